@@ -1,0 +1,1 @@
+namespace HatchLab.Engine; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace HatchLab; internal static class Placeholder {}
