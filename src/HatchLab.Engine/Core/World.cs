@@ -1,0 +1,448 @@
+using HatchLab.Engine.Diagnostics;
+
+namespace HatchLab.Engine;
+
+/// <summary>
+/// The running scene and its main loop. One world is current per process; <see cref="Step"/> advances one frame:
+/// pending starts, physics steps (behaviours then systems), Update, systems, wait routines, LateUpdate, systems,
+/// then end-of-frame destruction and scene loads.
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running. Create one with World.Create().");
+    public static bool HasCurrent => _current is not null;
+
+    public Clock Clock { get; } = new();
+    internal RoutineScheduler Routines { get; }
+
+    private readonly List<GameObject> _roots = new(64);
+    private readonly List<Behaviour?> _updaters = new(256);
+    private readonly List<Behaviour?> _lateUpdaters = new(64);
+    private readonly List<Behaviour?> _fixedUpdaters = new(128);
+    private readonly List<Behaviour?> _listeners = new(64);
+    private readonly List<Behaviour> _pendingStart = new(64);
+    private readonly List<EngineObject> _destroyQueue = new(32);
+    private readonly List<(EngineObject Target, double At)> _timedDestroys = new(16);
+    private readonly List<IWorldSystem> _systems = new(16);
+    private readonly Dictionary<Type, IWorldSystem> _systemsByType = new();
+    private int _nullSlots;
+    private GameObject? _pendingScene;
+
+    public bool InFrame { get; private set; }
+    public bool IsQuitting { get; private set; }
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Root objects of the scene, in creation order.</summary>
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Raised after a scene has been loaded and woken.</summary>
+    public event Action<GameObject>? SceneLoaded;
+
+    private World()
+    {
+        Routines = new RoutineScheduler(Clock);
+    }
+
+    /// <summary>Replaces the current world with a new, empty one.</summary>
+    public static World Create()
+    {
+        _current?.Teardown();
+        var world = new World();
+        _current = world;
+        return world;
+    }
+
+    // ---- systems ----
+
+    public T AddSystem<T>(T system) where T : class, IWorldSystem
+    {
+        if (_systemsByType.ContainsKey(system.GetType()))
+            throw new InvalidOperationException($"{system.GetType().Name} is already part of this world.");
+        _systemsByType[system.GetType()] = system;
+        int index = _systems.FindIndex(s => s.Order > system.Order);
+        if (index < 0) _systems.Add(system); else _systems.Insert(index, system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IWorldSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T GetOrAddSystem<T>() where T : class, IWorldSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    // ---- the frame ----
+
+    /// <summary>Advances one frame by <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (InFrame) throw new InvalidOperationException("World.Step called from inside a frame.");
+        if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds)) throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds));
+        InFrame = true;
+        try
+        {
+            var c = Clock;
+            c.FrameCount++;
+            c.UnscaledDeltaTime = realDeltaSeconds;
+            c.RealTime += realDeltaSeconds;
+            float followed = MathF.Min(realDeltaSeconds, c.MaximumDeltaTime);
+            c.DeltaTime = followed * c.TimeScale;
+            c.GameTime += c.DeltaTime;
+
+            RunPendingStarts();
+            RunFixedSteps();
+            RunPendingStarts();
+
+            RunList(_updaters, LifecycleStep.Update);
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1, c.DeltaTime);
+            Routines.Tick();
+
+            RunList(_lateUpdaters, LifecycleStep.LateUpdate);
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2, c.DeltaTime);
+
+            EndOfFrame();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var c = Clock;
+        c.FixedAccumulator += c.DeltaTime;
+        int steps = 0;
+        // A tiny tolerance keeps float deltas such as 0.02 from missing a step by rounding.
+        while (c.FixedAccumulator >= c.FixedDeltaTime - 1e-7)
+        {
+            if (steps == c.MaxFixedStepsPerFrame)
+            {
+                c.FixedAccumulator = 0;
+                break;
+            }
+            float dt = c.FixedDeltaTime;
+            c.FixedAccumulator -= dt;
+            c.FixedTime += dt;
+            c.InFixedStep = true;
+            try
+            {
+                RunList(_fixedUpdaters, LifecycleStep.FixedUpdate);
+                for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0, dt);
+            }
+            finally
+            {
+                c.InFixedStep = false;
+            }
+            steps++;
+        }
+        if (c.FixedAccumulator < 0) c.FixedAccumulator = 0;
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            b._startQueued = false;
+            if (b._started || !b.IsActiveAndEnabled) continue;
+            b._started = true;
+            Call(b, LifecycleStep.Start);
+        }
+        _pendingStart.Clear();
+    }
+
+    private void RunList(List<Behaviour?> list, LifecycleStep step)
+    {
+        // Behaviours added during the pass are visited too, but only once they have started.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b._started) continue;
+            Call(b, step);
+        }
+    }
+
+    private void SafeSystem(IWorldSystem s, int phase, float dt)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: s.FixedStep(dt); break;
+                case 1: s.Update(dt); break;
+                default: s.LateUpdate(dt); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{s.GetType().Name}");
+        }
+    }
+
+    internal void Call(Behaviour b, LifecycleStep step, Collider? other = null)
+    {
+        try
+        {
+            b.RunHook(step, other);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{step} of {b.GetType().Name} on '{(b.IsAttached ? b.GameObject.Path : "?")}'");
+        }
+    }
+
+    /// <summary>Reports a trigger contact to every enabled behaviour of <paramref name="target"/>'s object.</summary>
+    public void SendTrigger(GameObject target, Collider other, TriggerPhase phase)
+    {
+        var step = phase switch { TriggerPhase.Enter => LifecycleStep.TriggerEnter, TriggerPhase.Stay => LifecycleStep.TriggerStay, _ => LifecycleStep.TriggerExit };
+        var comps = target._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b._enabledHooked && !b.IsDestroyed) Call(b, step, other);
+        }
+    }
+
+    // ---- registration of behaviours ----
+
+    internal void Hook(Behaviour b)
+    {
+        var hooks = b.Hooks;
+        if (hooks.Update) b._updateSlot = Add(_updaters, b);
+        if (hooks.LateUpdate) b._lateSlot = Add(_lateUpdaters, b);
+        if (hooks.FixedUpdate) b._fixedSlot = Add(_fixedUpdaters, b);
+        if ((hooks.Pause || hooks.Quit) && b._listenerSlot < 0) b._listenerSlot = Add(_listeners, b);
+        if (!b._started && !b._startQueued)
+        {
+            b._startQueued = true;
+            _pendingStart.Add(b);
+        }
+    }
+
+    internal void Unhook(Behaviour b)
+    {
+        Remove(_updaters, ref b._updateSlot);
+        Remove(_lateUpdaters, ref b._lateSlot);
+        Remove(_fixedUpdaters, ref b._fixedSlot);
+    }
+
+    private static int Add(List<Behaviour?> list, Behaviour b)
+    {
+        list.Add(b);
+        return list.Count - 1;
+    }
+
+    private void Remove(List<Behaviour?> list, ref int slot)
+    {
+        if (slot < 0) return;
+        list[slot] = null;
+        slot = -1;
+        _nullSlots++;
+    }
+
+    private void CompactLists()
+    {
+        if (_nullSlots == 0) return;
+        Compact(_updaters, static b => ref b._updateSlot);
+        Compact(_lateUpdaters, static b => ref b._lateSlot);
+        Compact(_fixedUpdaters, static b => ref b._fixedSlot);
+        Compact(_listeners, static b => ref b._listenerSlot);
+        _nullSlots = 0;
+    }
+
+    private delegate ref int SlotOf(Behaviour b);
+
+    private static void Compact(List<Behaviour?> list, SlotOf slotOf)
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var b = list[read];
+            if (b is null) continue;
+            slotOf(b) = write;
+            list[write++] = b;
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    internal void RegisterRoot(GameObject go) => _roots.Add(go);
+    internal void UnregisterRoot(GameObject go) => _roots.Remove(go);
+
+    // ---- creation and destruction ----
+
+    internal T Instantiate<T>(T original, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent, bool worldPose) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException($"Cannot copy '{original.Name}': it has been destroyed.", nameof(original));
+        return Cloner.Instantiate(original, position, rotation, parent, worldPose);
+    }
+
+    internal void Destroy(EngineObject obj, float delay)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0)
+        {
+            _timedDestroys.Add((obj, Clock.GameTime + delay));
+            return;
+        }
+        if (obj is GameObject go)
+        {
+            if (go.DestroyQueued) return;
+            go.DestroyQueued = true;
+        }
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys at once, running OnDisable and OnDestroy now. Meant for engine code and tests.</summary>
+    public void DestroyImmediate(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj is GameObject go) DestroyGameObject(go);
+        else if (obj is Transform t) DestroyGameObject(t.GameObject);
+        else if (obj is Component c) DestroyComponent(c);
+    }
+
+    private void EndOfFrame()
+    {
+        var now = Clock.GameTime;
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = _timedDestroys[i];
+            if (target.IsDestroyed) { _timedDestroys.RemoveAt(i); continue; }
+            if (at <= now)
+            {
+                _timedDestroys.RemoveAt(i);
+                Destroy(target, 0);
+            }
+        }
+        // OnDestroy hooks may destroy more objects; keep going until the queue is empty.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+
+        if (_pendingScene is { } scene)
+        {
+            _pendingScene = null;
+            LoadSceneNow(scene);
+        }
+        CompactLists();
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        MarkDying(go);
+        go.RefreshActivation(); // runs OnDisable down the tree while everything is still present
+        DestroyTree(go);
+        var parent = go.Transform.Parent;
+        if (parent is null) UnregisterRoot(go);
+        else go.Transform.DetachFromParentInternal();
+    }
+
+    private static void MarkDying(GameObject go)
+    {
+        go.Dying = true;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkDying(t.GetChild(i).GameObject);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DestroyTree(t.GetChild(i).GameObject);
+        var comps = go._components;
+        for (int i = comps.Count - 1; i >= 0; i--) FinishComponent(comps[i]);
+        go.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b && b._enabledHooked) b.HierarchyDeactivated();
+        else c.HierarchyDeactivated();
+        FinishComponent(c);
+        c.GameObject.DetachComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b._routineCount > 0) Routines.CancelOwnedBy(b);
+            if (b._awoken) Call(b, LifecycleStep.OnDestroy);
+            if (b._listenerSlot >= 0) Remove(_listeners, ref b._listenerSlot);
+            Unhook(b);
+        }
+        try { c.EngineDestroyed(); }
+        catch (Exception e) { Log.Exception(e, $"Destroying {c.GetType().Name}"); }
+        c.IsDestroyed = true;
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Replaces every root that does not survive scene loads with a copy of <paramref name="sceneTemplate"/>'s children.</summary>
+    public void LoadScene(GameObject sceneTemplate)
+    {
+        if (!sceneTemplate.IsTemplate) throw new ArgumentException("A scene is loaded from a template.", nameof(sceneTemplate));
+        if (InFrame) _pendingScene = sceneTemplate;
+        else LoadSceneNow(sceneTemplate);
+    }
+
+    private void LoadSceneNow(GameObject sceneTemplate)
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count) continue;
+            var root = _roots[i];
+            if (!root.SurvivesSceneLoad) DestroyGameObject(root);
+        }
+        _timedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        Cloner.InstantiateScene(sceneTemplate);
+        SceneLoaded?.Invoke(sceneTemplate);
+    }
+
+    // ---- application hooks ----
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            var b = _listeners[i];
+            if (b is null || !b.Hooks.Pause || !b.IsActiveAndEnabled) continue;
+            Call(b, paused ? LifecycleStep.Pause : LifecycleStep.Unpause);
+        }
+    }
+
+    /// <summary>Raises the quit hooks, then destroys every object.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            var b = _listeners[i];
+            if (b is null || !b.Hooks.Quit) continue;
+            Call(b, LifecycleStep.Quit);
+        }
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (i < _roots.Count) DestroyGameObject(_roots[i]);
+        Teardown();
+    }
+
+    private void Teardown()
+    {
+        Routines.Clear();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Shutdown(); }
+            catch (Exception e) { Log.Exception(e, $"Shutting down {_systems[i].GetType().Name}"); }
+        }
+        _systems.Clear();
+        _systemsByType.Clear();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    /// <summary>Counts for diagnostics and benchmarks.</summary>
+    public int UpdaterCount => _updaters.Count;
+}

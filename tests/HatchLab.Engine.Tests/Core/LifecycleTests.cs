@@ -1,0 +1,166 @@
+using HatchLab.Engine;
+
+namespace HatchLab.Engine.Tests.Core;
+
+/// <summary>Records every hook call into a shared journal.</summary>
+public sealed class Probe : Behaviour
+{
+    public static readonly List<string> Journal = new();
+    public string label = "";
+    public Action<Probe>? onUpdate;
+    public Action<Probe>? onAwake;
+
+    private void Note(string hook) => Journal.Add($"{label}.{hook}");
+    protected override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() => Note("Start");
+    protected override void FixedUpdate() => Note("FixedUpdate");
+    protected override void Update() { Note("Update"); onUpdate?.Invoke(this); }
+    protected override void LateUpdate() => Note("LateUpdate");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
+}
+
+public class LifecycleTests
+{
+    private static World NewWorld()
+    {
+        Probe.Journal.Clear();
+        return World.Create();
+    }
+
+    private static Probe Make(string label, Transform? parent = null)
+    {
+        // Added while inactive so the label is set before Awake runs.
+        var go = new GameObject(label);
+        go.SetActive(false);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        var p = go.AddComponent<Probe>();
+        p.label = label;
+        go.SetActive(true);
+        return p;
+    }
+
+    [Fact]
+    public void Hooks_run_in_engine_order_within_a_frame()
+    {
+        var world = NewWorld();
+        Make("a");
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Probe.Journal);
+    }
+
+    [Fact]
+    public void Objects_created_during_update_start_before_their_first_update_and_skip_the_current_one()
+    {
+        var world = NewWorld();
+        var a = Make("a");
+        a.onUpdate = p => { if (Time.FrameCount == 1) Make("b"); };
+        world.Step(0.01f);
+        Assert.Contains("b.Awake", Probe.Journal);
+        Assert.DoesNotContain("b.Update", Probe.Journal);
+        Probe.Journal.Clear();
+        world.Step(0.01f);
+        Assert.Equal(0, Probe.Journal.IndexOf("b.Start"));
+        Assert.True(Probe.Journal.IndexOf("b.Start") < Probe.Journal.IndexOf("b.Update"));
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_end_of_frame_and_object_is_no_longer_present()
+    {
+        var world = NewWorld();
+        var a = Make("a");
+        var b = Make("b");
+        a.onUpdate = _ => { if (Time.FrameCount == 2) EngineObject.Destroy(b.GameObject); };
+        world.Step(0.01f);
+        world.Step(0.01f);
+        Assert.True(b.IsDestroyed);
+        Assert.False(b.GameObject.IsPresent());
+        Assert.False(((Behaviour?)b).IsPresent());
+        // b still ran its update in the frame it was destroyed, then disabled and was destroyed.
+        var tail = Probe.Journal.Where(s => s.StartsWith("b.")).TakeLast(3).ToArray();
+        Assert.Equal(new[] { "b.LateUpdate", "b.OnDisable", "b.OnDestroy" }, tail);
+        Assert.DoesNotContain(world.Roots, r => r.Name == "b");
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_game_time()
+    {
+        var world = NewWorld();
+        var a = Make("a");
+        EngineObject.Destroy(a.GameObject, 0.5f);
+        for (int i = 0; i < 4; i++) world.Step(0.1f);
+        Assert.True(a.IsPresent());
+        world.Step(0.1f);
+        Assert.False(a.IsPresent());
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_reactivating_does_not_awake_again()
+    {
+        var world = NewWorld();
+        var parent = Make("p");
+        Make("c", parent.Transform);
+        world.Step(0.01f);
+        Probe.Journal.Clear();
+        parent.GameObject.SetActive(false);
+        Assert.Contains("c.OnDisable", Probe.Journal);
+        world.Step(0.01f);
+        Assert.DoesNotContain("c.Update", Probe.Journal);
+        parent.GameObject.SetActive(true);
+        Assert.DoesNotContain("c.Awake", Probe.Journal);
+        Assert.Contains("c.OnEnable", Probe.Journal);
+    }
+
+    [Fact]
+    public void Inactive_object_does_not_awake_until_activated()
+    {
+        var world = NewWorld();
+        var go = new GameObject("x");
+        go.SetActive(false);
+        var p = go.AddComponent<Probe>();
+        p.label = "x";
+        world.Step(0.01f);
+        Assert.Empty(Probe.Journal);
+        go.SetActive(true);
+        world.Step(0.01f);
+        Assert.Equal("x.Awake", Probe.Journal[0]);
+        Assert.Contains("x.Start", Probe.Journal);
+    }
+
+    [Fact]
+    public void An_exception_in_one_behaviour_is_logged_and_the_loop_goes_on()
+    {
+        var world = NewWorld();
+        var bad = Make("bad");
+        bad.onUpdate = _ => throw new InvalidOperationException("boom");
+        Make("good");
+        world.Step(0.01f);
+        world.Step(0.01f);
+        Assert.Equal(2, Probe.Journal.Count(s => s == "good.Update"));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.02f, 50)]
+    [InlineData(0.5f, 0.02f, 25)]
+    [InlineData(0f, 0.02f, 0)]
+    public void Physics_steps_follow_scaled_game_time(float scale, float fixedStep, int expectedSteps)
+    {
+        var world = NewWorld();
+        Make("a");
+        world.Clock.TimeScale = scale;
+        world.Clock.FixedDeltaTime = fixedStep;
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+        Assert.InRange(Probe.Journal.Count(s => s == "a.FixedUpdate"), expectedSteps - 1, expectedSteps);
+    }
+
+    [Fact]
+    public void A_long_stall_is_capped()
+    {
+        var world = NewWorld();
+        Make("a");
+        world.Step(5f);
+        Assert.True(world.Clock.GameTime < 0.34);
+        Assert.True(Probe.Journal.Count(s => s == "a.FixedUpdate") <= world.Clock.MaxFixedStepsPerFrame);
+    }
+}
