@@ -1,1 +1,0 @@
-namespace HatchLab.Engine; internal static class Placeholder {}
