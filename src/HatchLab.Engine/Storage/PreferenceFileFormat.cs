@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace HatchLab.Engine.Storage;
@@ -11,7 +12,8 @@ namespace HatchLab.Engine.Storage;
 /// </summary>
 internal static class PreferenceFileFormat
 {
-    private static readonly JsonWriterOptions s_writerOptions = new() { Indented = true };
+    // Relaxed escaping keeps keys such as "关卡1" readable in the file; it is never embedded in HTML.
+    private static readonly JsonWriterOptions s_writerOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
     {
