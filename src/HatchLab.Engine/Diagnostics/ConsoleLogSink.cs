@@ -1,0 +1,19 @@
+namespace HatchLab.Engine.Diagnostics;
+
+/// <summary>Writes "LEVEL message" lines to standard output, errors and warnings to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    private readonly object _gate = new();
+
+    public void Write(LogLevel level, string message)
+    {
+        TextWriter writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        // The lock keeps the level and the message of one line together.
+        lock (_gate)
+        {
+            writer.Write(LogLevelNames.Of(level));
+            writer.Write(' ');
+            writer.WriteLine(message);
+        }
+    }
+}
