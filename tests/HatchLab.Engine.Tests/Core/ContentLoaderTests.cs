@@ -1,0 +1,188 @@
+using System.Numerics;
+using HatchLab.Engine;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.Mathematics;
+
+namespace HatchLab.Engine.Tests.Core;
+
+public enum Flavour { Plain, Sour }
+
+public sealed class Sign : Behaviour
+{
+    public int price;
+    public float speed = 1;
+    public string label = "";
+    public Flavour flavour;
+    public Color tint = Color.White;
+    public Vector3 offset;
+    public GameObject? target;
+    public Sign? next;
+    public GameObject? spawn;
+    public List<Transform> points = new();
+}
+
+/// <summary>A throw-away content folder written by each test.</summary>
+public sealed class ContentFixture : IDisposable
+{
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "hatchlab-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentFixture()
+    {
+        Directory.CreateDirectory(Root);
+        Write("content.json", "{}");
+    }
+
+    public void Write(string relative, string text)
+    {
+        var path = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    public ContentLibrary Library()
+    {
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(ContentFixture).Assembly);
+        return new ContentLibrary(Root, registry);
+    }
+
+    public void Dispose() => Directory.Delete(Root, true);
+}
+
+public class ContentLoaderTests
+{
+    [Fact]
+    public void A_scene_builds_objects_fields_and_references_and_wakes_on_load()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("Props/Coin.json", """{ "name": "Coin", "components": [ { "type": "Sign", "price": 10 } ] }""");
+        fx.Write("Scenes/Lab.json", """
+        {
+          "objects": [
+            { "name": "Shop", "position": [1, 0, 2], "rotation": [0, 90, 0], "tag": "Shop",
+              "components": [ { "type": "Sign", "price": 150, "flavour": "Sour", "tint": "#FF000080",
+                                "offset": [0, 1, 0], "target": "Shop/Slot", "next": "Other",
+                                "spawn": "@Props/Coin", "points": ["Shop/Slot", "Other"] } ],
+              "children": [ { "name": "Slot", "position": [0, 0, 1] } ] },
+            { "name": "Other", "components": [ { "type": "Sign", "enabled": false } ] },
+            { "template": "Props/Coin", "name": "PlacedCoin", "components": [ { "type": "Sign", "price": 20 } ] }
+          ]
+        }
+        """);
+        var lib = fx.Library();
+        var world = World.Create();
+        world.LoadScene(lib.LoadScene("Scenes/Lab"));
+
+        var shop = world.Roots.Single(r => r.Name == "Shop");
+        var sign = shop.GetComponent<Sign>()!;
+        Assert.Equal("Shop", shop.Tag);
+        Assert.Equal(150, sign.price);
+        Assert.Equal(Flavour.Sour, sign.flavour);
+        Assert.Equal(128 / 255f, sign.tint.A, 3);
+        Assert.Same(shop.Transform.Find("Slot")!.GameObject, sign.target);
+        Assert.Same(world.Roots.Single(r => r.Name == "Other").GetComponent<Sign>(), sign.next);
+        Assert.True(sign.spawn!.IsTemplate);
+        Assert.Equal(10, sign.spawn.GetComponent<Sign>()!.price);
+        Assert.Equal(2, sign.points.Count);
+        Assert.False(world.Roots.Single(r => r.Name == "Other").GetComponent<Sign>()!.Enabled);
+        // Rotated 90° about Y, the child's local +Z lands on world +X.
+        var slot = shop.Transform.Find("Slot")!;
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 2), slot.Position) < 1e-4f);
+        var placed = world.Roots.Single(r => r.Name == "PlacedCoin").GetComponent<Sign>()!;
+        Assert.Equal(20, placed.price);
+        Assert.Single(placed.GameObject.GetComponents<Sign>());
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "$.objects[0].components[0].type", "unknown component type 'Nope'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "pricee": 3 } ] } ] }""", "$.objects[0].components[0].pricee", "unknown field 'pricee' on Sign")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "target": "A/Missing" } ] } ] }""", "$.objects[0].components[0].target", "no object 'A/Missing'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "spawn": "@Nowhere" } ] } ] }""", "$.objects[0].components[0].spawn", "template 'Nowhere' not found")]
+    [InlineData("""{ "objects": [ { "name": "A", "colour": "red" } ] }""", "$.objects[0].colour", "unknown field 'colour'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "price": "ten" } ] } ] }""", "$.objects[0].components[0].price", "expected an integer")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "template": "Missing" } ] } ] }""", "$.objects[0].children[0].template", "template 'Missing' not found")]
+    public void Faults_name_the_file_and_the_json_path(string json, string jsonPath, string problem)
+    {
+        using var fx = new ContentFixture();
+        fx.Write("Scenes/Bad.json", json);
+        var e = Assert.Throws<ContentException>(() => fx.Library().LoadScene("Scenes/Bad"));
+        Assert.Equal("content/Scenes/Bad.json", e.File);
+        Assert.Equal(jsonPath, e.JsonPath);
+        Assert.Contains(problem, e.Problem);
+    }
+
+    [Fact]
+    public void Missing_assets_yield_null_and_paths_cannot_leave_the_folder()
+    {
+        using var fx = new ContentFixture();
+        var lib = fx.Library();
+        Assert.Null(lib.LoadTemplate("Maps/Map9"));
+        Assert.Null(lib.LoadText("../outside"));
+        Assert.Null(lib.LoadText("/etc/passwd"));
+    }
+
+    [Fact]
+    public void Folders_list_in_name_order()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("Maps/Map1.json", """{ "name": "Map1" }""");
+        fx.Write("Maps/Map0.json", """{ "name": "Map0" }""");
+        fx.Write("Maps/notes.txt", "x");
+        var lib = fx.Library();
+        Assert.Equal(new[] { "Maps/Map0", "Maps/Map1" }, lib.ListFolder("Maps", new[] { ".json" }));
+        Assert.Equal(new[] { "Map0", "Map1" }, lib.LoadAll<GameObject>("Maps").Select(m => m.Name));
+    }
+}
+
+public class TransformTests
+{
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_when_asked()
+    {
+        World.Create();
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(3, 0, 0);
+        parent.Rotation = Mathx.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c").Transform;
+        child.Position = new Vector3(1, 1, 1);
+        child.SetParent(parent, true);
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 1), child.Position) < 1e-4f);
+        child.SetParent(null, false);
+        Assert.NotEqual(new Vector3(1, 1, 1), child.Position);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(1, 0, 0)]
+    [InlineData(0, 1, 1)]
+    [InlineData(-1, -1, -1)]
+    public void LookAt_points_forward_at_the_target(float x, float y, float z)
+    {
+        World.Create();
+        var t = new GameObject("t").Transform;
+        var target = new Vector3(x, y, z) * 4;
+        t.LookAt(target);
+        Assert.True(Vector3.Distance(Vector3.Normalize(target), t.Forward) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(0, 270, 0)]
+    [InlineData(80, 45, 0)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var e = Mathx.ToEuler(Mathx.Euler(x, y, z));
+        Assert.True(Mathx.Angle(Mathx.Euler(x, y, z), Mathx.Euler(e)) < 0.01f);
+    }
+
+    [Fact]
+    public void Parenting_under_a_child_is_refused()
+    {
+        World.Create();
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        b.SetParent(a);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+}
