@@ -1,0 +1,133 @@
+using System.Globalization;
+
+namespace HatchLab.Desktop.Cli;
+
+/// <summary>What the command line asked for. <see cref="Parse"/> reports bad options instead of guessing.</summary>
+public sealed record LaunchOptions
+{
+    public string? SaveDir { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public bool SeedGiven { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotAt { get; init; } = -1;
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Headless { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? LogFile { get; init; }
+    public string? ContentDir { get; init; }
+    public bool DevKeys { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        HatchLab — a monster laboratory toy game.
+
+        Usage: HatchLab.Desktop [options]
+
+          --save-dir DIR        where progress is kept (default: the user's data folder; env HATCHLAB_SAVE_DIR)
+          --seed N              seed of the game's random draws (default: from the clock)
+          --frames N            quit after N frames
+          --screenshot PATH     save a PNG of the window (at the last frame unless --screenshot-at)
+          --screenshot-at N     frame at which to take the screenshot
+          --window WxH          window size in pixels (default 1280x720)
+          --headless            simulate without a window (60 frames per second of game time)
+          --script FILE         play timed input events from FILE
+          --log-file PATH       also write the log to PATH
+          --content DIR         content folder (default: the one shipped with the game)
+          --dev                 development keys: F5 wins, F6 loses the current level
+          --help                show this help
+        """;
+
+    /// <summary>Parses the arguments; on a fault returns null and a message for the player.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--dev":
+                    o = o with { DevKeys = true };
+                    break;
+                case "--save-dir":
+                    if (Value() is not { } dir) return Fail(out error, "--save-dir needs a folder");
+                    o = o with { SaveDir = dir };
+                    break;
+                case "--content":
+                    if (Value() is not { } content) return Fail(out error, "--content needs a folder");
+                    o = o with { ContentDir = content };
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), out var seed, allowNegative: true)) return Fail(out error, "--seed needs a whole number");
+                    o = o with { Seed = seed, SeedGiven = true };
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), out var frames) || frames < 1) return Fail(out error, "--frames needs a positive whole number");
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { } shot) return Fail(out error, "--screenshot needs a file path");
+                    o = o with { ScreenshotPath = shot };
+                    break;
+                case "--screenshot-at":
+                    if (!TryInt(Value(), out var at) || at < 1) return Fail(out error, "--screenshot-at needs a positive frame number");
+                    o = o with { ScreenshotAt = at };
+                    break;
+                case "--window":
+                    if (!TryWindow(Value(), out var w, out var h)) return Fail(out error, "--window needs a size such as 1280x720 (each side 200 to 8192)");
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--script":
+                    if (Value() is not { } script) return Fail(out error, "--script needs a file path");
+                    o = o with { ScriptPath = script };
+                    break;
+                case "--log-file":
+                    if (Value() is not { } log) return Fail(out error, "--log-file needs a file path");
+                    o = o with { LogFile = log };
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{a}' (see --help)");
+            }
+        }
+        if (o.ScreenshotAt > 0 && o.ScreenshotPath is null) return Fail(out error, "--screenshot-at needs --screenshot PATH");
+        if (o.Frames is { } f && o.ScreenshotAt > f) return Fail(out error, "--screenshot-at is after the last frame");
+        return o;
+    }
+
+    private static LaunchOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryInt(string? text, out int value, bool allowNegative = false)
+    {
+        value = 0;
+        if (text is null) return false;
+        var style = allowNegative ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+        return int.TryParse(text, style, CultureInfo.InvariantCulture, out value);
+    }
+
+    private static bool TryWindow(string? text, out int w, out int h)
+    {
+        w = h = 0;
+        if (text is null) return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 && TryInt(parts[0], out w) && TryInt(parts[1], out h)
+            && w is >= 200 and <= 8192 && h is >= 200 and <= 8192;
+    }
+}

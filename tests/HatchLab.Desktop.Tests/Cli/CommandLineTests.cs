@@ -1,0 +1,61 @@
+using HatchLab.Desktop.Cli;
+
+namespace HatchLab.Desktop.Tests.Cli;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = LaunchOptions.Parse(new[] { "--save-dir", "/tmp/s", "--seed", "-7", "--frames", "120", "--screenshot", "a.png",
+            "--screenshot-at", "100", "--window", "800x600", "--headless", "--script", "s.txt", "--log-file", "l.txt", "--dev" }, out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("/tmp/s", -7, 120, "a.png", 100, 800, 600), (o.SaveDir, o.Seed, o.Frames, o.ScreenshotPath, o.ScreenshotAt, o.Width, o.Height));
+        Assert.True(o.Headless && o.DevKeys && o.SeedGiven);
+        Assert.Equal(("s.txt", "l.txt"), (o.ScriptPath, o.LogFile));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--window", "100x100")]
+    [InlineData("--window", "1280")]
+    [InlineData("--seed")]
+    [InlineData("--bogus")]
+    [InlineData("--screenshot-at", "5")]
+    [InlineData("--save-dir", "--headless")]
+    public void Bad_options_get_a_message(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void Script_events_come_due_by_frame_and_by_time_once_each()
+    {
+        var script = InputScript.Parse("""
+            # press Play, then walk
+            10 click 640 600
+            0.5s key-down W
+            2.5s key-up W
+            90 screenshot shot.png
+            """);
+        var seen = new List<string>();
+        for (int frame = 1; frame <= 200; frame++)
+            script.Due(frame, frame / 60.0, e => seen.Add($"{frame}:{e.Action}:{e.Key}"));
+        Assert.Equal(new[] { "10:PointerDown:", "11:PointerUp:", "30:KeyDown:W", "90:Screenshot:", "150:KeyUp:W" }, seen);
+        Assert.True(script.Finished);
+    }
+
+    [Theory]
+    [InlineData("x click 1 2", "bad frame")]
+    [InlineData("5 jump", "unknown action")]
+    [InlineData("5 click 1", "needs more arguments")]
+    [InlineData("-1s key-down W", "bad time")]
+    public void Script_faults_name_the_line(string line, string problem)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("# header\n" + line, "run.txt"));
+        Assert.Contains("run.txt:2", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+}
