@@ -17,14 +17,22 @@ public sealed class Oscillator
     double _held;
 
     /// <param name="noiseTable">When set, noise repeats this sequence (a periodic bed for loops).</param>
-    public Oscillator(Waveform wave, double duty, SeededRandom random, double[]? noiseTable = null)
+    /// <param name="startPhase">Where in its cycle the wave starts, 0 to 1.</param>
+    public Oscillator(Waveform wave, double duty, SeededRandom random, double[]? noiseTable = null, double startPhase = 0)
     {
         _wave = wave;
         _duty = duty;
         _random = random;
         _noiseTable = noiseTable;
+        _phase = startPhase - Math.Floor(startPhase);
         _held = NextNoise();
     }
+
+    /// <summary>
+    /// A point of the cycle away from every edge: a saw's reset, a square's flanks, a noise hold's
+    /// step. A loop that starts there has its seam on a smooth stretch of the wave.
+    /// </summary>
+    public static double SmoothPhase(Waveform wave, double duty) => wave == Waveform.Square ? duty / 2 : 0.25;
 
     /// <param name="increment">Frequency divided by the sample rate: cycles per sample.</param>
     public double Next(double increment)

@@ -83,7 +83,7 @@ public static class VoiceRenderer
         }
 
         Tremolo? tremolo = v.Tremolo is { } tr ? new Tremolo { Rate = WholeCycles(tr.Rate, loopSamples, sampleRate), Depth = tr.Depth } : null;
-        var oscillator = new Oscillator(v.Wave, v.Duty, random, noiseTable);
+        var oscillator = new Oscillator(v.Wave, v.Duty, random, noiseTable, Oscillator.SmoothPhase(v.Wave, v.Duty));
         var lowPass = new OnePoleFilter();
         var highPass = new OnePoleFilter();
         double lowCoefficient = v.Lowpass is { } lp ? OnePoleFilter.Coefficient(lp, sampleRate) : 0;
