@@ -3,7 +3,7 @@ namespace SoundForge.Presets;
 /// <summary>One sounding step of a pattern: when it starts, how many steps it lasts, its pitches.</summary>
 public readonly record struct PatternNote(int Step, int Steps, double[] Frequencies);
 
-/// <summary>Turns "C4 - E4 . | G4+B4 x" into notes. A null frequency list entry means the voice's own pitch.</summary>
+/// <summary>Turns "C4 - E4 . | G4+B4 x" into notes, one per sounding step, holds folded into their note.</summary>
 public static class PatternParser
 {
     /// <param name="ownPitch">Frequency used for "x" steps.</param>
