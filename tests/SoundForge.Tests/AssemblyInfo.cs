@@ -1,0 +1,2 @@
+// Same rule as the other test projects: one test at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
