@@ -1,0 +1,35 @@
+using HatchLab.Desktop.Platform;
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Audio;
+
+/// <summary>
+/// Opens the sound output once. Without a device the game goes on silently: the failure is logged
+/// once and every later sound call is skipped by checking <see cref="IsReady"/>.
+/// </summary>
+public static class AudioDevice
+{
+    private static bool _tried;
+
+    public static bool IsReady { get; private set; }
+
+    public static bool TryInit()
+    {
+        if (_tried)
+            return IsReady;
+        _tried = true;
+        Raylib.InitAudioDevice();
+        IsReady = Raylib.IsAudioDeviceReady();
+        if (!IsReady)
+            DesktopLog.Warning("Audio: no audio device could be opened; the game runs without sound.");
+        return IsReady;
+    }
+
+    public static void Close()
+    {
+        if (IsReady)
+            Raylib.CloseAudioDevice();
+        IsReady = false;
+        _tried = false;
+    }
+}

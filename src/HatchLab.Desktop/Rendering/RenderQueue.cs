@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Rendering;
+
+/// <summary>
+/// The shape parts to draw this frame, grouped by shape as they are pushed so the renderer draws each
+/// group in one go. Parts whose colour is not fully opaque go to a second group drawn after the
+/// solid ones. Storage is kept between frames: pushing allocates only when a frame outgrows all before it.
+/// </summary>
+public sealed class RenderQueue
+{
+    private readonly GrowableArray<ShapeInstance>[] _opaque = new GrowableArray<ShapeInstance>[ShapeKinds.Count];
+    private readonly GrowableArray<ShapeInstance>[] _translucent = new GrowableArray<ShapeInstance>[ShapeKinds.Count];
+
+    public RenderQueue(int initialCapacityPerShape = 256)
+    {
+        for (int k = 0; k < ShapeKinds.Count; k++)
+        {
+            _opaque[k] = new GrowableArray<ShapeInstance>(initialCapacityPerShape);
+            _translucent[k] = new GrowableArray<ShapeInstance>(Math.Max(1, initialCapacityPerShape / 8));
+        }
+    }
+
+    public int Count { get; private set; }
+
+    public void Push(ShapeKind kind, in Matrix4x4 world, Color colour)
+    {
+        var group = colour.A == 255 ? _opaque[(int)kind] : _translucent[(int)kind];
+        group.Add(new ShapeInstance(world, colour));
+        Count++;
+    }
+
+    public void Clear()
+    {
+        for (int k = 0; k < ShapeKinds.Count; k++)
+        {
+            _opaque[k].Clear();
+            _translucent[k].Clear();
+        }
+        Count = 0;
+    }
+
+    public ReadOnlySpan<ShapeInstance> Opaque(ShapeKind kind) => _opaque[(int)kind].AsSpan();
+
+    public ReadOnlySpan<ShapeInstance> Translucent(ShapeKind kind) => _translucent[(int)kind].AsSpan();
+
+    internal int CapacityOf(ShapeKind kind) => _opaque[(int)kind].Capacity;
+}

@@ -1,0 +1,158 @@
+namespace HatchLab.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources of the renderer. Instance attributes take fixed locations above raylib's own
+/// vertex attributes (0–8), so one instance buffer layout fits every shape mesh.
+/// </summary>
+internal static class ShaderSources
+{
+    public const uint InstanceMatrixLocation = 10;
+    public const uint InstanceColourLocation = 14;
+
+    /// <summary>The lit shape shader; with INSTANCED defined it reads matrix and colour per instance, otherwise from raylib's uniforms.</summary>
+    public static string LitVertex(bool instanced) => (instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n") + LitVertexBody;
+
+    private const string LitVertexBody = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        #ifdef INSTANCED
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
+        #else
+        uniform mat4 matModel;
+        uniform vec4 colDiffuse;
+        #endif
+        uniform mat4 viewProjection;
+
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec4 colour = instanceColor;
+        #else
+            mat4 model = matModel;
+            vec4 colour = colDiffuse;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // The cofactor matrix turns normals correctly under non-uniform scale without an inverse;
+            // the determinant's sign keeps mirrored parts lit from the outside.
+            mat3 m = mat3(model);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = sign(dot(cross(m[0], m[1]), m[2]));
+            fragNormal = cofactor * vertexNormal * handedness;
+            fragWorld = world.xyz;
+            fragColor = colour;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    /// <summary>
+    /// Soft toy lighting: wrapped diffuse from one sun, a sky/ground ambient, a faint highlight, a rim
+    /// that lifts silhouettes off the floor, and distance fog into the background colour.
+    /// </summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+
+        uniform vec3 lightDirection;
+        uniform vec3 lightColour;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColour;
+        uniform vec2 fogRange;
+        uniform float rimStrength;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 toLight = -lightDirection;
+            vec3 toEye = normalize(cameraPosition - fragWorld);
+            float facing = dot(n, toLight);
+            float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 24.0) * 0.12 * step(0.0, facing);
+            float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * rimStrength;
+            vec3 colour = fragColor.rgb * (ambient + lightColour * diffuse) + lightColour * highlight + skyAmbient * rim;
+            float fog = clamp((length(cameraPosition - fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(colour, fogColour, fog * fog), fragColor.a);
+        }
+        """;
+
+    /// <summary>Flat quads on the floor whose alpha falls off with the distance from their centre.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragUv = vertexTexCoord * 2.0 - 1.0;
+            fragColor = instanceColor;
+            gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragUv);
+            float a = 1.0 - smoothstep(0.25, 1.0, r);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a * a);
+        }
+        """;
+
+    /// <summary>Camera-facing round particles: a soft disc with a brighter upper-left, like a bubble or a spark.</summary>
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        layout(location = 10) in vec4 instancePositionSize;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 world = instancePositionSize.xyz
+                + (cameraRight * vertexPosition.x + cameraUp * vertexPosition.y) * instancePositionSize.w;
+            fragUv = vertexTexCoord * 2.0 - 1.0;
+            fragColor = instanceColor;
+            gl_Position = viewProjection * vec4(world, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragUv);
+            if (r > 1.0) discard;
+            float edge = 1.0 - smoothstep(0.75, 1.0, r);
+            float shine = 1.0 - smoothstep(0.0, 0.45, length(fragUv - vec2(-0.35, 0.35)));
+            vec3 colour = mix(fragColor.rgb, vec3(1.0), shine * 0.6);
+            finalColor = vec4(colour, fragColor.a * edge);
+        }
+        """;
+}

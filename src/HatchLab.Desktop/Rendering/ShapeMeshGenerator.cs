@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace HatchLab.Desktop.Rendering;
+
+/// <summary>
+/// Builds the unit meshes of <see cref="ShapeKind"/> with smooth normals on curved surfaces and hard
+/// edges where caps meet sides. The segment counts keep the toy look round without wasting vertices.
+/// </summary>
+public static class ShapeMeshGenerator
+{
+    public const int RoundSegments = 24;
+    public const int SphereRings = 14;
+
+    public static MeshData Build(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Box => Box(),
+        ShapeKind.Sphere => Capsule(0f, RoundSegments, SphereRings),
+        ShapeKind.Cylinder => Cylinder(RoundSegments),
+        ShapeKind.Capsule => Capsule(1f, RoundSegments, SphereRings),
+        ShapeKind.Cone => Cone(RoundSegments),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown shape."),
+    };
+
+    public static MeshData Box()
+    {
+        var b = new MeshDataBuilder();
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            // Two axes spanning the face, chosen so that u × v = n.
+            var u = MathF.Abs(n.Y) > 0.5f ? new Vector3(n.Y, 0, 0) : Vector3.Cross(Vector3.UnitY, n);
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            int i0 = b.AddVertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+            int i1 = b.AddVertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+            int i2 = b.AddVertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+            int i3 = b.AddVertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+            b.AddQuad(i0, i1, i2, i3);
+        }
+        return b.Build();
+    }
+
+    /// <summary>
+    /// A sphere of diameter 1 stretched by <paramref name="straight"/> along Y: 0 gives the sphere,
+    /// 1 the capsule of height 2. Both hemispheres share one ring at the equator when straight is 0.
+    /// </summary>
+    public static MeshData Capsule(float straight, int segments, int rings)
+    {
+        const float r = 0.5f;
+        var b = new MeshDataBuilder();
+        int half = rings / 2;
+        // Rings from the top pole to the bottom pole; the equator appears twice on a capsule so the
+        // straight part gets its own band of quads.
+        int ringCount = straight > 0 ? rings + 2 : rings + 1;
+        var ringStart = new int[ringCount];
+        int ring = 0;
+        for (int j = 0; j <= rings; j++)
+        {
+            float theta = MathF.PI * j / rings;
+            int copies = straight > 0 && j == half ? 2 : 1;
+            for (int copy = 0; copy < copies; copy++)
+            {
+                float yOffset = straight > 0 ? (j < half || (j == half && copy == 0) ? straight * 0.5f : -straight * 0.5f) : 0f;
+                ringStart[ring++] = b.VertexCount;
+                for (int i = 0; i <= segments; i++)
+                {
+                    float phi = 2 * MathF.PI * i / segments;
+                    var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                    var p = n * r + new Vector3(0, yOffset, 0);
+                    float v = (0.5f - p.Y / (1f + straight)) ;
+                    b.AddVertex(p, n, new Vector2((float)i / segments, v));
+                }
+            }
+        }
+        for (int k = 0; k < ringCount - 1; k++)
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                int a = ringStart[k] + i, c = ringStart[k + 1] + i;
+                b.AddQuad(a, a + 1, c + 1, c);
+            }
+        }
+        return b.Build();
+    }
+
+    public static MeshData Cylinder(int segments)
+    {
+        const float r = 0.5f, h = 0.5f;
+        var b = new MeshDataBuilder();
+        int side = b.VertexCount;
+        for (int i = 0; i <= segments; i++)
+        {
+            float phi = 2 * MathF.PI * i / segments;
+            var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            float u = (float)i / segments;
+            b.AddVertex(n * r + new Vector3(0, h, 0), n, new Vector2(u, 0));
+            b.AddVertex(n * r - new Vector3(0, h, 0), n, new Vector2(u, 1));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = side + i * 2;
+            b.AddQuad(a, a + 2, a + 3, a + 1);
+        }
+        AddDisc(b, h, Vector3.UnitY, segments);
+        AddDisc(b, -h, -Vector3.UnitY, segments);
+        return b.Build();
+    }
+
+    public static MeshData Cone(int segments)
+    {
+        const float r = 0.5f, h = 1f;
+        var b = new MeshDataBuilder();
+        for (int i = 0; i < segments; i++)
+        {
+            // The tip gets one vertex per side, with the normal of the side's middle, so the slope stays smooth.
+            float phi0 = 2 * MathF.PI * i / segments, phi1 = 2 * MathF.PI * (i + 1) / segments, mid = (phi0 + phi1) * 0.5f;
+            int tip = b.AddVertex(new Vector3(0, h * 0.5f, 0), SlopeNormal(mid, r, h), new Vector2(0.5f, 0));
+            int a = b.AddVertex(new Vector3(MathF.Cos(phi0) * r, -h * 0.5f, MathF.Sin(phi0) * r), SlopeNormal(phi0, r, h), new Vector2((float)i / segments, 1));
+            int c = b.AddVertex(new Vector3(MathF.Cos(phi1) * r, -h * 0.5f, MathF.Sin(phi1) * r), SlopeNormal(phi1, r, h), new Vector2((float)(i + 1) / segments, 1));
+            b.AddTriangle(tip, a, c);
+        }
+        AddDisc(b, -h * 0.5f, -Vector3.UnitY, segments);
+        return b.Build();
+    }
+
+    private static Vector3 SlopeNormal(float phi, float r, float h) => Vector3.Normalize(new Vector3(MathF.Cos(phi) * h, r, MathF.Sin(phi) * h));
+
+    private static void AddDisc(MeshDataBuilder b, float y, Vector3 normal, int segments)
+    {
+        const float r = 0.5f;
+        int centre = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        int first = b.VertexCount;
+        for (int i = 0; i <= segments; i++)
+        {
+            float phi = 2 * MathF.PI * i / segments;
+            b.AddVertex(new Vector3(MathF.Cos(phi) * r, y, MathF.Sin(phi) * r), normal, new Vector2(0.5f + MathF.Cos(phi) * 0.5f, 0.5f + MathF.Sin(phi) * 0.5f));
+        }
+        for (int i = 0; i < segments; i++)
+            b.AddTriangle(centre, first + i, first + i + 1);
+    }
+}

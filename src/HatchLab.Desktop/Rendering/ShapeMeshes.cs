@@ -1,0 +1,29 @@
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Rendering;
+
+/// <summary>The unit meshes of every <see cref="ShapeKind"/>, generated and uploaded once, each ready for instanced drawing.</summary>
+internal sealed class ShapeMeshes : IDisposable
+{
+    private readonly InstancedMesh[] _meshes = new InstancedMesh[ShapeKinds.Count];
+
+    public ShapeMeshes(int initialInstances)
+    {
+        for (int k = 0; k < ShapeKinds.Count; k++)
+        {
+            var mesh = GpuMesh.Upload(ShapeMeshGenerator.Build((ShapeKind)k));
+            _meshes[k] = new InstancedMesh(mesh, sizeof(float) * 16 + 4, InstancedMesh.ShapeLayout, initialInstances);
+        }
+    }
+
+    public InstancedMesh this[ShapeKind kind] => _meshes[(int)kind];
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes)
+        {
+            m.Dispose();
+            Raylib.UnloadMesh(m.Mesh);
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Text;
+
+/// <summary>
+/// The bundled UI font baked at a few sizes. Text is drawn glyph by glyph from our own code point
+/// table, so drawing a span of characters neither marshals strings nor allocates. Each draw uses the
+/// smallest baked size at least as large as the one asked for, scaled down with trilinear filtering,
+/// which keeps small and large text crisp.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    /// <summary>Extra space between lines, as a share of the text size.</summary>
+    public const float LineGap = 0.2f;
+
+    private readonly BakedFont[] _fonts;
+
+    private FontLibrary(BakedFont[] fonts) => _fonts = fonts;
+
+    public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "HatchLab.ttf");
+    public static string DefaultCodepointsPath => Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "HatchLab.codepoints");
+
+    /// <summary>Loads the font at each size in <paramref name="sizes"/>; needs an open window. Falls back to raylib's built-in font when the file is missing.</summary>
+    public static FontLibrary Load(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log)
+    {
+        if (sizes.IsEmpty)
+            throw new ArgumentException("Bake the font at one size at least.", nameof(sizes));
+        if (!File.Exists(fontPath) || !File.Exists(codepointsPath))
+        {
+            log($"Font: '{fontPath}' or its code point list is missing; using raylib's built-in font.");
+            return new FontLibrary([BakedFont.From(Raylib.GetFontDefault(), owned: false)]);
+        }
+        var codepoints = CodepointList.Parse(File.ReadAllText(codepointsPath), log);
+        var sorted = sizes.ToArray();
+        Array.Sort(sorted);
+        var fonts = new BakedFont[sorted.Length];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            var font = Raylib.LoadFontEx(fontPath, sorted[i], codepoints, codepoints.Length);
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            fonts[i] = BakedFont.From(font, owned: true);
+        }
+        return new FontLibrary(fonts);
+    }
+
+    /// <summary>The size of <paramref name="text"/> drawn at <paramref name="size"/> pixels; new lines start new rows.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        var font = Pick(size);
+        float scale = size / font.Font.BaseSize;
+        float width = 0, lineWidth = 0;
+        int lines = 1;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += used;
+            if (rune.Value == '\n')
+            {
+                width = Math.Max(width, lineWidth);
+                lineWidth = 0;
+                lines++;
+                continue;
+            }
+            lineWidth += font.Advance(rune.Value) * scale;
+        }
+        width = Math.Max(width, lineWidth);
+        return new Vector2(width, size * lines + size * LineGap * (lines - 1));
+    }
+
+    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
+    {
+        var font = Pick(size);
+        float scale = size / font.Font.BaseSize;
+        float padding = font.Font.GlyphPadding;
+        float x = position.X, y = position.Y;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += used;
+            if (rune.Value == '\n')
+            {
+                x = position.X;
+                y += size * (1 + LineGap);
+                continue;
+            }
+            int index = font.IndexOf(rune.Value);
+            var glyph = font.Font.Glyphs[index];
+            var rec = font.Font.Recs[index];
+            if (rune.Value != ' ' && rec.Width > 0)
+            {
+                var source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2 * padding, rec.Height + 2 * padding);
+                var target = new Rectangle(x + (glyph.OffsetX - padding) * scale, y + (glyph.OffsetY - padding) * scale,
+                    source.Width * scale, source.Height * scale);
+                Raylib.DrawTexturePro(font.Font.Texture, source, target, Vector2.Zero, 0, colour);
+            }
+            x += font.Advance(rune.Value) * scale;
+        }
+    }
+
+    /// <summary>Draws text centred on <paramref name="centre"/>.</summary>
+    public void DrawCentred(ReadOnlySpan<char> text, Vector2 centre, float size, Color colour)
+    {
+        var extent = Measure(text, size);
+        Draw(text, centre - extent * 0.5f, size, colour);
+    }
+
+    /// <summary>Text with a soft drop shadow beneath it: the look of labels that float over the scene.</summary>
+    public void DrawWithShadow(ReadOnlySpan<char> text, Vector2 position, float size, Color colour, Color shadow)
+    {
+        float offset = MathF.Max(1f, size * 0.06f);
+        Draw(text, position + new Vector2(0, offset), size, shadow);
+        Draw(text, position, size, colour);
+    }
+
+    private BakedFont Pick(float size)
+    {
+        foreach (var f in _fonts)
+            if (f.Font.BaseSize >= size * 0.95f)
+                return f;
+        return _fonts[^1];
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts)
+            if (f.Owned)
+                Raylib.UnloadFont(f.Font);
+    }
+
+    private sealed unsafe class BakedFont
+    {
+        private readonly Dictionary<int, int> _indexByCodepoint;
+        private readonly int _fallback;
+
+        private BakedFont(Font font, bool owned)
+        {
+            Font = font;
+            Owned = owned;
+            _indexByCodepoint = new Dictionary<int, int>(font.GlyphCount);
+            for (int i = 0; i < font.GlyphCount; i++)
+                _indexByCodepoint.TryAdd(font.Glyphs[i].Value, i);
+            _fallback = _indexByCodepoint.TryGetValue('?', out int q) ? q : 0;
+        }
+
+        public Font Font { get; }
+        public bool Owned { get; }
+
+        public static BakedFont From(Font font, bool owned) => new(font, owned);
+
+        public int IndexOf(int codepoint) => _indexByCodepoint.TryGetValue(codepoint, out int i) ? i : _fallback;
+
+        public float Advance(int codepoint)
+        {
+            int i = IndexOf(codepoint);
+            int advance = Font.Glyphs[i].AdvanceX;
+            return advance != 0 ? advance : Font.Recs[i].Width;
+        }
+    }
+}
