@@ -1,1 +1,0 @@
-namespace HatchLab; internal static class Placeholder {}

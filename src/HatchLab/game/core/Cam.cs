@@ -1,0 +1,10 @@
+namespace HatchLab.Core;
+
+public class Cam : QvBehaviour
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        CAM = this;
+    }
+}

@@ -1,0 +1,10 @@
+namespace HatchLab.Core;
+
+public class DataManager : QvBehaviour
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        DATAMANAGER = this;
+    }
+}

@@ -1,0 +1,10 @@
+namespace HatchLab.Core;
+
+public class Game : QvBehaviour
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        GAME = this;
+    }
+}
