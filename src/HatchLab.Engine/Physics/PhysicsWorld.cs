@@ -205,6 +205,8 @@ public sealed class PhysicsWorld : IWorldSystem
                 continue;
             }
             if (ba is null && bb is null) continue;
+            // Bodies nested in one another (the limbs of a ragdoll under its main body) do not push each other.
+            if (ba is not null && bb is not null && (ba.Transform.IsChildOf(bb.Transform) || bb.Transform.IsChildOf(ba.Transform))) continue;
             _solver.AddContact(a, b);
             _solver.AddContact(b, a);
         }
