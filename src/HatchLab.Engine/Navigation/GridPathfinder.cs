@@ -73,7 +73,7 @@ internal sealed class GridPathfinder
         _cost[start] = 0;
         _parent[start] = -1;
         _seen[start] = _search;
-        Push(Heuristic(start % w, start / w, gx, gz), start);
+        Push(Key(0, Heuristic(start % w, start / w, gx, gz)), start);
         while (_heapCount > 0)
         {
             int c = Pop();
@@ -99,11 +99,14 @@ internal sealed class GridPathfinder
                 _seen[nc] = _search;
                 _cost[nc] = cost;
                 _parent[nc] = c;
-                Push(cost + Heuristic(cx + dx, cz + dz, gx, gz), nc);
+                Push(Key(cost, Heuristic(cx + dx, cz + dz, gx, gz)), nc);
             }
         }
         return 0;
     }
+
+    // Among equally short candidates the one nearer the goal goes first, which spares most of an open floor.
+    private static float Key(float cost, float heuristic) => cost + heuristic * 1.001f;
 
     private static float Heuristic(int x, int z, int gx, int gz)
     {
@@ -128,7 +131,10 @@ internal sealed class GridPathfinder
         var previous = startPoint;
         for (int i = 1; i < count; i++)
         {
-            var point = i == count - 1 ? goalPoint : g.CellCenter(_cells[i]);
+            bool last = i == count - 1;
+            // Only the cells where the grid path turns can become corners: the cells between are in line.
+            if (!last && _cells[i] - _cells[i - 1] == _cells[i + 1] - _cells[i]) continue;
+            var point = last ? goalPoint : g.CellCenter(_cells[i]);
             if (!g.LineIsClear(anchor, point))
             {
                 corners.Add(previous);

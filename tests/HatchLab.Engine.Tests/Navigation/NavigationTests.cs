@@ -1,6 +1,7 @@
 using System.Numerics;
 using HatchLab.Engine;
 using HatchLab.Engine.Navigation;
+using HatchLab.Engine.Randomness;
 
 namespace HatchLab.Engine.Tests.Navigation;
 
@@ -172,6 +173,41 @@ public class NavigationTests
         NavMesh.Rebake();
         Assert.Equal(NavMeshPathStatus.Complete, NavMesh.CalculatePath(new Vector3(-4, 0, 0), new Vector3(3, 0, 0), corners));
         Assert.Equal(2, corners.Count);
+    }
+
+    [Fact]
+    public void Every_leg_of_a_planned_path_stays_on_the_walkable_area()
+    {
+        var (world, _) = Room(wall: false);
+        Rand.Seed(11);
+        for (int i = 0; i < 25; i++)
+        {
+            var prop = new GameObject("prop");
+            prop.Transform.Position = new Vector3(Rand.Range(-8f, 8f), 0.5f, Rand.Range(-8f, 8f));
+            prop.Transform.Rotation = Mathematics.Mathx.Euler(0, Rand.Range(0f, 90f), 0);
+            prop.AddComponent<BoxCollider>().size = new Vector3(Rand.Range(0.5f, 3f), 1, Rand.Range(0.5f, 3f));
+        }
+        var grid = NavMesh.Bake();
+        var corners = new List<Vector3>();
+        int checkedPaths = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            var from = new Vector3(Rand.Range(-9f, 9f), 0, Rand.Range(-9f, 9f));
+            var to = new Vector3(Rand.Range(-9f, 9f), 0, Rand.Range(-9f, 9f));
+            if (!grid.IsWalkable(from) || !grid.IsWalkable(to)) continue;
+            if (NavMesh.CalculatePath(from, to, corners) != NavMeshPathStatus.Complete) continue;
+            checkedPaths++;
+            float length = 0;
+            for (int k = 1; k < corners.Count; k++)
+            {
+                Assert.False(NavMesh.Raycast(corners[k - 1], corners[k], out var blocked), $"leg {k} of a path from {from} to {to} is blocked at {blocked.Position}");
+                length += Vector3.Distance(corners[k - 1], corners[k]);
+            }
+            Assert.True(Vector3.Distance(from, corners[0]) < 1e-4f);
+            Assert.True(Vector3.Distance(to, corners[^1]) < 1e-4f);
+            Assert.True(length >= Vector3.Distance(from, to) - 1e-3f);
+        }
+        Assert.True(checkedPaths >= 10, $"only {checkedPaths} paths were checked");
     }
 
     [Fact]
