@@ -1,5 +1,6 @@
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
@@ -54,6 +55,8 @@ internal sealed class ServicesHarness : IDisposable
         registry.RegisterAssembly(typeof(QvManager).Assembly);
         Library = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
         QvConfigReader.Register(Library);
+        AudioClipLoader.Register(Library);
+        Assets.Library = Library;
         World = World.Create();
     }
 
