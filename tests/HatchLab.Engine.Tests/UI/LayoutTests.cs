@@ -147,4 +147,37 @@ public class LayoutTests
         Assert.Equal(new Vector3(-1, 0.5f, 0), canvas.CanvasPixelToLocal(Vector2.Zero));
         Assert.Equal(new Vector3(10, 2, 0), canvas.CanvasPixelToWorld(new Vector2(100, 50)));
     }
+
+    [Fact]
+    public void A_camera_facing_board_turns_with_the_camera()
+    {
+        using var s = new UiScene();
+        var go = new GameObject("LifeBar");
+        go.Transform.Position = new Vector3(0, 3, 0);
+        go.Transform.LocalScale = new Vector3(0.5f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        canvas.worldSize = new Vector2(2, 1);
+        canvas.pixelsPerUnit = 100;
+        canvas.faceCamera = true;
+        var camera = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+
+        // The right edge's centre, a world unit right of the middle at scale 1, goes to the camera's right (world -z).
+        var p = canvas.CanvasPixelToWorld(new Vector2(200, 50), camera);
+        Assert.True(Vector3.Distance(new Vector3(0, 3, -0.5f), p) < 1e-4f, p.ToString());
+        Assert.Equal(camera, canvas.BoardRotation(camera));
+        canvas.faceCamera = false;
+        Assert.Equal(go.Transform.Rotation, canvas.BoardRotation(camera));
+    }
+
+    [Theory]
+    [InlineData(10f, 60f, 37f, 37f)]
+    [InlineData(10f, 60f, 100f, 60f)]
+    [InlineData(10f, 60f, 3f, 10f)]
+    [InlineData(20f, 20f, 30f, 20f)]
+    public void Best_fit_picks_the_largest_size_that_fits(float min, float max, float limit, float expected)
+    {
+        Assert.Equal(expected, TextFit.Largest(min, max, f => f <= limit));
+        Assert.Equal(32f, TextFit.SizeFor(new Text { fontSize = 32 }, _ => false));
+    }
 }
