@@ -21,6 +21,8 @@ public sealed class Joystick : Behaviour
     public bool followPointer;
     /// <summary>Shows the "drag to move" hint until the stick is first used.</summary>
     public bool showHint = true;
+    /// <summary>Where the hint is drawn, as a fraction of the window from its top-left corner.</summary>
+    public Vector2 hintAnchor = new(0.5f, 0.75f);
 
     private readonly Vector2[] _axes = new Vector2[SourceCount];
 
@@ -49,6 +51,7 @@ public sealed class Joystick : Behaviour
     /// <summary>The stick has been held or pushed at least once.</summary>
     public bool HasBeenUsed { get; private set; }
     public bool IsHintVisible => showHint && !HasBeenUsed;
+    public Vector2 HintPosition => new(hintAnchor.X * Screen.Width, hintAnchor.Y * Screen.Height);
 
     public void DismissHint() => HasBeenUsed = true;
 

@@ -45,6 +45,15 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvas pixels of a world canvas as a world position, without the camera-facing turn.</summary>
     public Vector3 CanvasPixelToWorld(Vector2 pixel) => Transform.TransformPoint(CanvasPixelToLocal(pixel));
 
+    /// <summary>How the board of a world canvas is turned when seen by a camera with <paramref name="cameraRotation"/>.</summary>
+    public Quaternion BoardRotation(Quaternion cameraRotation) => faceCamera ? cameraRotation : Transform.Rotation;
+
+    /// <summary>Canvas pixels of a world canvas as a world position for a camera with <paramref name="cameraRotation"/>, facing it when asked.</summary>
+    public Vector3 CanvasPixelToWorld(Vector2 pixel, Quaternion cameraRotation) =>
+        faceCamera
+            ? Transform.Position + Vector3.Transform(CanvasPixelToLocal(pixel) * Transform.LossyScale, cameraRotation)
+            : CanvasPixelToWorld(pixel);
+
     protected override void OnEnable() => World.Current.GetOrAddSystem<UISystem>().Register(this);
 
     protected override void OnDisable()

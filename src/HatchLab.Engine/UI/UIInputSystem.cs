@@ -34,7 +34,7 @@ public sealed class UIInputSystem : IWorldSystem
         Layout.Refresh();
         PointerPosition = position;
         IsPointerDown = true;
-        var hit = Raycast(position);
+        var hit = Hit(position);
         PressCaptured = hit is not null;
         var control = hit is null ? null : ControlOf(hit);
         SetHovered(control);
@@ -48,7 +48,7 @@ public sealed class UIInputSystem : IWorldSystem
     {
         Layout.Refresh();
         PointerPosition = position;
-        var hit = Raycast(position);
+        var hit = Hit(position);
         SetHovered(hit is null ? null : ControlOf(hit));
         if (IsPointerDown && Pressed is { } held) held.PointerDrag(position);
     }
@@ -58,7 +58,7 @@ public sealed class UIInputSystem : IWorldSystem
     {
         Layout.Refresh();
         PointerPosition = position;
-        var hit = Raycast(position);
+        var hit = Hit(position);
         var control = hit is null ? null : ControlOf(hit);
         var pressed = Pressed;
         bool captured = PressCaptured;
@@ -84,11 +84,17 @@ public sealed class UIInputSystem : IWorldSystem
     public bool IsOverUI(Vector2 position)
     {
         Layout.Refresh();
-        return Raycast(position) is not null;
+        return Hit(position) is not null;
     }
 
-    /// <summary>The object of the topmost raycast-target graphic at <paramref name="position"/>, after the last layout pass.</summary>
+    /// <summary>The object of the topmost raycast-target graphic at <paramref name="position"/>.</summary>
     public GameObject? Raycast(Vector2 position)
+    {
+        Layout.Refresh();
+        return Hit(position);
+    }
+
+    private GameObject? Hit(Vector2 position)
     {
         var canvases = Layout.ScreenCanvases;
         for (int c = canvases.Count - 1; c >= 0; c--)
@@ -153,7 +159,7 @@ public sealed class UIInputSystem : IWorldSystem
                 if (primary ? !button.primary : !button.back) continue;
                 if (!button.IsInteractable) continue;
                 // A button hidden behind a popup is not the one the player sees: it must be what a click at its centre reaches.
-                var hit = Raycast(n.Rect.Center);
+                var hit = Hit(n.Rect.Center);
                 if (hit is null || !ReferenceEquals(ControlOf(hit), button)) continue;
                 return button.Click();
             }

@@ -134,6 +134,23 @@ public class QvManagerTests
     }
 
     [Fact]
+    public void A_second_bootstrap_wakes_none_of_its_services()
+    {
+        using var h = new ServicesHarness();
+        h.Config.AndroidBanner = "banner-unit";
+        Prefs.SetInt(QvManager.PLAYER_LAUNCH_COUNT, 19);
+        h.Boot();
+        Assert.Equal(1, h.CountLogs(LaunchEvent));
+
+        // Its advertising service would start the first bootstrap's partners again and repeat the launch event.
+        EngineObject.Instantiate(h.Template);
+        h.World.Step(0.02f);
+
+        Assert.Equal(1, h.CountLogs(LaunchEvent));
+        Assert.Equal(1, h.CountLogs("[Mmp] primary : initialised"));
+    }
+
+    [Fact]
     public void Loading_a_scene_with_another_bootstrap_keeps_the_first()
     {
         using var h = new ServicesHarness();

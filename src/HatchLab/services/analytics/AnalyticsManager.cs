@@ -3,19 +3,40 @@ using HatchLab.Engine;
 namespace HatchLab.Services;
 
 /// <summary>
-/// Analytics: keeps the open session's event counters and its record of games. Posting the session to the
-/// publisher's endpoint on pause and quit builds on this record.
+/// Analytics: the document posted to the publisher (who is playing, which build and sample) with the open
+/// session's event counters and its record of games. Posting it on pause and quit builds on this record.
 /// </summary>
 public class AnalyticsManager : BaseManager
 {
     /// <summary>Custom counters run from 0 to this number; the save data's unlock setters use them.</summary>
     public const int CUSTOM_EVENT_MAX = 15;
 
-    private SessionData? _session;
+    private bool _onStart;
+    private readonly AppData _appData = new();
     private GameData? _gameD;
     private float _gamePlaytime;
 
-    public SessionData GetSession() => _session ??= new SessionData();
+    protected override void Start()
+    {
+        var requests = qvManager?.requestManager;
+        if (requests is not null)
+        {
+            _appData.device_key = requests.GetDeviceKey();
+            _appData.device_platform = requests.GetDevicePlatform();
+            _appData.device_advertising_id = requests.GetDeviceAdvertisingId();
+            _appData.game_key = requests.GetGameKey();
+            _appData.game_ab_testing = requests.GetGameAbTesting();
+        }
+        _appData.sdk_version = QvConfig.VERSION;
+        GetSession();
+        _onStart = true;
+    }
+
+    public bool IsStarted => _onStart;
+
+    public AppData GetAppData() => _appData;
+
+    public SessionData GetSession() => _appData.session ??= new SessionData();
 
     public void AddEvent(string key, int amount)
     {
@@ -67,6 +88,18 @@ public class AnalyticsManager : BaseManager
     }
 
     private int PlaytimeOfGame() => (int)((Time.GameTime - _gamePlaytime) * 1000f);
+
+    /// <summary>The posted document: the player, the build and the open session.</summary>
+    public sealed class AppData
+    {
+        public string? device_key;
+        public int device_platform;
+        public string? device_advertising_id;
+        public string? game_key;
+        public string? game_ab_testing;
+        public string? sdk_version;
+        public SessionData? session;
+    }
 
     /// <summary>One stretch of foreground play.</summary>
     public sealed class SessionData

@@ -76,8 +76,6 @@ public sealed class QvConfig
 
     public static void LogWarning(string message) => Log.Warning("[Fernwork][CONFIG]" + message);
 
-    public bool HasLog(QvLogCategories category) => (activeLogs & category) == category;
-
     /// <summary>The shipped asset, read through the content library; the bootstrap itself gets its copy from the scene.</summary>
     public static QvConfig? Create() => Assets.Load<QvConfig>(ASSET_PATH);
 }
