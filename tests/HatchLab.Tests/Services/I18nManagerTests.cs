@@ -175,4 +175,27 @@ public class I18nShippedTablesTests
             Assert.All(Languages, other => Assert.Contains("LANG_" + other, names.Keys));
         }
     }
+
+    [Fact]
+    public void The_bundled_font_draws_every_character_of_every_table()
+    {
+        var ranges = new List<(int From, int To)>();
+        foreach (var raw in File.ReadLines(Path.Combine(Root, "Fonts", "HatchLab.codepoints")))
+        {
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var bounds = line["U+".Length..].Split('-');
+            int from = Convert.ToInt32(bounds[0], 16);
+            ranges.Add((from, bounds.Length > 1 ? Convert.ToInt32(bounds[1], 16) : from));
+        }
+        var missing = new SortedSet<string>();
+        foreach (var folder in new[] { "I18n", "I18nBase" })
+        foreach (var code in Languages)
+        foreach (var text in Table(folder, code).Values)
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (!ranges.Exists(r => rune.Value >= r.From && rune.Value <= r.To)) missing.Add($"{folder}/{code}: U+{rune.Value:X4}");
+        }
+        Assert.Empty(missing);
+    }
 }
