@@ -87,6 +87,20 @@ public class I18nManagerTests : IDisposable
     }
 
     [Fact]
+    public void With_no_table_at_all_a_switch_logs_and_keeps_the_language()
+    {
+        using var content = new I18nFixtureContent();
+        var (h, i18n) = Boot(content, SystemLanguage.French);
+        using var _ = h;
+
+        i18n.NextLanguages();
+
+        Assert.Equal("FR", Data.GetLanguage());
+        Assert.Equal("EN", i18n.GetLanguage());
+        Assert.True(h.Logs.Contains(LogLevel.Error, "No language table is loaded"));
+    }
+
+    [Fact]
     public void A_switch_retranslates_every_live_text_in_order_then_tells_its_listeners()
     {
         using var content = new I18nFixtureContent()
