@@ -203,7 +203,7 @@ public class TriggerTests
         var s = new Scene();
         s.Zone.GameObject.Transform.Position = new Vector3(6, 0, 0);
         var tool = new GameObject("tool") { Tag = "PumpTool" };
-        tool.Transform.Position = new Vector3(-1.1f, 0, 0);
+        tool.Transform.Position = new Vector3(-1.3f, 0, 0);
         var toolTrigger = tool.AddComponent<SphereCollider>();
         toolTrigger.isTrigger = true;
         toolTrigger.radius = 0.3f;
@@ -216,7 +216,7 @@ public class TriggerTests
 
         Assert.Equal(new[] { "1:enter:Character", "1:stay:Character", "2:exit:Character" }, toolLog.entries.Take(3));
         Assert.Contains(toolLog.entries, e => e.EndsWith(":enter:Zone"));
-        Assert.Equal(new Vector3(6.9f, 0, 0), tool.Transform.Position, new ApproxVector(1e-3f));
+        Assert.Equal(new Vector3(6.7f, 0, 0), tool.Transform.Position, new ApproxVector(1e-3f));
         // The walker hears the zone twice: through its own collider and through the carried one.
         Assert.Equal(2, s.WalkerLog.entries.Count(e => e.EndsWith(":enter:Zone")));
     }
