@@ -157,7 +157,8 @@ public sealed class NavMeshAgent : Behaviour
         _region = mesh.Region(cell);
         foot = mesh.ClosestInCell(cell, foot);
         _startFoot = foot;
-        if (_hasDestination && (_meshVersion != mesh.Version || !_hasPath)) Plan(mesh, foot);
+        // A fresh bake (or the first one after a destination was set without one) calls for a new plan.
+        if (_hasDestination && _meshVersion != mesh.Version) Plan(mesh, foot);
         if (_hasPath) FollowCorners(mesh, foot);
         DesiredVelocity = Desired(foot);
         return foot;

@@ -168,6 +168,11 @@ public class NavigationTests
         Assert.Equal(NavMeshPathStatus.Complete, NavMesh.CalculatePath(new Vector3(-4, 0, 0), new Vector3(3, 0, 6), corners));
         Assert.True(corners.Count >= 3);
 
+        // Far off the grid: the path ends on the walkable edge facing the destination.
+        Assert.Equal(NavMeshPathStatus.Partial, NavMesh.CalculatePath(new Vector3(-4, 0, 0), new Vector3(-1000, 0, 3), corners));
+        Assert.InRange(corners[^1].X, -10f, -9f);
+        Assert.InRange(corners[^1].Z, 2.5f, 3.5f);
+
         // Re-baking after the wall is gone gives the straight way.
         world.DestroyImmediate(wall!);
         NavMesh.Rebake();
