@@ -133,6 +133,13 @@ public sealed class Rope : Behaviour
         bool pinnedEnd = endAnchor.IsPresent();
         Vector3 start = StartPoint;
         Vector3 end = pinnedEnd ? endAnchor!.Position : default;
+        if (pinnedEnd && Vector3.DistanceSquared(start, end) >= TargetLength * TargetLength)
+        {
+            // Pulled tight: the chain could only creep towards the straight line it must be, so it is that line.
+            for (int i = 0; i <= last; i++) p[i] = Vector3.Lerp(start, end, (float)i / last);
+            Array.Copy(p, prev, p.Length);
+            return;
+        }
         float keep = 1f - Math.Clamp(damping, 0f, 1f);
         var pull = gravity * (dt * dt);
         float floor = groundHeight + 0.5f * thickness;
