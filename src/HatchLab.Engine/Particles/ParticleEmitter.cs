@@ -73,6 +73,7 @@ public sealed class ParticleEmitter : Behaviour
     private bool _finishHandled;
     private ParticleSystem? _system;
     private ParticleEmitter[]? _below;
+    private LifetimeTables? _tables;
 
     /// <summary>Live particles, in no particular order.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -183,25 +184,29 @@ public sealed class ParticleEmitter : Behaviour
         float keep = drag > 0 ? MathF.Max(0f, 1f - drag * dt) : 1f;
         bool tint = !colorOverLifetime.IsEmpty;
         bool grow = !sizeOverLifetime.IsEmpty;
-        var ps = _particles;
+        var tables = _tables ??= new LifetimeTables();
+        if (tint || grow) tables.Refresh(colorOverLifetime, sizeOverLifetime);
+        var ps = _particles.AsSpan();
+        int count = Math.Min(_count, ps.Length);
         int i = 0;
-        while (i < _count)
+        while (i < count)
         {
             ref var p = ref ps[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                ps[i] = ps[--_count];
+                p = ps[--count];
                 continue;
             }
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
             float life = p.Age / p.Lifetime;
-            p.Color = tint ? p.StartColor * colorOverLifetime.Evaluate(life) : p.StartColor;
-            p.Size = grow ? p.StartSize * sizeOverLifetime.Evaluate(life) : p.StartSize;
+            p.Color = tint ? p.StartColor * tables.Colour(life) : p.StartColor;
+            p.Size = grow ? p.StartSize * tables.Size(life) : p.StartSize;
             i++;
         }
+        _count = count;
     }
 
     private void Advance(float dt)
