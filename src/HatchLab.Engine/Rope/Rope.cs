@@ -39,8 +39,11 @@ public sealed class Rope : Behaviour
     /// <summary>Deepest sag of the line drawn while the solver is off.</summary>
     public float idleSagLimit = 0.3f;
 
-    /// <summary>Speed of the fluid bulges along the rope, units per second (0: no flow shown).</summary>
+    /// <summary>How fast the fluid runs (0: standing, no bulges shown); bulges travel <see cref="flowSpeed"/> × <see cref="flowScale"/> units a second.</summary>
     public float flowSpeed;
+
+    /// <summary>Units per second of bulge travel per unit of <see cref="flowSpeed"/>, so a pump's speed of 5 reads as a calm flow.</summary>
+    public float flowScale = 0.4f;
 
     /// <summary>Distance between two bulges along the rope.</summary>
     public float flowSpacing = 0.6f;
@@ -214,7 +217,7 @@ public sealed class Rope : Behaviour
         _flowAmount = Mathx.MoveTowards(_flowAmount, target, dt / 0.3f);
         if (flowSpacing > 0)
         {
-            _flowOffset = (_flowOffset + flowSpeed * dt) % flowSpacing;
+            _flowOffset = (_flowOffset + flowSpeed * flowScale * dt) % flowSpacing;
             if (_flowOffset < 0) _flowOffset += flowSpacing;
         }
     }
