@@ -51,14 +51,14 @@ public sealed class ColorGradient
     public static ColorGradient Between(Color from, Color to) =>
         new([new(from, 0f), new(to, 1f)], [new(from.A, 0f), new(to.A, 1f)]);
 
-    public bool IsEmpty => colorKeys.Count == 0 && alphaKeys.Count == 0;
+    public bool IsEmpty => (colorKeys?.Count ?? 0) == 0 && (alphaKeys?.Count ?? 0) == 0;
 
     /// <summary>A copy with the same alpha keys whose colour keys, at the same times, all take <paramref name="color"/>'s red, green and blue.</summary>
     public ColorGradient Recoloured(Color color)
     {
-        var copy = new ColorGradient { alphaKeys = new List<GradientAlphaKey>(alphaKeys), colorKeys = new List<GradientColorKey>(colorKeys.Count) };
+        var copy = new ColorGradient { alphaKeys = new List<GradientAlphaKey>(alphaKeys ?? []), colorKeys = new List<GradientColorKey>(colorKeys?.Count ?? 0) };
         var opaque = color.WithAlpha(1f);
-        foreach (var k in colorKeys) copy.colorKeys.Add(new GradientColorKey(opaque, k.time));
+        foreach (var k in CollectionsMarshal.AsSpan(colorKeys)) copy.colorKeys.Add(new GradientColorKey(opaque, k.time));
         return copy;
     }
 

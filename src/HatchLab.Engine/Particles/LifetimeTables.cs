@@ -25,14 +25,14 @@ internal sealed class LifetimeTables
         if (!ReferenceEquals(gradient, _gradient) || !Same(gradient.colorKeys, _colourKeys) || !Same(gradient.alphaKeys, _alphaKeys))
         {
             _gradient = gradient;
-            _colourKeys = gradient.colorKeys.ToArray();
-            _alphaKeys = gradient.alphaKeys.ToArray();
+            _colourKeys = CollectionsMarshal.AsSpan(gradient.colorKeys).ToArray();
+            _alphaKeys = CollectionsMarshal.AsSpan(gradient.alphaKeys).ToArray();
             for (int i = 0; i <= Steps; i++) _colours[i] = gradient.Evaluate((float)i / Steps);
         }
         if (!ReferenceEquals(curve, _curve) || !Same(curve.keys, _sizeKeys))
         {
             _curve = curve;
-            _sizeKeys = curve.keys.ToArray();
+            _sizeKeys = CollectionsMarshal.AsSpan(curve.keys).ToArray();
             for (int i = 0; i <= Steps; i++) _sizes[i] = curve.Evaluate((float)i / Steps);
         }
     }
@@ -56,7 +56,7 @@ internal sealed class LifetimeTables
         return a + (_sizes[i + 1] - a) * (x - i);
     }
 
-    private static bool Same(List<GradientColorKey> keys, GradientColorKey[] copy)
+    private static bool Same(List<GradientColorKey>? keys, GradientColorKey[] copy)
     {
         var span = CollectionsMarshal.AsSpan(keys);
         if (span.Length != copy.Length) return false;
@@ -65,7 +65,7 @@ internal sealed class LifetimeTables
         return true;
     }
 
-    private static bool Same(List<GradientAlphaKey> keys, GradientAlphaKey[] copy)
+    private static bool Same(List<GradientAlphaKey>? keys, GradientAlphaKey[] copy)
     {
         var span = CollectionsMarshal.AsSpan(keys);
         if (span.Length != copy.Length) return false;
@@ -74,7 +74,7 @@ internal sealed class LifetimeTables
         return true;
     }
 
-    private static bool Same(List<CurveKey> keys, CurveKey[] copy)
+    private static bool Same(List<CurveKey>? keys, CurveKey[] copy)
     {
         var span = CollectionsMarshal.AsSpan(keys);
         if (span.Length != copy.Length) return false;

@@ -24,7 +24,7 @@ public sealed class ParticleCurve
 
     public ParticleCurve(params CurveKey[] keys) => this.keys = new List<CurveKey>(keys);
 
-    public bool IsEmpty => keys.Count == 0;
+    public bool IsEmpty => (keys?.Count ?? 0) == 0;
 
     public float Evaluate(float t)
     {
