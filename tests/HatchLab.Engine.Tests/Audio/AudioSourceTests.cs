@@ -183,6 +183,14 @@ public class AudioSourceTests
         Assert.Equal(before, s.Time);
         Assert.True(scene.Backend.TryGetVoice(s.Voice, out var held) && held.Paused);
 
+        // A click on the paused source is heard; the held clip stays held.
+        s.PlayOneShot(AudioScene.Clip(0.1f, "click"));
+        Assert.True(s.IsPlaying);
+        scene.Run(0.2f);
+        Assert.Equal(0, s.OneShotCount);
+        Assert.True(s.IsPaused);
+        Assert.Equal(before, s.Time);
+
         s.UnPause();
         Assert.True(s.IsPlaying);
         scene.Run(0.2f);
