@@ -264,6 +264,21 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_world_torn_down_leaves_no_voice_sounding_on_the_shared_output()
+    {
+        using var scene = new AudioScene();
+        var s = scene.Source(Vector3.Zero);
+        s.clip = AudioScene.Clip(1f);
+        s.loop = true;
+        s.Play();
+        s.PlayOneShot(AudioScene.Clip(1f));
+
+        World.Create();
+
+        Assert.Equal(0, scene.Backend.ActiveCount);
+    }
+
+    [Fact]
     public void Play_on_awake_starts_a_template_copy_and_mute_keeps_it_silent()
     {
         using var scene = new AudioScene();
