@@ -175,7 +175,7 @@ public sealed class Rope : Behaviour
             else
             {
                 p[1] -= Correction(p[0], p[1], segment);
-                // Even segments, then odd ones: within each half no two share a point, so the work overlaps.
+                // Odd segments, then even ones: within each half no two share a point, so the work overlaps.
                 for (int parity = 1; parity <= 2; parity++)
                 {
                     for (int i = parity; i < freeTo; i += 2)
