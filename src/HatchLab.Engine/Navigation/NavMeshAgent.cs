@@ -37,8 +37,8 @@ public sealed class NavMeshAgent : Behaviour
     internal int _navIndex = -1;
     internal bool _onMesh;
     internal int _region = -1;
-    private readonly List<Vector3> _corners = new(16);
-    private float[] _suffix = new float[16];
+    private readonly List<Vector3> _corners = new(64);
+    private float[] _suffix = new float[64];
     private int _corner;
     private bool _hasDestination;
     private bool _hasPath;
