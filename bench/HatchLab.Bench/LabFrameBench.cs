@@ -76,12 +76,23 @@ public class LabFrameBench
     {
         var bench = new LabFrameBench();
         bench.Setup();
+        // The first frames that allocated at all, to point at the culprit when the total is not zero.
+        var offenders = new (int Frame, long Bytes)[10];
+        int offenderCount = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long beforeAll = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < frames; i++) bench.Frame();
+        long last = before;
+        for (int i = 0; i < frames; i++)
+        {
+            bench.Frame();
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != last && offenderCount < offenders.Length) offenders[offenderCount++] = (i, now - last);
+            last = now;
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         long allThreads = GC.GetTotalAllocatedBytes(precise: true) - beforeAll;
         Console.WriteLine($"LabFrame: {bytes} B over {frames} frames = {(double)bytes / frames:0.###} B/frame on this thread "
             + $"({allThreads} B on all threads); {bench._hud.ScreenElements} HUD elements, {Time.FrameCount} frames stepped");
+        for (int i = 0; i < offenderCount; i++) Console.WriteLine($"  frame {offenders[i].Frame}: {offenders[i].Bytes} B");
     }
 }
