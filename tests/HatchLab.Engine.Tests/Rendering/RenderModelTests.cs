@@ -7,6 +7,9 @@ using HatchLab.Engine.Tests.Core;
 
 namespace HatchLab.Engine.Tests.Rendering;
 
+// The physics layer has an internal shape kind of its own in the engine namespace.
+using ShapeKind = HatchLab.Engine.Rendering.ShapeKind;
+
 public class RenderModelTests
 {
     private const string Worker = """
