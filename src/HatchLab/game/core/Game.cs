@@ -74,6 +74,25 @@ public class Game : QvBehaviour
         if (GAME!.state == States.Playing) GAME.state = States.Lose;
     }
 
+    /// <summary>Development shortcut: wins the level at once, starting it first from the home screen.</summary>
+    public void DevWin()
+    {
+        StartFromHome();
+        Win();
+    }
+
+    /// <summary>Development shortcut: loses the level at once, starting it first from the home screen.</summary>
+    public void DevLose()
+    {
+        StartFromHome();
+        Lose();
+    }
+
+    private void StartFromHome()
+    {
+        if (GAME!.state == States.Home) GAME.state = States.Playing;
+    }
+
     private void ChangeState(States value)
     {
         // Repeated reports (a fight that ends twice) must not run the side effects again.
