@@ -100,6 +100,8 @@ internal sealed class SpineScene : IDisposable
 
     public int Level => Data.GetLevel();
 
+    public void WriteContent(string assetFile, string text) => _folder.Write("content/" + assetFile, text);
+
     /// <summary>Live map copies under the game's object (run a frame first so destroyed ones are gone).</summary>
     public List<Map> MapCopies() => Children<Map>();
 
