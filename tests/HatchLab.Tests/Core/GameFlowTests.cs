@@ -214,6 +214,23 @@ public class GameFlowTests
         Assert.True(scene.Services.HasGameStarted);
     }
 
+    [Fact]
+    public void The_settings_buttons_open_the_settings_panel_without_changing_state()
+    {
+        using var scene = new SpineScene().Started();
+        var panel = scene.Services.settingManager!.GameObject;
+        Assert.False(panel.ActiveSelf);
+
+        scene.Home.OnSetting();
+        Assert.True(panel.ActiveSelf);
+        panel.SetActive(false);
+        scene.Play();
+        scene.Game.menuGame.OnSetting();
+
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(Game.States.Playing, scene.Game.state);
+    }
+
     [Theory]
     [InlineData(DevCommand.WinLevel, Game.States.Win, 4)]
     [InlineData(DevCommand.LoseLevel, Game.States.Lose, 3)]

@@ -51,6 +51,12 @@ internal sealed class SpineScene : IDisposable
         var services = new GameObject("Services");
         Analytics = new GameObject("Analytics").AddComponent<AnalyticsManager>();
         Analytics.Transform.SetParent(services.Transform, false);
+        new GameObject("Ads").AddComponent<AdsManager>().Transform.SetParent(services.Transform, false);
+        new GameObject("Sound").AddComponent<SoundManager>().Transform.SetParent(services.Transform, false);
+        new GameObject("NoInternet").AddComponent<NoInternetManager>().Transform.SetParent(services.Transform, false);
+        var settings = new GameObject("Settings");
+        settings.SetActive(false);
+        settings.AddComponent<SettingManager>().Transform.SetParent(services.Transform, false);
         Services = services.AddComponent<QvManager>();
 
         Data = new GameObject("DataManager").AddComponent<DataManager>();

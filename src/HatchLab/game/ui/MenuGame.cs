@@ -5,5 +5,11 @@ namespace HatchLab.UI;
 /// <summary>The in-game HUD shown while a level is played.</summary>
 public class MenuGame : AMenu
 {
-    public void OnBack() => game!.state = Game.States.Home;
+    public void OnBack() => AfterInterstitial(() =>
+    {
+        game!.state = Game.States.Home;
+        PlaySound(SOUND_SELECT_WIN_LOSE);
+    });
+
+    public void OnSetting() => qvManager!.settingManager!.Show();
 }

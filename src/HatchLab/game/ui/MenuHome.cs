@@ -29,7 +29,21 @@ public class MenuHome : AMenu
         }
     }
 
-    public void OnPlay() => game!.state = Game.States.Playing;
+    protected override void LateUpdate()
+    {
+        var services = qvManager!;
+        if (!services.adsManager!.IsInterstitialOrRewardedVisible()) services.noInternetManager!.CheckInternet();
+    }
 
-    public void OnSetting() { }
+    public void OnPlay() => AfterInterstitial(() =>
+    {
+        PlaySound(SOUND_SELECT);
+        game!.state = Game.States.Playing;
+    });
+
+    public void OnSetting()
+    {
+        PlaySound(SOUND_SELECT);
+        qvManager!.settingManager!.Show();
+    }
 }
