@@ -57,6 +57,43 @@ public class ResourceLoadingTests
         Assert.Equal(expected, scene.Resources.GetAttackAnimationValue(faculty));
     }
 
+    [Theory]
+    [InlineData("", "", "ForceHuman")]
+    [InlineData("F", "", "ForceHuman")]
+    [InlineData("S", "", "SpeedHuman")]
+    [InlineData("L", "", "LifeHuman")]
+    [InlineData("FS", "", "SpeedForceHuman")]
+    [InlineData("FL", "", "ForceLifeHuman")]
+    [InlineData("SL", "", "SpeedLifeHuman")]
+    [InlineData("FF", "", "ForceHuman")]
+    [InlineData("FSL", "", "ForceHuman")]
+    [InlineData("F", "D", "ForceDino")]
+    [InlineData("S", "D", "SpeedDino")]
+    [InlineData("L", "D", "LifeDino")]
+    [InlineData("FS", "D", "BasicDino")]
+    [InlineData("", "DD", null)]
+    [InlineData("F", "M", "ForceMonster")]
+    [InlineData("S", "DM", "SpeedMonster")]
+    [InlineData("L", "DDM", "LifeMonster")]
+    [InlineData("SL", "DM", "BasicMonster")]
+    [InlineData("FSL", "DM", "DinoMonster")]
+    [InlineData("", "DM", "DinoMonster")]
+    [InlineData("FF", "M", "BasicMonster")]
+    [InlineData("", "DDM", "BasicMonster")]
+    [InlineData("F", "MM", null)]
+    public void The_creature_recipe_picks_the_first_matching_template(string faculties, string dnas, string? expected)
+    {
+        using var scene = new SpineScene();
+        foreach (var field in typeof(ResourcesManager).GetFields().Where(f => f.FieldType == typeof(Creature)))
+            field.SetValue(scene.Resources, new GameObject(field.Name).AddComponent<Creature>());
+        // Placebo entries and the other DNAs never count.
+        var facultyList = faculties.Select(c => c switch { 'F' => FacultyType.Force, 'S' => FacultyType.Speed, _ => FacultyType.Life })
+            .Append(FacultyType.SpeedForce).Append(FacultyType.Placebo).ToList();
+        var dnaList = dnas.Select(c => c == 'D' ? DnaType.Dino : DnaType.Monster).Append(DnaType.Human).Append(DnaType.Robot).ToList();
+
+        Assert.Equal(expected, scene.Resources.GetCreature(facultyList, dnaList)?.Name);
+    }
+
     [Fact]
     public void Map_indices_wrap_around_the_template_count_and_each_template_is_loaded_once()
     {
