@@ -18,8 +18,8 @@ public class GameFlowTests
         Assert.Equal(Game.States.Home, scene.Game.state);
         Assert.Equal(Seq("state Home", HideAll, "Home.Display"), scene.Journal);
         Assert.Equal("关卡1", scene.Home.currentLevelText);
-        Assert.True(scene.Services.qvConfig.SoundMusic);
-        Assert.False(scene.Services.qvConfig.Vibration);
+        Assert.True(scene.Services.qvConfig!.SoundMusic);
+        Assert.False(scene.Services.qvConfig!.Vibration);
         scene.Step();
         Assert.Equal("Map0", Assert.Single(scene.MapCopies()).Name);
         Assert.Single(scene.TrashContainers());
@@ -172,7 +172,7 @@ public class GameFlowTests
         unfinished.Play();
         unfinished.Game.Win();
         Assert.False(unfinished.Data.IsTutorialFinished());
-        Assert.Equal(0, unfinished.Analytics.GetEventCount("custom_event_0"));
+        Assert.Equal(0, unfinished.Analytics.CustomEventCount(0));
 
         using var finished = new SpineScene(savedLevel: 3, tutorialFinished: true).Started();
         finished.Play();
@@ -181,7 +181,7 @@ public class GameFlowTests
         finished.Play();
         finished.Game.Win();
         Assert.True(finished.Data.IsTutorialFinished());
-        Assert.Equal(2, finished.Analytics.GetEventCount("custom_event_0"));
+        Assert.Equal(2, finished.Analytics.CustomEventCount(0));
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class GameFlowTests
         Assert.Equal(2, scene.Level);
         Assert.True(scene.Data.IsTutorialFinished());
         Assert.True(scene.Assistant.GameObject.ActiveSelf);
-        Assert.Equal(1, scene.Analytics.GetEventCount("custom_event_0"));
+        Assert.Equal(1, scene.Analytics.CustomEventCount(0));
     }
 
     [Fact]

@@ -16,10 +16,11 @@ public sealed class MainSceneTests : IDisposable
     public MainSceneTests()
     {
         QvBehaviour.ClearRegistry();
-        QvManager.instance = null;
+        BaseManager.ResetShared();
         var registry = new ComponentRegistry();
         registry.RegisterAssembly(typeof(Game).Assembly);
         _content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
+        QvConfigReader.Register(_content);
         Assets.Library = _content;
         Prefs.Use(new PreferenceStore(_save.Path));
     }
@@ -57,7 +58,8 @@ public sealed class MainSceneTests : IDisposable
         Assert.True(QvBehaviour.GAME!.IsInit());
         Assert.NotNull(QvBehaviour.QVMANAGER!.analyticsManager);
         Assert.True(QvBehaviour.QVMANAGER.GameObject.SurvivesSceneLoad);
-        Assert.DoesNotContain(log.Sink.Entries, e => e.Level >= LogLevel.Warning);
+        // Without ad units the advertising service says so once and stays inert; nothing else may complain.
+        Assert.Equal(new[] { "[Fernwork][CONFIG][Ads] not init" }, log.Sink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
     }
 
     [Fact]

@@ -144,7 +144,7 @@ public class ResourceLoadingTests
         Assert.Equal(new[] { "Map1", "Map2" }, scene.Resources.LoadIterator<Map>("Maps/Map", 1).Select(m => m.Name));
         Assert.Empty(log.Sink.Lines);
 
-        scene.Services.qvConfig.activeLogs = QvLogCategories.FwResourceLoad;
+        scene.Services.qvConfig!.activeLogs = QvLogCategories.FwResourceLoad;
         scene.Resources.LoadIterator<Map>("Maps/Map", 0);
         var byName = scene.Resources.LoadDictionary<Map>("Maps");
 

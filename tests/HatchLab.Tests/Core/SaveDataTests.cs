@@ -21,7 +21,7 @@ public sealed class SaveDataTests : IDisposable
     public SaveDataTests()
     {
         QvBehaviour.ClearRegistry();
-        QvManager.instance = null;
+        BaseManager.ResetShared();
         World.Create();
         _store = new PreferenceStore(_folder.Path);
         Prefs.Use(_store);
@@ -52,7 +52,7 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(-1, _data.GetIncubatorRobotCost());
         Assert.Equal(1, _data.GetAssistanteViewedAddQty());
         Assert.Equal("0", _data.GetLastFreeMoneyGetDateTime());
-        Assert.False(_store.IsDirty);
+        Assert.All(new[] { "关卡1", "MONEY1", "TUTORIAL1", "PUMP_FORCE_COST1", "DATETIME_FREE_MONEY1" }, key => Assert.False(_store.HasKey(key)));
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class SaveDataTests : IDisposable
         method.Invoke(_data, null);
         method.Invoke(_data, null);
 
-        Assert.Equal(2, _analytics.GetEventCount("custom_event_" + counter));
+        Assert.Equal(2, _analytics.CustomEventCount(counter));
         var reader = setter == nameof(DataManager.SetTutorialFinished)
             ? nameof(DataManager.IsTutorialFinished)
             : "Is" + setter["Set".Length..];

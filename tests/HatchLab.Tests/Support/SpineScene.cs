@@ -33,7 +33,7 @@ internal sealed class SpineScene : IDisposable
     public SpineScene(int savedLevel = 1, int mapCount = 5, int ignoreFirstMapRandom = 2, bool tutorialFinished = false, int seed = 7)
     {
         QvBehaviour.ClearRegistry();
-        QvManager.instance = null;
+        BaseManager.ResetShared();
         DevCommands.Clear();
         Rand.Seed(seed);
         World = World.Create();
@@ -58,6 +58,7 @@ internal sealed class SpineScene : IDisposable
         settings.SetActive(false);
         settings.AddComponent<SettingManager>().Transform.SetParent(services.Transform, false);
         Services = services.AddComponent<QvManager>();
+        Services.qvConfig = new QvConfig();
 
         Data = new GameObject("DataManager").AddComponent<DataManager>();
         Resources = Inactive<ResourcesManager>("ResourcesManager", r =>

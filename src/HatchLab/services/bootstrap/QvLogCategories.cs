@@ -1,6 +1,6 @@
 namespace HatchLab.Services;
 
-/// <summary>Log categories of the publisher layer; a line of a category is written only when it is active.</summary>
+/// <summary>Which debug logs of the publisher layer are written.</summary>
 [Flags]
 public enum QvLogCategories
 {
