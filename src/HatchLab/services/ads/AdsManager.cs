@@ -17,4 +17,16 @@ public class AdsManager : BaseManager
         }
         qvManager?.mmpManager?.Init();
     }
+
+    /// <summary>
+    /// An interstitial opportunity: <paramref name="action"/> runs at once when no advertisement shows, after it
+    /// closes otherwise. No ad network is wired yet, so nothing ever shows.
+    /// </summary>
+    public bool ShowInterstitial(Action action, float delai, bool force)
+    {
+        action();
+        return false;
+    }
+
+    public bool IsInterstitialOrRewardedVisible() => false;
 }

@@ -1,4 +1,8 @@
 namespace HatchLab.Services;
 
 /// <summary>The settings panel. Found by the bootstrap with the other services.</summary>
-public class SettingManager : BaseManager;
+public class SettingManager : BaseManager
+{
+    /// <summary>Opens the panel.</summary>
+    public void Show() => GameObject.SetActive(true);
+}

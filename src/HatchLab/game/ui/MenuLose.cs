@@ -1,0 +1,20 @@
+using HatchLab.Core;
+using HatchLab.Engine.Randomness;
+
+namespace HatchLab.UI;
+
+/// <summary>The lose screen; Retry returns to the home screen on the same level.</summary>
+public class MenuLose : AMenu
+{
+    public override void Display()
+    {
+        base.Display();
+        PlaySoundOnPlayer("Lose", 0.3f, Rand.Range(0.9f, 1f));
+    }
+
+    public void OnRetry() => AfterInterstitial(() =>
+    {
+        PlaySoundOnPlayer(SOUND_SELECT_WIN_LOSE, 0.3f, Rand.Range(0.9f, 1f));
+        game!.state = Game.States.Home;
+    });
+}

@@ -1,0 +1,116 @@
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Storage;
+using HatchLab.Services;
+using HatchLab.Tests.Support;
+
+namespace HatchLab.Tests.Core;
+
+public sealed class MainSceneTests : IDisposable
+{
+    private readonly TempFolder _save = new();
+    private readonly ContentLibrary _content;
+
+    public MainSceneTests()
+    {
+        QvBehaviour.ClearRegistry();
+        BaseManager.ResetShared();
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(Game).Assembly);
+        _content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
+        QvConfigReader.Register(_content);
+        Assets.Library = _content;
+        Prefs.Use(new PreferenceStore(_save.Path));
+    }
+
+    public void Dispose()
+    {
+        Prefs.Use(null);
+        _save.Dispose();
+    }
+
+    private World Run(string scenePath)
+    {
+        var world = World.Create();
+        world.LoadScene(_content.LoadScene(scenePath));
+        world.Step(0.02f);
+        world.Step(0.02f);
+        return world;
+    }
+
+    [Fact]
+    public void The_first_scene_named_by_the_content_root_starts_on_the_home_screen_with_the_first_map()
+    {
+        using var log = new LogCapture();
+        var firstScene = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_content.Root, "content.json")))
+            .RootElement.GetProperty("firstScene").GetString()!;
+
+        Run(firstScene);
+
+        var game = QvBehaviour.GAME!;
+        Assert.Equal(Game.States.Home, game.state);
+        Assert.True(game.menuHome.GameObject.ActiveSelf);
+        Assert.False(game.menuGame.GameObject.ActiveSelf);
+        Assert.Equal("关卡1", game.menuHome.currentLevelText);
+        Assert.Equal("Map0", game.map!.Name);
+        Assert.True(QvBehaviour.GAME!.IsInit());
+        Assert.NotNull(QvBehaviour.QVMANAGER!.analyticsManager);
+        Assert.True(QvBehaviour.QVMANAGER.GameObject.SurvivesSceneLoad);
+        // Without ad units the advertising service says so once and stays inert; nothing else may complain.
+        Assert.Equal(new[] { "[Fernwork][CONFIG][Ads] not init" }, log.Sink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_level_can_be_played_won_and_followed_by_the_next_one_in_the_scene()
+    {
+        var world = Run("Scenes/Main");
+        var game = QvBehaviour.GAME!;
+
+        game.menuHome.OnPlay();
+        game.Win();
+        game.menuWin.OnNext();
+        world.Step(0.02f);
+
+        Assert.Equal(Game.States.Playing, game.state);
+        Assert.Equal(2, QvBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal("Map1", game.map!.Name);
+        Assert.True(game.currentMapManager.pnjAssistante.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_resources_hold_every_level_wave_every_template_and_the_current_map_count()
+    {
+        Run("Scenes/Main");
+        var resources = QvBehaviour.RESOURCESMANAGER!;
+
+        Assert.Equal(resources.GetCount(ResourcesManager.PATH_MAP, "Map*.json"), resources.numberMaps);
+        Assert.InRange(resources.ignoreFirstMapRandom, 0, resources.numberMaps - 1);
+        for (int level = 1; level <= ResourcesManager.LAST_LISTED_LEVEL; level++)
+        {
+            var wave = resources.GetEnemyListOfCurrentLevel(level);
+            Assert.NotEmpty(wave);
+            Assert.All(wave, enemy => Assert.NotNull(enemy));
+            Assert.Equal(level % 5 == 0, wave.Any(e => e.isBoss));
+        }
+        foreach (var field in typeof(ResourcesManager).GetFields().Where(f => f.FieldType == typeof(Combat.Creature)))
+            Assert.NotNull(field.GetValue(resources));
+        Assert.NotNull(resources.moneyPref);
+        Assert.NotNull(resources.moneyToGivePref);
+        Assert.NotNull(resources.floatingTextMoneyPref);
+        Assert.NotNull(resources.floatingTextDamagePref);
+    }
+
+    [Fact]
+    public void Every_map_template_loads_with_its_marker_decoration_and_coin_piles()
+    {
+        for (int i = 0; i < ResourcesManager.CountNumbered(Path.Combine(_content.Root, "Maps"), "Map*.json"); i++)
+        {
+            var template = _content.LoadTemplate(ResourcesManager.PATH_MAP + ResourcesManager.MAP_NAME + i)!;
+            Assert.NotNull(template.GetComponent<Map>());
+            Assert.NotNull(template.Transform.Find("FloorDecoration"));
+            Assert.NotEmpty(template.GetComponentsInChildren<Players.Money>());
+        }
+    }
+}
