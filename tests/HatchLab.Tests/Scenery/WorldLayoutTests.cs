@@ -178,6 +178,11 @@ public sealed class WorldLayoutTests
                 Assert.InRange(t.Position.X, 15f, 33f);
                 Assert.InRange(t.Position.Z, -9f, 9f);
             }
+            // Fighters lined up closer than two agent widths would shove each other off their marks.
+            var all = Children(l.Find("EnemyTargets")!).Concat(Children(l.Find("PlayerTargets")!)).ToList();
+            for (int i = 0; i < all.Count; i++)
+                for (int j = i + 1; j < all.Count; j++)
+                    Assert.True(Vector3.Distance(all[i].Position, all[j].Position) >= 1.2f, $"{all[i].GameObject.Path} and {all[j].GameObject.Path} are too close");
             // Enemies face the creatures across the arena.
             Assert.All(Children(l.Find("EnemyTargets")!), t => Assert.True(t.Forward.X < -0.9f, t.GameObject.Path));
             Assert.All(Children(l.Find("PlayerTargets")!), t => Assert.True(t.Forward.X > 0.9f, t.GameObject.Path));
