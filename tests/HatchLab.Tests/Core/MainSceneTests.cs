@@ -53,7 +53,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(Game.States.Home, game.state);
         Assert.True(game.menuHome.GameObject.ActiveSelf);
         Assert.False(game.menuGame.GameObject.ActiveSelf);
-        Assert.Equal("关卡1", game.menuHome.currentLevelText);
+        Assert.Equal("关卡1", game.menuHome.tCurrentLevel.text);
         Assert.Equal("Map0", game.map!.Name);
         Assert.True(QvBehaviour.GAME!.IsInit());
         Assert.NotNull(QvBehaviour.QVMANAGER!.analyticsManager);
@@ -63,20 +63,34 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_level_can_be_played_won_and_followed_by_the_next_one_in_the_scene()
+    public void A_level_can_be_played_won_and_followed_by_the_next_one_with_the_screens_buttons()
     {
         var world = Run("Scenes/Main");
         var game = QvBehaviour.GAME!;
 
-        game.menuHome.OnPlay();
+        Assert.True(game.menuHome.bPlay.Click());
+        Assert.Equal(Game.States.Playing, game.state);
+        world.Step(0.02f);
         game.Win();
-        game.menuWin.OnNext();
+        world.Step(0.02f);
+        Assert.True(game.menuWin.GameObject.ActiveSelf);
+        Assert.True(game.menuWin.bNext.Click());
         world.Step(0.02f);
 
         Assert.Equal(Game.States.Playing, game.state);
-        Assert.Equal(2, QvBehaviour.DATAMANAGER!.GetLevel());
+        Assert.True(game.menuGame.GameObject.ActiveSelf);
+        Assert.False(game.menuHome.GameObject.ActiveSelf);
+        Assert.Equal("关卡2", game.menuHome.tCurrentLevel.text);
         Assert.Equal("Map1", game.map!.Name);
         Assert.True(game.currentMapManager.pnjAssistante.GameObject.ActiveSelf);
+
+        game.Lose();
+        world.Step(0.02f);
+        Assert.True(game.menuLose.bRetry.Click());
+        world.Step(0.02f);
+        Assert.Equal(Game.States.Home, game.state);
+        Assert.True(game.menuHome.GameObject.ActiveSelf);
+        Assert.Equal("Map1", game.map!.Name);
     }
 
     [Fact]

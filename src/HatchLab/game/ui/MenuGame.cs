@@ -1,10 +1,24 @@
+using System.Globalization;
 using HatchLab.Core;
+using HatchLab.Engine.UI;
 
 namespace HatchLab.UI;
 
-/// <summary>The in-game HUD shown while a level is played.</summary>
+/// <summary>The in-game HUD shown while a level is played: the money, back to home and the settings.</summary>
 public class MenuGame : AMenu
 {
+    public Button bBack = null!;
+    public Button bSetting = null!;
+    public Text tMoney = null!;
+
+    protected override void Start()
+    {
+        bBack.onClick.AddListener(OnBack);
+        bSetting.onClick.AddListener(OnSetting);
+    }
+
+    public void SetMoney(int money) => tMoney.text = money.ToString(CultureInfo.InvariantCulture);
+
     public void OnBack() => AfterInterstitial(() =>
     {
         game!.state = Game.States.Home;
