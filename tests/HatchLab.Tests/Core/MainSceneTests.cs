@@ -17,10 +17,7 @@ public sealed class MainSceneTests : IDisposable
     {
         QvBehaviour.ClearRegistry();
         BaseManager.ResetShared();
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Game).Assembly);
-        _content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
-        QvConfigReader.Register(_content);
+        _content = GameContent.Open(ContentLibrary.FindDefaultRoot());
         Assets.Library = _content;
         Prefs.Use(new PreferenceStore(_save.Path));
     }
@@ -44,10 +41,7 @@ public sealed class MainSceneTests : IDisposable
     public void The_first_scene_named_by_the_content_root_starts_on_the_home_screen_with_the_first_map()
     {
         using var log = new LogCapture();
-        var firstScene = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_content.Root, "content.json")))
-            .RootElement.GetProperty("firstScene").GetString()!;
-
-        Run(firstScene);
+        Run(GameContent.FirstScene(_content));
 
         var game = QvBehaviour.GAME!;
         Assert.Equal(Game.States.Home, game.state);
