@@ -1,8 +1,10 @@
+using System.Numerics;
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
+using HatchLab.Engine.Tweening;
 using HatchLab.Services;
 using HatchLab.Tests.Support;
 
@@ -120,5 +122,28 @@ public sealed class MainSceneTests : IDisposable
             Assert.NotNull(template.Transform.Find("FloorDecoration"));
             Assert.NotEmpty(template.GetComponentsInChildren<Players.Money>());
         }
+    }
+
+    [Fact]
+    public void Buttons_punch_when_clicked_and_the_money_label_punches_without_piling_up_tweens()
+    {
+        var world = Run("Scenes/Main");
+        var game = QvBehaviour.GAME!;
+        var play = game.menuHome.bPlay.Transform;
+
+        Assert.True(game.menuHome.bPlay.Click());
+        world.Step(0.1f);
+        Assert.NotEqual(Vector3.One, play.LocalScale);
+        for (int i = 0; i < 100; i++) game.menuGame.SetMoney(i * 10);
+        var label = game.menuGame.tMoney.Transform;
+        world.Step(0.1f);
+        Assert.NotEqual(Vector3.One, label.LocalScale);
+        for (int i = 0; i < 10; i++) world.Step(0.1f);
+
+        Assert.Equal("990", game.menuGame.tMoney.text);
+        Assert.Equal(Vector3.One, label.LocalScale);
+        Assert.Equal(Vector3.One, play.LocalScale);
+        Assert.False(Tweens.IsTweening(label));
+        Assert.False(Tweens.IsTweening(play));
     }
 }

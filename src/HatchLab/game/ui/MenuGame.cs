@@ -1,5 +1,7 @@
 using System.Globalization;
 using HatchLab.Core;
+using System.Numerics;
+using HatchLab.Engine.Tweening;
 using HatchLab.Engine.UI;
 
 namespace HatchLab.UI;
@@ -17,7 +19,16 @@ public class MenuGame : AMenu
         bSetting.onClick.AddListener(OnSetting);
     }
 
-    public void SetMoney(int money) => tMoney.text = money.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Shows the money with a small punch of the label.</summary>
+    public void SetMoney(int money)
+    {
+        tMoney.text = money.ToString(CultureInfo.InvariantCulture);
+        var t = tMoney.Transform;
+        // Back to the resting scale; the rewound tween is then dropped so repeated punches do not pile up.
+        t.RewindTweens();
+        t.KillTweens();
+        t.TweenPunchScale(new Vector3(0.1f), 0.25f, 1, 1f);
+    }
 
     public void OnBack() => AfterInterstitial(() =>
     {
