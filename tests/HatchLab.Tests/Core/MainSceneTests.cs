@@ -146,4 +146,30 @@ public sealed class MainSceneTests : IDisposable
         Assert.False(Tweens.IsTweening(label));
         Assert.False(Tweens.IsTweening(play));
     }
+
+    [Fact]
+    public void The_home_screen_refreshes_the_no_internet_overlay_while_it_is_up()
+    {
+        var reachable = NoInternetManager.isNetworkReachable;
+        try
+        {
+            NoInternetManager.isNetworkReachable = () => false;
+            var world = Run("Scenes/Main");
+            var overlay = QvBehaviour.QVMANAGER!.noInternetManager!.overlay!;
+            Assert.True(overlay.ActiveSelf);
+
+            NoInternetManager.isNetworkReachable = () => true;
+            Assert.True(QvBehaviour.GAME!.menuHome.bPlay.Click());
+            for (int i = 0; i < 80; i++) world.Step(0.02f);
+            Assert.True(overlay.ActiveSelf);
+
+            QvBehaviour.GAME.menuGame.bBack.Click();
+            for (int i = 0; i < 60; i++) world.Step(0.02f);
+            Assert.False(overlay.ActiveSelf);
+        }
+        finally
+        {
+            NoInternetManager.isNetworkReachable = reachable;
+        }
+    }
 }
