@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using HatchLab.Engine.Mathematics;
 
 namespace HatchLab.Engine.Particles;
@@ -50,37 +51,39 @@ public sealed class ColorGradient
     public static ColorGradient Between(Color from, Color to) =>
         new([new(from, 0f), new(to, 1f)], [new(from.A, 0f), new(to.A, 1f)]);
 
-    public bool IsEmpty => colorKeys.Count == 0 && alphaKeys.Count == 0;
+    public bool IsEmpty => (colorKeys?.Count ?? 0) == 0 && (alphaKeys?.Count ?? 0) == 0;
 
     /// <summary>A copy with the same alpha keys whose colour keys, at the same times, all take <paramref name="color"/>'s red, green and blue.</summary>
     public ColorGradient Recoloured(Color color)
     {
-        var copy = new ColorGradient { alphaKeys = new List<GradientAlphaKey>(alphaKeys), colorKeys = new List<GradientColorKey>(colorKeys.Count) };
+        var copy = new ColorGradient { alphaKeys = new List<GradientAlphaKey>(alphaKeys ?? []), colorKeys = new List<GradientColorKey>(colorKeys?.Count ?? 0) };
         var opaque = color.WithAlpha(1f);
-        foreach (var k in colorKeys) copy.colorKeys.Add(new GradientColorKey(opaque, k.time));
+        foreach (var k in CollectionsMarshal.AsSpan(colorKeys)) copy.colorKeys.Add(new GradientColorKey(opaque, k.time));
         return copy;
     }
 
     public Color Evaluate(float t)
     {
         float r = 1f, g = 1f, b = 1f, a = 1f;
-        if (colorKeys.Count > 0)
+        var colours = CollectionsMarshal.AsSpan(colorKeys);
+        if (colours.Length > 0)
         {
             // Keys may come from data in any order: take the nearest key on each side of t.
             int lo = -1, hi = -1;
-            for (int i = 0; i < colorKeys.Count; i++)
+            float loTime = float.NegativeInfinity, hiTime = float.PositiveInfinity;
+            for (int i = 0; i < colours.Length; i++)
             {
-                float kt = colorKeys[i].time;
-                if (kt <= t && (lo < 0 || kt >= colorKeys[lo].time)) lo = i;
-                if (kt >= t && (hi < 0 || kt < colorKeys[hi].time)) hi = i;
+                float kt = colours[i].time;
+                if (kt <= t && kt >= loTime) { lo = i; loTime = kt; }
+                if (kt >= t && kt < hiTime) { hi = i; hiTime = kt; }
             }
             Color c;
-            if (lo < 0) c = colorKeys[hi].color;
-            else if (hi < 0 || hi == lo) c = colorKeys[lo].color;
+            if (lo < 0) c = colours[hi].color;
+            else if (hi < 0 || hi == lo) c = colours[lo].color;
             else
             {
-                var kl = colorKeys[lo];
-                var kh = colorKeys[hi];
+                ref readonly var kl = ref colours[lo];
+                ref readonly var kh = ref colours[hi];
                 float span = kh.time - kl.time;
                 c = span > 0 ? Color.LerpUnclamped(kl.color, kh.color, (t - kl.time) / span) : kl.color;
             }
@@ -88,21 +91,23 @@ public sealed class ColorGradient
             g = c.G;
             b = c.B;
         }
-        if (alphaKeys.Count > 0)
+        var alphas = CollectionsMarshal.AsSpan(alphaKeys);
+        if (alphas.Length > 0)
         {
             int lo = -1, hi = -1;
-            for (int i = 0; i < alphaKeys.Count; i++)
+            float loTime = float.NegativeInfinity, hiTime = float.PositiveInfinity;
+            for (int i = 0; i < alphas.Length; i++)
             {
-                float kt = alphaKeys[i].time;
-                if (kt <= t && (lo < 0 || kt >= alphaKeys[lo].time)) lo = i;
-                if (kt >= t && (hi < 0 || kt < alphaKeys[hi].time)) hi = i;
+                float kt = alphas[i].time;
+                if (kt <= t && kt >= loTime) { lo = i; loTime = kt; }
+                if (kt >= t && kt < hiTime) { hi = i; hiTime = kt; }
             }
-            if (lo < 0) a = alphaKeys[hi].alpha;
-            else if (hi < 0 || hi == lo) a = alphaKeys[lo].alpha;
+            if (lo < 0) a = alphas[hi].alpha;
+            else if (hi < 0 || hi == lo) a = alphas[lo].alpha;
             else
             {
-                var kl = alphaKeys[lo];
-                var kh = alphaKeys[hi];
+                ref readonly var kl = ref alphas[lo];
+                ref readonly var kh = ref alphas[hi];
                 float span = kh.time - kl.time;
                 a = span > 0 ? kl.alpha + (kh.alpha - kl.alpha) * (t - kl.time) / span : kl.alpha;
             }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace HatchLab.Engine.Particles;
 
 /// <summary>A value at a point of a particle's life (0 = born, 1 = dies).</summary>
@@ -22,22 +24,24 @@ public sealed class ParticleCurve
 
     public ParticleCurve(params CurveKey[] keys) => this.keys = new List<CurveKey>(keys);
 
-    public bool IsEmpty => keys.Count == 0;
+    public bool IsEmpty => (keys?.Count ?? 0) == 0;
 
     public float Evaluate(float t)
     {
-        if (keys.Count == 0) return 1f;
+        var keys = CollectionsMarshal.AsSpan(this.keys);
+        if (keys.Length == 0) return 1f;
         int lo = -1, hi = -1;
-        for (int i = 0; i < keys.Count; i++)
+        float loTime = float.NegativeInfinity, hiTime = float.PositiveInfinity;
+        for (int i = 0; i < keys.Length; i++)
         {
             float kt = keys[i].time;
-            if (kt <= t && (lo < 0 || kt >= keys[lo].time)) lo = i;
-            if (kt >= t && (hi < 0 || kt < keys[hi].time)) hi = i;
+            if (kt <= t && kt >= loTime) { lo = i; loTime = kt; }
+            if (kt >= t && kt < hiTime) { hi = i; hiTime = kt; }
         }
         if (lo < 0) return keys[hi].value;
         if (hi < 0 || hi == lo) return keys[lo].value;
-        var a = keys[lo];
-        var b = keys[hi];
+        ref readonly var a = ref keys[lo];
+        ref readonly var b = ref keys[hi];
         float span = b.time - a.time;
         return span > 0 ? a.value + (b.value - a.value) * (t - a.time) / span : a.value;
     }

@@ -73,6 +73,7 @@ public sealed class ParticleEmitter : Behaviour
     private bool _finishHandled;
     private ParticleSystem? _system;
     private ParticleEmitter[]? _below;
+    private LifetimeTables? _tables;
 
     /// <summary>Live particles, in no particular order.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -181,27 +182,34 @@ public sealed class ParticleEmitter : Behaviour
         if (simulationSpace == SimulationSpace.Local && gravity != Vector3.Zero)
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
         float keep = drag > 0 ? MathF.Max(0f, 1f - drag * dt) : 1f;
-        bool tint = !colorOverLifetime.IsEmpty;
-        bool grow = !sizeOverLifetime.IsEmpty;
-        var ps = _particles;
+        // A content file may write null for a curve it does not use.
+        var gradient = colorOverLifetime ??= new ColorGradient();
+        var curve = sizeOverLifetime ??= new ParticleCurve();
+        bool tint = !gradient.IsEmpty;
+        bool grow = !curve.IsEmpty;
+        var tables = _tables ??= new LifetimeTables();
+        if (tint || grow) tables.Refresh(gradient, curve);
+        var ps = _particles.AsSpan();
+        int count = Math.Min(_count, ps.Length);
         int i = 0;
-        while (i < _count)
+        while (i < count)
         {
             ref var p = ref ps[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                ps[i] = ps[--_count];
+                p = ps[--count];
                 continue;
             }
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
             float life = p.Age / p.Lifetime;
-            p.Color = tint ? p.StartColor * colorOverLifetime.Evaluate(life) : p.StartColor;
-            p.Size = grow ? p.StartSize * sizeOverLifetime.Evaluate(life) : p.StartSize;
+            p.Color = tint ? p.StartColor * tables.Colour(life) : p.StartColor;
+            p.Size = grow ? p.StartSize * tables.Size(life) : p.StartSize;
             i++;
         }
+        _count = count;
     }
 
     private void Advance(float dt)
@@ -245,9 +253,10 @@ public sealed class ParticleEmitter : Behaviour
 
     private void EmitBetween(in EmitFrame frame, float from, float to, bool includeStart, bool includeEnd)
     {
-        for (int b = 0; b < bursts.Count; b++)
+        var list = bursts ??= new List<ParticleBurst>();
+        for (int b = 0; b < list.Count; b++)
         {
-            var burst = bursts[b];
+            var burst = list[b];
             float t = burst.time;
             bool inside = (t > from || includeStart && t >= from) && (t < to || includeEnd && t <= to);
             if (!inside) continue;
@@ -308,8 +317,8 @@ public sealed class ParticleEmitter : Behaviour
         p.Rotation = startRotation.Draw(random);
         p.AngularVelocity = angularVelocity.Draw(random);
         p.StartColor = startColor;
-        p.Color = colorOverLifetime.IsEmpty ? startColor : startColor * colorOverLifetime.Evaluate(0f);
-        p.Size = sizeOverLifetime.IsEmpty ? p.StartSize : p.StartSize * sizeOverLifetime.Evaluate(0f);
+        p.Color = colorOverLifetime is { IsEmpty: false } g ? startColor * g.Evaluate(0f) : startColor;
+        p.Size = sizeOverLifetime is { IsEmpty: false } c ? p.StartSize * c.Evaluate(0f) : p.StartSize;
     }
 
     private void SampleShape(GameRandom random, out Vector3 position, out Vector3 direction)
@@ -370,7 +379,8 @@ public sealed class ParticleEmitter : Behaviour
         float life = startLifetime.Max;
         float cyclesAlive = loop ? MathF.Ceiling(life / MathF.Max(duration, 1e-3f)) + 1f : 1f;
         long burstTotal = 0;
-        foreach (var b in bursts) burstTotal += Math.Max(0, b.count);
+        if (bursts is not null)
+            foreach (var b in bursts) burstTotal += Math.Max(0, b.count);
         double estimate = Math.Ceiling(Math.Max(0f, rateOverTime) * life) + burstTotal * (double)cyclesAlive + 1;
         int size = (int)Math.Min(cap, Math.Max(estimate, 4));
         if (_particles.Length < size) Array.Resize(ref _particles, size);

@@ -14,6 +14,9 @@ public sealed class ParticleSystem : IWorldSystem
 
     public int EmitterCount => _emitters.Count;
 
+    /// <summary>Every enabled emitter, for the renderer to draw.</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
+
     internal void Register(ParticleEmitter emitter)
     {
         if (!_emitters.Contains(emitter)) _emitters.Add(emitter);

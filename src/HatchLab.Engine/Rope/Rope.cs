@@ -39,8 +39,11 @@ public sealed class Rope : Behaviour
     /// <summary>Deepest sag of the line drawn while the solver is off.</summary>
     public float idleSagLimit = 0.3f;
 
-    /// <summary>Speed of the fluid bulges along the rope, units per second (0: no flow shown).</summary>
+    /// <summary>How fast the fluid runs (0: standing, no bulges shown); bulges travel <see cref="flowSpeed"/> × <see cref="flowScale"/> units a second.</summary>
     public float flowSpeed;
+
+    /// <summary>Units per second of bulge travel per unit of <see cref="flowSpeed"/>, so a pump's speed of 5 reads as a calm flow.</summary>
+    public float flowScale = 0.4f;
 
     /// <summary>Distance between two bulges along the rope.</summary>
     public float flowSpacing = 0.6f;
@@ -127,8 +130,8 @@ public sealed class Rope : Behaviour
     {
         Allocate();
         if (!_laidOut) LayOut();
-        var p = _points;
-        var prev = _previous;
+        Span<Vector3> p = _points;
+        Span<Vector3> prev = _previous;
         int last = p.Length - 1;
         bool pinnedEnd = endAnchor.IsPresent();
         Vector3 start = StartPoint;
@@ -137,7 +140,7 @@ public sealed class Rope : Behaviour
         {
             // Pulled tight: the chain could only creep towards the straight line it must be, so it is that line.
             for (int i = 0; i <= last; i++) p[i] = Vector3.Lerp(start, end, (float)i / last);
-            Array.Copy(p, prev, p.Length);
+            p.CopyTo(prev);
             return;
         }
         float keep = 1f - Math.Clamp(damping, 0f, 1f);
@@ -159,37 +162,51 @@ public sealed class Rope : Behaviour
             prev[last] = end;
         }
 
-        float segment = TargetLength / (p.Length - 1);
+        float segment = TargetLength / last;
         int passes = Math.Clamp(iterations, 1, 64);
         for (int k = 0; k < passes; k++)
         {
-            for (int i = 0; i < last; i++)
+            // The first point is pinned, and the last one too when anchored: those segments move only their free end.
+            int freeTo = pinnedEnd ? last - 1 : last;
+            if (last == 1)
             {
-                var delta = p[i + 1] - p[i];
-                float length = delta.Length();
-                if (length < 1e-6f) continue;
-                var fix = delta * ((length - segment) / length);
-                bool aFixed = i == 0;
-                bool bFixed = pinnedEnd && i + 1 == last;
-                if (aFixed && bFixed) continue;
-                if (aFixed) p[i + 1] -= fix;
-                else if (bFixed) p[i] += fix;
-                else
-                {
-                    p[i] += fix * 0.5f;
-                    p[i + 1] -= fix * 0.5f;
-                }
+                if (!pinnedEnd) p[1] -= Correction(p[0], p[1], segment);
             }
-            if (collideWithGround)
+            else
             {
-                for (int i = 1; i < moving; i++)
+                p[1] -= Correction(p[0], p[1], segment);
+                // Odd segments, then even ones: within each half no two share a point, so the work overlaps.
+                for (int parity = 1; parity <= 2; parity++)
                 {
-                    if (p[i].Y >= floor) continue;
-                    p[i].Y = floor;
-                    // Resting on the floor: no bounce, and friction takes most of the slide.
-                    prev[i] = new Vector3(Mathx.LerpUnclamped(prev[i].X, p[i].X, 0.5f), floor, Mathx.LerpUnclamped(prev[i].Z, p[i].Z, 0.5f));
+                    for (int i = parity; i < freeTo; i += 2)
+                    {
+                        var fix = Correction(p[i], p[i + 1], segment) * 0.5f;
+                        p[i] += fix;
+                        p[i + 1] -= fix;
+                    }
                 }
+                if (pinnedEnd) p[last - 1] += Correction(p[last - 1], p[last], segment);
             }
+            if (collideWithGround) RestOnFloor(p, prev, moving, floor);
+        }
+    }
+
+    /// <summary>How far apart two neighbours must move (together) to stand one segment apart.</summary>
+    private static Vector3 Correction(Vector3 a, Vector3 b, float segment)
+    {
+        var delta = b - a;
+        float length = delta.Length();
+        return length < 1e-6f ? Vector3.Zero : delta * ((length - segment) / length);
+    }
+
+    private static void RestOnFloor(Span<Vector3> p, Span<Vector3> prev, int moving, float floor)
+    {
+        for (int i = 1; i < moving; i++)
+        {
+            if (p[i].Y >= floor) continue;
+            p[i].Y = floor;
+            // Resting on the floor: no bounce, and friction takes most of the slide.
+            prev[i] = new Vector3(Mathx.LerpUnclamped(prev[i].X, p[i].X, 0.5f), floor, Mathx.LerpUnclamped(prev[i].Z, p[i].Z, 0.5f));
         }
     }
 
@@ -200,7 +217,7 @@ public sealed class Rope : Behaviour
         _flowAmount = Mathx.MoveTowards(_flowAmount, target, dt / 0.3f);
         if (flowSpacing > 0)
         {
-            _flowOffset = (_flowOffset + flowSpeed * dt) % flowSpacing;
+            _flowOffset = (_flowOffset + flowSpeed * flowScale * dt) % flowSpacing;
             if (_flowOffset < 0) _flowOffset += flowSpacing;
         }
     }

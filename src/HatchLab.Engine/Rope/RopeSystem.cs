@@ -12,6 +12,9 @@ public sealed class RopeSystem : IWorldSystem
 
     public int RopeCount => _ropes.Count;
 
+    /// <summary>Every enabled rope, for the renderer to draw.</summary>
+    public IReadOnlyList<Rope> Ropes => _ropes;
+
     internal void Register(Rope rope)
     {
         if (!_ropes.Contains(rope)) _ropes.Add(rope);

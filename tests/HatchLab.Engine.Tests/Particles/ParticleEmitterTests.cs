@@ -130,6 +130,31 @@ public class ParticleEmitterTests
         Assert.Equal(1f, p.Size, 3);
     }
 
+    [Fact]
+    public void Recolouring_a_playing_effect_tints_its_live_particles_from_the_next_frame()
+    {
+        var w = NewWorld();
+        var e = Emitter(x =>
+        {
+            x.colorOverLifetime = new ColorGradient([new GradientColorKey(Color.Red, 0f)], [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
+            x.sizeOverLifetime = new ParticleCurve(new CurveKey(0f, 1f));
+            x.bursts = [new ParticleBurst(0f, 3)];
+        });
+        Run(w, 0.1f);
+        Assert.Equal(1f, e.Particles[0].Color.R);
+
+        e.colorOverLifetime = e.colorOverLifetime.Recoloured(Color.Blue);
+        w.Step(0.02f);
+        Assert.All(e.Particles.ToArray(), p => Assert.Equal((0f, 0f, 1f), (p.Color.R, p.Color.G, p.Color.B)));
+
+        // Keys edited in place count too.
+        e.colorOverLifetime.colorKeys[0] = new GradientColorKey(Color.Green, 0f);
+        e.sizeOverLifetime.keys[0] = new CurveKey(0f, 3f);
+        w.Step(0.02f);
+        Assert.Equal(1f, e.Particles[0].Color.G);
+        Assert.Equal(3f, e.Particles[0].Size, 4);
+    }
+
     public static TheoryData<string, ColorGradient, float, Color> Gradients => new()
     {
         { "empty is white", new ColorGradient(), 0.3f, Color.White },

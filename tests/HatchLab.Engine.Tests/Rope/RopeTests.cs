@@ -160,7 +160,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void Bulges_travel_from_the_start_at_the_flow_speed_and_fade_out_when_it_stops()
+    public void Bulges_travel_from_the_start_at_the_scaled_flow_speed_and_fade_out_when_it_stops()
     {
         var h = Make(Vector3.Zero, new Vector3(3, 0, 0), r =>
         {
@@ -173,6 +173,7 @@ public class RopeTests
         Assert.Equal(0f, h.Rope.Bulge(0));
 
         h.Rope.flowSpeed = 5f;
+        h.Rope.flowScale = 0.2f;
         Run(h.World, 0.5f);
         Assert.Equal(1f, h.Rope.FlowAmount);
         float offset = h.Rope.FlowOffset;

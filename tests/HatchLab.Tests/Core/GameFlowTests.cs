@@ -17,7 +17,7 @@ public class GameFlowTests
 
         Assert.Equal(Game.States.Home, scene.Game.state);
         Assert.Equal(Seq("state Home", HideAll, "Home.Display"), scene.Journal);
-        Assert.Equal("关卡1", scene.Home.currentLevelText);
+        Assert.Equal("关卡1", scene.Home.tCurrentLevel.text);
         Assert.True(scene.Services.qvConfig!.SoundMusic);
         Assert.False(scene.Services.qvConfig!.Vibration);
         scene.Step();
@@ -104,7 +104,7 @@ public class GameFlowTests
         Assert.Equal(Seq("state Home", HideAll, "Home.Display", "state Playing", HideAll, "Hud.Display level=4 started=True"), scene.Journal);
         Assert.Equal(Game.States.Playing, scene.Game.state);
         Assert.False(scene.Home.isDisplayingAfterWin);
-        Assert.Equal("关卡4", scene.Home.currentLevelText);
+        Assert.Equal("关卡4", scene.Home.tCurrentLevel.text);
         // The home change finishes after the nested Playing change: its reset builds the level's map last.
         scene.Step();
         var copy = Assert.Single(scene.MapCopies());
@@ -125,7 +125,7 @@ public class GameFlowTests
 
         Assert.Equal(Seq("state Home", HideAll, "Home.Display"), scene.Journal);
         Assert.Equal(Game.States.Home, scene.Game.state);
-        Assert.Equal("关卡3", scene.Home.currentLevelText);
+        Assert.Equal("关卡3", scene.Home.tCurrentLevel.text);
     }
 
     [Fact]

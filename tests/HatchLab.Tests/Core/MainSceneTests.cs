@@ -1,8 +1,10 @@
+using System.Numerics;
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
+using HatchLab.Engine.Tweening;
 using HatchLab.Services;
 using HatchLab.Tests.Support;
 
@@ -17,10 +19,7 @@ public sealed class MainSceneTests : IDisposable
     {
         QvBehaviour.ClearRegistry();
         BaseManager.ResetShared();
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Game).Assembly);
-        _content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
-        QvConfigReader.Register(_content);
+        _content = GameContent.Open(ContentLibrary.FindDefaultRoot());
         Assets.Library = _content;
         Prefs.Use(new PreferenceStore(_save.Path));
     }
@@ -44,16 +43,13 @@ public sealed class MainSceneTests : IDisposable
     public void The_first_scene_named_by_the_content_root_starts_on_the_home_screen_with_the_first_map()
     {
         using var log = new LogCapture();
-        var firstScene = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_content.Root, "content.json")))
-            .RootElement.GetProperty("firstScene").GetString()!;
-
-        Run(firstScene);
+        Run(GameContent.FirstScene(_content));
 
         var game = QvBehaviour.GAME!;
         Assert.Equal(Game.States.Home, game.state);
         Assert.True(game.menuHome.GameObject.ActiveSelf);
         Assert.False(game.menuGame.GameObject.ActiveSelf);
-        Assert.Equal("关卡1", game.menuHome.currentLevelText);
+        Assert.Equal("关卡1", game.menuHome.tCurrentLevel.text);
         Assert.Equal("Map0", game.map!.Name);
         Assert.True(QvBehaviour.GAME!.IsInit());
         Assert.NotNull(QvBehaviour.QVMANAGER!.analyticsManager);
@@ -63,20 +59,34 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_level_can_be_played_won_and_followed_by_the_next_one_in_the_scene()
+    public void A_level_can_be_played_won_and_followed_by_the_next_one_with_the_screens_buttons()
     {
         var world = Run("Scenes/Main");
         var game = QvBehaviour.GAME!;
 
-        game.menuHome.OnPlay();
+        Assert.True(game.menuHome.bPlay.Click());
+        Assert.Equal(Game.States.Playing, game.state);
+        world.Step(0.02f);
         game.Win();
-        game.menuWin.OnNext();
+        world.Step(0.02f);
+        Assert.True(game.menuWin.GameObject.ActiveSelf);
+        Assert.True(game.menuWin.bNext.Click());
         world.Step(0.02f);
 
         Assert.Equal(Game.States.Playing, game.state);
-        Assert.Equal(2, QvBehaviour.DATAMANAGER!.GetLevel());
+        Assert.True(game.menuGame.GameObject.ActiveSelf);
+        Assert.False(game.menuHome.GameObject.ActiveSelf);
+        Assert.Equal("关卡2", game.menuHome.tCurrentLevel.text);
         Assert.Equal("Map1", game.map!.Name);
         Assert.True(game.currentMapManager.pnjAssistante.GameObject.ActiveSelf);
+
+        game.Lose();
+        world.Step(0.02f);
+        Assert.True(game.menuLose.bRetry.Click());
+        world.Step(0.02f);
+        Assert.Equal(Game.States.Home, game.state);
+        Assert.True(game.menuHome.GameObject.ActiveSelf);
+        Assert.Equal("Map1", game.map!.Name);
     }
 
     [Fact]
@@ -111,6 +121,55 @@ public sealed class MainSceneTests : IDisposable
             Assert.NotNull(template.GetComponent<Map>());
             Assert.NotNull(template.Transform.Find("FloorDecoration"));
             Assert.NotEmpty(template.GetComponentsInChildren<Players.Money>());
+        }
+    }
+
+    [Fact]
+    public void Buttons_punch_when_clicked_and_the_money_label_punches_without_piling_up_tweens()
+    {
+        var world = Run("Scenes/Main");
+        var game = QvBehaviour.GAME!;
+        var play = game.menuHome.bPlay.Transform;
+
+        Assert.True(game.menuHome.bPlay.Click());
+        world.Step(0.1f);
+        Assert.NotEqual(Vector3.One, play.LocalScale);
+        for (int i = 0; i < 100; i++) game.menuGame.SetMoney(i * 10);
+        var label = game.menuGame.tMoney.Transform;
+        world.Step(0.1f);
+        Assert.NotEqual(Vector3.One, label.LocalScale);
+        for (int i = 0; i < 10; i++) world.Step(0.1f);
+
+        Assert.Equal("990", game.menuGame.tMoney.text);
+        Assert.Equal(Vector3.One, label.LocalScale);
+        Assert.Equal(Vector3.One, play.LocalScale);
+        Assert.False(Tweens.IsTweening(label));
+        Assert.False(Tweens.IsTweening(play));
+    }
+
+    [Fact]
+    public void The_home_screen_refreshes_the_no_internet_overlay_while_it_is_up()
+    {
+        var reachable = NoInternetManager.isNetworkReachable;
+        try
+        {
+            NoInternetManager.isNetworkReachable = () => false;
+            var world = Run("Scenes/Main");
+            var overlay = QvBehaviour.QVMANAGER!.noInternetManager!.overlay!;
+            Assert.True(overlay.ActiveSelf);
+
+            NoInternetManager.isNetworkReachable = () => true;
+            Assert.True(QvBehaviour.GAME!.menuHome.bPlay.Click());
+            for (int i = 0; i < 80; i++) world.Step(0.02f);
+            Assert.True(overlay.ActiveSelf);
+
+            QvBehaviour.GAME.menuGame.bBack.Click();
+            for (int i = 0; i < 60; i++) world.Step(0.02f);
+            Assert.False(overlay.ActiveSelf);
+        }
+        finally
+        {
+            NoInternetManager.isNetworkReachable = reachable;
         }
     }
 }

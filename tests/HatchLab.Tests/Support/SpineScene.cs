@@ -1,6 +1,7 @@
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
+using HatchLab.Engine.UI;
 using HatchLab.Engine.Randomness;
 using HatchLab.Engine.Storage;
 using HatchLab.Lab;
@@ -75,10 +76,20 @@ internal sealed class SpineScene : IDisposable
         Assistant.Transform.SetParent(MapManager.Transform, false);
         MapManager.pnjAssistante = Assistant;
 
-        Home = Menu<JournalHome>("Home");
-        var hud = Menu<JournalHud>("Hud");
-        var lose = Menu<JournalLose>("Lose");
-        var win = Menu<JournalWin>("Win");
+        Home = Menu<JournalHome>("Home", m =>
+        {
+            m.bPlay = Control<Button>(m, "Play");
+            m.bSetting = Control<Button>(m, "Setting");
+            m.tCurrentLevel = Control<Text>(m, "Level");
+        });
+        var hud = Menu<JournalHud>("Hud", m =>
+        {
+            m.bBack = Control<Button>(m, "Back");
+            m.bSetting = Control<Button>(m, "Setting");
+            m.tMoney = Control<Text>(m, "Money");
+        });
+        var lose = Menu<JournalLose>("Lose", m => m.bRetry = Control<Button>(m, "Retry"));
+        var win = Menu<JournalWin>("Win", m => m.bNext = Control<Button>(m, "Next"));
         Game = Inactive<Game>("Game", g =>
         {
             g.menuHome = Home;
@@ -87,6 +98,7 @@ internal sealed class SpineScene : IDisposable
             g.menuWin = win;
             g.currentMapManager = MapManager;
             g.GameObject.AddComponent<DevKeys>();
+            g.uiTool = g.GameObject.AddComponent<UiTools>();
         });
         Game.onStateChanged += s => Journal.Add("state " + s);
     }
@@ -103,7 +115,8 @@ internal sealed class SpineScene : IDisposable
         for (int i = 0; i < frames; i++) World.Step(0.02f);
     }
 
-    public void Play() => Home.OnPlay();
+    /// <summary>Presses the home screen's Play button.</summary>
+    public void Play() => Assert.True(Home.bPlay.Click());
 
     public int Level => Data.GetLevel();
 
@@ -128,10 +141,20 @@ internal sealed class SpineScene : IDisposable
         return result;
     }
 
-    private T Menu<T>(string name) where T : AMenu, IJournalMenu, new()
+    private T Menu<T>(string name, Action<T> controls) where T : AMenu, IJournalMenu, new()
     {
-        var menu = Inactive<T>(name, m => m.Journal = Journal);
-        return menu;
+        return Inactive<T>(name, m =>
+        {
+            m.Journal = Journal;
+            controls(m);
+        });
+    }
+
+    private static T Control<T>(Component menu, string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(menu.Transform, false);
+        return go.AddComponent<T>();
     }
 
     private static T Inactive<T>(string name, Action<T> configure) where T : Behaviour, new()

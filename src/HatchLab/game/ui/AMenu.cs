@@ -1,5 +1,4 @@
 using HatchLab.Core;
-using HatchLab.Engine;
 
 namespace HatchLab.UI;
 
@@ -20,5 +19,5 @@ public abstract class AMenu : QvBehaviour
 
     /// <summary>A sound placed on the worker, heard up to 25 units away.</summary>
     protected void PlaySoundOnPlayer(string name, float volume, float pitch) =>
-        qvManager!.soundManager!.PlayEffect(name, volume, pitch, player.IsPresent() ? player.Transform : null, 25, false, "", 0.03f);
+        qvManager!.soundManager!.PlayEffect(name, volume, pitch, player!.Transform, 25, false, "", 0.03f);
 }

@@ -1,11 +1,16 @@
 using HatchLab.Core;
 using HatchLab.Engine.Randomness;
+using HatchLab.Engine.UI;
 
 namespace HatchLab.UI;
 
 /// <summary>The lose screen; Retry returns to the home screen on the same level.</summary>
 public class MenuLose : AMenu
 {
+    public Button bRetry = null!;
+
+    protected override void Start() => bRetry.onClick.AddListener(OnRetry);
+
     public override void Display()
     {
         base.Display();

@@ -1,11 +1,16 @@
 using HatchLab.Core;
 using HatchLab.Engine.Randomness;
+using HatchLab.Engine.UI;
 
 namespace HatchLab.UI;
 
 /// <summary>The win screen; Next goes on to the next level.</summary>
 public class MenuWin : AMenu
 {
+    public Button bNext = null!;
+
+    protected override void Start() => bNext.onClick.AddListener(OnNext);
+
     public override void Display()
     {
         base.Display();
