@@ -169,6 +169,16 @@ public class PhysicsNavigationBench
     [Benchmark]
     public void PhysicsStep() => ((IWorldSystem)_physics).FixedStep(0.02f);
 
+    private readonly List<Vector3> _corners = new(32);
+
+    /// <summary>A long path across the scene, round the props.</summary>
+    [Benchmark]
+    public NavMeshPathStatus LongPath() => NavMesh.CalculatePath(new Vector3(-18, 0, -18), new Vector3(18, 0, 18), _corners);
+
+    /// <summary>Baking the 40 x 40 floor with its props at 0.25 m cells (done when a map loads, allocates the grid).</summary>
+    [Benchmark]
+    public NavMeshGrid Bake() => NavMesh.Bake(new NavMeshBuildSettings { agentRadius = 0.4f });
+
     /// <summary>One frame of the 40 agents alone.</summary>
     [Benchmark]
     public void NavigationFrame() => ((IWorldSystem)_navigation).Update(1f / 60f);

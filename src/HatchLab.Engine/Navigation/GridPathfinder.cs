@@ -16,10 +16,10 @@ internal sealed class GridPathfinder
     private readonly int[] _seen;
     private readonly int[] _closed;
     private int _search;
-    private float[] _heapKey = new float[256];
-    private int[] _heapCell = new int[256];
+    private float[] _heapKey;
+    private int[] _heapCell;
     private int _heapCount;
-    private int[] _cells = new int[256];
+    private int[] _cells = new int[1024];
 
     public GridPathfinder(NavMeshGrid grid)
     {
@@ -29,6 +29,9 @@ internal sealed class GridPathfinder
         _parent = new int[n];
         _seen = new int[n];
         _closed = new int[n];
+        // Sized for a search over most of the grid, so planning during play does not grow them.
+        _heapKey = new float[Math.Max(1024, n)];
+        _heapCell = new int[_heapKey.Length];
     }
 
     public NavMeshPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
@@ -73,7 +76,7 @@ internal sealed class GridPathfinder
         _cost[start] = 0;
         _parent[start] = -1;
         _seen[start] = _search;
-        Push(Heuristic(start % w, start / w, gx, gz), start);
+        Push(Key(0, Heuristic(start % w, start / w, gx, gz)), start);
         while (_heapCount > 0)
         {
             int c = Pop();
@@ -99,11 +102,14 @@ internal sealed class GridPathfinder
                 _seen[nc] = _search;
                 _cost[nc] = cost;
                 _parent[nc] = c;
-                Push(cost + Heuristic(cx + dx, cz + dz, gx, gz), nc);
+                Push(Key(cost, Heuristic(cx + dx, cz + dz, gx, gz)), nc);
             }
         }
         return 0;
     }
+
+    // Among equally short candidates the one nearer the goal goes first, which spares most of an open floor.
+    private static float Key(float cost, float heuristic) => cost + heuristic * 1.001f;
 
     private static float Heuristic(int x, int z, int gx, int gz)
     {
@@ -128,7 +134,10 @@ internal sealed class GridPathfinder
         var previous = startPoint;
         for (int i = 1; i < count; i++)
         {
-            var point = i == count - 1 ? goalPoint : g.CellCenter(_cells[i]);
+            bool last = i == count - 1;
+            // Only the cells where the grid path turns can become corners: the cells between are in line.
+            if (!last && _cells[i] - _cells[i - 1] == _cells[i + 1] - _cells[i]) continue;
+            var point = last ? goalPoint : g.CellCenter(_cells[i]);
             if (!g.LineIsClear(anchor, point))
             {
                 corners.Add(previous);
