@@ -69,24 +69,26 @@ public sealed class WorldLayoutTests
         }
     }
 
-    /// <summary>A stand-in for the worker: a capsule body pushed at walking speed.</summary>
+    /// <summary>A stand-in for the worker: its capsule, feet at the object's origin, moved as the worker moves.</summary>
     private Rigidbody Walker(Vector3 at)
     {
         var go = new GameObject("Walker") { Tag = "Character" };
-        go.Transform.Position = at + new Vector3(0f, 1.05f, 0f);
+        go.Transform.Position = at + new Vector3(0f, 0.02f, 0f);
         var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0f, 0.95f, 0f);
         capsule.radius = 0.4f;
-        capsule.height = 2f;
+        capsule.height = 1.9f;
         var body = go.AddComponent<Rigidbody>();
         body.constraints = RigidbodyConstraints.FreezeRotation;
         return body;
     }
 
+    /// <summary>Full stick: top speed 5 along <paramref name="heading"/>, one move per physics step.</summary>
     private void Walk(Rigidbody body, Vector3 heading, float seconds)
     {
         for (float t = 0; t < seconds; t += 0.02f)
         {
-            body.Velocity = new Vector3(heading.X * 5f, body.Velocity.Y, heading.Z * 5f);
+            body.MovePosition(body.Position + heading * (5f * 0.02f));
             _world.Step(0.02f);
         }
     }
@@ -116,7 +118,7 @@ public sealed class WorldLayoutTests
 
         float along = Vector3.Dot(body.Position, heading);
         Assert.True(along < limit * Vector3.Dot(Vector3.One, heading) , $"{name}: the walker reached {body.Position}");
-        Assert.True(body.Position.Y > 0.5f, $"{name}: the walker sank to {body.Position.Y}");
+        Assert.True(body.Position.Y > -0.1f, $"{name}: the walker sank to {body.Position.Y}");
     }
 
     [Fact]
@@ -127,7 +129,38 @@ public sealed class WorldLayoutTests
         Walk(body, new Vector3(1f, 0f, 0f), 1f);
 
         Assert.InRange(body.Position.X, 4f, 6f);
-        Assert.InRange(body.Position.Y, 0.9f, 1.2f);
+        Assert.InRange(body.Position.Y, -0.05f, 0.1f);
+    }
+
+    [Fact]
+    public void The_worker_walks_from_the_origin_to_every_machine_spot_of_the_laboratory_and_back()
+    {
+        NavMesh.Bake(new NavMeshBuildSettings { agentRadius = 0.45f });
+        var body = Walker(Vector3.Zero);
+        _world.Step(0.02f);
+        var tour = Children(Find("Laboratory/Spots")).Where(t => t.ChildCount == 0 && t.GameObject.GetComponent<ShapeModel>() is null)
+            .Select(t => (t.GameObject.Name, t.Position)).Append(("back home", Vector3.Zero)).ToList();
+        var corners = new List<Vector3>();
+
+        foreach (var (name, goal) in tour)
+        {
+            Assert.Equal(NavMeshPathStatus.Complete, NavMesh.CalculatePath(body.Position, goal, corners));
+            foreach (var corner in corners)
+            {
+                for (int step = 0; step < 500; step++)
+                {
+                    var to = corner - body.Position;
+                    to.Y = 0f;
+                    float left = to.Length();
+                    if (left < 0.05f) break;
+                    body.MovePosition(body.Position + to / left * MathF.Min(left, 5f * 0.02f));
+                    _world.Step(0.02f);
+                }
+            }
+            var miss = goal - body.Position;
+            miss.Y = 0f;
+            Assert.True(miss.Length() < 0.3f, $"the worker stopped {miss.Length():0.00} short of {name}, at {body.Position}");
+        }
     }
 
     private NavMeshPathStatus PathStatus(Vector3 from, Vector3 to) => NavMesh.CalculatePath(from, to, new List<Vector3>());
