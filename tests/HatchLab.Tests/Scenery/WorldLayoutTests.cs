@@ -135,7 +135,7 @@ public sealed class WorldLayoutTests
     [Fact]
     public void The_worker_walks_from_the_origin_to_every_machine_spot_of_the_laboratory_and_back()
     {
-        NavMesh.Bake(new NavMeshBuildSettings { agentRadius = 0.45f });
+        _root.GetComponent<NavMeshSurface>()!.Bake();
         var body = Walker(Vector3.Zero);
         _world.Step(0.02f);
         var tour = Children(Find("Laboratory/Spots")).Where(t => t.ChildCount == 0 && t.GameObject.GetComponent<ShapeModel>() is null)
@@ -166,27 +166,24 @@ public sealed class WorldLayoutTests
     private NavMeshPathStatus PathStatus(Vector3 from, Vector3 to) => NavMesh.CalculatePath(from, to, new List<Vector3>());
 
     [Fact]
-    public void The_laboratory_is_walkable_to_every_machine_and_the_arena_opens_with_the_gate()
+    public void Creatures_path_through_the_gate_to_every_arena_position_while_the_side_rooms_wait_behind_their_walls()
     {
-        NavMesh.Bake(new NavMeshBuildSettings { agentRadius = 0.4f });
-        foreach (var s in Children(Find("Laboratory/Spots")).Where(t => t.ChildCount == 0 && t.GameObject.GetComponent<ShapeModel>() is null))
-            Assert.Equal((s.GameObject.Path, NavMeshPathStatus.Complete), (s.GameObject.Path, PathStatus(Vector3.Zero, s.Position)));
-        var arenaSpot = Find("Arena/Layouts/Layout0/EnemyTargets/E0").Position;
+        var surface = _root.GetComponent<NavMeshSurface>()!;
+        surface.Bake();
         var robotBuilder = Find("RobotLaboratory/Spots/RobotBuilder").Position;
-        Assert.NotEqual(NavMeshPathStatus.Complete, PathStatus(Vector3.Zero, arenaSpot));
+        var queueSlot = Find("Laboratory/Spots/Queue/StackLayout0/Slot0").Position;
         Assert.NotEqual(NavMeshPathStatus.Complete, PathStatus(Vector3.Zero, robotBuilder));
-
-        // The gate's door sinks into the floor to open; a bought room loses its door wall.
-        Find("Laboratory/Gate/Door").Position = new Vector3(10.2f, -3f, 0f);
-        Find("Laboratory/Doors/RobotLabWall").GameObject.SetActive(false);
-        Find("Laboratory/Doors/TitanLabWall").GameObject.SetActive(false);
-        _world.Step(0.02f);
-        NavMesh.Rebake();
-
         foreach (var layout in Children(Find("Arena/Layouts")))
             foreach (var list in new[] { "PlayerTargets", "EnemyTargets" })
                 foreach (var t in Children(layout.Find(list)!))
-                    Assert.Equal((t.GameObject.Path, NavMeshPathStatus.Complete), (t.GameObject.Path, PathStatus(Vector3.Zero, t.Position)));
+                    Assert.Equal((t.GameObject.Path, NavMeshPathStatus.Complete), (t.GameObject.Path, PathStatus(queueSlot, t.Position)));
+
+        // A bought room loses its door wall.
+        Find("Laboratory/Doors/RobotLabWall").GameObject.SetActive(false);
+        Find("Laboratory/Doors/TitanLabWall").GameObject.SetActive(false);
+        _world.Step(0.02f);
+        surface.Bake();
+
         foreach (var room in new[] { "RobotLaboratory", "TitanLaboratory" })
             foreach (var s in Children(Find(room + "/Spots")).Where(t => t.GameObject.GetComponent<ShapeModel>() is null))
                 Assert.Equal((s.GameObject.Path, NavMeshPathStatus.Complete), (s.GameObject.Path, PathStatus(Vector3.Zero, s.Position)));
