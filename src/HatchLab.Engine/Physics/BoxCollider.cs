@@ -8,6 +8,16 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
+    private (Vector3, Vector3) _seen = (new Vector3(float.NaN), default);
+
+    internal override bool TakeDataChange()
+    {
+        var now = (center, size);
+        if (now == _seen) return false;
+        _seen = now;
+        return true;
+    }
+
     internal override WorldShape ComputeShape()
     {
         var t = Transform;

@@ -15,6 +15,16 @@ public sealed class CapsuleCollider : Collider
     public float height = 2f;
     public CapsuleDirection direction = CapsuleDirection.Y;
 
+    private (Vector3, Vector3) _seen = (new Vector3(float.NaN), default);
+
+    internal override bool TakeDataChange()
+    {
+        var now = (center, new Vector3(radius, height, (float)direction));
+        if (now == _seen) return false;
+        _seen = now;
+        return true;
+    }
+
     internal override WorldShape ComputeShape()
     {
         var t = Transform;

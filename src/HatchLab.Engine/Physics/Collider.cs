@@ -31,6 +31,9 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's shape in world space, from its transform (scale included) and its own data.</summary>
     internal abstract WorldShape ComputeShape();
 
+    /// <summary>True when the shape data (centre, size...) differ from the last call's; remembers the current data.</summary>
+    internal abstract bool TakeDataChange();
+
     protected override void OnEnable()
     {
         var physics = World.Current.GetOrAddSystem<PhysicsWorld>();

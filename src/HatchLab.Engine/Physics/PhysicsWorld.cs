@@ -156,7 +156,7 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            RefreshCollider(c);
+            RefreshCollider(c, force: false);
             var swept = c._bounds;
             if (c._body is { } body)
             {
@@ -178,8 +178,9 @@ public sealed class PhysicsWorld : IWorldSystem
             c._bodyLinkVersion = _bodyLinkVersion;
             c._linkedParent = t.Parent;
         }
-        // Between steps only moved transforms are refreshed; a step refreshes all, catching edited shape data too.
-        if (!force && c._shapeVersion == t.Version) return;
+        // Only colliders whose transform moved or whose shape data changed are worked out again.
+        bool changed = c.TakeDataChange();
+        if (!force && !changed && c._shapeVersion == t.Version) return;
         c._shape = c.ComputeShape();
         c._bounds = c._shape.Bounds;
         c._shapeVersion = t.Version;
@@ -204,6 +205,8 @@ public sealed class PhysicsWorld : IWorldSystem
                 continue;
             }
             if (ba is null && bb is null) continue;
+            // Bodies nested in one another (the limbs of a ragdoll under its main body) do not push each other.
+            if (ba is not null && bb is not null && (ba.Transform.IsChildOf(bb.Transform) || bb.Transform.IsChildOf(ba.Transform))) continue;
             _solver.AddContact(a, b);
             _solver.AddContact(b, a);
         }
@@ -231,7 +234,7 @@ public sealed class PhysicsWorld : IWorldSystem
     /// Brings the world shapes of colliders that moved since the last step up to date, so queries made between
     /// steps see objects where they are now.
     /// </summary>
-    private void SyncShapes()
+    internal void SyncShapes()
     {
         for (int i = 0; i < _colliders.Count; i++) RefreshCollider(_colliders[i], force: false);
     }

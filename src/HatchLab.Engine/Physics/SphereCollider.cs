@@ -8,6 +8,16 @@ public sealed class SphereCollider : Collider
     public Vector3 center;
     public float radius = 0.5f;
 
+    private Vector4 _seen = new(float.NaN);
+
+    internal override bool TakeDataChange()
+    {
+        var now = new Vector4(center, radius);
+        if (now == _seen) return false;
+        _seen = now;
+        return true;
+    }
+
     internal override WorldShape ComputeShape()
     {
         var t = Transform;

@@ -165,6 +165,23 @@ public class BodyTests
     }
 
     [Fact]
+    public void Limbs_under_a_main_body_fall_to_the_floor_without_being_pushed_by_it()
+    {
+        var world = World.Create();
+        Wall(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var main = Body("capsule", new Vector3(0, 1, 0), kinematic: true);
+        var limb = new GameObject("limb");
+        limb.Transform.SetParent(main.Transform, false);
+        limb.Transform.LocalPosition = new Vector3(0.2f, 0.5f, 0); // inside the main capsule
+        limb.AddComponent<SphereCollider>().radius = 0.2f;
+        var limbBody = limb.AddComponent<Rigidbody>();
+        for (int i = 0; i < 100; i++) world.Step(0.02f);
+        Assert.Equal(0.2f, limbBody.Position.Y, 2);
+        Assert.Equal(0.2f, limbBody.Position.X, 3);
+        Assert.Equal(new Vector3(0, 1, 0), main.Position);
+    }
+
+    [Fact]
     public void Raycasts_find_the_nearest_solid_with_its_normal_and_overlaps_see_triggers()
     {
         var world = World.Create();

@@ -180,4 +180,20 @@ public class TriggerTests
         world.Step(0.02f);
         Assert.Equal(new[] { "1:enter:Z", "1:stay:Z" }, log.entries);
     }
+
+    [Fact]
+    public void Copies_of_a_template_carry_their_collider_data_and_report_on_their_own()
+    {
+        var s = new Scene();
+        var template = GameObject.CreateTemplate("coin");
+        template.Tag = "Money";
+        var sphere = template.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = 0.25f;
+        var near = EngineObject.Instantiate(template, new Vector3(1.2f, 0, 0), Quaternion.Identity);
+        EngineObject.Instantiate(template, new Vector3(1.1f, 0, 0), Quaternion.Identity);
+        s.World.Step(0.02f);
+        Assert.Equal(new[] { "1:enter:Money", "1:enter:Money", "1:stay:Money", "1:stay:Money" }, s.ZoneLog.entries);
+        Assert.Equal(0.25f, near.GetComponent<SphereCollider>()!.radius);
+    }
 }
