@@ -1,6 +1,7 @@
 using System.Numerics;
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Navigation;
 using HatchLab.Players;
 
 namespace HatchLab.Combat;
@@ -15,6 +16,7 @@ public class Unit : QvBehaviour
     public float deathForce;
     public float alertRadius = 15f;
 
+    protected NavMeshAgent? _agent;
     protected Collider? _collider;
     protected Rigidbody? _rigidbody;
     protected RagdollBehaviour? _ragdollBehaviour;
@@ -23,6 +25,7 @@ public class Unit : QvBehaviour
     protected override void Awake()
     {
         base.Awake();
+        _agent = GetComponent<NavMeshAgent>();
         _rigidbody = GetComponent<Rigidbody>();
         _collider = GetComponent<Collider>();
         _animationManager = GetComponent<AnimationManager>();
