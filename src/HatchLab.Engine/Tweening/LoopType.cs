@@ -9,6 +9,9 @@ public enum LoopType
     /// <summary>Plays forward, then backward, alternately.</summary>
     Yoyo,
 
-    /// <summary>Each round continues from where the last ended, adding the same change again.</summary>
+    /// <summary>
+    /// Each round continues from where the last ended, adding the same change again (moves, scales, colours and
+    /// values; rotations, jumps, punches and shakes restart instead).
+    /// </summary>
     Incremental,
 }

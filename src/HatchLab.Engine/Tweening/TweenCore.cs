@@ -151,6 +151,11 @@ internal sealed class TweenCore
             case TweenKind.Float: From = new Vector4(FloatGetter!(), 0, 0, 0); break;
             case TweenKind.Vector: From = V4(VectorGetter!()); break;
             case TweenKind.ColorValue: From = V4(ColorGetter!()); break;
+            case TweenKind.Sequence:
+                // Steps may have been given a delay or loops after they were added.
+                for (int i = 0; i < Items.Count; i++)
+                    if (Items[i].Child is { } child) Duration = MathF.Max(Duration, Items[i].Start + child.Delay + child.FullDuration);
+                break;
         }
         _shakeSegment = -1;
     }

@@ -58,7 +58,10 @@ public static class Tweens
     /// </summary>
     public static Tween Sequence() => Create(TweenKind.Sequence, null, 0f, out _);
 
-    /// <summary>Kills every tween whose target is <paramref name="target"/>; with <paramref name="complete"/> they jump to their end first. Returns how many.</summary>
+    /// <summary>
+    /// Kills every tween whose target is <paramref name="target"/>; with <paramref name="complete"/> they jump to their
+    /// end first. Returns how many. Steps inside a sequence belong to it and are found through the sequence only.
+    /// </summary>
     public static int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);

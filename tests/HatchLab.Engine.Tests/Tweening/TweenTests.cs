@@ -445,6 +445,30 @@ public class TweenTests
     }
 
     [Fact]
+    public void Nested_sequences_rewind_to_the_start_and_killing_one_ends_its_steps()
+    {
+        var w = NewWorld();
+        var t = Thing(Vector3.Zero);
+        var hop = t.TweenMoveY(1, 0.2f).SetEase(Ease.Linear);
+        var inner = Tweens.Sequence().Append(hop).Append(t.TweenMoveY(0, 0.2f).SetEase(Ease.Linear));
+        var outer = Tweens.Sequence().Append(t.TweenMoveX(3, 0.2f).SetEase(Ease.Linear)).Append(inner);
+        Assert.Equal(0.6f, outer.Duration, 4);
+        Run(w, 0.3f);
+        Near(new Vector3(3, 0.5f, 0), t.Position);
+        outer.Rewind();
+        Near(Vector3.Zero, t.Position);
+        Assert.True(outer.IsActive);
+        outer.Play();
+        Run(w, 0.4f);
+        Near(new Vector3(3, 1, 0), t.Position);
+        outer.Kill();
+        Assert.False(hop.IsActive);
+        Assert.False(inner.IsActive);
+        Run(w, 0.4f);
+        Near(new Vector3(3, 1, 0), t.Position);
+    }
+
+    [Fact]
     public void Bad_arguments_fail_loudly()
     {
         NewWorld();

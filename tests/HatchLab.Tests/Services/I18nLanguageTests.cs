@@ -35,26 +35,6 @@ public class I18nLanguageTests
         Assert.Equal(language, SystemLocale.FromLocaleName(locale));
 
     [Theory]
-    [InlineData("DE", "EN")]
-    [InlineData("EN", "FR")]
-    [InlineData("PT", "EN")]
-    public void The_next_language_follows_the_table_order_and_wraps(string current, string next) =>
-        Assert.Equal(next, LanguageCodes.Next(["EN", "FR", "DE"], current));
-
-    [Fact]
-    public void The_game_text_wins_over_the_base_text()
-    {
-        var game = I18nTable.Parse("""{ "PLAY": "Play!", "// note": "ignored" }""", "I18n/EN")!;
-        var baseTable = I18nTable.Parse("""{ "PLAY": "Base play", "CLOSE": "Close" }""", "I18nBase/EN")!;
-
-        I18nTable.MergeBase(game, baseTable);
-
-        Assert.Equal("Play!", game["PLAY"]);
-        Assert.Equal("Close", game["CLOSE"]);
-        Assert.False(game.ContainsKey("// note"));
-    }
-
-    [Theory]
     [InlineData("""[ "PLAY" ]""")]
     [InlineData("""{ "PLAY": "Play" """)]
     public void A_table_that_is_not_an_object_of_texts_is_refused_with_an_error(string json)

@@ -5,8 +5,10 @@ using HatchLab.Services;
 
 namespace HatchLab.Tests.Services;
 
-public class SettingsPanelTests
+public class SettingsPanelTests : IDisposable
 {
+    public void Dispose() => SystemLocale.Reset();
+
     private sealed class RecordingHaptics : IHaptics
     {
         public readonly List<HapticPreset> played = new();
@@ -40,11 +42,7 @@ public class SettingsPanelTests
             for (float t = 0; t < seconds - 0.001f; t += 0.02f) h.World.Step(0.02f);
         }
 
-        public void Dispose()
-        {
-            h.Dispose();
-            SystemLocale.Reset();
-        }
+        public void Dispose() => h.Dispose();
     }
 
     private static HatchLab.Engine.Mathematics.Color Tint(Button? button) => button!.TargetGraphic!.color;
@@ -80,7 +78,6 @@ public class SettingsPanelTests
 
         Assert.False(qv.settingManager.bLang!.GameObject.ActiveSelf);
         Assert.False(qv.settingManager.panelBts!.ActiveSelf);
-        SystemLocale.Reset();
     }
 
     [Fact]

@@ -12,4 +12,16 @@ public sealed class SoundEffectSetup
     public bool loop;
     public Transform? spacialParent;
     public float spacialMaxDistance = 10f;
+
+    /// <summary>Back to the defaults, for a record that is reused.</summary>
+    public void Reset()
+    {
+        delta = 0.03f;
+        key = "";
+        volume = 1f;
+        pitch = 1f;
+        loop = false;
+        spacialParent = null;
+        spacialMaxDistance = 10f;
+    }
 }

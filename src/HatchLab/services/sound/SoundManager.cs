@@ -17,15 +17,10 @@ public class SoundManager : BaseManager
     public const string EFFECT_SOURCE_PREFIX = "AudioSourceEffects-";
     public const string MUSIC_SOURCE_NAME = "AudioSourceMusics";
 
-    // Placed effects keep full level near the emitter and fade out by its maximum distance.
-    private static readonly RolloffKey[] s_rolloff =
-    [
-        new(0f, 1f), new(0.2f, 0.8f), new(0.5f, 0.35f), new(1f, 0f),
-    ];
-
     [NonSerialized] private AudioSource? _audioSourceMusics;
     [NonSerialized] private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
     [NonSerialized] private SoundResourcesManager? _rc;
+    [NonSerialized] private readonly SoundEffectSetup _setup = new();
 
     public SoundResourcesManager? resources => _rc;
 
@@ -36,21 +31,35 @@ public class SoundManager : BaseManager
     }
 
     public void PlayEffect(string song, float volume = 1f, string key = "", float delta = 0.03f) =>
-        _PlayEffect(song, new SoundEffectSetup { volume = volume, key = key, delta = delta });
+        _PlayEffect(song, Setup(volume, 1f, false, null, key, delta));
 
     public void PlayEffect(string song, float volume, float pitch, string key = "", float delta = 0.03f) =>
-        _PlayEffect(song, new SoundEffectSetup { volume = volume, pitch = pitch, key = key, delta = delta });
+        _PlayEffect(song, Setup(volume, pitch, false, null, key, delta));
 
     public void PlayEffect(string song, float volume, float pitch, bool loop, string key = "", float delta = 0.03f) =>
-        _PlayEffect(song, new SoundEffectSetup { volume = volume, pitch = pitch, loop = loop, key = key, delta = delta });
+        _PlayEffect(song, Setup(volume, pitch, loop, null, key, delta));
 
     public void PlayEffect(string song, float volume, float pitch, Transform spacialParent, float spacialMaxDistance,
-        bool loop = false, string key = "", float delta = 0.03f) =>
-        _PlayEffect(song, new SoundEffectSetup
-        {
-            volume = volume, pitch = pitch, spacialParent = spacialParent, spacialMaxDistance = spacialMaxDistance,
-            loop = loop, key = key, delta = delta,
-        });
+        bool loop = false, string key = "", float delta = 0.03f)
+    {
+        var setup = Setup(volume, pitch, loop, spacialParent, key, delta);
+        setup.spacialMaxDistance = spacialMaxDistance;
+        _PlayEffect(song, setup);
+    }
+
+    // Coins and footsteps ask for sounds every few physics steps: one request record serves them all.
+    private SoundEffectSetup Setup(float volume, float pitch, bool loop, Transform? spacialParent, string key, float delta)
+    {
+        var setup = _setup;
+        setup.Reset();
+        setup.volume = volume;
+        setup.pitch = pitch;
+        setup.loop = loop;
+        setup.spacialParent = spacialParent;
+        setup.key = key;
+        setup.delta = delta;
+        return setup;
+    }
 
     private void _PlayEffect(string song, SoundEffectSetup setup)
     {
@@ -81,9 +90,8 @@ public class SoundManager : BaseManager
             source.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             source.maxDistance = setup.spacialMaxDistance;
             source.spatialBlend = 1f;
+            // The engine's own custom curve: an empty key list.
             source.rolloffMode = AudioRolloffMode.Custom;
-            source.customRolloff.Clear();
-            source.customRolloff.AddRange(s_rolloff);
         }
         if (setup.loop)
         {
