@@ -2,12 +2,12 @@ using System.Numerics;
 using HatchLab.Desktop.Rendering;
 using HatchLab.Desktop.Text;
 using Raylib_cs;
-using static HatchLab.Desktop.Demo.DemoPalette;
+using static HatchLab.Desktop.TestScene.TestPalette;
 
-namespace HatchLab.Desktop.Demo;
+namespace HatchLab.Desktop.TestScene;
 
 /// <summary>The test scene's screen layer: money counter, level bar, the fight button and a movement hint.</summary>
-internal static class DemoHud
+internal static class TestHud
 {
     private static readonly Color Ink = new(44, 52, 84, 255);
     private static readonly Color PanelShadow = new(20, 30, 60, 60);
