@@ -63,7 +63,8 @@ internal static class GameApp
 
     private static int RunWindowed(LaunchOptions options, InputScript? script)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!options.BenchScene) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,7 +84,7 @@ internal static class GameApp
         var collector = new SceneCollector();
         var effects = boot.IsTestScene ? new TestSceneEffects(renderer, options.BenchScene ? 20 : 19) : null;
         var input = new InputHub(script);
-        var bench = options.BenchScene ? new BenchMeter() : null;
+        var bench = options.BenchScene ? new BenchMeter(options.Msaa) : null;
         var world = boot.World;
         int lastFrame = options.Frames ?? (options.BenchScene ? 600 : int.MaxValue);
         int screenshotAt = options.ScreenshotPath is null ? -1 : options.ScreenshotAt > 0 ? options.ScreenshotAt : options.Frames ?? -1;
@@ -113,6 +114,7 @@ internal static class GameApp
                 input.Update(DeviceInput.Read(), frame, world.Clock.RealTime);
                 if (!paused)
                     world.Step(options.BenchScene ? HeadlessStep : Raylib.GetFrameTime());
+                bench?.Mark(0);
                 boot.Prefs.Tick(world.Clock.RealTime);
                 if (world.IsQuitting || !World.HasCurrent) break;
 
@@ -120,6 +122,7 @@ internal static class GameApp
                 collector.Collect(world, renderer);
                 effects?.Push((float)world.Clock.GameTime);
                 var camera = ViewCamera.Default.ToRaylib();
+                bench?.Mark(1);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(renderer.Lighting.SkyHorizon);
@@ -127,12 +130,15 @@ internal static class GameApp
                 Raylib.BeginMode3D(camera);
                 renderer.Draw3D(camera);
                 Raylib.EndMode3D();
+                bench?.Mark(2);
                 renderer.DrawLabels(fonts, camera);
                 if (boot.IsTestScene) TestHud.Draw(fonts, 1250, (float)world.Clock.GameTime);
+                bench?.Mark(3);
                 if (shootNow && !Screenshot.Save(options.ScreenshotPath!)) exitCode = 1;
                 while (input.Scripted.Screenshots.TryDequeue(out var shot))
                     if (!Screenshot.Save(shot)) exitCode = 1;
                 Raylib.EndDrawing();
+                bench?.Mark(4);
                 bench?.EndFrame(renderer);
                 if (closing) break;
             }
@@ -151,20 +157,46 @@ internal static class GameApp
         return exitCode;
     }
 
-    /// <summary>Frames per second and managed bytes allocated per frame, after a warm-up.</summary>
+    /// <summary>
+    /// Frames per second and managed bytes allocated per frame, in total and by stage, after a warm-up long enough
+    /// for the runtime to finish recompiling the hot methods (its tiering allocates a little on this thread).
+    /// </summary>
     private sealed class BenchMeter
     {
-        private const int WarmUpFrames = 60;
+        private const int WarmUpFrames = 120;
         private readonly Stopwatch _clock = new();
+        private static readonly string[] Stages = ["step", "collect", "draw-3d", "draw-2d", "present"];
+        private readonly long[] _stageTicks = new long[Stages.Length];
+        private readonly long[] _stageBytes = new long[Stages.Length];
+        private long _stageStart, _stageAllocated;
         private long _before, _allocated, _worst;
         private int _measured;
         private bool _measuring;
+        private readonly bool _msaa;
+
+        public BenchMeter(bool msaa) => _msaa = msaa;
 
         public void BeginFrame(int frame)
         {
             _measuring = frame > WarmUpFrames;
             if (_measuring && !_clock.IsRunning) _clock.Start();
             _before = GC.GetAllocatedBytesForCurrentThread();
+            _stageStart = Stopwatch.GetTimestamp();
+            _stageAllocated = _before;
+        }
+
+        /// <summary>Ends a stage of the frame: the time since the previous mark is added to it.</summary>
+        public void Mark(int stage)
+        {
+            long now = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (_measuring)
+            {
+                _stageTicks[stage] += now - _stageStart;
+                _stageBytes[stage] += allocated - _stageAllocated;
+            }
+            _stageStart = now;
+            _stageAllocated = allocated;
         }
 
         public void EndFrame(SceneRenderer renderer)
@@ -181,10 +213,17 @@ internal static class GameApp
             _clock.Stop();
             if (_measured == 0) return;
             double seconds = _clock.Elapsed.TotalSeconds;
-            Console.WriteLine($"bench: size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} parts={renderer.Shapes.Count} " +
+            Console.WriteLine($"bench: size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} msaa={(_msaa ? "4x" : "off")} parts={renderer.Shapes.Count} " +
                 $"particles={renderer.Particles.Count} labels={renderer.Labels.Count} shadows={renderer.Shadows.Count}");
             Console.WriteLine($"bench: frames={_measured} fps={_measured / seconds:F1} frame-ms={seconds * 1000 / _measured:F2} " +
                 $"allocated-bytes-per-frame={(double)_allocated / _measured:F1} worst-frame-bytes={_worst}");
+            var stages = new System.Text.StringBuilder("bench: ms-per-frame");
+            for (int i = 0; i < Stages.Length; i++)
+                stages.Append($" {Stages[i]}={_stageTicks[i] * 1000.0 / Stopwatch.Frequency / _measured:F2}");
+            stages.Append(" | bytes-per-frame");
+            for (int i = 0; i < Stages.Length; i++)
+                stages.Append($" {Stages[i]}={(double)_stageBytes[i] / _measured:F1}");
+            Console.WriteLine(stages.ToString());
         }
     }
 }

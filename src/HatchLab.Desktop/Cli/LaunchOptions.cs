@@ -20,6 +20,7 @@ public sealed record LaunchOptions
     public bool DevKeys { get; init; }
     public bool TestScene { get; init; }
     public bool BenchScene { get; init; }
+    public bool Msaa { get; init; } = true;
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -38,6 +39,7 @@ public sealed record LaunchOptions
           --log-file PATH       also write the log to PATH
           --content DIR         content folder (default: the one shipped with the game)
           --dev                 development keys: F5 wins, F6 loses the current level
+          --no-msaa             no multisampled edges (much faster on software renderers)
           --test-scene          show the built-in test laboratory instead of the first scene
           --bench-scene         measure the renderer on a busy test laboratory (frames per second and
                                 bytes allocated per frame; 600 frames unless --frames, no vsync)
@@ -67,6 +69,9 @@ public sealed record LaunchOptions
                     break;
                 case "--dev":
                     o = o with { DevKeys = true };
+                    break;
+                case "--no-msaa":
+                    o = o with { Msaa = false };
                     break;
                 case "--test-scene":
                     o = o with { TestScene = true };

@@ -9,8 +9,8 @@ namespace HatchLab.Desktop.Rendering;
 /// </summary>
 public static class ShapeMeshGenerator
 {
-    public const int RoundSegments = 24;
-    public const int SphereRings = 14;
+    public const int RoundSegments = 18;
+    public const int SphereRings = 12;
     public const float RoundedBoxRadius = 0.14f;
 
     public static MeshData Build(ShapeKind kind) => kind switch
@@ -20,7 +20,7 @@ public static class ShapeMeshGenerator
         ShapeKind.Cylinder => Cylinder(RoundSegments),
         ShapeKind.Capsule => Capsule(1f, RoundSegments, SphereRings),
         ShapeKind.Cone => Cone(RoundSegments),
-        ShapeKind.RoundedBox => RoundedBox(RoundedBoxRadius, 3),
+        ShapeKind.RoundedBox => RoundedBox(RoundedBoxRadius, 2),
         ShapeKind.Plane => Plane(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown shape."),
     };
