@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace HatchLab.Engine.Input;
+
+/// <summary>
+/// The floating on-screen stick. A press that the UI does not capture puts the base under the pointer; dragging
+/// moves the handle up to <see cref="handleRange"/> away and gives a direction of length at most 1 (up is +y);
+/// releasing hides the stick and zeroes it. The keyboard and gamepad sticks feed the same model through
+/// <see cref="SetAxisInput"/>: the longest of the sources wins. Positions are window pixels, origin top-left.
+/// </summary>
+public sealed class Joystick : Behaviour
+{
+    private static readonly int SourceCount = Enum.GetValues<AxisSource>().Length;
+
+    /// <summary>How far the handle travels from the base centre, in pixels of a window whose short side is <see cref="referenceShortSide"/>.</summary>
+    public float handleRange = 120;
+    public float referenceShortSide = 1080;
+    /// <summary>Stick lengths below this count as 0, for every source.</summary>
+    public float deadZone;
+    /// <summary>When dragged beyond the range, the base trails the pointer instead of the handle stopping at the rim.</summary>
+    public bool followPointer;
+    /// <summary>Shows the "drag to move" hint until the stick is first used.</summary>
+    public bool showHint = true;
+    /// <summary>Where the hint is drawn, as a fraction of the window from its top-left corner.</summary>
+    public Vector2 hintAnchor = new(0.5f, 0.75f);
+
+    private readonly Vector2[] _axes = new Vector2[SourceCount];
+
+    public Vector2 Direction { get; private set; }
+    public float Horizontal => Direction.X;
+    public float Vertical => Direction.Y;
+
+    /// <summary>Held by the pointer, or pushed by another source beyond the dead zone.</summary>
+    public bool IsPressed { get; private set; }
+    public bool IsPointerHeld { get; private set; }
+    /// <summary>The on-screen stick is drawn while the pointer holds it.</summary>
+    public bool IsVisible => IsPointerHeld;
+    public Vector2 BasePosition { get; private set; }
+    public Vector2 HandlePosition { get; private set; }
+
+    /// <summary>The handle range in window pixels, scaled with the window's short side.</summary>
+    public float RangePixels
+    {
+        get
+        {
+            float reference = referenceShortSide > 0 ? referenceShortSide : 1080;
+            return MathF.Max(1, handleRange * Math.Min(Screen.Width, Screen.Height) / reference);
+        }
+    }
+
+    /// <summary>The stick has been held or pushed at least once.</summary>
+    public bool HasBeenUsed { get; private set; }
+    public bool IsHintVisible => showHint && !HasBeenUsed;
+    public Vector2 HintPosition => new(hintAnchor.X * Screen.Width, hintAnchor.Y * Screen.Height);
+
+    public void DismissHint() => HasBeenUsed = true;
+
+    public Vector2 GetAxisInput(AxisSource source) => _axes[(int)source];
+
+    public void PointerDown(Vector2 position)
+    {
+        IsPointerHeld = true;
+        HasBeenUsed = true;
+        BasePosition = position;
+        HandlePosition = position;
+        _axes[(int)AxisSource.Pointer] = Vector2.Zero;
+        Combine();
+    }
+
+    public void PointerMove(Vector2 position)
+    {
+        if (!IsPointerHeld) return;
+        float range = RangePixels;
+        var offset = position - BasePosition;
+        float length = offset.Length();
+        if (length > range)
+        {
+            var dir = offset / length;
+            if (followPointer) BasePosition += dir * (length - range);
+            offset = dir * range;
+        }
+        HandlePosition = BasePosition + offset;
+        // Screen y grows downward; the stick's up is +y.
+        _axes[(int)AxisSource.Pointer] = Limit(new Vector2(offset.X / range, -offset.Y / range));
+        Combine();
+    }
+
+    public void PointerUp()
+    {
+        IsPointerHeld = false;
+        _axes[(int)AxisSource.Pointer] = Vector2.Zero;
+        HandlePosition = BasePosition;
+        Combine();
+    }
+
+    /// <summary>Sets the latest value of a stick; longer than 1 is cut to 1, so keyboard diagonals are not faster.</summary>
+    public void SetAxisInput(AxisSource source, Vector2 value)
+    {
+        if (float.IsNaN(value.X) || float.IsNaN(value.Y)) value = Vector2.Zero;
+        _axes[(int)source] = Limit(value);
+        if (source != AxisSource.Pointer && ApplyDeadZone(_axes[(int)source]) != Vector2.Zero) HasBeenUsed = true;
+        Combine();
+    }
+
+    /// <summary>Lets go of everything: pointer and other sources.</summary>
+    public void Release()
+    {
+        IsPointerHeld = false;
+        Array.Clear(_axes);
+        HandlePosition = BasePosition;
+        Combine();
+    }
+
+    protected override void OnEnable() => World.Current.GetOrAddSystem<InputSystem>().Register(this);
+
+    protected override void OnDisable()
+    {
+        Release();
+        World.Current.GetSystem<InputSystem>()?.Unregister(this);
+    }
+
+    private void Combine()
+    {
+        var best = Vector2.Zero;
+        float bestLength = 0;
+        for (int i = 0; i < _axes.Length; i++)
+        {
+            var v = ApplyDeadZone(_axes[i]);
+            float l = v.LengthSquared();
+            if (l > bestLength)
+            {
+                best = v;
+                bestLength = l;
+            }
+        }
+        Direction = best;
+        IsPressed = IsPointerHeld || bestLength > 0;
+    }
+
+    private Vector2 ApplyDeadZone(Vector2 v) => v.Length() < deadZone ? Vector2.Zero : v;
+
+    private static Vector2 Limit(Vector2 v)
+    {
+        float l = v.Length();
+        return l > 1 ? v / l : v;
+    }
+}

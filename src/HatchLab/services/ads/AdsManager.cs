@@ -1,0 +1,20 @@
+namespace HatchLab.Services;
+
+/// <summary>
+/// Advertising. For now only its start-up part that other services rely on: without ad units it stays inert,
+/// otherwise it starts the attribution partners.
+/// </summary>
+public class AdsManager : BaseManager
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        var config = qvManager?.qvConfig;
+        if (config is null || (config.AndroidInterstitial.Length == 0 && config.AndroidRewarded.Length == 0 && config.AndroidBanner.Length == 0))
+        {
+            QvConfig.LogWarning("[Ads] not init");
+            return;
+        }
+        qvManager?.mmpManager?.Init();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using HatchLab.Engine.Content;
+
+namespace HatchLab.Services;
+
+/// <summary>
+/// Reads the configuration asset. Field names are matched exactly and an unknown one is an error naming the file,
+/// so a misspelt flag cannot silently keep its default. "//" keys are notes, as in every content file.
+/// </summary>
+public static class QvConfigReader
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Lets content files and <see cref="QvConfig.Create"/> load <see cref="QvConfig"/> assets.</summary>
+    public static void Register(ContentLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        library.RegisterLoader(new[] { ".json" }, (file, _) => Read(File.ReadAllText(file), library.RelativeFile(file)));
+    }
+
+    public static QvConfig Read(string json, string fileLabel)
+    {
+        try
+        {
+            var node = JsonNode.Parse(json, documentOptions: ContentLibrary.DocumentOptions)
+                ?? throw new ContentException(fileLabel, "$", "expected an object, found null");
+            if (node is not JsonObject) throw new ContentException(fileLabel, "$", "expected an object");
+            DropNotes(node);
+            return node.Deserialize<QvConfig>(Options) ?? throw new ContentException(fileLabel, "$", "expected an object, found null");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(fileLabel, e.Path ?? "$", e.Message);
+        }
+    }
+
+    private static void DropNotes(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var key in obj.Select(p => p.Key).Where(k => k.StartsWith("//", StringComparison.Ordinal)).ToList()) obj.Remove(key);
+                foreach (var p in obj) DropNotes(p.Value);
+                break;
+            case JsonArray array:
+                foreach (var item in array) DropNotes(item);
+                break;
+        }
+    }
+}
