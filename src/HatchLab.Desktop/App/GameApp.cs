@@ -8,6 +8,7 @@ using HatchLab.Desktop.TestScene;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Input;
 using Raylib_cs;
 
 namespace HatchLab.Desktop.App;
@@ -81,6 +82,8 @@ internal static class GameApp
         AudioDevice.TryInit();
         var fonts = FontLibrary.Load(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning);
         var renderer = new SceneRenderer();
+        var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
+        var ui = new UiRenderer(fonts, sprites);
         var collector = new SceneCollector();
         var effects = boot.IsTestScene ? new TestSceneEffects(renderer, options.BenchScene ? 20 : 19) : null;
         var input = new InputHub(script);
@@ -112,6 +115,7 @@ internal static class GameApp
 
                 Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
                 input.Update(DeviceInput.Read(), frame, world.Clock.RealTime);
+                input.Route(world.GetOrAddSystem<InputSystem>());
                 if (!paused)
                     world.Step(options.BenchScene ? HeadlessStep : Raylib.GetFrameTime());
                 bench?.Mark(0);
@@ -121,7 +125,8 @@ internal static class GameApp
                 renderer.BeginFrame();
                 collector.Collect(world, renderer);
                 effects?.Push((float)world.Clock.GameTime);
-                var camera = ViewCamera.Default.ToRaylib();
+                var view = ViewCamera.Default;
+                var camera = view.ToRaylib();
                 bench?.Mark(1);
 
                 Raylib.BeginDrawing();
@@ -129,10 +134,11 @@ internal static class GameApp
                 renderer.DrawSky();
                 Raylib.BeginMode3D(camera);
                 renderer.Draw3D(camera);
+                ui.DrawWorldCanvases(world, camera, view.Rotation);
                 Raylib.EndMode3D();
                 bench?.Mark(2);
                 renderer.DrawLabels(fonts, camera);
-                if (boot.IsTestScene) TestHud.Draw(fonts, 1250, (float)world.Clock.GameTime);
+                ui.DrawScreen(world);
                 bench?.Mark(3);
                 if (shootNow && !Screenshot.Save(options.ScreenshotPath!)) exitCode = 1;
                 while (input.Scripted.Screenshots.TryDequeue(out var shot))
@@ -149,6 +155,8 @@ internal static class GameApp
             boot.Dispose();
             // GPU resources go before the window that owns their context.
             effects?.Dispose();
+            ui.Dispose();
+            sprites.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             AudioDevice.Close();

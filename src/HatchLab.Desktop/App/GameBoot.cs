@@ -78,7 +78,9 @@ internal sealed class GameBoot : IDisposable
                     ? $"content.json in {root} names no \"firstScene\"; showing the built-in test laboratory."
                     : $"The first scene '{first}' is not in {root} yet; showing the built-in test laboratory.");
             test = true;
-            motion = LabTestScene.Build();
+            motion = LabTestScene.Build(options.BenchScene ? 24 : 0);
+            var fight = TestHud.Build();
+            fight.onClick.AddListener(motion.Celebrate);
         }
         return new GameBoot(logFile, console, prefs, content, world, test) { TestScene = motion };
     }

@@ -19,6 +19,7 @@ public static class DeviceInput
         if (Raylib.IsKeyDown(KeyboardKey.F6)) f.Held |= GameKeys.DevLose;
         f.Pointer = Raylib.GetMousePosition();
         f.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.PointerInside = Raylib.IsCursorOnScreen();
         if (Raylib.IsGamepadAvailable(0))
         {
             // Gamepads report y down; the game's stick has y up (forward).

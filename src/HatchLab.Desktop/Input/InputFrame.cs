@@ -27,6 +27,8 @@ public struct InputFrame
     public bool PointerDown;
     public bool PointerPressed;
     public bool PointerReleased;
+    /// <summary>The pointer is over the window (a scripted pointer always is).</summary>
+    public bool PointerInside;
     /// <summary>The gamepad's left stick, x right and y up, zero without a gamepad.</summary>
     public Vector2 Gamepad;
 }

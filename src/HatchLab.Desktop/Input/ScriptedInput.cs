@@ -56,6 +56,7 @@ public sealed class ScriptedInput
         {
             frame.Pointer = _pointer;
             frame.PointerDown = _pointerDown || frame.PointerDown;
+            frame.PointerInside = true;
         }
         frame.PointerPressed = frame.PointerDown && !previous.PointerDown;
         frame.PointerReleased = !frame.PointerDown && previous.PointerDown;

@@ -9,6 +9,9 @@ public readonly record struct ViewCamera(Vector3 Position, Vector3 Target, Vecto
     /// <summary>The three-quarter top-down view over the laboratory used when the scene has no camera of its own.</summary>
     public static readonly ViewCamera Default = new(new Vector3(0f, 15.5f, -13.5f), new Vector3(0f, 0f, -0.6f), Vector3.UnitY, 42f);
 
+    /// <summary>Which way the camera looks, as a rotation of the game's world (forward +Z).</summary>
+    public Quaternion Rotation => HatchLab.Engine.Mathematics.Mathx.LookRotation(Target - Position, Up);
+
     public Camera3D ToRaylib() => new()
     {
         Position = Handedness.ToRaylib(Position),

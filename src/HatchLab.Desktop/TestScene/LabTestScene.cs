@@ -1,6 +1,7 @@
 using System.Numerics;
 using HatchLab.Engine;
 using HatchLab.Engine.Rendering;
+using HatchLab.Engine.UI;
 using Raylib_cs;
 using static HatchLab.Desktop.TestScene.TestPalette;
 using S = HatchLab.Engine.Rendering.ShapeKind;
@@ -17,8 +18,11 @@ internal static class LabTestScene
 {
     public static readonly Color[] Fluids = [Force, Speed, Life, Dino, Monster];
 
-    /// <summary>Builds the scene in the current world and returns the object that animates it.</summary>
-    public static TestSceneMotion Build()
+    /// <summary>
+    /// Builds the scene in the current world and returns the object that animates it; <paramref name="extraBoards"/>
+    /// adds that many more world canvases (the benchmark's load).
+    /// </summary>
+    public static TestSceneMotion Build(int extraBoards = 0)
     {
         var root = new GameObject("TestLab");
         var motion = root.AddComponent<TestSceneMotion>();
@@ -38,7 +42,39 @@ internal static class LabTestScene
         Coins(motion);
         Characters(motion);
         Labels(motion);
+        for (int i = 0; i < extraBoards; i++)
+        {
+            var board = new GameObject("Board" + i);
+            board.Transform.Position = ModelWriter.Mirror(new Vector3(-8.5f + (i % 8) * 2.4f, 3.4f + (i / 8) * 0.5f, 6.8f - (i / 8) * 1.2f));
+            LifeBar(board, 0.3f + 0.7f * ((i * 37) % 100) / 100f, Fluids[i % 5]);
+        }
         return motion;
+    }
+
+    /// <summary>A world canvas turned to the camera: a dark rounded track and a coloured fill showing <paramref name="fraction"/>.</summary>
+    public static Canvas LifeBar(GameObject on, float fraction, Color colour)
+    {
+        var canvas = on.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        canvas.worldSize = new Vector2(1.1f, 0.18f);
+        canvas.pixelsPerUnit = 100;
+        canvas.faceCamera = true;
+        var track = new GameObject("Track");
+        track.Transform.SetParent(on.Transform, false);
+        var trackImage = track.AddComponent<HatchLab.Engine.UI.Image>();
+        trackImage.shape = ImageShape.RoundedRect;
+        trackImage.cornerRadius = 9;
+        trackImage.color = new HatchLab.Engine.Mathematics.Color(0.12f, 0.15f, 0.27f, 0.75f);
+        var fill = new GameObject("Fill");
+        fill.Transform.SetParent(track.Transform, false);
+        fill.AddComponent<UIRect>().Stretch(3, 3, 3, 3);
+        var fillImage = fill.AddComponent<HatchLab.Engine.UI.Image>();
+        fillImage.shape = ImageShape.RoundedRect;
+        fillImage.cornerRadius = 6;
+        fillImage.fillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = fraction;
+        fillImage.color = ModelWriter.ToEngine(colour);
+        return canvas;
     }
 
     private static void Floor()
@@ -257,7 +293,11 @@ internal static class LabTestScene
             var at = new Vector3(6.6f + (i % 2) * 1.9f, 0.06f, 1.6f + (i / 2) * 1.9f);
             var creature = Creature("Creature" + i, at, 200f + i * 12f, Fluids[i], i);
             Shadow(creature.Object, 0.6f, 0.9f);
-            Label(creature.Object, "Lv " + (i % 3 + 1), WorldTextStyle.Pill, 0.3f, Color.White, Fluids[i], new Vector3(0, 2.15f, 0));
+            Label(creature.Object, "Lv " + (i % 3 + 1), WorldTextStyle.Pill, 0.3f, Color.White, Fluids[i], new Vector3(0, 2.45f, 0));
+            var bar = new GameObject("LifeBar");
+            bar.Transform.SetParent(creature.Object.Transform, false);
+            bar.Transform.LocalPosition = new Vector3(0, 2.25f, 0);
+            LifeBar(bar, 1f - i * 0.15f, Speed);
             motion.AddHopper(creature.Object.Transform, i);
         }
         var walker = Creature("Walker", Vector3.Zero, 150f, Speed, 5);

@@ -1,91 +1,131 @@
 using System.Numerics;
-using HatchLab.Desktop.Rendering;
-using HatchLab.Desktop.Text;
-using Raylib_cs;
-using static HatchLab.Desktop.TestScene.TestPalette;
+using HatchLab.Engine;
+using HatchLab.Engine.Input;
+using HatchLab.Engine.UI;
+using EngineColor = HatchLab.Engine.Mathematics.Color;
 
 namespace HatchLab.Desktop.TestScene;
 
-/// <summary>The test scene's screen layer: money counter, level bar, the fight button and a movement hint.</summary>
+/// <summary>
+/// The test laboratory's screen layer, built from the engine's UI model so it goes through the same layout, input
+/// and drawing as the game's menus: money counter, level bar, pause button, the fight button, and the floating
+/// joystick with its hint. Clicking the fight button (or Enter) flashes the queue's creatures.
+/// </summary>
 internal static class TestHud
 {
-    private static readonly Color Ink = new(44, 52, 84, 255);
-    private static readonly Color PanelShadow = new(20, 30, 60, 60);
+    private static readonly EngineColor Ink = new(44 / 255f, 52 / 255f, 84 / 255f);
+    private static readonly EngineColor Shade = new(20 / 255f, 30 / 255f, 60 / 255f, 60 / 255f);
+    private static readonly EngineColor White = EngineColor.White;
+    private static readonly EngineColor LifeRed = new(238 / 255f, 80 / 255f, 88 / 255f);
+    private static readonly EngineColor SpeedGreen = new(62 / 255f, 200 / 255f, 112 / 255f);
+    private static readonly EngineColor CoinYellow = new(1f, 200 / 255f, 46 / 255f);
+    private static readonly EngineColor CoinDeep = new(245 / 255f, 170 / 255f, 30 / 255f);
 
-    public static void Draw(FontLibrary fonts, int money, float t)
+    public static Button Build()
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float u = h / 720f;
-        Span<char> buffer = stackalloc char[32];
+        var root = new GameObject("TestHud");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 1f;
 
         // Money, top left.
-        int written = FormatThousands(money, buffer);
-        var moneySize = fonts.Measure(buffer[..written], 34 * u);
-        var moneyPanel = new Rectangle(20 * u, 18 * u, moneySize.X + 96 * u, 58 * u);
-        Panel(moneyPanel, Color.White);
-        CoinIcon.Draw(new Vector2(moneyPanel.X + 32 * u, moneyPanel.Y + 29 * u), 19 * u);
-        Bold(fonts, buffer[..written], new Vector2(moneyPanel.X + 62 * u, moneyPanel.Y + 11 * u), 34 * u, Ink);
+        var money = Panel(root, "Money", new Vector2(0, 1), new Vector2(200, 58), new Vector2(20, -18), White);
+        var coin = Element(money, "Coin", new Vector2(0, 0.5f), new Vector2(38, 38), new Vector2(13, 0));
+        Image(coin, ImageShape.Circle, CoinYellow);
+        Image(Element(coin, "Face", new Vector2(0.5f, 0.5f), new Vector2(26, 26), Vector2.Zero), ImageShape.Circle, CoinDeep);
+        Label(money, "Amount", "1 250", 34, Ink, TextAnchor.MiddleLeft, new Vector2(62, 0), new Vector2(130, 50), new Vector2(0, 0.5f));
 
         // Level, top centre, with the fight queue's fill below.
-        const string level = "LEVEL 3";
-        var levelSize = fonts.Measure(level, 28 * u);
-        var levelPanel = new Rectangle(w * 0.5f - 130 * u, 18 * u, 260 * u, 66 * u);
-        Panel(levelPanel, Color.White);
-        Bold(fonts, level, new Vector2(w * 0.5f - levelSize.X * 0.5f, levelPanel.Y + 8 * u), 28 * u, Ink);
-        var bar = new Rectangle(levelPanel.X + 22 * u, levelPanel.Y + 46 * u, levelPanel.Width - 44 * u, 10 * u);
-        Raylib.DrawRectangleRounded(bar, 1f, 6, new Color(222, 230, 242, 255));
-        Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, bar.Width * 0.62f, bar.Height), 1f, 6, Speed);
+        var level = Panel(root, "Level", new Vector2(0.5f, 1), new Vector2(260, 66), new Vector2(0, -18), White);
+        Label(level, "Title", "LEVEL 3", 28, Ink, TextAnchor.MiddleCenter, new Vector2(0, -6), new Vector2(240, 36), new Vector2(0.5f, 1));
+        var bar = Element(level, "Bar", new Vector2(0.5f, 0), new Vector2(216, 10), new Vector2(0, 10));
+        var track = Image(bar, ImageShape.RoundedRect, new EngineColor(222 / 255f, 230 / 255f, 242 / 255f));
+        track.cornerRadius = 5;
+        var fill = Element(bar, "Fill", new Vector2(0, 0.5f), new Vector2(0, 10), Vector2.Zero);
+        var fillRect = fill.GetComponent<UIRect>()!;
+        fillRect.anchorMin = new Vector2(0, 0);
+        fillRect.anchorMax = new Vector2(0.62f, 1);
+        fillRect.sizeDelta = Vector2.Zero;
+        var fillImage = Image(fill, ImageShape.RoundedRect, SpeedGreen);
+        fillImage.cornerRadius = 5;
+        var slider = bar.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.fillImage = fillImage;
+        slider.SetValueWithoutNotify(0.62f);
 
         // Round pause button, top right.
-        var pause = new Vector2(w - 52 * u, 47 * u);
-        Raylib.DrawCircleV(pause + new Vector2(0, 4 * u), 28 * u, PanelShadow);
-        Raylib.DrawCircleV(pause, 28 * u, Color.White);
-        Raylib.DrawRectangleRounded(new Rectangle(pause.X - 10 * u, pause.Y - 11 * u, 7 * u, 22 * u), 1f, 4, Ink);
-        Raylib.DrawRectangleRounded(new Rectangle(pause.X + 3 * u, pause.Y - 11 * u, 7 * u, 22 * u), 1f, 4, Ink);
-
-        // The fight button, bottom right, breathing gently.
-        float pulse = 1f + 0.03f * MathF.Sin(t * 4f);
-        var fight = new Rectangle(w - 270 * u, h - 118 * u, 240 * u * pulse, 84 * u * pulse);
-        Raylib.DrawRectangleRounded(new Rectangle(fight.X, fight.Y + 8 * u, fight.Width, fight.Height), 0.45f, 10, Darker(Life, 0.3f));
-        Raylib.DrawRectangleRounded(fight, 0.45f, 10, Life);
-        Raylib.DrawRectangleRounded(new Rectangle(fight.X + 10 * u, fight.Y + 8 * u, fight.Width - 20 * u, fight.Height * 0.38f), 0.6f, 10, new Color(255, 255, 255, 40));
-        const string fightText = "▶ FIGHT";
-        var fightSize = fonts.Measure(fightText, 38 * u);
-        Bold(fonts, fightText, new Vector2(fight.X + (fight.Width - fightSize.X) * 0.5f, fight.Y + (fight.Height - fightSize.Y) * 0.5f - 2 * u), 38 * u, Color.White);
-
-        // Movement hint, bottom centre.
-        const string hint = "Drag anywhere to move  ← ↑ → ↓";
-        var hintSize = fonts.Measure(hint, 24 * u);
-        var hintPanel = new Rectangle(w * 0.5f - hintSize.X * 0.5f - 24 * u, h - 76 * u, hintSize.X + 48 * u, 46 * u);
-        Raylib.DrawRectangleRounded(hintPanel, 1f, 10, new Color(30, 40, 70, 150));
-        fonts.Draw(hint, new Vector2(hintPanel.X + 24 * u, hintPanel.Y + 10 * u), 24 * u, Color.White);
-    }
-
-    private static void Panel(Rectangle r, Color colour)
-    {
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + 5, r.Width, r.Height), 0.5f, 10, PanelShadow);
-        Raylib.DrawRectangleRounded(r, 0.5f, 10, colour);
-    }
-
-    /// <summary>The font has one weight; drawing it twice, a hair apart, gives the bold UI look.</summary>
-    private static void Bold(FontLibrary fonts, ReadOnlySpan<char> text, Vector2 at, float size, Color colour)
-    {
-        fonts.Draw(text, at, size, colour);
-        fonts.Draw(text, at + new Vector2(MathF.Max(1f, size * 0.035f), 0), size, colour);
-    }
-
-    /// <summary>Writes the number with thin spaces between thousands ("1 250"), without allocating.</summary>
-    private static int FormatThousands(int value, Span<char> buffer)
-    {
-        Span<char> digits = stackalloc char[12];
-        value.TryFormat(digits, out int n);
-        int written = 0;
-        for (int i = 0; i < n; i++)
+        var pause = Element(root, "Pause", new Vector2(1, 1), new Vector2(56, 56), new Vector2(-24, -19));
+        Image(Element(pause, "Shade", new Vector2(0.5f, 0.5f), new Vector2(56, 56), new Vector2(0, -4)), ImageShape.Circle, Shade).raycastTarget = false;
+        var pauseFace = Image(Element(pause, "Face", new Vector2(0.5f, 0.5f), new Vector2(56, 56), Vector2.Zero), ImageShape.Circle, White);
+        for (int i = 0; i < 2; i++)
         {
-            if (i > 0 && (n - i) % 3 == 0 && digits[i - 1] != '-')
-                buffer[written++] = ' ';
-            buffer[written++] = digits[i];
+            var barImage = Image(Element(pause, "Bar" + i, new Vector2(0.5f, 0.5f), new Vector2(7, 22), new Vector2(-6.5f + i * 13f, 0)), ImageShape.RoundedRect, Ink);
+            barImage.cornerRadius = 3.5f;
+            barImage.raycastTarget = false;
         }
-        return written;
+        var pauseButton = pause.AddComponent<Button>();
+        pauseButton.back = true;
+        pauseButton.targetGraphic = pauseFace;
+
+        // The fight button, bottom right.
+        var fight = Element(root, "Fight", new Vector2(1, 0), new Vector2(240, 84), new Vector2(-30, 34));
+        var fightShade = Image(Element(fight, "Shade", new Vector2(0.5f, 0.5f), new Vector2(240, 84), new Vector2(0, -8)), ImageShape.RoundedRect,
+            new EngineColor(LifeRed.R * 0.7f, LifeRed.G * 0.7f, LifeRed.B * 0.7f));
+        fightShade.cornerRadius = 28;
+        fightShade.raycastTarget = false;
+        var face = Element(fight, "Face", new Vector2(0.5f, 0.5f), new Vector2(240, 84), Vector2.Zero);
+        var faceImage = Image(face, ImageShape.RoundedRect, LifeRed);
+        faceImage.cornerRadius = 28;
+        var gloss = Image(Element(face, "Gloss", new Vector2(0.5f, 1), new Vector2(220, 30), new Vector2(0, -8)), ImageShape.RoundedRect, White.WithAlpha(0.16f));
+        gloss.cornerRadius = 15;
+        gloss.raycastTarget = false;
+        Label(face, "Text", "▶ FIGHT", 38, White, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(220, 70), new Vector2(0.5f, 0.5f));
+        var fightButton = fight.AddComponent<Button>();
+        fightButton.primary = true;
+        fightButton.targetGraphic = faceImage;
+
+        var stick = new GameObject("Joystick").AddComponent<Joystick>();
+        stick.hintAnchor = new Vector2(0.5f, 0.86f);
+        return fightButton;
+    }
+
+    private static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.AddComponent<UIRect>().Place(anchor, size, position);
+        return go;
+    }
+
+    private static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, EngineColor colour)
+    {
+        var holder = Element(parent, name, anchor, size, position);
+        var shade = Image(Element(holder, "Shade", new Vector2(0.5f, 0.5f), size, new Vector2(0, -5)), ImageShape.RoundedRect, Shade);
+        shade.cornerRadius = 22;
+        var face = Element(holder, "Face", new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        Image(face, ImageShape.RoundedRect, colour).cornerRadius = 22;
+        return face;
+    }
+
+    private static Image Image(GameObject on, ImageShape shape, EngineColor colour)
+    {
+        var image = on.AddComponent<Image>();
+        image.shape = shape;
+        image.color = colour;
+        return image;
+    }
+
+    private static void Label(GameObject parent, string name, string text, float size, EngineColor colour, TextAnchor alignment,
+        Vector2 position, Vector2 box, Vector2 anchor)
+    {
+        var t = Element(parent, name, anchor, box, position).AddComponent<HatchLab.Engine.UI.Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = colour;
+        t.alignment = alignment;
+        t.bold = true;
+        t.wrap = false;
     }
 }

@@ -19,6 +19,7 @@ internal sealed class TestSceneMotion : Behaviour
     private readonly List<(Transform Text, Vector3 From, int Index)> _risers = new();
     private readonly List<ShapeModel> _idlers = new();
     private ShapeModel? _worker;
+    private float _celebrateUntil = -1f;
     private Transform? _walker;
 
     public void AddLamp(ShapeModel model, int part, Color colour, int index) => _lamps.Add((model, part, colour, index));
@@ -29,6 +30,9 @@ internal sealed class TestSceneMotion : Behaviour
     public void AddIdler(ShapeModel model) => _idlers.Add(model);
     public void SetWorker(ShapeModel worker) => _worker = worker;
     public void SetWalker(Transform walker) => _walker = walker;
+
+    /// <summary>The queue's creatures jump higher and glow for a second (the fight button's feedback).</summary>
+    public void Celebrate() => _celebrateUntil = Time.GameTime + 1f;
 
     protected override void Start() => Animate(0f);
 
@@ -58,8 +62,13 @@ internal sealed class TestSceneMotion : Behaviour
         foreach (var idler in _idlers)
             Stride(idler, 0f, carrying: false, breathe: MathF.Sin(t * 1.5f) * 6f);
 
+        bool party = t < _celebrateUntil;
         foreach (var (creature, home, index) in _hoppers)
-            creature.LocalPosition = home + new Vector3(0, MathF.Max(0f, MathF.Sin(t * 3f + index * 1.7f)) * 0.12f, 0);
+        {
+            float hop = MathF.Max(0f, MathF.Sin(t * (party ? 12f : 3f) + index * 1.7f)) * (party ? 0.6f : 0.12f);
+            creature.LocalPosition = home + new Vector3(0, hop, 0);
+            creature.GetComponent<ShapeModel>()!.tint = party ? new Color(1.25f, 1.25f, 1.1f) : Color.White;
+        }
 
         if (_walker is { } walker)
         {
