@@ -3,7 +3,7 @@ using HatchLab.Engine.Mathematics;
 namespace HatchLab.Engine.UI;
 
 /// <summary>Something a UI element draws: an image or a text. Only enabled graphics are drawn and hit.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Tweening.IColorTarget
 {
     public Color color = Color.White;
     /// <summary>Whether pointer presses stop at this graphic (and reach the button it belongs to).</summary>

@@ -1,5 +1,6 @@
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
@@ -18,10 +19,13 @@ internal sealed class ServicesHarness : IDisposable
 
     private readonly bool _ownsFolder;
     private readonly bool _developerBuild;
+    private readonly string _contentRoot;
 
-    public ServicesHarness(bool developerBuild = true, string? folder = null)
+    /// <param name="contentRoot">A content folder of the test's own; the shipped content when null.</param>
+    public ServicesHarness(bool developerBuild = true, string? folder = null, string? contentRoot = null)
     {
         _developerBuild = developerBuild;
+        _contentRoot = contentRoot ?? ContentLibrary.FindDefaultRoot();
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "hatchlab-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -52,8 +56,10 @@ internal sealed class ServicesHarness : IDisposable
         Prefs.Use(Store);
         var registry = new ComponentRegistry();
         registry.RegisterAssembly(typeof(QvManager).Assembly);
-        Library = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
+        Library = new ContentLibrary(_contentRoot, registry);
         QvConfigReader.Register(Library);
+        AudioClipLoader.Register(Library);
+        Assets.Library = Library;
         World = World.Create();
     }
 

@@ -7,4 +7,7 @@ public class Cam : QvBehaviour
         base.Awake();
         CAM = this;
     }
+
+    /// <summary>Back to the camera that follows the worker.</summary>
+    public void SwitchToHuman() { }
 }

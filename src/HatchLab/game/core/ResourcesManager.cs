@@ -1,10 +1,175 @@
+using HatchLab.Combat;
+using HatchLab.Engine;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.Randomness;
+using HatchLab.Players;
+
 namespace HatchLab.Core;
 
-public class ResourcesManager : QvBehaviour
+/// <summary>
+/// The game's resources: the map template of each level (chosen once per level, drawn at random past the last one),
+/// the enemy lists of the levels, and the templates of creatures, robot, titan, money and labels.
+/// </summary>
+public class ResourcesManager : AResourcesManager
 {
+    public static string PATH_MAP = "Maps/";
+    public const string MAP_NAME = "Map";
+    public const int LAST_LISTED_LEVEL = 30;
+
+    /// <summary>Lowest map index drawn for the levels past the last map.</summary>
+    public int ignoreFirstMapRandom;
+
+    /// <summary>Count of the numbered map templates; kept equal to GetCount(PATH_MAP, "Map*.json").</summary>
+    public int numberMaps;
+
+    private Map?[] _maps = [];
+
+    /// <summary>The map template chosen for the current level; emptied by the game on a win.</summary>
+    public Map? mapLast { get; set; }
+
+    public Creature? ForceHuman, SpeedHuman, LifeHuman, SpeedForceHuman, SpeedLifeHuman, ForceLifeHuman;
+    public Creature? ForceDino, SpeedDino, LifeDino, BasicDino;
+    public Creature? ForceMonster, SpeedMonster, LifeMonster, BasicMonster, DinoMonster;
+    public Creature? Robot, Titan;
+
+    public List<Enemy> enemyListLevel1 = new();
+    public List<Enemy> enemyListLevel2 = new();
+    public List<Enemy> enemyListLevel3 = new();
+    public List<Enemy> enemyListLevel4 = new();
+    public List<Enemy> enemyListLevel5 = new();
+    public List<Enemy> enemyListLevel6 = new();
+    public List<Enemy> enemyListLevel7 = new();
+    public List<Enemy> enemyListLevel8 = new();
+    public List<Enemy> enemyListLevel9 = new();
+    public List<Enemy> enemyListLevel10 = new();
+    public List<Enemy> enemyListLevel11 = new();
+    public List<Enemy> enemyListLevel12 = new();
+    public List<Enemy> enemyListLevel13 = new();
+    public List<Enemy> enemyListLevel14 = new();
+    public List<Enemy> enemyListLevel15 = new();
+    public List<Enemy> enemyListLevel16 = new();
+    public List<Enemy> enemyListLevel17 = new();
+    public List<Enemy> enemyListLevel18 = new();
+    public List<Enemy> enemyListLevel19 = new();
+    public List<Enemy> enemyListLevel20 = new();
+    public List<Enemy> enemyListLevel21 = new();
+    public List<Enemy> enemyListLevel22 = new();
+    public List<Enemy> enemyListLevel23 = new();
+    public List<Enemy> enemyListLevel24 = new();
+    public List<Enemy> enemyListLevel25 = new();
+    public List<Enemy> enemyListLevel26 = new();
+    public List<Enemy> enemyListLevel27 = new();
+    public List<Enemy> enemyListLevel28 = new();
+    public List<Enemy> enemyListLevel29 = new();
+    public List<Enemy> enemyListLevel30 = new();
+
+    public Money? moneyPref;
+    public GameObject? moneyToGivePref;
+    public GameObject? floatingTextMoneyPref;
+    public GameObject? floatingTextDamagePref;
+
     protected override void Awake()
     {
         base.Awake();
+        _maps = new Map?[numberMaps];
         RESOURCESMANAGER = this;
+    }
+
+    /// <summary>The current level's map template; the choice holds through losses until a win empties it.</summary>
+    public Map? GetMap()
+    {
+        if (mapLast.IsPresent()) return mapLast;
+        int n = dataManager!.GetLevel() - 1;
+        if (n >= _maps.Length) n = Rand.Range(ignoreFirstMapRandom, _maps.Length);
+        mapLast = _GetMap(n);
+        return mapLast;
+    }
+
+    /// <summary>Map template <paramref name="num"/> modulo the count, loaded on its first use.</summary>
+    public Map? _GetMap(int num)
+    {
+        // A non-negative remainder: a level below 1 in a damaged save must not index outside the cache.
+        int i = ((num % _maps.Length) + _maps.Length) % _maps.Length;
+        _maps[i] ??= Load<Map>(PATH_MAP + MAP_NAME + i);
+        return _maps[i];
+    }
+
+    /// <summary>The enemies of <paramref name="level"/> (0: the saved level); past level 30 one of levels 25 to 29.</summary>
+    public List<Enemy> GetEnemyListOfCurrentLevel(int level)
+    {
+        int saved = dataManager!.GetLevel();
+        if (level == 0) level = saved;
+        while (true)
+        {
+            var list = EnemyListOf(level);
+            if (list is not null) return list;
+            // Computed from the saved level, not the argument.
+            level = saved % 5 + 25;
+        }
+    }
+
+    private List<Enemy>? EnemyListOf(int level) => level switch
+    {
+            1 => enemyListLevel1,
+            2 => enemyListLevel2,
+            3 => enemyListLevel3,
+            4 => enemyListLevel4,
+            5 => enemyListLevel5,
+            6 => enemyListLevel6,
+            7 => enemyListLevel7,
+            8 => enemyListLevel8,
+            9 => enemyListLevel9,
+            10 => enemyListLevel10,
+            11 => enemyListLevel11,
+            12 => enemyListLevel12,
+            13 => enemyListLevel13,
+            14 => enemyListLevel14,
+            15 => enemyListLevel15,
+            16 => enemyListLevel16,
+            17 => enemyListLevel17,
+            18 => enemyListLevel18,
+            19 => enemyListLevel19,
+            20 => enemyListLevel20,
+            21 => enemyListLevel21,
+            22 => enemyListLevel22,
+            23 => enemyListLevel23,
+            24 => enemyListLevel24,
+            25 => enemyListLevel25,
+            26 => enemyListLevel26,
+            27 => enemyListLevel27,
+            28 => enemyListLevel28,
+            29 => enemyListLevel29,
+            30 => enemyListLevel30,
+        _ => null,
+    };
+
+    /// <summary>Value of the fighters' "Attacks" animator parameter for their faculty.</summary>
+    public float GetAttackAnimationValue(FacultyType facultyType) => facultyType switch
+    {
+        FacultyType.Speed => 1,
+        FacultyType.Life => 2,
+        FacultyType.SpeedForce => 3,
+        FacultyType.SpeedLife => 2,
+        FacultyType.ForceLife => 1,
+        _ => 0,
+    };
+
+    public Creature? GetRobot() => Robot;
+
+    public Creature? GetTitan() => Titan;
+
+    /// <summary>
+    /// Count of consecutively numbered files from 0 under the content folder + <paramref name="path"/> (all sub-folders),
+    /// <paramref name="exp"/> naming them with a star for the number ("Map*.json").
+    /// </summary>
+    public int GetCount(string path, string exp) => CountNumbered(Path.Combine(Assets.Library.Root, path), exp);
+
+    public static int CountNumbered(string folder, string exp)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        var names = new HashSet<string>(Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(Path.GetFileName)!, StringComparer.Ordinal);
+        int p = 0;
+        while (names.Contains(exp.Replace("*", p.ToString(System.Globalization.CultureInfo.InvariantCulture)))) p++;
+        return p;
     }
 }

@@ -4,6 +4,8 @@ namespace HatchLab.Players;
 
 public class Player : QvBehaviour
 {
+    public CharacterControl? characterControl;
+
     protected override void Awake()
     {
         base.Awake();

@@ -1,3 +1,5 @@
+using HatchLab.Engine.Diagnostics;
+
 namespace HatchLab.Services;
 
 /// <summary>
@@ -17,4 +19,10 @@ public class AdsManager : BaseManager
         }
         qvManager?.mmpManager?.Init();
     }
+
+    /// <summary>The settings panel's privacy action: the consent screens.</summary>
+    public void DisplayGDPR() => qvManager?.gdprManager?.Show();
+
+    /// <summary>The ad-mediation SDK's debugging screen; the desktop has no mediation SDK, so the request is logged.</summary>
+    public void ShowMediationDebugger() => Log.Info("[Ads] mediation debugger requested");
 }

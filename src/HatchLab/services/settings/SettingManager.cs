@@ -1,4 +1,130 @@
+using HatchLab.Engine;
+using HatchLab.Engine.Mathematics;
+using HatchLab.Engine.UI;
+
 namespace HatchLab.Services;
 
-/// <summary>The settings panel. Found by the bootstrap with the other services.</summary>
-public class SettingManager : BaseManager;
+/// <summary>
+/// The settings panel: sound, music and vibration toggles (shown only when the configuration offers them, coloured by
+/// the player's choice), the privacy button, the language button and the version line.
+/// </summary>
+public class SettingManager : BaseManager
+{
+    public static readonly Color COLOR_ON = new(1f, 1f, 1f, 1f);
+    public static readonly Color COLOR_OFF = new(0.7f, 0.7f, 0.7f, 1f);
+
+    /// <summary>Two clicks on the version closer than this (game time) open the ad-mediation debugging screen.</summary>
+    public const float VERSION_DOUBLE_CLICK = 0.3f;
+
+    public Button? bClose;
+    public Button? bDataPrivacy;
+    public Button? bSoundEffect;
+    public Button? bSoundMusic;
+    public Button? bVibration;
+    public GameObject? panelBts;
+    public GameObject? content;
+    public Button? bLang;
+    public Text? tVersion;
+    public Button? bVersion;
+
+    [NonSerialized] private float _versionLastClick;
+
+    private QvConfig? Config => qvManager.IsPresent() ? qvManager!.qvConfig : null;
+    private QvDataManager? Data => qvManager.IsPresent() ? qvManager!.dataManager : null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var config = Config;
+        SetShown(bSoundEffect, config is { SoundEffect: true });
+        SetShown(bSoundMusic, config is { SoundMusic: true });
+        SetShown(bVibration, config is { Vibration: true });
+        SetShown(bLang, false);
+
+        if (tVersion.IsPresent()) tVersion!.text = VersionText();
+        bVersion?.onClick.AddListener(OnVersionClick);
+    }
+
+    /// <summary>"v" + the application version + "  sdk" + the services' version, then the player's A/B sample in brackets.</summary>
+    public string VersionText()
+    {
+        var text = "v" + ApplicationInfo.Version + "  sdk" + QvConfig.VERSION;
+        var sample = qvManager.IsPresent() && qvManager!.abTestingManager.IsPresent() ? qvManager.abTestingManager!.GetPlayerSample() : "";
+        return string.IsNullOrEmpty(sample) ? text : text + " (" + sample + ")";
+    }
+
+    private void OnVersionClick()
+    {
+        if (Time.GameTime - _versionLastClick < VERSION_DOUBLE_CLICK) qvManager?.adsManager?.ShowMediationDebugger();
+        _versionLastClick = Time.GameTime;
+    }
+
+    protected override void Start()
+    {
+        var i18n = qvManager.IsPresent() ? qvManager!.i18nManager : null;
+        if (i18n.IsPresent() && i18n!.i18NResourcesManager.IsPresent() && i18n.i18NResourcesManager!.i18ns.Count > 1 && bLang.IsPresent())
+        {
+            SetShown(bLang, true);
+            ShowFlag(i18n);
+            bLang!.onClick.AddListener(() =>
+            {
+                i18n.NextLanguages();
+                ShowFlag(i18n);
+            });
+        }
+
+        if (panelBts.IsPresent()) panelBts!.SetActive(IsShown(bSoundEffect) || IsShown(bSoundMusic) || IsShown(bVibration) || IsShown(bLang));
+
+        bClose?.onClick.AddListener(() => GameObject.SetActive(false));
+        bDataPrivacy?.onClick.AddListener(() => qvManager?.adsManager?.DisplayGDPR());
+        bSoundEffect?.onClick.AddListener(() =>
+        {
+            Data?.ToggleSoundEffect();
+            UpdateIHM();
+        });
+        bSoundMusic?.onClick.AddListener(() =>
+        {
+            Data?.ToggleSoundMusic();
+            qvManager?.soundManager?.CheckStartStopMusic();
+            UpdateIHM();
+        });
+        bVibration?.onClick.AddListener(() =>
+        {
+            Data?.ToggleVibration();
+            qvManager?.vibrationManager?.LightImpact(0.03f, "");
+            UpdateIHM();
+        });
+        UpdateIHM();
+    }
+
+    /// <summary>Shows the panel.</summary>
+    public void Show() => GameObject.SetActive(true);
+
+    /// <summary>Colours each offered toggle white when the player's choice is on, grey when it is off.</summary>
+    public void UpdateIHM()
+    {
+        var config = Config;
+        var data = Data;
+        if (config is null || data is null) return;
+        if (config.SoundEffect) Paint(bSoundEffect, data.GetSoundEffect());
+        if (config.SoundMusic) Paint(bSoundMusic, data.GetSoundMusic());
+        if (config.Vibration) Paint(bVibration, data.GetVibration());
+    }
+
+    private void ShowFlag(I18nManager i18n)
+    {
+        if (bLang.IsPresent() && bLang!.GetComponent<Image>() is { } image) image.sprite = i18n.GetCurrentStrite();
+    }
+
+    private static void Paint(Button? button, bool on)
+    {
+        if (button.IsPresent() && button!.TargetGraphic is { } graphic) graphic.color = on ? COLOR_ON : COLOR_OFF;
+    }
+
+    private static void SetShown(Button? button, bool shown)
+    {
+        if (button.IsPresent()) button!.GameObject.SetActive(shown);
+    }
+
+    private static bool IsShown(Button? button) => button.IsPresent() && button!.GameObject.ActiveSelf;
+}

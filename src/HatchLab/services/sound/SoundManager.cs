@@ -1,4 +1,207 @@
+using HatchLab.Engine;
+using HatchLab.Engine.Audio;
+using HatchLab.Engine.Diagnostics;
+
 namespace HatchLab.Services;
 
-/// <summary>Sound effects and music. Found by the bootstrap with the other services.</summary>
-public class SoundManager : BaseManager;
+/// <summary>
+/// Plays the game's named sound effects, one audio source per effect key with a repeat guard, optionally placed on a
+/// scene emitter, and one looping music track. Whether sound and music are offered comes from the configuration;
+/// whether the player wants them, from the service data store.
+/// </summary>
+public class SoundManager : BaseManager
+{
+    public const string EFFECT_NOT_FOUND = "[SOUNDMANAGER] EFFECT NOT FOUND ";
+    public const string EFFECT_NOT_FOUND_OR_NOT_LOOPING = "[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING ";
+    public const string MUSIC_NOT_FOUND = "[SOUNDMANAGER] MUSIC NOT FOUND ";
+    public const string EFFECT_SOURCE_PREFIX = "AudioSourceEffects-";
+    public const string MUSIC_SOURCE_NAME = "AudioSourceMusics";
+
+    [NonSerialized] private AudioSource? _audioSourceMusics;
+    [NonSerialized] private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
+    [NonSerialized] private SoundResourcesManager? _rc;
+    [NonSerialized] private readonly SoundEffectSetup _setup = new();
+
+    public SoundResourcesManager? resources => _rc;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _rc = CreateChild<SoundResourcesManager>("");
+    }
+
+    public void PlayEffect(string song, float volume = 1f, string key = "", float delta = 0.03f) =>
+        _PlayEffect(song, Setup(volume, 1f, false, null, key, delta));
+
+    public void PlayEffect(string song, float volume, float pitch, string key = "", float delta = 0.03f) =>
+        _PlayEffect(song, Setup(volume, pitch, false, null, key, delta));
+
+    public void PlayEffect(string song, float volume, float pitch, bool loop, string key = "", float delta = 0.03f) =>
+        _PlayEffect(song, Setup(volume, pitch, loop, null, key, delta));
+
+    public void PlayEffect(string song, float volume, float pitch, Transform spacialParent, float spacialMaxDistance,
+        bool loop = false, string key = "", float delta = 0.03f)
+    {
+        var setup = Setup(volume, pitch, loop, spacialParent, key, delta);
+        setup.spacialMaxDistance = spacialMaxDistance;
+        _PlayEffect(song, setup);
+    }
+
+    // Coins and footsteps ask for sounds every few physics steps: one request record serves them all.
+    private SoundEffectSetup Setup(float volume, float pitch, bool loop, Transform? spacialParent, string key, float delta)
+    {
+        var setup = _setup;
+        setup.Reset();
+        setup.volume = volume;
+        setup.pitch = pitch;
+        setup.loop = loop;
+        setup.spacialParent = spacialParent;
+        setup.key = key;
+        setup.delta = delta;
+        return setup;
+    }
+
+    private void _PlayEffect(string song, SoundEffectSetup setup)
+    {
+        if (!CanEffect()) return;
+        if (_rc is null || !_rc.effects.TryGetValue(song, out var clip))
+        {
+            Log.Error(EFFECT_NOT_FOUND + song);
+            return;
+        }
+        var elementKey = song + setup.key;
+        bool known = _effects.TryGetValue(elementKey, out var element);
+        if (known && Time.GameTime < element!.time) return;
+
+        // A placed source lives under its emitter and goes when the emitter is destroyed; the key then gets a new one.
+        if (!known || !element!.audioSource.IsPresent())
+        {
+            element = new SoundElement { audioSource = CreateEffectSource(song) };
+            _effects[elementKey] = element;
+        }
+        element.time = Time.GameTime + setup.delta;
+
+        var source = element.audioSource;
+        source.volume = setup.volume;
+        source.pitch = setup.pitch;
+        if (setup.spacialParent.IsPresent())
+        {
+            source.Transform.SetParent(setup.spacialParent, false);
+            source.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            source.maxDistance = setup.spacialMaxDistance;
+            source.spatialBlend = 1f;
+            // The engine's own custom curve: an empty key list.
+            source.rolloffMode = AudioRolloffMode.Custom;
+        }
+        if (setup.loop)
+        {
+            source.clip = clip;
+            source.loop = true;
+            source.Play();
+        }
+        else
+        {
+            source.PlayOneShot(clip);
+        }
+    }
+
+    private AudioSource CreateEffectSource(string song)
+    {
+        var source = CreateChild<AudioSource>(EFFECT_SOURCE_PREFIX + song);
+        source.playOnAwake = false;
+        return source;
+    }
+
+    public void PauseEffect(string song)
+    {
+        var source = ElementSource(song);
+        if (source is null)
+        {
+            Log.Error(EFFECT_NOT_FOUND_OR_NOT_LOOPING + song);
+            return;
+        }
+        source.Pause();
+    }
+
+    public void UnPauseEffect(string song)
+    {
+        var source = ElementSource(song);
+        if (source is null || !source.loop)
+        {
+            Log.Error(EFFECT_NOT_FOUND_OR_NOT_LOOPING + song);
+            return;
+        }
+        source.UnPause();
+    }
+
+    public AudioSource? GetEffectAudioSource(string song)
+    {
+        var source = ElementSource(song);
+        if (source is null) Log.Error(EFFECT_NOT_FOUND + song);
+        return source;
+    }
+
+    private AudioSource? ElementSource(string song) =>
+        _effects.TryGetValue(song, out var element) && element.audioSource.IsPresent() ? element.audioSource : null;
+
+    private bool CanEffect() =>
+        qvManager?.qvConfig is { SoundEffect: true } && qvManager.dataManager is { } data && data.GetSoundEffect();
+
+    public bool CanMusic() =>
+        qvManager?.qvConfig is { SoundMusic: true } && qvManager.dataManager is { } data && data.GetSoundMusic();
+
+    public void PlayMusic(string song, float volume)
+    {
+        if (!CanMusic()) return;
+        if (!_audioSourceMusics.IsPresent())
+        {
+            _audioSourceMusics = CreateChild<AudioSource>(MUSIC_SOURCE_NAME);
+            _audioSourceMusics.playOnAwake = false;
+            _audioSourceMusics.loop = true;
+        }
+        if (_rc is not null && _rc.musics.TryGetValue(song, out var clip))
+        {
+            _audioSourceMusics!.clip = clip;
+            _audioSourceMusics.volume = volume;
+            _audioSourceMusics.Play();
+        }
+        else
+        {
+            Log.Error(MUSIC_NOT_FOUND + song);
+        }
+    }
+
+    public void PauseMusic()
+    {
+        if (_audioSourceMusics.IsPresent()) _audioSourceMusics!.Pause();
+    }
+
+    public void UnPauseMusic()
+    {
+        if (_audioSourceMusics.IsPresent() && CanMusic()) _audioSourceMusics!.UnPause();
+    }
+
+    public void StopMusic()
+    {
+        if (!_audioSourceMusics.IsPresent()) return;
+        // Our sources keep sounding without a clip, so the voice is stopped with it.
+        _audioSourceMusics!.Stop();
+        _audioSourceMusics.clip = null;
+    }
+
+    /// <summary>Follows the player's music choice: resumes the track when it is on, holds it when it is off.</summary>
+    public void CheckStartStopMusic()
+    {
+        if (!_audioSourceMusics.IsPresent() || qvManager?.dataManager is not { } data) return;
+        if (data.GetSoundMusic()) _audioSourceMusics!.UnPause();
+        else _audioSourceMusics!.Pause();
+    }
+
+    /// <summary>A new child object named <paramref name="name"/> (or after the component kind when empty) carrying a new <typeparamref name="T"/>.</summary>
+    public T CreateChild<T>(string name) where T : Component, new()
+    {
+        var child = new GameObject(string.IsNullOrEmpty(name) ? typeof(T).Name : name);
+        child.Transform.SetParent(Transform, false);
+        return child.AddComponent<T>();
+    }
+}

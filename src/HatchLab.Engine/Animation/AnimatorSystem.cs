@@ -1,0 +1,63 @@
+namespace HatchLab.Engine.Animation;
+
+/// <summary>Evaluates every enabled animator once per frame, after the behaviours' Update, in game time.</summary>
+public sealed class AnimatorSystem : IWorldSystem
+{
+    private readonly List<Animator?> _animators = new(64);
+    private int _holes;
+
+    public int Order => 50;
+
+    public int Count => _animators.Count - _holes;
+
+    internal void Add(Animator a)
+    {
+        if (a._systemSlot >= 0) return;
+        a._systemSlot = _animators.Count;
+        _animators.Add(a);
+    }
+
+    internal void Remove(Animator a)
+    {
+        if (a._systemSlot < 0) return;
+        _animators[a._systemSlot] = null;
+        a._systemSlot = -1;
+        _holes++;
+    }
+
+    void IWorldSystem.Update(float deltaTime)
+    {
+        int count = _animators.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var a = _animators[i];
+            if (a is null) continue;
+            try
+            {
+                a.Evaluate(deltaTime);
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Exception(e, $"Animator on '{a.GameObject.Path}'");
+            }
+        }
+        if (_holes == 0) return;
+        int write = 0;
+        for (int read = 0; read < _animators.Count; read++)
+        {
+            var a = _animators[read];
+            if (a is null) continue;
+            a._systemSlot = write;
+            _animators[write++] = a;
+        }
+        _animators.RemoveRange(write, _animators.Count - write);
+        _holes = 0;
+    }
+
+    void IWorldSystem.Shutdown()
+    {
+        foreach (var a in _animators) if (a is not null) a._systemSlot = -1;
+        _animators.Clear();
+        _holes = 0;
+    }
+}

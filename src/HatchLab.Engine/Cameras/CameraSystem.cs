@@ -1,0 +1,97 @@
+namespace HatchLab.Engine.Cameras;
+
+/// <summary>
+/// Keeps the enabled cameras, virtual cameras and rigs, and after every LateUpdate (and after the other systems)
+/// moves the virtual cameras, then lets each rig pick and blend its live one.
+/// </summary>
+public sealed class CameraSystem : IWorldSystem
+{
+    private static long _stamps;
+
+    private readonly List<Camera> _cameras = new(4);
+    private readonly List<VirtualCamera> _virtualCameras = new(16);
+    private readonly List<CameraRig> _rigs = new(2);
+
+    public int Order => 1000;
+
+    internal static long NextStamp() => ++_stamps;
+
+    public IReadOnlyList<VirtualCamera> VirtualCameras => _virtualCameras;
+
+    internal Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.CompareTag(Camera.MainCameraTag)) return c;
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    internal void Add(Camera c)
+    {
+        if (!_cameras.Contains(c)) _cameras.Add(c);
+    }
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(VirtualCamera v)
+    {
+        if (v._systemSlot >= 0) return;
+        v._systemSlot = _virtualCameras.Count;
+        _virtualCameras.Add(v);
+    }
+
+    internal void Remove(VirtualCamera v) => SwapRemove(_virtualCameras, v._systemSlot, static (x, i) => x._systemSlot = i, out v._systemSlot);
+
+    internal void Add(CameraRig r)
+    {
+        if (r._systemSlot >= 0) return;
+        r._systemSlot = _rigs.Count;
+        _rigs.Add(r);
+    }
+
+    internal void Remove(CameraRig r) => SwapRemove(_rigs, r._systemSlot, static (x, i) => x._systemSlot = i, out r._systemSlot);
+
+    private static void SwapRemove<T>(List<T> list, int slot, Action<T, int> setSlot, out int cleared)
+    {
+        cleared = -1;
+        if (slot < 0) return;
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+    }
+
+    /// <summary>The enabled virtual camera with the highest priority; on a tie, the one enabled or re-prioritised last.</summary>
+    public VirtualCamera? Live
+    {
+        get
+        {
+            VirtualCamera? best = null;
+            foreach (var v in _virtualCameras)
+                if (best is null || v.Priority > best.Priority || (v.Priority == best.Priority && v._stamp > best._stamp)) best = v;
+            return best;
+        }
+    }
+
+    void IWorldSystem.LateUpdate(float deltaTime)
+    {
+        var clock = World.Current.Clock;
+        // Moving a camera's transform may enable or disable nothing, so the lists are stable during the pass.
+        for (int i = 0; i < _virtualCameras.Count; i++) _virtualCameras[i].UpdateState(clock.DeltaTime);
+        var live = Live;
+        for (int i = 0; i < _rigs.Count; i++) _rigs[i].Evaluate(live, clock.DeltaTime, clock.UnscaledDeltaTime);
+    }
+
+    void IWorldSystem.Shutdown()
+    {
+        foreach (var v in _virtualCameras) v._systemSlot = -1;
+        foreach (var r in _rigs) r._systemSlot = -1;
+        _cameras.Clear();
+        _virtualCameras.Clear();
+        _rigs.Clear();
+    }
+}

@@ -1,0 +1,169 @@
+namespace HatchLab.Engine.Tweening;
+
+/// <summary>
+/// Runs every live tween once per frame after the behaviours' Update, in game time or real time, and keeps dead
+/// tweens in a pool for reuse. Live tweens allocate nothing per frame.
+/// </summary>
+public sealed class TweenSystem : IWorldSystem
+{
+    private readonly List<TweenCore> _live = new(256);
+    private readonly List<TweenCore> _dead = new(64);
+    private readonly Stack<TweenCore> _pool = new(256);
+    private bool _updating;
+
+    public int Order => 100;
+
+    /// <summary>Top-level tweens alive now (sequence children are counted with their sequence).</summary>
+    public int LiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _live.Count; i++) if (_live[i].Alive && !_live[i].InSequence) n++;
+            return n;
+        }
+    }
+
+    internal int PooledCount => _pool.Count;
+
+    internal TweenCore Rent(TweenKind kind, object? target, float duration)
+    {
+        if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration cannot be negative.");
+        var core = _pool.Count > 0 ? _pool.Pop() : new TweenCore();
+        core.Reset();
+        core.Alive = true;
+        core.Kind = kind;
+        core.Target = target;
+        core.Owner = target as EngineObject;
+        core.Duration = duration;
+        _live.Add(core);
+        return core;
+    }
+
+    void IWorldSystem.Update(float deltaTime)
+    {
+        var clock = World.Current.Clock;
+        float gameDt = clock.DeltaTime;
+        float realDt = clock.UnscaledDeltaTime;
+        _updating = true;
+        try
+        {
+            // Tweens created by callbacks during this pass wait for the next frame.
+            int count = _live.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var core = _live[i];
+                if (!core.Alive || core.InSequence) continue;
+                try
+                {
+                    core.Advance(core.RealTime ? realDt : gameDt);
+                }
+                catch (Exception e)
+                {
+                    Diagnostics.Log.Exception(e, $"Tween on {core.Target ?? "(no target)"}");
+                    Recycle(core, quiet: true);
+                }
+            }
+        }
+        finally
+        {
+            _updating = false;
+        }
+        Compact();
+    }
+
+    /// <summary>Ends a tween: its handles go stale at once; the object returns to the pool after this frame's pass.</summary>
+    internal void Recycle(TweenCore core, bool quiet)
+    {
+        if (!core.Alive) return;
+        core.Alive = false;
+        core.Version++;
+        var onKill = core.KillCallback;
+        _dead.Add(core);
+        for (int i = 0; i < core.Items.Count; i++)
+            if (core.Items[i].Child is { } child) Recycle(child, quiet);
+        if (!quiet) onKill?.Invoke();
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _live.Count; read++)
+        {
+            var core = _live[read];
+            if (!core.Alive || core.InSequence) continue;
+            _live[write++] = core;
+        }
+        _live.RemoveRange(write, _live.Count - write);
+        if (_updating) return;
+        for (int i = 0; i < _dead.Count; i++)
+        {
+            _dead[i].Reset();
+            _pool.Push(_dead[i]);
+        }
+        _dead.Clear();
+    }
+
+    // ---- queries by target ----
+
+    internal int ForEachOf(object target, TargetAction action, bool complete = false)
+    {
+        int n = 0;
+        int count = _live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var core = _live[i];
+            if (!core.Alive || core.InSequence || !ReferenceEquals(core.Target, target)) continue;
+            n++;
+            switch (action)
+            {
+                case TargetAction.Kill:
+                    if (complete) core.CompleteNow();
+                    else Recycle(core, quiet: false);
+                    break;
+                case TargetAction.Complete: core.CompleteNow(); break;
+                case TargetAction.Rewind: core.RewindToStart(); break;
+                case TargetAction.Pause: core.Paused = true; break;
+                case TargetAction.Play: core.Paused = false; break;
+            }
+        }
+        return n;
+    }
+
+    internal bool AnyOf(object target, bool playingOnly)
+    {
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var core = _live[i];
+            if (core.Alive && !core.InSequence && ReferenceEquals(core.Target, target) && (!playingOnly || !core.Paused)) return true;
+        }
+        return false;
+    }
+
+    internal void KillAll(bool complete)
+    {
+        int count = _live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var core = _live[i];
+            if (!core.Alive || core.InSequence) continue;
+            if (complete) core.CompleteNow();
+            else Recycle(core, quiet: false);
+        }
+    }
+
+    void IWorldSystem.Shutdown()
+    {
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var core = _live[i];
+            core.Alive = false;
+            core.Version++;
+        }
+        _live.Clear();
+        _dead.Clear();
+        _pool.Clear();
+    }
+}
+
+internal enum TargetAction { Kill, Complete, Rewind, Pause, Play }

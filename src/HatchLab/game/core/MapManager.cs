@@ -1,0 +1,9 @@
+using HatchLab.Lab;
+
+namespace HatchLab.Core;
+
+/// <summary>Directory of the level machines that other behaviours reach through the game.</summary>
+public class MapManager : QvBehaviour
+{
+    public PnjAssistante pnjAssistante = null!;
+}

@@ -1,4 +1,0 @@
-namespace HatchLab.Services;
-
-/// <summary>Haptic presets. Found by the bootstrap with the other services.</summary>
-public class VibrationManager : BaseManager;

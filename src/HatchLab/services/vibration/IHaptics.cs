@@ -1,0 +1,7 @@
+namespace HatchLab.Services;
+
+/// <summary>The haptics package: plays one named preset on the device's vibration motor.</summary>
+public interface IHaptics
+{
+    void Play(HapticPreset preset);
+}

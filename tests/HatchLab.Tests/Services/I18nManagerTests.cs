@@ -1,0 +1,215 @@
+using HatchLab.Engine;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.UI;
+using HatchLab.Services;
+
+namespace HatchLab.Tests.Services;
+
+public class I18nManagerTests : IDisposable
+{
+    private const string Empty = "{}";
+
+    private static QvDataManager Data => QvManager.instance!.dataManager!;
+
+    public void Dispose() => SystemLocale.Reset();
+
+    /// <summary>Boots the services over <paramref name="content"/> on a device set to <paramref name="device"/>.</summary>
+    private static (ServicesHarness h, I18nManager i18n) Boot(I18nFixtureContent content, SystemLanguage device)
+    {
+        SystemLocale.Language = device;
+        var h = new ServicesHarness(contentRoot: content.Root);
+        var qv = h.Boot();
+        return (h, qv.i18nManager!);
+    }
+
+    private static Text TranslatedText(string key)
+    {
+        var go = new GameObject("Label " + key);
+        var text = go.AddComponent<Text>();
+        text.text = key;
+        go.AddComponent<I18nElement>();
+        return text;
+    }
+
+    [Fact]
+    public void A_Catalan_device_starts_in_Spanish_when_a_Spanish_table_exists()
+    {
+        using var content = new I18nFixtureContent().Game("EN", Empty).Game("ES", Empty);
+        var (h, i18n) = Boot(content, SystemLanguage.Catalan);
+        using var _ = h;
+
+        Assert.Equal("ES", i18n.GetLanguage());
+        Assert.Equal("ES", Data.GetLanguage());
+    }
+
+    [Fact]
+    public void A_device_language_without_a_table_is_stored_but_shows_the_English_flag_and_the_keys()
+    {
+        using var content = new I18nFixtureContent().Game("EN", """{ "PLAY": "Play" }""");
+        var (h, i18n) = Boot(content, SystemLanguage.Portuguese);
+        using var _ = h;
+
+        Assert.Equal("PT", Data.GetLanguage());
+        Assert.Equal("EN", i18n.GetLanguage());
+        Assert.Equal("Sprites/I18n/EN", i18n.GetCurrentStrite());
+        Assert.Equal("PLAY", TranslatedText("PLAY").text);
+    }
+
+    [Fact]
+    public void A_stored_language_outlives_a_change_of_device_language()
+    {
+        using var content = new I18nFixtureContent().Game("EN", Empty).Game("FR", Empty);
+        var (h, _) = Boot(content, SystemLanguage.French);
+        using var __ = h;
+
+        h.Restart();
+        SystemLocale.Language = SystemLanguage.English;
+        var qv = h.Boot();
+
+        Assert.Equal("FR", qv.i18nManager!.GetLanguage());
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.German, "EN")]
+    [InlineData(SystemLanguage.English, "FR")]
+    [InlineData(SystemLanguage.Japanese, "FR")]
+    public void The_next_language_follows_the_listed_tables_and_wraps(SystemLanguage device, string next)
+    {
+        // Listed by file name: DE, EN, FR. A Japanese device reads "EN" (no table), so it moves on from English.
+        using var content = new I18nFixtureContent().Game("EN", Empty).Game("FR", Empty).Game("DE", Empty);
+        var (h, i18n) = Boot(content, device);
+        using var _ = h;
+
+        i18n.NextLanguages();
+
+        Assert.Equal(next, Data.GetLanguage());
+    }
+
+    [Fact]
+    public void With_no_table_at_all_a_switch_logs_and_keeps_the_language()
+    {
+        using var content = new I18nFixtureContent();
+        var (h, i18n) = Boot(content, SystemLanguage.French);
+        using var _ = h;
+
+        i18n.NextLanguages();
+
+        Assert.Equal("FR", Data.GetLanguage());
+        Assert.Equal("EN", i18n.GetLanguage());
+        Assert.True(h.Logs.Contains(LogLevel.Error, "No language table is loaded"));
+    }
+
+    [Fact]
+    public void A_switch_retranslates_every_live_text_in_order_then_tells_its_listeners()
+    {
+        using var content = new I18nFixtureContent()
+            .Game("EN", """{ "PLAY": "Play", "NEXT": "Next" }""")
+            .Game("FR", """{ "PLAY": "Jouer", "NEXT": "Suivant" }""");
+        var (h, i18n) = Boot(content, SystemLanguage.English);
+        using var _ = h;
+        var play = TranslatedText("PLAY");
+        var next = TranslatedText("NEXT");
+        var gone = TranslatedText("PLAY");
+        EngineObject.Destroy(gone.GameObject);
+        h.World.Step(0.02f);
+        string? seenOnChange = null;
+        i18n.onChange += () => seenOnChange = next.text;
+
+        Assert.Equal("Play", play.text);
+        i18n.NextLanguages();
+
+        Assert.Equal("Jouer", play.text);
+        Assert.Equal("Suivant", seenOnChange);
+        Assert.Equal(2, i18n.elements.Count);
+    }
+
+    [Fact]
+    public void The_game_table_wins_over_the_base_table_and_gaps_show_the_key()
+    {
+        using var content = new I18nFixtureContent()
+            .Game("EN", """{ "CLOSE": "Shut", "BLANK": "" }""")
+            .Base("EN", """{ "CLOSE": "Close", "SOUND": "Sound" }""")
+            .Base("FR", """{ "CLOSE": "Fermer" }""");
+        var (h, i18n) = Boot(content, SystemLanguage.English);
+        using var _ = h;
+
+        Assert.Equal("Shut", i18n.GetString("CLOSE"));
+        Assert.Equal("Sound", i18n.GetString("SOUND"));
+        Assert.Equal("BLANK", i18n.GetString("BLANK"));
+        Assert.Equal("MISSING", i18n.GetString("MISSING"));
+        // A base table alone makes no language.
+        Assert.Null(i18n.i18NResourcesManager!.GetStrings("FR"));
+    }
+
+    [Fact]
+    public void A_translated_element_without_a_text_logs_and_stays_out_of_the_way()
+    {
+        using var content = new I18nFixtureContent().Game("EN", Empty).Game("FR", Empty);
+        var (h, i18n) = Boot(content, SystemLanguage.English);
+        using var _ = h;
+
+        var element = new GameObject("No text").AddComponent<I18nElement>();
+        i18n.NextLanguages();
+
+        Assert.True(h.Logs.Contains(LogLevel.Error, "Text component not found for translation"));
+        Assert.Equal("", element.key);
+    }
+}
+
+public class I18nShippedTablesTests
+{
+    private static readonly string Root = ContentLibrary.FindDefaultRoot();
+    private static readonly string[] Languages = ["EN", "FR", "DE", "ES", "PT", "IT", "RU"];
+
+    private static Dictionary<string, string> Table(string folder, string code) =>
+        I18nTable.Parse(File.ReadAllText(Path.Combine(Root, folder, code + ".json")), folder + "/" + code)!;
+
+    [Theory]
+    [InlineData("I18n")]
+    [InlineData("I18nBase")]
+    public void Every_language_translates_every_key_and_no_text_is_left_empty(string folder)
+    {
+        var keys = Table(folder, "EN").Keys.Order().ToArray();
+        foreach (var code in Languages)
+        {
+            var table = Table(folder, code);
+            Assert.Equal(keys, table.Keys.Order().ToArray());
+            Assert.DoesNotContain(table, entry => string.IsNullOrWhiteSpace(entry.Value));
+        }
+    }
+
+    [Fact]
+    public void Every_table_has_its_flag_and_names_every_language()
+    {
+        foreach (var code in Languages)
+        {
+            Assert.True(File.Exists(Path.Combine(Root, "Sprites", "I18n", code + ".png")), code);
+            var names = Table("I18nBase", code);
+            Assert.All(Languages, other => Assert.Contains("LANG_" + other, names.Keys));
+        }
+    }
+
+    [Fact]
+    public void The_bundled_font_draws_every_character_of_every_table()
+    {
+        var ranges = new List<(int From, int To)>();
+        foreach (var raw in File.ReadLines(Path.Combine(Root, "Fonts", "HatchLab.codepoints")))
+        {
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var bounds = line["U+".Length..].Split('-');
+            int from = Convert.ToInt32(bounds[0], 16);
+            ranges.Add((from, bounds.Length > 1 ? Convert.ToInt32(bounds[1], 16) : from));
+        }
+        var missing = new SortedSet<string>();
+        foreach (var folder in new[] { "I18n", "I18nBase" })
+        foreach (var code in Languages)
+        foreach (var text in Table(folder, code).Values)
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (!ranges.Exists(r => rune.Value >= r.From && rune.Value <= r.To)) missing.Add($"{folder}/{code}: U+{rune.Value:X4}");
+        }
+        Assert.Empty(missing);
+    }
+}

@@ -1,0 +1,242 @@
+using HatchLab.Engine;
+using HatchLab.Engine.Audio;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Services;
+
+namespace HatchLab.Tests.Services;
+
+public class SoundManagerTests
+{
+    /// <summary>The services booted over the shipped content, with sound on and a fresh silent audio output to count voices on.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public readonly ServicesHarness h;
+        public readonly SilentAudioBackend audio = new();
+        public readonly QvManager qv;
+
+        public Rig(bool soundEffect = true, bool storedEffect = true)
+        {
+            h = new ServicesHarness();
+            AudioSystem.Backend = audio;
+            h.Config.SoundEffect = soundEffect;
+            h.Config.SoundMusic = true;
+            qv = h.Boot();
+            qv.dataManager!.SetSoundEffect(storedEffect);
+        }
+
+        public SoundManager sound => qv.soundManager!;
+
+        public int EffectSources(string song) =>
+            sound.GameObject.GetComponentsInChildren<AudioSource>(includeInactive: true).Count(s => s.GameObject.Name == SoundManager.EFFECT_SOURCE_PREFIX + song);
+
+        public void Wait(float seconds)
+        {
+            for (float t = 0; t < seconds - 0.001f; t += 0.02f) h.World.Step(0.02f);
+        }
+
+        public void Dispose()
+        {
+            AudioSystem.Backend = new SilentAudioBackend();
+            h.Dispose();
+        }
+    }
+
+    private static readonly string[] GameSounds =
+    [
+        "SelectButton", "SelectFail", "SelectButtonWinLose", "LaunchFight", "Win", "Lose", "Footstep1", "Footstep2",
+        "Cash2", "TakeMoney", "GiveMoney", "GetPump", "SpawnLaboratoryItem", "UnlockLaboratoryPart", "PlugPump",
+        "UnplugPump", "ElectricityZapLoop", "WaterBubble", "SpawnCreature", "Poof", "RobotBuild1", "RobotBuild2",
+        "SpawnRobot", "RockBuild", "Kick1", "Kick2", "Laser", "PowerMeteorComing", "PowerMeteorExplosion", "PowerLife",
+        "PowerTimeStop",
+    ];
+
+    [Fact]
+    public void Every_sound_the_game_plays_is_a_loaded_clip()
+    {
+        using var rig = new Rig();
+        var effects = rig.sound.resources!.effects;
+        Assert.Equal([], GameSounds.Where(name => !effects.ContainsKey(name)).ToArray());
+        Assert.True(rig.sound.resources.musics.ContainsKey("LabTheme"));
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.04f, 2)]
+    public void A_key_does_not_play_again_within_its_delta(float gap, int plays)
+    {
+        using var rig = new Rig();
+        rig.sound.PlayEffect("SelectButton", 1f, "", 0.03f);
+        rig.Wait(gap);
+        rig.sound.PlayEffect("SelectButton", 1f, "", 0.03f);
+
+        Assert.Equal(plays, rig.audio.PlayCount);
+        Assert.Equal(1, rig.EffectSources("SelectButton"));
+    }
+
+    [Fact]
+    public void The_same_effect_under_two_keys_plays_twice_on_two_sources()
+    {
+        using var rig = new Rig();
+        rig.sound.PlayEffect("Kick1", 1f, "left", 0.03f);
+        rig.sound.PlayEffect("Kick1", 1f, "right", 0.03f);
+
+        Assert.Equal(2, rig.audio.PlayCount);
+        Assert.Equal(2, rig.EffectSources("Kick1"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void With_effects_not_offered_or_switched_off_nothing_plays_and_no_source_is_made(bool offered, bool stored)
+    {
+        using var rig = new Rig(soundEffect: offered, storedEffect: stored);
+        rig.sound.PlayEffect("SelectButton", 1f, "", 0.03f);
+        rig.sound.PlayEffect("Nope", 1f, "", 0.03f);
+
+        Assert.Equal(0, rig.audio.PlayCount);
+        Assert.Equal(0, rig.EffectSources("SelectButton"));
+        Assert.Equal(0, rig.h.CountLogs(SoundManager.EFFECT_NOT_FOUND));
+    }
+
+    [Fact]
+    public void An_unknown_effect_logs_one_error_per_request_and_plays_nothing()
+    {
+        using var rig = new Rig();
+        rig.sound.PlayEffect("Nope", 1f, "", 0.03f);
+        rig.sound.PlayEffect("Nope", 1f, 1f, true, "", 0.03f);
+
+        Assert.Equal(2, rig.h.CountLogs("[SOUNDMANAGER] EFFECT NOT FOUND Nope"));
+        Assert.Equal(0, rig.audio.PlayCount);
+    }
+
+    [Fact]
+    public void Volume_and_pitch_reach_the_source_of_the_key()
+    {
+        using var rig = new Rig();
+        rig.sound.PlayEffect("Win", 0.3f, 1.07f, "", 0.03f);
+
+        var source = rig.sound.GetEffectAudioSource("Win")!;
+        Assert.Equal(0.3f, source.volume);
+        Assert.Equal(1.07f, source.pitch);
+        Assert.Equal(1, source.OneShotCount);
+    }
+
+    [Fact]
+    public void A_looping_effect_pauses_and_resumes_on_its_one_voice()
+    {
+        using var rig = new Rig();
+        rig.sound.PlayEffect("ElectricityZapLoop", 0.5f, 1f, true, "", 0.03f);
+        var source = rig.sound.GetEffectAudioSource("ElectricityZapLoop")!;
+        Assert.True(source.loop);
+        Assert.True(source.IsPlaying);
+
+        rig.sound.PauseEffect("ElectricityZapLoop");
+        Assert.True(source.IsPaused);
+        rig.sound.UnPauseEffect("ElectricityZapLoop");
+        Assert.False(source.IsPaused);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, rig.h.CountLogs("[SOUNDMANAGER]"));
+    }
+
+    [Fact]
+    public void Resuming_a_one_shot_effect_logs_and_leaves_it_paused()
+    {
+        using var rig = new Rig();
+        rig.sound.PlayEffect("WaterBubble", 1f, "", 0.03f);
+        rig.sound.PauseEffect("WaterBubble");
+
+        rig.sound.UnPauseEffect("WaterBubble");
+
+        Assert.Equal(1, rig.h.CountLogs("[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING WaterBubble"));
+        Assert.True(rig.sound.GetEffectAudioSource("WaterBubble")!.IsPaused);
+    }
+
+    [Fact]
+    public void Pausing_or_resuming_an_effect_never_played_logs_an_error()
+    {
+        using var rig = new Rig();
+        rig.sound.PauseEffect("Laser");
+        rig.sound.UnPauseEffect("Laser");
+        Assert.Null(rig.sound.GetEffectAudioSource("Laser"));
+
+        Assert.Equal(2, rig.h.CountLogs("[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING Laser"));
+        Assert.True(rig.h.Logs.Contains(LogLevel.Error, "[SOUNDMANAGER] EFFECT NOT FOUND Laser"));
+    }
+
+    [Fact]
+    public void A_placed_effect_follows_its_emitter_in_3d_and_stays_there_for_its_key()
+    {
+        using var rig = new Rig();
+        var worker = new GameObject("Worker");
+        worker.Transform.Position = new System.Numerics.Vector3(4, 0, 2);
+
+        rig.sound.PlayEffect("Lose", 0.3f, 0.95f, worker.Transform, 25f, false, "", 0.03f);
+
+        var source = rig.sound.GetEffectAudioSource("Lose")!;
+        Assert.Same(worker.Transform, source.Transform.Parent);
+        Assert.Equal(worker.Transform.Position, source.Transform.Position);
+        Assert.Equal(1f, source.spatialBlend);
+        Assert.Equal(25f, source.maxDistance);
+        Assert.Equal(AudioRolloffMode.Custom, source.rolloffMode);
+
+        rig.Wait(0.04f);
+        rig.sound.PlayEffect("Lose", 0.3f, 1f, "", 0.03f);
+        Assert.Same(worker.Transform, source.Transform.Parent);
+        Assert.Equal(1f, source.spatialBlend);
+    }
+
+    [Fact]
+    public void A_key_whose_emitter_was_destroyed_plays_on_a_new_source()
+    {
+        using var rig = new Rig();
+        var enemy = new GameObject("Enemy");
+        rig.sound.PlayEffect("Poof", 1f, 1f, enemy.Transform, 25f, false, "", 0.03f);
+        EngineObject.Destroy(enemy);
+        rig.Wait(0.04f);
+
+        rig.sound.PlayEffect("Poof", 1f, "", 0.03f);
+
+        Assert.Equal(2, rig.audio.PlayCount);
+        var source = rig.sound.GetEffectAudioSource("Poof")!;
+        Assert.Same(rig.sound.Transform, source.Transform.Parent);
+    }
+
+    [Fact]
+    public void Music_plays_looping_on_its_own_source_and_follows_the_stored_choice()
+    {
+        using var rig = new Rig();
+        rig.sound.PlayMusic("LabTheme", 0.4f);
+        var music = rig.sound.GameObject.GetComponentsInChildren<AudioSource>().Single(s => s.GameObject.Name == SoundManager.MUSIC_SOURCE_NAME);
+        Assert.True(music.loop);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0.4f, music.volume);
+
+        rig.qv.dataManager!.SetSoundMusic(false);
+        rig.sound.CheckStartStopMusic();
+        Assert.True(music.IsPaused);
+        rig.sound.UnPauseMusic();
+        Assert.True(music.IsPaused);
+
+        rig.qv.dataManager.SetSoundMusic(true);
+        rig.sound.CheckStartStopMusic();
+        Assert.True(music.IsPlaying);
+
+        rig.sound.StopMusic();
+        Assert.Null(music.clip);
+        Assert.False(music.IsPlaying);
+    }
+
+    [Fact]
+    public void Music_switched_off_makes_no_player_and_an_unknown_track_logs()
+    {
+        using var rig = new Rig();
+        rig.qv.dataManager!.SetSoundMusic(false);
+        rig.sound.PlayMusic("LabTheme", 1f);
+        Assert.DoesNotContain(rig.sound.GameObject.GetComponentsInChildren<AudioSource>(), s => s.GameObject.Name == SoundManager.MUSIC_SOURCE_NAME);
+
+        rig.qv.dataManager.SetSoundMusic(true);
+        rig.sound.PlayMusic("Nope", 1f);
+        Assert.Equal(1, rig.h.CountLogs("[SOUNDMANAGER] MUSIC NOT FOUND Nope"));
+        Assert.Equal(0, rig.audio.PlayCount);
+    }
+}
