@@ -7,6 +7,7 @@ using HatchLab.Desktop.Rendering;
 using HatchLab.Desktop.TestScene;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine;
+using HatchLab.Engine.Audio;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Input;
 using Raylib_cs;
@@ -78,8 +79,12 @@ internal static class GameApp
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int exitCode = 0;
-        var boot = GameBoot.Start(options);
-        AudioDevice.TryInit();
+        var audio = new RaylibAudioBackend();
+        // Sound comes up before the first scene, so its sources find the device backend when they wake.
+        var boot = GameBoot.Start(options, beforeScene: () =>
+        {
+            if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
+        });
         var fonts = FontLibrary.Load(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning);
         var renderer = new SceneRenderer();
         var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
@@ -110,6 +115,7 @@ internal static class GameApp
                 {
                     paused = shouldPause;
                     world.SetPaused(paused);
+                    audio.SetHostPaused(paused);
                     Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
                 }
 
@@ -125,7 +131,10 @@ internal static class GameApp
                 renderer.BeginFrame();
                 collector.Collect(world, renderer);
                 effects?.Push((float)world.Clock.GameTime);
-                var view = ViewCamera.Default;
+                var mainCamera = HatchLab.Engine.Cameras.Camera.Main;
+                var view = ViewCamera.Of(mainCamera);
+                if (mainCamera is not null && world.GetSystem<HatchLab.Engine.Rendering.RenderRegistry>()?.Lighting is null)
+                    renderer.Lighting.UseBackground(mainCamera.backgroundColor);
                 var camera = view.ToRaylib();
                 bench?.Mark(1);
 
@@ -153,6 +162,8 @@ internal static class GameApp
         finally
         {
             boot.Dispose();
+            AudioSystem.Backend = new SilentAudioBackend();
+            audio.Dispose();
             // GPU resources go before the window that owns their context.
             effects?.Dispose();
             ui.Dispose();

@@ -41,13 +41,14 @@ internal sealed class GameBoot : IDisposable
     public TestSceneMotion? TestScene { get; private init; }
 
     /// <summary>Boots the game; throws on faults the game cannot run without (no content folder, a broken scene file).</summary>
-    public static GameBoot Start(LaunchOptions options, bool logToConsole = true)
+    /// <remarks><paramref name="beforeScene"/> runs once the log is up, before any scene object wakes (the host opens the sound device there).</remarks>
+    public static GameBoot Start(LaunchOptions options, Action? beforeScene = null, bool logToConsole = true)
     {
         var console = logToConsole ? new ConsoleLogSink() : null;
         if (console is not null) Log.AddSink(console);
         FileLogSink? logFile = options.LogFile is { } path ? new FileLogSink(path) : null;
         if (logFile is not null) Log.AddSink(logFile);
-        DesktopLog.Route(Log.Warning);
+        DesktopLog.Route(Log.Warning, Log.Info);
 
         string saveFolder = SaveFolder.Resolve(options.SaveDir);
         var prefs = new PreferenceStore(saveFolder);
@@ -60,8 +61,10 @@ internal sealed class GameBoot : IDisposable
         var registry = new ComponentRegistry();
         registry.RegisterAssembly(typeof(QvBehaviour).Assembly);
         var content = new ContentLibrary(root, registry);
+        HatchLab.Engine.Audio.AudioClipLoader.Register(content);
         Assets.Library = content;
 
+        beforeScene?.Invoke();
         var world = World.Create();
         bool test = options.TestScene;
         TestSceneMotion? motion = null;

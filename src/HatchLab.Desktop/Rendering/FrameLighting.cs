@@ -45,6 +45,14 @@ public sealed class FrameLighting
         ShadowColour = ColourBytes.From(s.shadowColor);
         ShadowStrength = s.shadowStrength;
     }
+
+    /// <summary>A scene without lighting of its own takes its sky from the camera's background: that colour above, paler at the horizon.</summary>
+    public void UseBackground(EngineColor background)
+    {
+        SkyTop = ColourBytes.From(background);
+        SkyHorizon = ColourBytes.From(EngineColor.Lerp(background, EngineColor.White, 0.55f));
+        FogColour = SkyHorizon;
+    }
 }
 
 /// <summary>Engine colours (float channels) as raylib's bytes.</summary>
