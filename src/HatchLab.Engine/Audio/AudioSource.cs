@@ -37,6 +37,7 @@ public sealed class AudioSource : Behaviour
     {
         public int Voice;
         public float VolumeScale;
+        public bool Paused;
     }
 
     private readonly OneShot[] _oneShots = new OneShot[MaxOneShots];
@@ -60,7 +61,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>True after <see cref="Pause"/> until <see cref="UnPause"/>, <see cref="Play"/> or <see cref="Stop"/>.</summary>
+    /// <summary>True after <see cref="Pause"/> until <see cref="UnPause"/>, <see cref="Play"/> or <see cref="Stop"/>; one-shots started meanwhile play.</summary>
     public bool IsPaused => _paused;
 
     /// <summary>Play position of the main voice in seconds (0 when nothing plays).</summary>
@@ -103,12 +104,7 @@ public sealed class AudioSource : Behaviour
     {
         ArgumentNullException.ThrowIfNull(oneShot);
         if (!CanPlay() || !AudioSystem.Prepare(oneShot)) return;
-        if (_paused)
-        {
-            // A new sound on a paused source is heard: the source resumes as a whole.
-            _paused = false;
-            ResumeAll();
-        }
+        // A new sound is heard even on a paused source; what the pause held stays held.
         var system = _system!;
         int voice = system.StartVoice(oneShot, system.ParametersFor(this, volumeScale), false);
         if (voice == 0) return;
@@ -133,11 +129,16 @@ public sealed class AudioSource : Behaviour
     /// <summary>Holds every voice of this source where it is.</summary>
     public void Pause()
     {
-        if (_paused) return;
-        _paused = true;
         var backend = AudioSystem.Backend;
-        if (_voice != 0) backend.Pause(_voice);
-        for (int i = 0; i < _oneShotCount; i++) backend.Pause(_oneShots[i].Voice);
+        if (!_paused && _voice != 0) backend.Pause(_voice);
+        _paused = true;
+        for (int i = 0; i < _oneShotCount; i++)
+        {
+            ref var shot = ref _oneShots[i];
+            if (shot.Paused) continue;
+            shot.Paused = true;
+            backend.Pause(shot.Voice);
+        }
     }
 
     /// <summary>Resumes what <see cref="Pause"/> held.</summary>
@@ -165,16 +166,23 @@ public sealed class AudioSource : Behaviour
 
     private void ResumeAll()
     {
-        if (_system is null || _system.ApplicationPaused) return;
-        if (_voice != 0) AudioSystem.Backend.Resume(_voice);
+        bool hold = _system is null || _system.ApplicationPaused;
+        var backend = AudioSystem.Backend;
+        if (_voice != 0 && !hold) backend.Resume(_voice);
         ResumeOneShots();
     }
 
     private void ResumeOneShots()
     {
-        if (_system is null || _system.ApplicationPaused) return;
+        bool hold = _system is null || _system.ApplicationPaused;
         var backend = AudioSystem.Backend;
-        for (int i = 0; i < _oneShotCount; i++) backend.Resume(_oneShots[i].Voice);
+        for (int i = 0; i < _oneShotCount; i++)
+        {
+            ref var shot = ref _oneShots[i];
+            if (!shot.Paused) continue;
+            shot.Paused = false;
+            if (!hold) backend.Resume(shot.Voice);
+        }
     }
 
     private void RemoveOneShot(int index)
@@ -187,7 +195,8 @@ public sealed class AudioSource : Behaviour
     /// <summary>The system's per-frame pass: drops voices that ended, advances the play position, pushes gain and pan.</summary>
     internal void Refresh(AudioSystem system, IAudioBackend backend, float realDeltaSeconds)
     {
-        bool held = _paused || system.ApplicationPaused;
+        bool appPaused = system.ApplicationPaused;
+        bool held = _paused || appPaused;
         if (_voice != 0)
         {
             if (!held && !backend.IsPlaying(_voice))
@@ -205,7 +214,7 @@ public sealed class AudioSource : Behaviour
         for (int i = _oneShotCount - 1; i >= 0; i--)
         {
             var shot = _oneShots[i];
-            if (!held && !backend.IsPlaying(shot.Voice)) RemoveOneShot(i);
+            if (!shot.Paused && !appPaused && !backend.IsPlaying(shot.Voice)) RemoveOneShot(i);
             else backend.SetParameters(shot.Voice, system.ParametersFor(this, shot.VolumeScale));
         }
     }
@@ -221,14 +230,15 @@ public sealed class AudioSource : Behaviour
     /// <summary>Application pause: hold or release the backend voices without touching the source's own pause.</summary>
     internal void ApplyApplicationPause(bool paused, IAudioBackend backend)
     {
-        if (_paused) return;
-        if (_voice != 0)
+        if (_voice != 0 && !_paused)
         {
             if (paused) backend.Pause(_voice); else backend.Resume(_voice);
         }
         for (int i = 0; i < _oneShotCount; i++)
         {
-            if (paused) backend.Pause(_oneShots[i].Voice); else backend.Resume(_oneShots[i].Voice);
+            var shot = _oneShots[i];
+            if (shot.Paused) continue;
+            if (paused) backend.Pause(shot.Voice); else backend.Resume(shot.Voice);
         }
     }
 

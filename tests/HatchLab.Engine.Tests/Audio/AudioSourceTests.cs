@@ -183,6 +183,14 @@ public class AudioSourceTests
         Assert.Equal(before, s.Time);
         Assert.True(scene.Backend.TryGetVoice(s.Voice, out var held) && held.Paused);
 
+        // A click on the paused source is heard; the held clip stays held.
+        s.PlayOneShot(AudioScene.Clip(0.1f, "click"));
+        Assert.True(s.IsPlaying);
+        scene.Run(0.2f);
+        Assert.Equal(0, s.OneShotCount);
+        Assert.True(s.IsPaused);
+        Assert.Equal(before, s.Time);
+
         s.UnPause();
         Assert.True(s.IsPlaying);
         scene.Run(0.2f);
@@ -252,6 +260,21 @@ public class AudioSourceTests
 
         EngineObject.Destroy(s.GameObject);
         scene.World.Step(0.02f);
+        Assert.Equal(0, scene.Backend.ActiveCount);
+    }
+
+    [Fact]
+    public void A_world_torn_down_leaves_no_voice_sounding_on_the_shared_output()
+    {
+        using var scene = new AudioScene();
+        var s = scene.Source(Vector3.Zero);
+        s.clip = AudioScene.Clip(1f);
+        s.loop = true;
+        s.Play();
+        s.PlayOneShot(AudioScene.Clip(1f));
+
+        World.Create();
+
         Assert.Equal(0, scene.Backend.ActiveCount);
     }
 
