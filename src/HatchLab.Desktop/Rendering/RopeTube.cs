@@ -23,7 +23,7 @@ public sealed unsafe class RopeTube : IDisposable
         TubeBuilder.WriteIndices(maxPoints, sides, mesh.IndicesAs<ushort>());
         mesh.NormalsAs<Vector3>().Fill(Vector3.UnitY);
         Raylib.UploadMesh(ref mesh, true);
-        _mesh = new InstancedMesh(mesh, sizeof(float) * 16 + 4, InstancedMesh.ShapeLayout, 1);
+        _mesh = new InstancedMesh(mesh, InstancedMesh.ShapeStride, InstancedMesh.ShapeLayout, 1);
     }
 
     public int MaxPoints { get; }

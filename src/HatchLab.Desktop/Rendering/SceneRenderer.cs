@@ -25,8 +25,7 @@ public sealed class SceneRenderer : IDisposable
     public BlobShadows Shadows { get; }
     public ParticleBatch Particles { get; }
     public WorldLabels Labels { get; } = new();
-    public SceneLighting Lighting { get; } = new();
-    public ShapeDrawMode DrawMode { get; set; } = ShapeDrawMode.Instanced;
+    public FrameLighting Lighting { get; } = new();
 
     public RopeTube CreateTube(int maxPoints, int sides = 10) => new(maxPoints, sides);
 
@@ -42,6 +41,10 @@ public sealed class SceneRenderer : IDisposable
         _tubes.Clear();
     }
 
+    /// <summary>Fills the screen with the sky gradient; call first in the frame.</summary>
+    public void DrawSky() =>
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Lighting.SkyTop, Lighting.SkyHorizon);
+
     /// <summary>Draws the queued world; call between BeginMode3D and EndMode3D.</summary>
     public void Draw3D(in Camera3D camera)
     {
@@ -49,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _view = FrameView.Capture(camera);
         _shapes.BeginFrame(_view, Lighting);
-        _shapes.DrawOpaque(Shapes, DrawMode);
+        _shapes.DrawOpaque(Shapes);
 
         Rlgl.EnableShader(_shapes.InstancedProgram.Id);
         foreach (ref readonly var t in _tubes.AsSpan())
@@ -57,7 +60,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
 
         Shadows.Draw(_view);
-        _shapes.DrawTranslucent(Shapes, DrawMode);
+        _shapes.DrawTranslucent(Shapes);
         Particles.Draw(_view);
     }
 
