@@ -134,4 +134,39 @@ public class WorkerTemplateTests
         var still = model.PartMatrix(leg);
         Assert.True(MathF.Abs(still.M43 - rest.M43) < 0.01f, $"the leg rests {still.M43 - rest.M43} off");
     }
+
+    [Fact]
+    public void The_worker_animator_answers_its_parameters_with_a_run_an_attack_and_a_hop_that_end_by_themselves()
+    {
+        using var lab = new Lab(services: false);
+        var manager = lab.worker.GetAnimationManager()!;
+        var animator = manager.animator!;
+        Assert.True(animator.IsInState("Idle"));
+
+        lab.worker.Move(0f, new Vector2(0, 1));
+        lab.Run(0.3f);
+        Assert.True(animator.IsInState("Move"));
+        Assert.Equal(1f, animator.GetLayer(0).WeightOf("Run"), 3);
+
+        lab.worker.Attack(1);
+        lab.Run(0.1f);
+        Assert.True(animator.IsInState("Attack", 1));
+        Assert.True(animator.GetLayer(1).WeightOf("Slam") > 0.9f);
+        lab.Run(1f);
+        Assert.True(animator.IsInState("None", 1));
+
+        Engine.Randomness.Rand.Seed(11);
+        var variants = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            manager.JumpAnimation();
+            variants.Add(animator.GetFloat(AnimationManager.JUMP_ANIM));
+        }
+        Assert.Subset(new HashSet<float> { 0, 1, 2, 3 }, variants);
+        Assert.Superset(new HashSet<float> { 1, 2, 3 }, variants);
+        lab.Run(Frame);
+        Assert.True(animator.IsInState("Jump", 1));
+        lab.Run(1f);
+        Assert.True(animator.IsInState("None", 1));
+    }
 }
