@@ -16,10 +16,10 @@ internal sealed class GridPathfinder
     private readonly int[] _seen;
     private readonly int[] _closed;
     private int _search;
-    private float[] _heapKey = new float[256];
-    private int[] _heapCell = new int[256];
+    private float[] _heapKey;
+    private int[] _heapCell;
     private int _heapCount;
-    private int[] _cells = new int[256];
+    private int[] _cells = new int[1024];
 
     public GridPathfinder(NavMeshGrid grid)
     {
@@ -29,6 +29,9 @@ internal sealed class GridPathfinder
         _parent = new int[n];
         _seen = new int[n];
         _closed = new int[n];
+        // Sized for a search over most of the grid, so planning during play does not grow them.
+        _heapKey = new float[Math.Max(1024, n)];
+        _heapCell = new int[_heapKey.Length];
     }
 
     public NavMeshPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)

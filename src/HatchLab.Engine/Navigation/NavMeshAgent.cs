@@ -37,8 +37,8 @@ public sealed class NavMeshAgent : Behaviour
     internal int _navIndex = -1;
     internal bool _onMesh;
     internal int _region = -1;
-    private readonly List<Vector3> _corners = new(16);
-    private float[] _suffix = new float[16];
+    private readonly List<Vector3> _corners = new(64);
+    private float[] _suffix = new float[64];
     private int _corner;
     private bool _hasDestination;
     private bool _hasPath;
@@ -157,7 +157,8 @@ public sealed class NavMeshAgent : Behaviour
         _region = mesh.Region(cell);
         foot = mesh.ClosestInCell(cell, foot);
         _startFoot = foot;
-        if (_hasDestination && (_meshVersion != mesh.Version || !_hasPath)) Plan(mesh, foot);
+        // A fresh bake (or the first one after a destination was set without one) calls for a new plan.
+        if (_hasDestination && _meshVersion != mesh.Version) Plan(mesh, foot);
         if (_hasPath) FollowCorners(mesh, foot);
         DesiredVelocity = Desired(foot);
         return foot;

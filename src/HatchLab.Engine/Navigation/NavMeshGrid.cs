@@ -96,16 +96,22 @@ public sealed partial class NavMeshGrid
     {
         int own = CellOf(p);
         if (own >= 0 && _walkable[own] && (region < 0 || _region[own] == region) && MathF.Abs(_height[own] - p.Y) <= maxDistance) return own;
-        int cx = (int)MathF.Floor((p.X - Origin.X) / CellSize);
-        int cz = (int)MathF.Floor((p.Z - Origin.Y) / CellSize);
-        int maxRing = (int)MathF.Min(MathF.Ceiling(maxDistance / CellSize) + 1, Math.Max(Width, Depth) + Math.Abs(cx) + Math.Abs(cz));
+        // Search outward from the grid point nearest p; for any cell, the squared distance from p is at least the
+        // squared distance to that point plus the ring's gap, which bounds the search.
+        float gridX = Math.Clamp(p.X, Origin.X, Origin.X + Width * CellSize);
+        float gridZ = Math.Clamp(p.Z, Origin.Y, Origin.Y + Depth * CellSize);
+        float outside2 = (p.X - gridX) * (p.X - gridX) + (p.Z - gridZ) * (p.Z - gridZ);
+        int cx = Math.Clamp((int)MathF.Floor((gridX - Origin.X) / CellSize), 0, Width - 1);
+        int cz = Math.Clamp((int)MathF.Floor((gridZ - Origin.Y) / CellSize), 0, Depth - 1);
+        int maxRing = (int)MathF.Min(MathF.Ceiling(maxDistance / CellSize) + 1, Math.Max(Width, Depth));
         int best = -1;
         float bestD2 = maxDistance * maxDistance;
+        if (outside2 > bestD2) return -1;
         for (int ring = 0; ring <= maxRing; ring++)
         {
             // Nothing in this ring or beyond can beat what was found.
-            float ringGap = (ring - 1) * CellSize;
-            if (best >= 0 && ring > 0 && ringGap * ringGap > bestD2) break;
+            float ringGap = MathF.Max(ring - 1, 0) * CellSize;
+            if (best >= 0 && ringGap * ringGap + outside2 > bestD2) break;
             for (int dz = -ring; dz <= ring; dz++)
             {
                 bool edgeRow = dz == -ring || dz == ring;

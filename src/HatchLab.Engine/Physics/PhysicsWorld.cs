@@ -13,7 +13,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly SweepAndPrune _broadphase = new();
-    private readonly List<ColliderPair> _pairs = new(1024);
+    private readonly List<ColliderPair> _pairs = new(2048);
     private readonly List<ColliderPair> _triggerPairs = new(256);
     private readonly BodySolver _solver = new();
     private readonly TriggerContacts _contacts = new();

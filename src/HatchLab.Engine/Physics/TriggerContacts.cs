@@ -15,9 +15,9 @@ internal sealed class TriggerContacts
 
     private readonly record struct TriggerEvent(Collider A, Collider B, TriggerPhase Phase);
 
-    private readonly List<Contact> _contacts = new(64);
-    private readonly Dictionary<long, int> _index = new(64);
-    private readonly List<TriggerEvent> _events = new(64);
+    private readonly List<Contact> _contacts = new(512);
+    private readonly Dictionary<long, int> _index = new(512);
+    private readonly List<TriggerEvent> _events = new(512);
 
     public int Count => _contacts.Count;
 

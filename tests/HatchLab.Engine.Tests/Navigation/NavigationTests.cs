@@ -168,6 +168,11 @@ public class NavigationTests
         Assert.Equal(NavMeshPathStatus.Complete, NavMesh.CalculatePath(new Vector3(-4, 0, 0), new Vector3(3, 0, 6), corners));
         Assert.True(corners.Count >= 3);
 
+        // Far off the grid: the path ends on the walkable edge facing the destination.
+        Assert.Equal(NavMeshPathStatus.Partial, NavMesh.CalculatePath(new Vector3(-4, 0, 0), new Vector3(-1000, 0, 3), corners));
+        Assert.InRange(corners[^1].X, -10f, -9f);
+        Assert.InRange(corners[^1].Z, 2.5f, 3.5f);
+
         // Re-baking after the wall is gone gives the straight way.
         world.DestroyImmediate(wall!);
         NavMesh.Rebake();
@@ -238,16 +243,35 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Agents_stand_still_while_time_is_stopped_and_when_disabled()
+    public void Agents_stand_still_while_time_is_stopped_stopped_or_disabled_and_a_warp_keeps_the_destination()
     {
         var (world, _) = Room(wall: false);
         NavMesh.Bake();
         var agent = Agent(new Vector3(-5, 0, 0));
-        agent.SetDestination(new Vector3(5, 0, 0));
+        var goal = new Vector3(5, 0, 0);
+        agent.SetDestination(goal);
         world.Clock.TimeScale = 0;
         Run(world, 0.5f);
         Assert.Equal(new Vector3(-5, 0, 0), agent.Transform.Position);
         world.Clock.TimeScale = 1;
+
+        Run(world, 0.5f);
+        agent.isStopped = true;
+        Run(world, 0.5f); // brakes to a halt within the half second
+        var halted = agent.Transform.Position;
+        Run(world, 0.5f);
+        Assert.Equal(halted, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+        agent.isStopped = false;
+
+        // Warped off the walkable area (into the wall of the floor's edge): snapped back on, still heading for the goal.
+        Assert.True(agent.Warp(new Vector3(-3, 0, 9.9f)));
+        Assert.True(NavMesh.Active!.IsWalkable(agent.Transform.Position));
+        Assert.False(agent.Warp(new Vector3(0, 0, 40)));
+        Run(world, 4);
+        Assert.True(Vector3.Distance(goal, agent.Transform.Position) < 0.05f, $"{agent.Transform.Position}");
+
+        agent.SetDestination(new Vector3(-5, 0, 0));
         Run(world, 0.5f);
         agent.Enabled = false;
         var where = agent.Transform.Position;

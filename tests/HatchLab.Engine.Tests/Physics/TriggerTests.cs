@@ -196,4 +196,34 @@ public class TriggerTests
         Assert.Equal(new[] { "1:enter:Money", "1:enter:Money", "1:stay:Money", "1:stay:Money" }, s.ZoneLog.entries);
         Assert.Equal(0.25f, near.GetComponent<SphereCollider>()!.radius);
     }
+
+    [Fact]
+    public void A_carried_collider_moves_with_its_new_body_and_its_reports_also_reach_the_body()
+    {
+        var s = new Scene();
+        s.Zone.GameObject.Transform.Position = new Vector3(6, 0, 0);
+        var tool = new GameObject("tool") { Tag = "PumpTool" };
+        tool.Transform.Position = new Vector3(-1.3f, 0, 0);
+        var toolTrigger = tool.AddComponent<SphereCollider>();
+        toolTrigger.isTrigger = true;
+        toolTrigger.radius = 0.3f;
+        var toolLog = tool.AddComponent<TriggerLog>();
+
+        s.StepTo(-2);                                  // step 1: the walker reaches the tool
+        tool.Transform.SetParent(s.Walker.Transform, true); // picked up: now part of the walker's body
+        s.World.Step(0.02f);                           // step 2: own parts do not report each other
+        for (int i = 0; i < 20; i++) s.StepTo(-2 + 0.4f * (i + 1)); // carried to x = 6, into the zone
+
+        Assert.Equal(new[] { "1:enter:Character", "1:stay:Character", "2:exit:Character" }, toolLog.entries.Take(3));
+        Assert.Contains(toolLog.entries, e => e.EndsWith(":enter:Zone"));
+        Assert.Equal(new Vector3(6.7f, 0, 0), tool.Transform.Position, new ApproxVector(1e-3f));
+        // The walker hears the zone twice: through its own collider and through the carried one.
+        Assert.Equal(2, s.WalkerLog.entries.Count(e => e.EndsWith(":enter:Zone")));
+    }
+
+    private sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
 }
