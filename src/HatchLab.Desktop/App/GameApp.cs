@@ -92,7 +92,6 @@ internal static class GameApp
         var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
         var ui = new UiRenderer(fonts, sprites);
         var collector = new SceneCollector();
-        var effects = boot.IsTestScene ? new TestSceneEffects(renderer, options.BenchScene ? 20 : 19) : null;
         var input = new InputHub(script);
         var bench = options.BenchScene ? new BenchMeter(options.Msaa) : null;
         var world = boot.World;
@@ -132,7 +131,6 @@ internal static class GameApp
 
                 renderer.BeginFrame();
                 collector.Collect(world, renderer);
-                effects?.Push((float)world.Clock.GameTime);
                 var mainCamera = HatchLab.Engine.Cameras.Camera.Main;
                 var view = ViewCamera.Of(mainCamera);
                 if (mainCamera is not null && world.GetSystem<HatchLab.Engine.Rendering.RenderRegistry>()?.Lighting is null)
@@ -156,7 +154,7 @@ internal static class GameApp
                     if (!Screenshot.Save(shot)) exitCode = 1;
                 Raylib.EndDrawing();
                 bench?.Mark(4);
-                bench?.EndFrame(renderer);
+                bench?.EndFrame(renderer, world);
                 if (closing) break;
             }
             bench?.Report(renderer);
@@ -167,7 +165,7 @@ internal static class GameApp
             AudioSystem.Backend = new SilentAudioBackend();
             audio.Dispose();
             // GPU resources go before the window that owns their context.
-            effects?.Dispose();
+            collector.Dispose();
             ui.Dispose();
             sprites.Dispose();
             renderer.Dispose();
@@ -220,8 +218,12 @@ internal static class GameApp
             _stageAllocated = allocated;
         }
 
-        public void EndFrame(SceneRenderer renderer)
+        private int _emitters, _canvases;
+
+        public void EndFrame(SceneRenderer renderer, World world)
         {
+            _emitters = world.GetSystem<HatchLab.Engine.Particles.ParticleSystem>()?.EmitterCount ?? 0;
+            _canvases = world.GetSystem<HatchLab.Engine.UI.UISystem>()?.WorldCanvases.Count ?? 0;
             if (!_measuring) return;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _before;
             _allocated += bytes;
@@ -235,7 +237,7 @@ internal static class GameApp
             if (_measured == 0) return;
             double seconds = _clock.Elapsed.TotalSeconds;
             Console.WriteLine($"bench: size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} msaa={(_msaa ? "4x" : "off")} parts={renderer.Shapes.Count} " +
-                $"particles={renderer.Particles.Count} labels={renderer.Labels.Count} shadows={renderer.Shadows.Count}");
+                $"particles={renderer.Particles.Count + renderer.GlowParticles.Count} emitters={_emitters} canvases={_canvases} labels={renderer.Labels.Count} shadows={renderer.Shadows.Count}");
             Console.WriteLine($"bench: frames={_measured} fps={_measured / seconds:F1} frame-ms={seconds * 1000 / _measured:F2} " +
                 $"allocated-bytes-per-frame={(double)_allocated / _measured:F1} worst-frame-bytes={_worst}");
             var stages = new System.Text.StringBuilder("bench: ms-per-frame");

@@ -81,6 +81,7 @@ internal sealed class GameBoot : IDisposable
                     : $"The first scene '{first}' is not in {root} yet; showing the built-in test laboratory.");
             test = true;
             motion = LabTestScene.Build(options.BenchScene ? 24 : 0);
+            TestSceneEffects.Build(options.BenchScene ? 20 : TestSceneEffects.SceneEmitters);
             var fight = TestHud.Build();
             fight.onClick.AddListener(motion.Celebrate);
         }

@@ -1,20 +1,31 @@
 using System.Numerics;
 using HatchLab.Engine;
+using HatchLab.Engine.Particles;
 using HatchLab.Engine.Rendering;
+using HatchLab.Engine.Ropes;
 
 namespace HatchLab.Desktop.Rendering;
 
 /// <summary>
-/// Each frame, hands what the world's <see cref="RenderRegistry"/> lists to the renderer's queues: every visible
-/// part of every shape model, blob shadows and world texts, all turned into raylib's space. Models cache their
-/// part placements; this pass only multiplies them by the object's world matrix and allocates nothing.
+/// Each frame, hands what the world lists for drawing to the renderer's queues: every visible part of every shape
+/// model, blob shadows and world texts (the <see cref="RenderRegistry"/>), live particles (the
+/// <see cref="ParticleSystem"/>) and ropes as tubes (the <see cref="RopeSystem"/>), all turned into raylib's space.
+/// Models cache their part placements; this pass multiplies them by the object's world matrix and allocates
+/// nothing once every rope has its tube.
 /// </summary>
-public sealed class SceneCollector
+public sealed class SceneCollector : IDisposable
 {
+    private readonly RopeTubes _ropes = new();
+    private int _frames;
+
     public int Models { get; private set; }
 
     public void Collect(World world, SceneRenderer renderer)
     {
+        if (world.GetSystem<ParticleSystem>() is { } particles) PushParticles(particles.Emitters, renderer);
+        if (world.GetSystem<RopeSystem>() is { } ropes) _ropes.Push(ropes.Ropes, renderer);
+        if (++_frames % 120 == 0) _ropes.Prune();
+
         var registry = world.GetSystem<RenderRegistry>();
         renderer.Lighting.CopyFrom(registry?.Lighting);
         Models = 0;
@@ -66,4 +77,63 @@ public sealed class SceneCollector
                 ColourBytes.From(t.color), ColourBytes.From(t.background));
         }
     }
+
+    private static void PushParticles(IReadOnlyList<ParticleEmitter> emitters, SceneRenderer renderer)
+    {
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            var live = emitter.Particles;
+            if (live.IsEmpty) continue;
+            var batch = emitter.blendMode == ParticleBlendMode.Additive ? renderer.GlowParticles : renderer.Particles;
+            var toWorld = emitter.SimulationToWorld;
+            var mode = emitter.renderMode;
+            var mesh = MeshKind(emitter.meshKind);
+            for (int i = 0; i < live.Length; i++)
+            {
+                ref readonly var p = ref live[i];
+                var colour = ColourBytes.From(p.Color);
+                if (colour.A == 0 || p.Size <= 0f) continue;
+                var at = Handedness.ToRaylib(Vector3.Transform(p.Position, toWorld));
+                switch (mode)
+                {
+                    case ParticleRenderMode.Mesh:
+                    {
+                        var spin = Matrix4x4.CreateRotationY(p.Rotation * MathF.PI / 180f);
+                        renderer.Shapes.Push(mesh, Matrix4x4.CreateScale(p.Size) * spin * Matrix4x4.CreateTranslation(at), colour);
+                        break;
+                    }
+                    case ParticleRenderMode.Stretched:
+                    {
+                        // A trail of discs along the velocity: long sparks without a special mesh.
+                        var velocity = Handedness.ToRaylib(Vector3.TransformNormal(p.Velocity, toWorld));
+                        float speed = velocity.Length();
+                        float length = p.Size * emitter.lengthScale + speed * emitter.velocityScale;
+                        var back = speed > 1e-4f ? -velocity / speed : Vector3.Zero;
+                        int steps = Math.Clamp((int)(length / MathF.Max(p.Size * 0.5f, 0.01f)), 1, 6);
+                        for (int k = 0; k < steps; k++)
+                        {
+                            float f = steps == 1 ? 0f : k / (float)(steps - 1);
+                            batch.Push(at + back * (length - p.Size) * f, p.Size * (1f - 0.5f * f), colour);
+                        }
+                        break;
+                    }
+                    default:
+                        batch.Push(at, p.Size, colour);
+                        break;
+                }
+            }
+        }
+    }
+
+    private static ShapeKind MeshKind(string name) => name switch
+    {
+        "cube" or "box" => ShapeKind.Box,
+        "cylinder" => ShapeKind.Cylinder,
+        "capsule" => ShapeKind.Capsule,
+        "cone" => ShapeKind.Cone,
+        _ => ShapeKind.Sphere,
+    };
+
+    public void Dispose() => _ropes.Dispose();
 }

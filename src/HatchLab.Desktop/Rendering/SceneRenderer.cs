@@ -19,11 +19,13 @@ public sealed class SceneRenderer : IDisposable
         _shapes = new ShapeRenderer();
         Shadows = new BlobShadows();
         Particles = new ParticleBatch();
+        GlowParticles = new ParticleBatch(additive: true);
     }
 
     public RenderQueue Shapes { get; } = new();
     public BlobShadows Shadows { get; }
     public ParticleBatch Particles { get; }
+    public ParticleBatch GlowParticles { get; }
     public WorldLabels Labels { get; } = new();
     public FrameLighting Lighting { get; } = new();
 
@@ -37,6 +39,7 @@ public sealed class SceneRenderer : IDisposable
         Shapes.Clear();
         Shadows.Clear();
         Particles.Clear();
+        GlowParticles.Clear();
         Labels.Clear();
         _tubes.Clear();
     }
@@ -62,6 +65,7 @@ public sealed class SceneRenderer : IDisposable
         Shadows.Draw(_view);
         _shapes.DrawTranslucent(Shapes);
         Particles.Draw(_view);
+        GlowParticles.Draw(_view);
     }
 
     /// <summary>Draws the world labels over the 3D view; call after EndMode3D.</summary>
@@ -72,5 +76,6 @@ public sealed class SceneRenderer : IDisposable
         _shapes.Dispose();
         Shadows.Dispose();
         Particles.Dispose();
+        GlowParticles.Dispose();
     }
 }
