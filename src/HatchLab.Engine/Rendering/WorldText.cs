@@ -21,7 +21,8 @@ public enum WorldTextIcon { None, Coin }
 
 /// <summary>
 /// Text placed in the world at the object's position (plus <see cref="offset"/>). A billboard text turns to the
-/// camera and keeps its world height; a flat one lies in the object's XY plane, readable from its −Z side.
+/// camera and keeps its world height; a flat one lies in the object's XY plane, readable from its −Z side
+/// (the side a camera looking along +Z sees).
 /// </summary>
 public sealed class WorldText : RenderComponent
 {
@@ -33,6 +34,9 @@ public sealed class WorldText : RenderComponent
     public WorldTextStyle style = WorldTextStyle.Shadowed;
     public Color background = Color.White;
     public WorldTextIcon icon = WorldTextIcon.None;
-    /// <summary>In the object's local space, before its rotation and scale.</summary>
+    /// <summary>Added to the object's world position, neither turned nor scaled with it, so a label above a head stays above it.</summary>
     public Vector3 offset;
+
+    /// <summary>Where the text is anchored in the world.</summary>
+    public Vector3 Anchor => Transform.Position + offset;
 }

@@ -7,7 +7,6 @@ using HatchLab.Engine.Tests.Core;
 
 namespace HatchLab.Engine.Tests.Rendering;
 
-// The physics layer has an internal shape kind of its own in the engine namespace.
 using ShapeKind = HatchLab.Engine.Rendering.ShapeKind;
 
 public class RenderModelTests

@@ -104,7 +104,7 @@ public sealed class MainSceneTests : IDisposable
             Assert.All(wave, enemy => Assert.NotNull(enemy));
             Assert.Equal(level % 5 == 0, wave.Any(e => e.isBoss));
         }
-        foreach (var field in typeof(ResourcesManager).GetFields().Where(f => f.FieldType == typeof(Combat.Creature)))
+        foreach (var field in typeof(ResourcesManager).GetFields().Where(f => f.FieldType == typeof(HatchLab.Combat.Creature)))
             Assert.NotNull(field.GetValue(resources));
         Assert.NotNull(resources.moneyPref);
         Assert.NotNull(resources.moneyToGivePref);
@@ -120,7 +120,7 @@ public sealed class MainSceneTests : IDisposable
             var template = _content.LoadTemplate(ResourcesManager.PATH_MAP + ResourcesManager.MAP_NAME + i)!;
             Assert.NotNull(template.GetComponent<Map>());
             Assert.NotNull(template.Transform.Find("FloorDecoration"));
-            Assert.NotEmpty(template.GetComponentsInChildren<Players.Money>());
+            Assert.NotEmpty(template.GetComponentsInChildren<HatchLab.Players.Money>());
         }
     }
 

@@ -1,9 +1,9 @@
 using Raylib_cs;
 
-namespace HatchLab.Desktop.Demo;
+namespace HatchLab.Desktop.TestScene;
 
-/// <summary>The test scene's colours: light floors, white walls, coin yellow and the meaning-carrying fluid colours.</summary>
-internal static class DemoPalette
+/// <summary>The built-in test scene's colours: light floors, white walls, coin yellow and the meaning-carrying fluid colours.</summary>
+internal static class TestPalette
 {
     public static readonly Color Background = new(214, 226, 240, 255);
     public static readonly Color FloorA = new(208, 220, 236, 255);
@@ -30,7 +30,7 @@ internal static class DemoPalette
     public static readonly Color Pot = new(226, 128, 88, 255);
     public static readonly Color Leaf = new(88, 188, 104, 255);
     public static readonly Color Crate = new(246, 214, 160, 255);
-    public static readonly Color Screen = new(96, 178, 255, 255);
+    public static readonly Color ScreenBlue = new(96, 178, 255, 255);
     public static readonly Color Hazard = new(255, 206, 60, 255);
 
     public static Color Lighter(Color c, float amount) => new(
