@@ -1,4 +1,5 @@
-using HatchLab.Desktop.Demo;
+using HatchLab.Desktop.App;
+using HatchLab.Desktop.Cli;
 
 namespace HatchLab.Desktop;
 
@@ -6,22 +7,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("--demo-scene"))
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
         {
-            DemoOptions options;
-            try
-            {
-                options = DemoOptions.Parse(args);
-            }
-            catch (ArgumentException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                Console.Error.WriteLine(DemoOptions.Usage);
-                return 2;
-            }
-            return DemoApp.Run(options);
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
         }
-        Console.WriteLine("HatchLab");
-        return 0;
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        return GameApp.Run(options);
     }
 }

@@ -22,6 +22,8 @@ public static class AudioDevice
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
             DesktopLog.Warning("Audio: no audio device could be opened; the game runs without sound.");
+        else
+            DesktopLog.Info("Audio: sound device open.");
         return IsReady;
     }
 

@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     public string? LogFile { get; init; }
     public string? ContentDir { get; init; }
     public bool DevKeys { get; init; }
+    public bool TestScene { get; init; }
+    public bool BenchScene { get; init; }
+    public bool Msaa { get; init; } = true;
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -36,6 +39,10 @@ public sealed record LaunchOptions
           --log-file PATH       also write the log to PATH
           --content DIR         content folder (default: the one shipped with the game)
           --dev                 development keys: F5 wins, F6 loses the current level
+          --no-msaa             no multisampled edges (much faster on software renderers)
+          --test-scene          show the built-in test laboratory instead of the first scene
+          --bench-scene         measure the renderer on a busy test laboratory (frames per second and
+                                bytes allocated per frame; 600 frames unless --frames, no vsync)
           --help                show this help
         """;
 
@@ -62,6 +69,15 @@ public sealed record LaunchOptions
                     break;
                 case "--dev":
                     o = o with { DevKeys = true };
+                    break;
+                case "--no-msaa":
+                    o = o with { Msaa = false };
+                    break;
+                case "--test-scene":
+                    o = o with { TestScene = true };
+                    break;
+                case "--bench-scene":
+                    o = o with { BenchScene = true, TestScene = true };
                     break;
                 case "--save-dir":
                     if (Value() is not { } dir) return Fail(out error, "--save-dir needs a folder");
@@ -103,6 +119,8 @@ public sealed record LaunchOptions
                     return Fail(out error, $"unknown option '{a}' (see --help)");
             }
         }
+        if (o.Headless && (o.ScreenshotPath is not null || o.BenchScene)) return Fail(out error, o.BenchScene ? "--bench-scene needs a window (drop --headless)" : "--screenshot needs a window (drop --headless)");
+        if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--screenshot writes a PNG: give the path a .png extension");
         if (o.ScreenshotAt > 0 && o.ScreenshotPath is null) return Fail(out error, "--screenshot-at needs --screenshot PATH");
         if (o.Frames is { } f && o.ScreenshotAt > f) return Fail(out error, "--screenshot-at is after the last frame");
         return o;

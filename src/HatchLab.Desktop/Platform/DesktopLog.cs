@@ -7,8 +7,15 @@ namespace HatchLab.Desktop.Platform;
 public static class DesktopLog
 {
     private static Action<string> _sink = message => Console.Error.WriteLine(message);
+    private static Action<string> _info = message => Console.WriteLine(message);
 
-    public static void Route(Action<string> sink) => _sink = sink ?? throw new ArgumentNullException(nameof(sink));
+    public static void Route(Action<string> warnings, Action<string>? info = null)
+    {
+        _sink = warnings ?? throw new ArgumentNullException(nameof(warnings));
+        _info = info ?? (message => Console.WriteLine(message));
+    }
 
     public static void Warning(string message) => _sink(message);
+
+    public static void Info(string message) => _info(message);
 }

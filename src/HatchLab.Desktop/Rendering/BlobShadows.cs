@@ -21,7 +21,7 @@ public sealed class BlobShadows : IDisposable
     {
         _program = ShaderProgram.Compile("shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _viewProjection = _program.Uniform("viewProjection");
-        _quad = new InstancedMesh(GpuMesh.Upload(QuadMesh.Floor()), sizeof(float) * 16 + 4, InstancedMesh.ShapeLayout, 128);
+        _quad = new InstancedMesh(GpuMesh.Upload(QuadMesh.Floor()), InstancedMesh.ShapeStride, InstancedMesh.ShapeLayout, 128);
     }
 
     public int Count => _blobs.Count;

@@ -76,7 +76,9 @@ internal sealed unsafe class InstancedMesh : IDisposable
         _buffer = 0;
     }
 
-    /// <summary>The layout of <see cref="ShapeInstance"/>: a matrix in four columns, then the colour.</summary>
+    public static readonly unsafe int ShapeStride = sizeof(ShapeInstance);
+
+    /// <summary>The layout of <see cref="ShapeInstance"/>: a matrix in four columns, the colour, the surface.</summary>
     public static readonly InstanceAttribute[] ShapeLayout =
     [
         new(ShaderSources.InstanceMatrixLocation + 0, 4, Rlgl.FLOAT, false, 0),
@@ -84,6 +86,7 @@ internal sealed unsafe class InstancedMesh : IDisposable
         new(ShaderSources.InstanceMatrixLocation + 2, 4, Rlgl.FLOAT, false, 32),
         new(ShaderSources.InstanceMatrixLocation + 3, 4, Rlgl.FLOAT, false, 48),
         new(ShaderSources.InstanceColourLocation, 4, Rlgl.UNSIGNED_BYTE, true, 64),
+        new(ShaderSources.InstanceSurfaceLocation, 4, Rlgl.UNSIGNED_BYTE, true, 68),
     ];
 
     /// <summary>The layout of <see cref="ParticleInstance"/>: centre and size in one vector, then the colour.</summary>

@@ -23,7 +23,7 @@ internal readonly unsafe struct LitUniforms
     }
 
     /// <summary>Uploads the frame's values; the program must be enabled.</summary>
-    public void Upload(in FrameView view, SceneLighting lighting)
+    public void Upload(in FrameView view, FrameLighting lighting)
     {
         Rlgl.SetUniformMatrix(_viewProjection, view.ViewProjection);
         SetVec3(_lightDirection, Vector3.Normalize(lighting.LightDirection));

@@ -11,8 +11,9 @@ public sealed class ParticleBatch : IDisposable
     private readonly InstancedMesh _quad;
     private readonly int _viewProjection, _cameraRight, _cameraUp;
 
-    internal ParticleBatch()
+    internal ParticleBatch(bool additive = false)
     {
+        Additive = additive;
         _program = ShaderProgram.Compile("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         _viewProjection = _program.Uniform("viewProjection");
         _cameraRight = _program.Uniform("cameraRight");
@@ -21,6 +22,9 @@ public sealed class ParticleBatch : IDisposable
     }
 
     public int Count => _particles.Count;
+
+    /// <summary>Glowing particles add their light to what is behind them (sparks, magic).</summary>
+    public bool Additive { get; }
 
     public void Push(Vector3 position, float size, Color colour) => _particles.Add(new ParticleInstance(position, size, colour));
 
@@ -31,12 +35,14 @@ public sealed class ParticleBatch : IDisposable
         if (_particles.Count == 0)
             return;
         Rlgl.DisableDepthMask();
+        if (Additive) Rlgl.SetBlendMode(BlendMode.Additive);
         Rlgl.EnableShader(_program.Id);
         Rlgl.SetUniformMatrix(_viewProjection, view.ViewProjection);
         LitUniforms.SetVec3(_cameraRight, view.Right);
         LitUniforms.SetVec3(_cameraUp, view.Up);
         _quad.Draw<ParticleInstance>(_particles.AsSpan());
         Rlgl.DisableShader();
+        if (Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HatchLab.Engine.Rendering;
 using Raylib_cs;
 
 namespace HatchLab.Desktop.Rendering;
@@ -24,10 +25,10 @@ public sealed class RenderQueue
 
     public int Count { get; private set; }
 
-    public void Push(ShapeKind kind, in Matrix4x4 world, Color colour)
+    public void Push(ShapeKind kind, in Matrix4x4 world, Color colour, Surface surface = default)
     {
         var group = colour.A == 255 ? _opaque[(int)kind] : _translucent[(int)kind];
-        group.Add(new ShapeInstance(world, colour));
+        group.Add(new ShapeInstance(world, colour, surface));
         Count++;
     }
 

@@ -23,21 +23,24 @@ public sealed unsafe class RopeTube : IDisposable
         TubeBuilder.WriteIndices(maxPoints, sides, mesh.IndicesAs<ushort>());
         mesh.NormalsAs<Vector3>().Fill(Vector3.UnitY);
         Raylib.UploadMesh(ref mesh, true);
-        _mesh = new InstancedMesh(mesh, sizeof(float) * 16 + 4, InstancedMesh.ShapeLayout, 1);
+        _mesh = new InstancedMesh(mesh, InstancedMesh.ShapeStride, InstancedMesh.ShapeLayout, 1);
     }
 
     public int MaxPoints { get; }
     public int Sides { get; }
 
     /// <summary>Rebuilds the tube along <paramref name="line"/> (at most <see cref="MaxPoints"/> points) with the given radius.</summary>
-    public void Update(ReadOnlySpan<Vector3> line, float radius)
+    public void Update(ReadOnlySpan<Vector3> line, float radius) => Update(line, radius, default);
+
+    /// <summary>Rebuilds the tube with a radius per point (<paramref name="radii"/>, as long as the line).</summary>
+    public void Update(ReadOnlySpan<Vector3> line, float radius, ReadOnlySpan<float> radii)
     {
         if (line.Length > MaxPoints)
             throw new ArgumentException($"The tube holds at most {MaxPoints} points.", nameof(line));
         var mesh = _mesh.Mesh;
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
-        TubeBuilder.WriteVertices(line, radius, Sides, positions, normals);
+        TubeBuilder.WriteVertices(line, radius, radii, Sides, positions, normals);
         _points = line.Length;
         int bytes = TubeBuilder.VertexCount(line.Length, Sides) * sizeof(Vector3);
         if (bytes == 0)

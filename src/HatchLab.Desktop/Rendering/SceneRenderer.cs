@@ -19,14 +19,15 @@ public sealed class SceneRenderer : IDisposable
         _shapes = new ShapeRenderer();
         Shadows = new BlobShadows();
         Particles = new ParticleBatch();
+        GlowParticles = new ParticleBatch(additive: true);
     }
 
     public RenderQueue Shapes { get; } = new();
     public BlobShadows Shadows { get; }
     public ParticleBatch Particles { get; }
+    public ParticleBatch GlowParticles { get; }
     public WorldLabels Labels { get; } = new();
-    public SceneLighting Lighting { get; } = new();
-    public ShapeDrawMode DrawMode { get; set; } = ShapeDrawMode.Instanced;
+    public FrameLighting Lighting { get; } = new();
 
     public RopeTube CreateTube(int maxPoints, int sides = 10) => new(maxPoints, sides);
 
@@ -38,9 +39,14 @@ public sealed class SceneRenderer : IDisposable
         Shapes.Clear();
         Shadows.Clear();
         Particles.Clear();
+        GlowParticles.Clear();
         Labels.Clear();
         _tubes.Clear();
     }
+
+    /// <summary>Fills the screen with the sky gradient; call first in the frame.</summary>
+    public void DrawSky() =>
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Lighting.SkyTop, Lighting.SkyHorizon);
 
     /// <summary>Draws the queued world; call between BeginMode3D and EndMode3D.</summary>
     public void Draw3D(in Camera3D camera)
@@ -49,7 +55,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _view = FrameView.Capture(camera);
         _shapes.BeginFrame(_view, Lighting);
-        _shapes.DrawOpaque(Shapes, DrawMode);
+        _shapes.DrawOpaque(Shapes);
 
         Rlgl.EnableShader(_shapes.InstancedProgram.Id);
         foreach (ref readonly var t in _tubes.AsSpan())
@@ -57,8 +63,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
 
         Shadows.Draw(_view);
-        _shapes.DrawTranslucent(Shapes, DrawMode);
+        _shapes.DrawTranslucent(Shapes);
         Particles.Draw(_view);
+        GlowParticles.Draw(_view);
     }
 
     /// <summary>Draws the world labels over the 3D view; call after EndMode3D.</summary>
@@ -69,5 +76,6 @@ public sealed class SceneRenderer : IDisposable
         _shapes.Dispose();
         Shadows.Dispose();
         Particles.Dispose();
+        GlowParticles.Dispose();
     }
 }

@@ -8,6 +8,7 @@ internal static class ShaderSources
 {
     public const uint InstanceMatrixLocation = 10;
     public const uint InstanceColourLocation = 14;
+    public const uint InstanceSurfaceLocation = 15;
 
     /// <summary>The lit shape shader; with INSTANCED defined it reads matrix and colour per instance, otherwise from raylib's uniforms.</summary>
     public static string LitVertex(bool instanced) => (instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n") + LitVertexBody;
@@ -18,6 +19,7 @@ internal static class ShaderSources
         #ifdef INSTANCED
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceSurface;
         #else
         uniform mat4 matModel;
         uniform vec4 colDiffuse;
@@ -27,15 +29,18 @@ internal static class ShaderSources
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragSurface;
 
         void main()
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
             vec4 colour = instanceColor;
+            fragSurface = instanceSurface.xyz;
         #else
             mat4 model = matModel;
             vec4 colour = colDiffuse;
+            fragSurface = vec3(0.0);
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
             // The cofactor matrix turns normals correctly under non-uniform scale without an inverse;
@@ -51,14 +56,16 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Soft toy lighting: wrapped diffuse from one sun, a sky/ground ambient, a faint highlight, a rim
-    /// that lifts silhouettes off the floor, and distance fog into the background colour.
+    /// Soft toy lighting: wrapped diffuse from one sun, a sky/ground ambient, a faint highlight (sharper
+    /// and brighter on glossy parts), a rim that lifts silhouettes off the floor, and distance fog into the
+    /// background colour. Glowing parts keep most of their colour in the shade; unlit parts show it as is.
     /// </summary>
     public const string LitFragment = """
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragSurface;
 
         uniform vec3 lightDirection;
         uniform vec3 lightColour;
@@ -79,11 +86,16 @@ internal static class ShaderSources
             float facing = dot(n, toLight);
             float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 24.0) * 0.12 * step(0.0, facing);
+            float gloss = fragSurface.x, glow = fragSurface.y, unlit = fragSurface.z;
+            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), mix(24.0, 60.0, gloss))
+                * mix(0.12, 0.6, gloss) * step(0.0, facing);
             float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * rimStrength;
-            vec3 colour = fragColor.rgb * (ambient + lightColour * diffuse) + lightColour * highlight + skyAmbient * rim;
+            vec3 lit = fragColor.rgb * (ambient + lightColour * diffuse) + lightColour * highlight + skyAmbient * rim;
+            vec3 glowing = fragColor.rgb * (0.92 + 0.18 * diffuse) + lightColour * highlight;
+            vec3 colour = mix(lit, glowing, glow);
             float fog = clamp((length(cameraPosition - fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(colour, fogColour, fog * fog), fragColor.a);
+            colour = mix(colour, fogColour, fog * fog);
+            finalColor = vec4(mix(colour, fragColor.rgb, unlit), fragColor.a);
         }
         """;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HatchLab.Engine.Rendering;
 
 namespace HatchLab.Desktop.Rendering;
 
@@ -8,8 +9,9 @@ namespace HatchLab.Desktop.Rendering;
 /// </summary>
 public static class ShapeMeshGenerator
 {
-    public const int RoundSegments = 24;
-    public const int SphereRings = 14;
+    public const int RoundSegments = 18;
+    public const int SphereRings = 12;
+    public const float RoundedBoxRadius = 0.14f;
 
     public static MeshData Build(ShapeKind kind) => kind switch
     {
@@ -18,6 +20,8 @@ public static class ShapeMeshGenerator
         ShapeKind.Cylinder => Cylinder(RoundSegments),
         ShapeKind.Capsule => Capsule(1f, RoundSegments, SphereRings),
         ShapeKind.Cone => Cone(RoundSegments),
+        ShapeKind.RoundedBox => RoundedBox(RoundedBoxRadius, 2),
+        ShapeKind.Plane => Plane(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown shape."),
     };
 
@@ -137,5 +141,57 @@ public static class ShapeMeshGenerator
         }
         for (int i = 0; i < segments; i++)
             b.AddTriangle(centre, first + i, first + i + 1);
+    }
+
+    /// <summary>
+    /// A unit box whose edges and corners are rounded with <paramref name="radius"/>: a grid on each face,
+    /// denser near the edges, pushed out onto the rounded surface. Neighbouring faces meet on the same
+    /// points with the same normals, so the rounding is smooth.
+    /// </summary>
+    public static MeshData RoundedBox(float radius, int edgeSteps)
+    {
+        // Along each face axis: the edge zone in equal angle steps from 45° (the edge) to 0° (the flat), then mirrored.
+        float inner = 0.5f - radius;
+        var coords = new List<float>();
+        for (int k = 0; k <= edgeSteps; k++)
+            coords.Add(-inner - radius * MathF.Tan(MathF.PI / 4f * (1f - k / (float)edgeSteps)));
+        for (int k = edgeSteps; k >= 0; k--)
+            coords.Add(-coords[k]);
+        var b = new MeshDataBuilder();
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        int n = coords.Count;
+        foreach (var axis in axes)
+        {
+            var u = MathF.Abs(axis.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, axis);
+            var v = Vector3.Cross(axis, u);
+            int start = b.VertexCount;
+            for (int j = 0; j < n; j++)
+                for (int i = 0; i < n; i++)
+                {
+                    var p = axis * 0.5f + u * coords[i] + v * coords[j];
+                    var core = Vector3.Clamp(p, new Vector3(-inner), new Vector3(inner));
+                    var normal = Vector3.Normalize(p - core);
+                    b.AddVertex(core + normal * radius, normal, new Vector2(i / (n - 1f), j / (n - 1f)));
+                }
+            for (int j = 0; j < n - 1; j++)
+                for (int i = 0; i < n - 1; i++)
+                {
+                    int a = start + j * n + i;
+                    b.AddQuad(a, a + 1, a + n + 1, a + n);
+                }
+        }
+        return b.Build();
+    }
+
+    /// <summary>A 1×1 square in the XZ plane facing +Y.</summary>
+    public static MeshData Plane()
+    {
+        var b = new MeshDataBuilder();
+        int a = b.AddVertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 0));
+        int c = b.AddVertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(1, 0));
+        int d = b.AddVertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(1, 1));
+        int e = b.AddVertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(0, 1));
+        b.AddQuad(a, c, d, e);
+        return b.Build();
     }
 }

@@ -1,3 +1,4 @@
+using HatchLab.Engine.Rendering;
 using Raylib_cs;
 
 namespace HatchLab.Desktop.Rendering;
@@ -12,7 +13,7 @@ internal sealed class ShapeMeshes : IDisposable
         for (int k = 0; k < ShapeKinds.Count; k++)
         {
             var mesh = GpuMesh.Upload(ShapeMeshGenerator.Build((ShapeKind)k));
-            _meshes[k] = new InstancedMesh(mesh, sizeof(float) * 16 + 4, InstancedMesh.ShapeLayout, initialInstances);
+            _meshes[k] = new InstancedMesh(mesh, InstancedMesh.ShapeStride, InstancedMesh.ShapeLayout, initialInstances);
         }
     }
 

@@ -39,7 +39,11 @@ public static class TubeBuilder
     /// <paramref name="radius"/> from its point, with outward normals. Repeated points reuse the
     /// previous direction.
     /// </summary>
-    public static void WriteVertices(ReadOnlySpan<Vector3> line, float radius, int sides, Span<Vector3> positions, Span<Vector3> normals)
+    public static void WriteVertices(ReadOnlySpan<Vector3> line, float radius, int sides, Span<Vector3> positions, Span<Vector3> normals) =>
+        WriteVertices(line, radius, default, sides, positions, normals);
+
+    /// <summary>As above, with the radius of each point from <paramref name="radii"/> when it is given (a hose's bulges).</summary>
+    public static void WriteVertices(ReadOnlySpan<Vector3> line, float radius, ReadOnlySpan<float> radii, int sides, Span<Vector3> positions, Span<Vector3> normals)
     {
         if (sides < 3)
             throw new ArgumentOutOfRangeException(nameof(sides), "A tube needs at least three sides.");
@@ -60,11 +64,12 @@ public static class TubeBuilder
             normal = carried.LengthSquared() > 1e-8f ? Vector3.Normalize(carried) : AnyPerpendicular(t);
             tangent = t;
             var binormal = Vector3.Cross(t, normal);
+            float r = radii.Length > i ? radii[i] : radius;
             for (int s = 0; s < sides; s++)
             {
                 float angle = 2 * MathF.PI * s / sides;
                 var outward = normal * MathF.Cos(angle) + binormal * MathF.Sin(angle);
-                positions[i * sides + s] = line[i] + outward * radius;
+                positions[i * sides + s] = line[i] + outward * r;
                 normals[i * sides + s] = outward;
             }
         }

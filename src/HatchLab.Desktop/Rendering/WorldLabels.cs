@@ -1,19 +1,9 @@
 using System.Numerics;
 using HatchLab.Desktop.Text;
+using HatchLab.Engine.Rendering;
 using Raylib_cs;
 
 namespace HatchLab.Desktop.Rendering;
-
-/// <summary>How a world label looks.</summary>
-public enum LabelStyle
-{
-    /// <summary>White rounded panel with a coin and a number: what a machine costs.</summary>
-    Price,
-    /// <summary>A small pill in the label's accent colour with white text (levels, names).</summary>
-    Tag,
-    /// <summary>Bold white text with a shadow, no panel (floating numbers).</summary>
-    Floating,
-}
 
 /// <summary>
 /// Texts placed in the world and turned to the camera: each frame they are projected to the screen
@@ -27,9 +17,11 @@ public sealed class WorldLabels
         public Vector3 Position;
         public int TextStart;
         public int TextLength;
-        public LabelStyle Style;
+        public WorldTextStyle Style;
+        public WorldTextIcon Icon;
         public float WorldHeight;
-        public Color Accent;
+        public Color Colour;
+        public Color Background;
         public float Distance;
         public Vector2 Screen;
     }
@@ -39,8 +31,8 @@ public sealed class WorldLabels
 
     public int Count => _labels.Count;
 
-    /// <summary>Queues a label; <paramref name="worldHeight"/> is the text height in world units.</summary>
-    public void Push(Vector3 position, ReadOnlySpan<char> text, LabelStyle style, float worldHeight, Color accent)
+    /// <summary>Queues a label at a point of raylib's space; <paramref name="worldHeight"/> is the text height in world units.</summary>
+    public void Push(Vector3 position, ReadOnlySpan<char> text, WorldTextStyle style, WorldTextIcon icon, float worldHeight, Color colour, Color background)
     {
         int start = _text.Count;
         text.CopyTo(_text.AddRange(text.Length));
@@ -50,8 +42,10 @@ public sealed class WorldLabels
             TextStart = start,
             TextLength = text.Length,
             Style = style,
+            Icon = icon,
             WorldHeight = worldHeight,
-            Accent = accent,
+            Colour = colour,
+            Background = background,
         });
     }
 
@@ -82,17 +76,25 @@ public sealed class WorldLabels
                 continue;
             float size = l.WorldHeight * pixelsPerUnitAtOne / l.Distance;
             var text = chars.Slice(l.TextStart, l.TextLength);
+            if (size < 2f)
+                continue;
             switch (l.Style)
             {
-                case LabelStyle.Price:
-                    DrawPrice(fonts, text, l.Screen, size);
+                case WorldTextStyle.Panel:
+                    DrawPanel(fonts, text, l.Screen, size, l.Colour, l.Background, l.Icon, 0.5f);
                     break;
-                case LabelStyle.Tag:
-                    DrawTag(fonts, text, l.Screen, size, l.Accent);
+                case WorldTextStyle.Pill:
+                    DrawPanel(fonts, text, l.Screen, size, l.Colour, l.Background, l.Icon, 1f);
                     break;
-                default:
+                case WorldTextStyle.Shadowed:
+                {
                     var extent = fonts.Measure(text, size);
-                    fonts.DrawWithShadow(text, l.Screen - extent * 0.5f, size, l.Accent, new Color(30, 40, 70, 150));
+                    var shadow = new Color((byte)30, (byte)40, (byte)70, (byte)(150 * l.Colour.A / 255));
+                    fonts.DrawWithShadow(text, l.Screen - extent * 0.5f, size, l.Colour, shadow);
+                    break;
+                }
+                default:
+                    fonts.DrawCentred(text, l.Screen, size, l.Colour);
                     break;
             }
         }
@@ -113,27 +115,26 @@ public sealed class WorldLabels
         }
     }
 
-    private static void DrawPrice(FontLibrary fonts, ReadOnlySpan<char> text, Vector2 centre, float size)
+    /// <summary>Text on a rounded panel (roundness 1 makes a pill), with an optional coin before it and a soft shadow below.</summary>
+    private static void DrawPanel(FontLibrary fonts, ReadOnlySpan<char> text, Vector2 centre, float size, Color colour, Color background,
+        WorldTextIcon icon, float roundness)
     {
         var extent = fonts.Measure(text, size);
-        float coin = size * 1.05f, pad = size * 0.35f, gap = size * 0.25f;
-        float width = pad + coin + gap + extent.X + pad * 1.2f, height = size * 1.6f;
+        bool coin = icon == WorldTextIcon.Coin;
+        float coinSize = coin ? size * 1.05f : 0f, pad = size * (roundness >= 1f ? 0.45f : 0.35f), gap = coin ? size * 0.25f : 0f;
+        float width = pad + coinSize + gap + extent.X + pad * (coin ? 1.2f : 1f);
+        float height = size * (roundness >= 1f ? 1.35f : 1.6f);
         var panel = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
-        Raylib.DrawRectangleRounded(new Rectangle(panel.X, panel.Y + size * 0.12f, panel.Width, panel.Height), 0.5f, 8, new Color(20, 30, 60, 70));
-        Raylib.DrawRectangleRounded(panel, 0.5f, 8, new Color(255, 255, 255, 240));
-        var coinCentre = new Vector2(panel.X + pad + coin * 0.5f, centre.Y);
-        CoinIcon.Draw(coinCentre, coin * 0.5f);
-        fonts.Draw(text, new Vector2(coinCentre.X + coin * 0.5f + gap, centre.Y - extent.Y * 0.55f), size, new Color(44, 52, 84, 255));
-    }
-
-    private static void DrawTag(FontLibrary fonts, ReadOnlySpan<char> text, Vector2 centre, float size, Color accent)
-    {
-        var extent = fonts.Measure(text, size);
-        float width = extent.X + size * 0.9f, height = size * 1.35f;
-        var pill = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
-        Raylib.DrawRectangleRounded(new Rectangle(pill.X, pill.Y + size * 0.1f, pill.Width, pill.Height), 1f, 8, new Color(20, 30, 60, 60));
-        Raylib.DrawRectangleRounded(pill, 1f, 8, accent);
-        fonts.Draw(text, new Vector2(centre.X - extent.X * 0.5f, centre.Y - extent.Y * 0.55f), size, Color.White);
+        var shade = new Color((byte)20, (byte)30, (byte)60, (byte)(65 * background.A / 255));
+        Raylib.DrawRectangleRounded(new Rectangle(panel.X, panel.Y + size * 0.12f, panel.Width, panel.Height), roundness, 8, shade);
+        Raylib.DrawRectangleRounded(panel, roundness, 8, background);
+        float x = panel.X + pad;
+        if (coin)
+        {
+            CoinIcon.Draw(new Vector2(x + coinSize * 0.5f, centre.Y), coinSize * 0.5f);
+            x += coinSize + gap;
+        }
+        fonts.Draw(text, new Vector2(x, centre.Y - extent.Y * 0.55f), size, colour);
     }
 }
 

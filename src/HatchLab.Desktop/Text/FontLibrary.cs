@@ -47,7 +47,10 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>The size of <paramref name="text"/> drawn at <paramref name="size"/> pixels; new lines start new rows.</summary>
-    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size) => Measure(text, size, 1f);
+
+    /// <summary>As <see cref="Measure(ReadOnlySpan{char}, float)"/>, with the rows <paramref name="lineSpacing"/> times their usual distance apart.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float lineSpacing)
     {
         var font = Pick(size);
         float scale = size / font.Font.BaseSize;
@@ -68,16 +71,40 @@ public sealed class FontLibrary : IDisposable
             lineWidth += font.Advance(rune.Value) * scale;
         }
         width = Math.Max(width, lineWidth);
-        return new Vector2(width, size * lines + size * LineGap * (lines - 1));
+        return new Vector2(width, size * lines + (size * (1 + LineGap) * lineSpacing - size) * (lines - 1));
+    }
+
+    /// <summary>The width of the first <paramref name="text"/> row (up to a new line) at <paramref name="size"/>.</summary>
+    public float Advance(ReadOnlySpan<char> text, float size)
+    {
+        var font = Pick(size);
+        float scale = size / font.Font.BaseSize, width = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += used;
+            if (rune.Value == '\n') break;
+            width += font.Advance(rune.Value) * scale;
+        }
+        return width;
     }
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="position"/>.</summary>
-    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour) => Draw(text, position, size, colour, 1f, 0f);
+
+    /// <summary>
+    /// Draws <paramref name="text"/> from its top-left corner; rows are <paramref name="lineSpacing"/> times their usual
+    /// distance apart, and each row is shifted right by <paramref name="align"/> (0 left, 0.5 centred, 1 right) of the
+    /// room it leaves in the widest row.
+    /// </summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour, float lineSpacing, float align)
     {
         var font = Pick(size);
         float scale = size / font.Font.BaseSize;
         float padding = font.Font.GlyphPadding;
-        float x = position.X, y = position.Y;
+        float widest = align > 0 ? Measure(text, size).X : 0;
+        float x = position.X + (align > 0 ? (widest - Advance(text, size)) * align : 0), y = position.Y;
         int i = 0;
         while (i < text.Length)
         {
@@ -85,8 +112,8 @@ public sealed class FontLibrary : IDisposable
             i += used;
             if (rune.Value == '\n')
             {
-                x = position.X;
-                y += size * (1 + LineGap);
+                x = position.X + (align > 0 ? (widest - Advance(text[i..], size)) * align : 0);
+                y += size * (1 + LineGap) * lineSpacing;
                 continue;
             }
             int index = font.IndexOf(rune.Value);

@@ -8,11 +8,16 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(new[] { "--save-dir", "/tmp/s", "--seed", "-7", "--frames", "120", "--screenshot", "a.png",
-            "--screenshot-at", "100", "--window", "800x600", "--headless", "--script", "s.txt", "--log-file", "l.txt", "--dev" }, out var error)!;
+            "--screenshot-at", "100", "--window", "800x600", "--script", "s.txt", "--log-file", "l.txt", "--dev", "--test-scene", "--no-msaa" }, out var error)!;
         Assert.Null(error);
         Assert.Equal(("/tmp/s", -7, 120, "a.png", 100, 800, 600), (o.SaveDir, o.Seed, o.Frames, o.ScreenshotPath, o.ScreenshotAt, o.Width, o.Height));
-        Assert.True(o.Headless && o.DevKeys && o.SeedGiven);
+        Assert.True(o.DevKeys && o.SeedGiven && o.TestScene && !o.Headless && !o.BenchScene && !o.Msaa);
         Assert.Equal(("s.txt", "l.txt"), (o.ScriptPath, o.LogFile));
+
+        var headless = LaunchOptions.Parse(new[] { "--headless", "--frames", "5" }, out _)!;
+        Assert.True(headless.Headless);
+        var bench = LaunchOptions.Parse(new[] { "--bench-scene" }, out _)!;
+        Assert.True(bench.BenchScene && bench.TestScene);
     }
 
     [Theory]
@@ -24,6 +29,9 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--screenshot-at", "5")]
     [InlineData("--save-dir", "--headless")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--bench-scene")]
+    [InlineData("--screenshot", "a.bmp")]
     public void Bad_options_get_a_message(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));

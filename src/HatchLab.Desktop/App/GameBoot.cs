@@ -1,0 +1,118 @@
+using System.Text.Json;
+using HatchLab.Core;
+using HatchLab.Desktop.Cli;
+using HatchLab.Desktop.Platform;
+using HatchLab.Desktop.TestScene;
+using HatchLab.Engine;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Randomness;
+using HatchLab.Engine.Storage;
+
+namespace HatchLab.Desktop.App;
+
+/// <summary>
+/// Everything the game needs before its first frame: the log, the save folder and preference store, the seeded
+/// random source, the launch flags, the content library with every component type, and a world running the
+/// first scene. <see cref="Dispose"/> quits the world, saves the preferences and closes the log file.
+/// </summary>
+internal sealed class GameBoot : IDisposable
+{
+    private readonly FileLogSink? _logFile;
+    private readonly ConsoleLogSink? _console;
+    private bool _closed;
+
+    private GameBoot(FileLogSink? logFile, ConsoleLogSink? console, PreferenceStore prefs, ContentLibrary content, World world, bool testScene)
+    {
+        _logFile = logFile;
+        _console = console;
+        Prefs = prefs;
+        Content = content;
+        World = world;
+        IsTestScene = testScene;
+    }
+
+    public PreferenceStore Prefs { get; }
+    public ContentLibrary Content { get; }
+    public World World { get; }
+    /// <summary>True when the built-in test laboratory runs instead of a content scene.</summary>
+    public bool IsTestScene { get; }
+    /// <summary>The test laboratory's animator when it runs.</summary>
+    public TestSceneMotion? TestScene { get; private init; }
+
+    /// <summary>Boots the game; throws on faults the game cannot run without (no content folder, a broken scene file).</summary>
+    /// <remarks><paramref name="beforeScene"/> runs once the log is up, before any scene object wakes (the host opens the sound device there).</remarks>
+    public static GameBoot Start(LaunchOptions options, Action? beforeScene = null, bool logToConsole = true)
+    {
+        var console = logToConsole ? new ConsoleLogSink() : null;
+        if (console is not null) Log.AddSink(console);
+        FileLogSink? logFile = options.LogFile is { } path ? new FileLogSink(path) : null;
+        if (logFile is not null) Log.AddSink(logFile);
+        DesktopLog.Route(Log.Warning, Log.Info);
+
+        string saveFolder = SaveFolder.Resolve(options.SaveDir);
+        var prefs = new PreferenceStore(saveFolder);
+        HatchLab.Engine.Storage.Prefs.Use(prefs);
+        Rand.Seed(options.Seed);
+        LaunchFlags.Development = options.DevKeys;
+        Log.Info($"HatchLab starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
+
+        string root = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
+        // The game's components and its other asset kinds (sound clips, the publisher configuration).
+        var content = GameContent.Open(root);
+        HatchLab.Engine.Audio.AudioClipLoader.Register(content);
+        Assets.Library = content;
+
+        beforeScene?.Invoke();
+        var world = World.Create();
+        bool test = options.TestScene;
+        TestSceneMotion? motion = null;
+        string? first = test ? null : FirstScene(root);
+        if (first is not null && content.ResolveFile(first, [".json"]) is not null)
+        {
+            world.LoadScene(content.LoadScene(first));
+            Log.Info($"Scene '{first}' loaded from {root}.");
+        }
+        else
+        {
+            if (!test)
+                Log.Warning(first is null
+                    ? $"content.json in {root} names no \"firstScene\"; showing the built-in test laboratory."
+                    : $"The first scene '{first}' is not in {root} yet; showing the built-in test laboratory.");
+            test = true;
+            motion = LabTestScene.Build(options.BenchScene ? 24 : 0);
+            TestSceneEffects.Build(options.BenchScene ? 20 : TestSceneEffects.SceneEmitters);
+            var fight = TestHud.Build();
+            fight.onClick.AddListener(motion.Celebrate);
+        }
+        return new GameBoot(logFile, console, prefs, content, world, test) { TestScene = motion };
+    }
+
+    /// <summary>The "firstScene" of content.json, or null when it names none.</summary>
+    public static string? FirstScene(string contentRoot)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, "content.json")), ContentLibrary.DocumentOptions);
+        return doc.RootElement.TryGetProperty("firstScene", out var scene) && scene.ValueKind == JsonValueKind.String
+            && !string.IsNullOrWhiteSpace(scene.GetString()) ? scene.GetString() : null;
+    }
+
+    /// <summary>Runs the quit hooks, saves the preferences at once and closes the log; safe to call twice.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        if (World.HasCurrent && ReferenceEquals(World.Current, World))
+            World.Quit();
+        if (!Prefs.Save())
+            Log.Warning($"Preferences could not be saved to {Prefs.FilePath}.");
+        Log.Info("HatchLab closed.");
+        HatchLab.Engine.Storage.Prefs.Use(null);
+        DesktopLog.Route(message => Console.Error.WriteLine(message));
+        if (_logFile is not null)
+        {
+            Log.RemoveSink(_logFile);
+            _logFile.Dispose();
+        }
+        if (_console is not null) Log.RemoveSink(_console);
+    }
+}

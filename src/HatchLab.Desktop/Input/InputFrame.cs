@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace HatchLab.Desktop.Input;
+
+/// <summary>The keys the game listens to, whether a real keyboard or an input script presses them.</summary>
+[Flags]
+public enum GameKeys
+{
+    None = 0,
+    Up = 1 << 0,
+    Down = 1 << 1,
+    Left = 1 << 2,
+    Right = 1 << 3,
+    Submit = 1 << 4,
+    Back = 1 << 5,
+    DevWin = 1 << 6,
+    DevLose = 1 << 7,
+}
+
+/// <summary>One frame of player input as the host read it: held keys, the pointer and the gamepad's left stick.</summary>
+public struct InputFrame
+{
+    public GameKeys Held;
+    /// <summary>Keys that went down this frame.</summary>
+    public GameKeys Pressed;
+    public Vector2 Pointer;
+    public bool PointerDown;
+    public bool PointerPressed;
+    public bool PointerReleased;
+    /// <summary>The pointer is over the window (a scripted pointer always is).</summary>
+    public bool PointerInside;
+    /// <summary>The gamepad's left stick, x right and y up, zero without a gamepad.</summary>
+    public Vector2 Gamepad;
+}

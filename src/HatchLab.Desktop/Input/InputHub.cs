@@ -1,0 +1,60 @@
+using System.Numerics;
+using HatchLab.Desktop.Cli;
+using HatchLab.Engine.Input;
+
+namespace HatchLab.Desktop.Input;
+
+/// <summary>
+/// The host's one input path: each frame it takes the device reading (none when headless), merges in what the
+/// input script holds, works out the keyboard and gamepad sticks and the pointer's edges, and hands all of it to
+/// the engine's <see cref="InputSystem"/>: presses go to the UI first and, uncaptured, to the floating joystick;
+/// Enter submits, Escape goes back.
+/// </summary>
+public sealed class InputHub
+{
+    private readonly InputScript? _script;
+    private readonly ScriptedInput _scripted = new();
+    private InputFrame _previous;
+
+    public InputHub(InputScript? script) => _script = script;
+
+    public InputFrame Current { get; private set; }
+    public Vector2 Move { get; private set; }
+    public ScriptedInput Scripted => _scripted;
+
+    /// <summary>Builds this frame's input from <paramref name="device"/> and the script events due by <paramref name="frame"/> / <paramref name="seconds"/>.</summary>
+    public void Update(InputFrame device, int frame, double seconds)
+    {
+        _script?.Due(frame, seconds, _scripted.Apply);
+        _scripted.MergeInto(ref device, _previous);
+        Current = device;
+        Move = StickMapping.Combine(StickMapping.FromKeys(device.Held), StickMapping.FromGamepad(device.Gamepad), Vector2.Zero);
+        _routedPrevious = _previous;
+        _previous = device;
+    }
+
+    private InputFrame _routedPrevious;
+
+    /// <summary>Sends this frame's input to the engine; call after <see cref="Update"/>, before the world steps.</summary>
+    public void Route(InputSystem target)
+    {
+        var f = Current;
+        var before = _routedPrevious;
+        target.SetAxisInput(AxisSource.Keyboard, StickMapping.FromKeys(f.Held));
+        target.SetAxisInput(AxisSource.Gamepad, StickMapping.FromGamepad(f.Gamepad));
+        bool moved = f.Pointer != before.Pointer;
+        if (!f.PointerInside && before.PointerInside)
+        {
+            target.PointerExit();
+        }
+        else if (f.PointerInside || f.PointerDown || f.PointerReleased)
+        {
+            if (f.PointerPressed) target.PointerDown(f.Pointer);
+            else if (moved) target.PointerMove(f.Pointer);
+            if (f.PointerReleased) target.PointerUp(f.Pointer);
+        }
+        if (f.Pressed.HasFlag(GameKeys.Submit)) target.Submit();
+        if (f.Pressed.HasFlag(GameKeys.Back)) target.Back();
+        if (target.Joystick is { } stick) Move = stick.Direction;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using HatchLab.Desktop.Cli;
+
+namespace HatchLab.Desktop.Input;
+
+/// <summary>
+/// The keys and pointer an input script holds down. Its state is merged into each frame's device input, so a
+/// scripted press goes through exactly the path a real one takes.
+/// </summary>
+public sealed class ScriptedInput
+{
+    private GameKeys _held;
+    private bool _pointerDown;
+    private Vector2 _pointer;
+    private bool _pointerActive;
+
+    /// <summary>Frame numbers at which the script asked for a screenshot, with the file to write.</summary>
+    public Queue<string> Screenshots { get; } = new();
+
+    public void Apply(ScriptEvent e)
+    {
+        switch (e.Action)
+        {
+            case ScriptAction.KeyDown:
+                _held |= KeyNames.Parse(e.Key);
+                break;
+            case ScriptAction.KeyUp:
+                _held &= ~KeyNames.Parse(e.Key);
+                break;
+            case ScriptAction.PointerDown:
+                _pointer = new Vector2(e.X, e.Y);
+                _pointerDown = true;
+                _pointerActive = true;
+                break;
+            case ScriptAction.PointerMove:
+                _pointer = new Vector2(e.X, e.Y);
+                _pointerActive = true;
+                break;
+            case ScriptAction.PointerUp:
+                if (e.X != 0 || e.Y != 0) _pointer = new Vector2(e.X, e.Y);
+                _pointerDown = false;
+                break;
+            case ScriptAction.Screenshot:
+                Screenshots.Enqueue(e.Path);
+                break;
+        }
+    }
+
+    /// <summary>Adds the script's keys and, once the script has used the pointer, its pointer to the device frame.</summary>
+    public void MergeInto(ref InputFrame frame, in InputFrame previous)
+    {
+        var keys = frame.Held | _held;
+        frame.Pressed = keys & ~previous.Held;
+        frame.Held = keys;
+        if (_pointerActive)
+        {
+            frame.Pointer = _pointer;
+            frame.PointerDown = _pointerDown || frame.PointerDown;
+            frame.PointerInside = true;
+        }
+        frame.PointerPressed = frame.PointerDown && !previous.PointerDown;
+        frame.PointerReleased = !frame.PointerDown && previous.PointerDown;
+    }
+}
+
+/// <summary>Key names scripts use: letters and arrow names map onto the game's keys.</summary>
+public static class KeyNames
+{
+    public static GameKeys Parse(string name) => name.ToUpperInvariant() switch
+    {
+        "W" or "UP" => GameKeys.Up,
+        "S" or "DOWN" => GameKeys.Down,
+        "A" or "LEFT" => GameKeys.Left,
+        "D" or "RIGHT" => GameKeys.Right,
+        "ENTER" or "RETURN" or "SPACE" => GameKeys.Submit,
+        "ESCAPE" or "ESC" or "BACK" => GameKeys.Back,
+        "F5" => GameKeys.DevWin,
+        "F6" => GameKeys.DevLose,
+        _ => throw new FormatException($"unknown key '{name}' (use W A S D, arrows, Enter, Escape, F5, F6)"),
+    };
+}

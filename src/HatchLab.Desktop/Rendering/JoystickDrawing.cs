@@ -1,0 +1,52 @@
+using System.Numerics;
+using HatchLab.Desktop.Text;
+using HatchLab.Engine;
+using HatchLab.Engine.Input;
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Rendering;
+
+/// <summary>The floating stick while the pointer holds it (a soft ring and a white handle), and its first-use hint.</summary>
+internal static class JoystickDrawing
+{
+    public static void Draw(Joystick stick, FontLibrary fonts)
+    {
+        if (stick.IsVisible)
+        {
+            float range = stick.RangePixels;
+            var centre = stick.BasePosition;
+            Raylib.DrawCircleV(centre, range * 1.15f, new Color(30, 40, 70, 70));
+            Raylib.DrawRing(centre, range * 1.05f, range * 1.15f, 0, 360, 64, new Color(255, 255, 255, 150));
+            var handle = stick.HandlePosition;
+            float r = range * 0.45f;
+            Raylib.DrawCircleV(handle + new Vector2(0, r * 0.12f), r, new Color(20, 30, 60, 70));
+            Raylib.DrawCircleV(handle, r, new Color(255, 255, 255, 235));
+            Raylib.DrawCircleV(handle, r * 0.7f, new Color(232, 238, 248, 255));
+        }
+        else if (stick.IsHintVisible)
+        {
+            // A finger circle swaying left and right over a track: "drag to move", without words to translate.
+            var at = stick.HintPosition;
+            float u = Math.Min(Screen.Width, Screen.Height) / 720f;
+            float sway = MathF.Sin((float)Raylib.GetTime() * 2.5f) * 70f * u;
+            Raylib.DrawRectangleRounded(new Rectangle(at.X - 95 * u, at.Y - 9 * u, 190 * u, 18 * u), 1f, 8, new Color(30, 40, 70, 90));
+            DrawArrow(at + new Vector2(-118 * u, 0), -1, u);
+            DrawArrow(at + new Vector2(118 * u, 0), 1, u);
+            var finger = at + new Vector2(sway, 0);
+            Raylib.DrawCircleV(finger + new Vector2(0, 4 * u), 24 * u, new Color(20, 30, 60, 80));
+            Raylib.DrawCircleV(finger, 24 * u, new Color(255, 255, 255, 240));
+            Raylib.DrawCircleV(finger, 14 * u, new Color(255, 200, 46, 255));
+        }
+    }
+
+    private static void DrawArrow(Vector2 tip, float side, float u)
+    {
+        var a = tip;
+        var b = tip + new Vector2(-side * 16 * u, -12 * u);
+        var c = tip + new Vector2(-side * 16 * u, 12 * u);
+        // raylib keeps only one winding of a triangle; drawing both orders shows the arrow whichever way it points.
+        var colour = new Color(255, 255, 255, 220);
+        Raylib.DrawTriangle(a, b, c, colour);
+        Raylib.DrawTriangle(a, c, b, colour);
+    }
+}

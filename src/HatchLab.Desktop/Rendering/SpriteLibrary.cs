@@ -1,0 +1,47 @@
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Rendering;
+
+/// <summary>
+/// The UI's pictures: "Sprites/NAME.png" under the content folder, loaded on first use and kept. A missing picture
+/// is reported once and drawn as its image's plain shape.
+/// </summary>
+public sealed class SpriteLibrary : IDisposable
+{
+    private readonly string _folder;
+    private readonly Action<string> _log;
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    public SpriteLibrary(string contentRoot, Action<string> log)
+    {
+        _folder = Path.Combine(contentRoot, "Sprites");
+        _log = log;
+    }
+
+    public Texture2D? Get(string name)
+    {
+        if (_textures.TryGetValue(name, out var known)) return known;
+        Texture2D? texture = null;
+        var file = Path.Combine(_folder, name + ".png");
+        if (File.Exists(file))
+        {
+            var loaded = Raylib.LoadTexture(file);
+            if (loaded.Id != 0)
+            {
+                Raylib.GenTextureMipmaps(ref loaded);
+                Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
+                texture = loaded;
+            }
+        }
+        if (texture is null) _log($"UI: sprite '{name}' not found as {file}; drawing its plain shape.");
+        _textures[name] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+            if (t is { } texture) Raylib.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using HatchLab.Desktop.Text;
+using HatchLab.Engine;
+using HatchLab.Engine.Input;
+using HatchLab.Engine.UI;
+using Raylib_cs;
+using EngineText = HatchLab.Engine.UI.Text;
+using EngineImage = HatchLab.Engine.UI.Image;
+
+namespace HatchLab.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI model: world canvases as boards in the 3D view (price signs, life bars), then the screen canvases
+/// back to front with the joystick on top. Elements come from the layout pass of the world's <see cref="UISystem"/>;
+/// images are plain, rounded or round shapes (or sprites from content/Sprites), fills cut them, texts use the bundled
+/// font with alignment, wrapping, best fit, bold and outline. Nothing here allocates once texts and sprites are known.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly FontLibrary _fonts;
+    private readonly SpriteLibrary _sprites;
+    private readonly TextWrap _wrap = new();
+    private readonly Dictionary<EngineText, FittedSize> _fitted = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<float, bool> _fits;
+    private int _width, _height;
+    // The text being fitted, read by the cached predicate so best fit needs no closure per call.
+    private EngineText? _fitting;
+    private Vector2 _fitBox, _fitScale;
+
+    private readonly record struct FittedSize(string Text, Vector2 Box, float Size);
+
+    public UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
+    {
+        _fonts = fonts;
+        _sprites = sprites;
+        _fits = Fits;
+    }
+
+    /// <summary>Draws the world canvases; call between BeginMode3D and EndMode3D, after the scene.</summary>
+    public void DrawWorldCanvases(World world, in Camera3D camera, Quaternion cameraRotation)
+    {
+        var ui = world.GetSystem<UISystem>();
+        if (ui is null || ui.WorldCanvases.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        // Boards stay readable over the scene, and their quads are wound for a y-down screen.
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var canvases = ui.WorldCanvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            float ppu = canvas.pixelsPerUnit > 0 ? canvas.pixelsPerUnit : 1;
+            var size = canvas.worldSize * ppu;
+            var t = canvas.Transform;
+            var scale = t.LossyScale;
+            // Canvas pixels (y down, origin top-left) → board units → the canvas's place in the world, then raylib's space.
+            var board = Matrix4x4.CreateTranslation(-size.X * 0.5f, -size.Y * 0.5f, 0)
+                * Matrix4x4.CreateScale(scale.X / ppu, -scale.Y / ppu, 1)
+                * Matrix4x4.CreateFromQuaternion(canvas.BoardRotation(cameraRotation))
+                * Matrix4x4.CreateTranslation(t.Position);
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(Handedness.ToRaylib(board)));
+            DrawNodes(canvas.Nodes);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Draws the screen canvases and the joystick over the scene; call after EndMode3D.</summary>
+    public void DrawScreen(World world)
+    {
+        var ui = world.GetSystem<UISystem>();
+        if (ui is not null)
+        {
+            // The window may have changed size since the frame's layout pass.
+            if (_width != Screen.Width || _height != Screen.Height)
+            {
+                _width = Screen.Width;
+                _height = Screen.Height;
+                ui.Refresh();
+            }
+            var canvases = ui.ScreenCanvases;
+            for (int c = 0; c < canvases.Count; c++)
+                DrawNodes(canvases[c].Nodes);
+        }
+        if (world.GetSystem<InputSystem>()?.Joystick is { } stick && stick.IsActiveAndEnabled)
+            JoystickDrawing.Draw(stick, _fonts);
+    }
+
+    private void DrawNodes(IReadOnlyList<UINode> nodes)
+    {
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (!n.IsVisible)
+                continue;
+            var colour = ColourBytes.From(n.DrawColor);
+            switch (n.Graphic)
+            {
+                case EngineImage image:
+                    DrawImage(image, n, colour);
+                    break;
+                case EngineText text:
+                    DrawText(text, n, colour);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(EngineImage image, in UINode n, Color colour)
+    {
+        var full = n.Rect;
+        if (image.sprite.Length > 0 && _sprites.Get(image.sprite) is { } texture)
+        {
+            var shown = image.FilledRect(full);
+            float u0 = (shown.X - full.X) / full.Width, v0 = (shown.Y - full.Y) / full.Height;
+            var source = new Rectangle(u0 * texture.Width, v0 * texture.Height, shown.Width / full.Width * texture.Width, shown.Height / full.Height * texture.Height);
+            Raylib.DrawTexturePro(texture, source, Rect(shown), Vector2.Zero, 0, colour);
+            return;
+        }
+        if (image.fillMethod == FillMethod.Radial360)
+        {
+            float amount = image.FillAmount;
+            if (amount <= 0) return;
+            var centre = new Vector2(full.Center.X, full.Center.Y);
+            float radius = MathF.Min(full.Width, full.Height) * 0.5f;
+            // raylib's angles run clockwise on screen from +x; the fill starts at the top.
+            float start = -90f, sweep = 360f * amount;
+            if (image.fillFromEnd) Raylib.DrawCircleSector(centre, radius, start - sweep, start, 48, colour);
+            else Raylib.DrawCircleSector(centre, radius, start, start + sweep, 48, colour);
+            return;
+        }
+        var r = image.FilledRect(full);
+        if (r.IsEmpty) return;
+        switch (image.shape)
+        {
+            case ImageShape.Circle:
+                Raylib.DrawEllipse((int)MathF.Round(r.Center.X), (int)MathF.Round(r.Center.Y), r.Width * 0.5f, r.Height * 0.5f, colour);
+                break;
+            case ImageShape.RoundedRect:
+            {
+                float radius = image.cornerRadius * MathF.Min(n.Scale.X, n.Scale.Y);
+                float shortSide = MathF.Min(r.Width, r.Height);
+                float roundness = shortSide > 0 ? Math.Clamp(radius * 2f / shortSide, 0f, 1f) : 0f;
+                if (roundness <= 0f) Raylib.DrawRectangleRec(Rect(r), colour);
+                else Raylib.DrawRectangleRounded(Rect(r), roundness, 10, colour);
+                break;
+            }
+            default:
+                Raylib.DrawRectangleRec(Rect(r), colour);
+                break;
+        }
+    }
+
+    private void DrawText(EngineText text, in UINode n, Color colour)
+    {
+        if (string.IsNullOrEmpty(text.text)) return;
+        var r = n.Rect;
+        float unit = n.Scale.Y;
+        float size = (text.bestFit ? FittedSizeOf(text, r, n.Scale) : text.fontSize) * unit;
+        if (size < 1f) return;
+        ReadOnlySpan<char> body = text.text;
+        if (text.wrap) body = _wrap.Wrap(_fonts, body, size, r.Width);
+        var extent = _fonts.Measure(body, size, text.lineSpacing);
+        float ax = (int)text.alignment % 3 * 0.5f, ay = (int)text.alignment / 3 * 0.5f;
+        var at = new Vector2(r.X + (r.Width - extent.X) * ax, r.Y + (r.Height - extent.Y) * ay);
+        if (text.outline)
+        {
+            var outline = ColourBytes.From(text.outlineColor with { A = text.outlineColor.A * colour.A / 255f });
+            float w = MathF.Max(1f, text.outlineWidth * unit);
+            for (int k = 0; k < 8; k++)
+            {
+                float angle = k * MathF.PI / 4f;
+                DrawRun(body, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * w, size, outline, text, ax);
+            }
+        }
+        DrawRun(body, at, size, colour, text, ax);
+    }
+
+    /// <summary>The font has one weight; bold draws it twice, a hair apart.</summary>
+    private void DrawRun(ReadOnlySpan<char> body, Vector2 at, float size, Color colour, EngineText text, float align)
+    {
+        _fonts.Draw(body, at, size, colour, text.lineSpacing, align);
+        if (text.bold) _fonts.Draw(body, at + new Vector2(MathF.Max(1f, size * 0.035f), 0), size, colour, text.lineSpacing, align);
+    }
+
+    private float FittedSizeOf(EngineText text, PixelRect r, Vector2 scale)
+    {
+        var box = new Vector2(r.Width, r.Height);
+        if (_fitted.TryGetValue(text, out var cached) && ReferenceEquals(cached.Text, text.text) && cached.Box == box)
+            return cached.Size;
+        _fitting = text;
+        _fitBox = box;
+        _fitScale = scale;
+        float size = TextFit.SizeFor(text, _fits);
+        _fitting = null;
+        _fitted[text] = new FittedSize(text.text, box, size);
+        return size;
+    }
+
+    private bool Fits(float canvasSize)
+    {
+        var text = _fitting!;
+        float size = canvasSize * _fitScale.Y;
+        ReadOnlySpan<char> body = text.text;
+        if (text.wrap) body = _wrap.Wrap(_fonts, body, size, _fitBox.X);
+        var extent = _fonts.Measure(body, size, text.lineSpacing);
+        return extent.X <= _fitBox.X + 0.5f && extent.Y <= _fitBox.Y + 0.5f;
+    }
+
+    private static Rectangle Rect(PixelRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>Forgets cached sizes of texts that are gone, so the cache does not hold destroyed objects.</summary>
+    public void Prune()
+    {
+        foreach (var text in _fitted.Keys)
+            if (text.IsDestroyed) _fitted.Remove(text);
+    }
+
+    public void Dispose() => _fitted.Clear();
+}

@@ -1,0 +1,64 @@
+using HatchLab.Desktop.Tests.Support;
+
+namespace HatchLab.Desktop.Tests.App;
+
+/// <summary>Runs the real game: headless, and in a window on a virtual X display when xvfb-run is installed.</summary>
+public sealed class AppRunTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hatchlab-app-" + Guid.NewGuid().ToString("N"));
+
+    public AppRunTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_headless_run_boots_steps_its_frames_and_logs_to_the_file()
+    {
+        var log = Path.Combine(_folder, "run.log");
+        var script = Path.Combine(_folder, "walk.txt");
+        File.WriteAllText(script, "5 key-down W\n20 key-up W\n");
+        var result = AppProcess.Run(["--headless", "--frames", "60", "--seed", "7", "--save-dir", Path.Combine(_folder, "save"),
+            "--log-file", log, "--script", script], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var lines = File.ReadAllText(log);
+        Assert.Contains("seed 7", lines);
+        Assert.Contains("Running headless for 60 frames.", lines);
+        Assert.Contains("HatchLab closed.", lines);
+    }
+
+    [Fact]
+    public void A_bad_command_line_or_script_stops_before_the_game_starts()
+    {
+        var script = Path.Combine(_folder, "bad.txt");
+        File.WriteAllText(script, "5 key-down Q\n");
+        var badOption = AppProcess.Run(["--frames", "zero"], underXvfb: false, TimeSpan.FromSeconds(30));
+        var badScript = AppProcess.Run(["--headless", "--script", script], underXvfb: false, TimeSpan.FromSeconds(30));
+        Assert.Equal(2, badOption.ExitCode);
+        Assert.Contains("--frames", badOption.Output);
+        Assert.Equal(2, badScript.ExitCode);
+        Assert.Contains("'Q'", badScript.Output);
+    }
+
+    [Fact]
+    public void A_windowed_run_draws_the_scene_and_writes_a_screenshot()
+    {
+        if (AppProcess.XvfbRun is null)
+        {
+            // CI installs xvfb (.ci/run); a developer machine without it skips the window test.
+            Console.WriteLine("xvfb-run is not installed: the windowed run is skipped (apt-get install xvfb xauth).");
+            return;
+        }
+        var shot = Path.Combine(_folder, "frame.png");
+        var result = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--no-msaa", "--save-dir", Path.Combine(_folder, "save")],
+            underXvfb: true, TimeSpan.FromSeconds(120));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var image = PngReader.Read(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = image.Pixels.Distinct().Count();
+        Assert.True(colours > 200, $"the screenshot looks blank: {colours} distinct colours");
+        // The middle of the picture is the lit floor, neither black nor the clear colour alone.
+        Assert.True(image.Pixels.Count(p => p == 0) < image.Pixels.Length / 10, "too much of the picture is black");
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using HatchLab.Desktop.Rendering;
+using HatchLab.Engine.Rendering;
+
+namespace HatchLab.Desktop.Tests.Rendering;
+
+public class ShapeMeshTests
+{
+    public static TheoryData<ShapeKind> Kinds() => new(Enum.GetValues<ShapeKind>());
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_shape_fits_its_unit_size_and_faces_outwards(ShapeKind kind)
+    {
+        var mesh = ShapeMeshGenerator.Build(kind);
+        Assert.NotEmpty(mesh.Indices);
+        float halfHeight = kind == ShapeKind.Capsule ? 1f : 0.5f;
+        foreach (var p in mesh.Positions)
+            Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f && MathF.Abs(p.Y) <= halfHeight + 1e-4f, $"{kind}: {p} is outside the unit shape");
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]];
+            var b = mesh.Positions[mesh.Indices[t + 1]];
+            var c = mesh.Positions[mesh.Indices[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            var centroid = (a + b + c) / 3f;
+            // Counter-clockwise seen from outside: the face normal points away from the shape's middle (the plane only up).
+            var outward = kind == ShapeKind.Plane ? Vector3.UnitY : centroid;
+            Assert.True(Vector3.Dot(face, outward) > 0, $"{kind}: triangle {t / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void A_rounded_box_is_round_at_the_edges_and_flat_on_the_faces()
+    {
+        var mesh = ShapeMeshGenerator.Build(ShapeKind.RoundedBox);
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            Assert.Equal(1f, mesh.Normals[i].Length(), 3);
+            Assert.True(Vector3.Dot(mesh.Normals[i], mesh.Positions[i]) > 0);
+        }
+        Assert.Contains(mesh.Positions, p => p.Y > 0.4999f && MathF.Abs(p.X) < 0.37f);
+        Assert.DoesNotContain(mesh.Positions, p => MathF.Abs(p.X) > 0.49f && MathF.Abs(p.Y) > 0.49f);
+    }
+}

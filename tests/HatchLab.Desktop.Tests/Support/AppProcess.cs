@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace HatchLab.Desktop.Tests.Support;
+
+/// <summary>Runs the built game (copied beside the tests) as a child process and collects its output.</summary>
+internal static class AppProcess
+{
+    public sealed record Result(int ExitCode, string Output);
+
+    public static string AppPath => Path.Combine(AppContext.BaseDirectory, "HatchLab.Desktop.dll");
+
+    public static string? XvfbRun { get; } = Find("xvfb-run");
+
+    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo(underXvfb ? XvfbRun! : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (underXvfb)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add(AppPath);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // The CI machine has no sound card: ALSA's null device lets the audio layer open (or fail) quietly.
+        var alsa = Path.Combine(RepositoryRoot(), "tools", "ci", "alsa-null.conf");
+        if (File.Exists(alsa)) start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds:F0} s.");
+        }
+        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "HatchLab.slnx"))) return dir.FullName;
+        return AppContext.BaseDirectory;
+    }
+
+    private static string? Find(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, tool);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
