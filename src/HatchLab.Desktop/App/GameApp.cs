@@ -140,7 +140,7 @@ internal static class GameApp
                 Raylib.ClearBackground(renderer.Lighting.SkyHorizon);
                 renderer.DrawSky();
                 Raylib.BeginMode3D(camera);
-                renderer.Draw3D(camera);
+                renderer.Draw3D(camera, fonts);
                 ui.DrawWorldCanvases(world, camera, view.Rotation);
                 Raylib.EndMode3D();
                 bench?.Mark(2);

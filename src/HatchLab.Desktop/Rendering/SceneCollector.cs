@@ -73,7 +73,14 @@ public sealed class SceneCollector : IDisposable
             var t = texts[i];
             if (string.IsNullOrEmpty(t.text) || t.size <= 0f || t.color.A <= 0f)
                 continue;
-            renderer.Labels.Push(Handedness.ToRaylib(t.Anchor), t.text, t.style, t.icon, t.size,
+            if (t.billboard)
+            {
+                renderer.Labels.Push(Handedness.ToRaylib(t.Anchor), t.text, t.style, t.icon, t.size,
+                    ColourBytes.From(t.color), ColourBytes.From(t.background));
+                continue;
+            }
+            var placement = Matrix4x4.CreateFromQuaternion(t.Transform.Rotation) * Matrix4x4.CreateTranslation(t.Anchor);
+            renderer.Labels.PushFlat(Handedness.ToRaylib(placement), t.text, t.style, t.icon, t.size,
                 ColourBytes.From(t.color), ColourBytes.From(t.background));
         }
     }

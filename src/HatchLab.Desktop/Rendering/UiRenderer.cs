@@ -54,9 +54,10 @@ public sealed class UiRenderer : IDisposable
             var size = canvas.worldSize * ppu;
             var t = canvas.Transform;
             var scale = t.LossyScale;
-            // Canvas pixels (y down, origin top-left) → board units → the canvas's place in the world, then raylib's space.
+            // Canvas pixels (y down, origin top-left) → board units → the canvas's place in the world, then raylib's
+            // space. Z is flattened: raylib gives each 2D draw a small depth of its own, which must not push the board.
             var board = Matrix4x4.CreateTranslation(-size.X * 0.5f, -size.Y * 0.5f, 0)
-                * Matrix4x4.CreateScale(scale.X / ppu, -scale.Y / ppu, 1)
+                * Matrix4x4.CreateScale(scale.X / ppu, -scale.Y / ppu, 0)
                 * Matrix4x4.CreateFromQuaternion(canvas.BoardRotation(cameraRotation))
                 * Matrix4x4.CreateTranslation(t.Position);
             Rlgl.PushMatrix();
