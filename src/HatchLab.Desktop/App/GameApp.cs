@@ -54,6 +54,8 @@ internal static class GameApp
         for (int frame = 1; options.Frames is not { } last || frame <= last; frame++)
         {
             input.Update(default, frame, world.Clock.RealTime);
+            // Scripted keys and pointer reach the game as they do in a window.
+            input.Route(world.GetOrAddSystem<InputSystem>());
             while (input.Scripted.Screenshots.TryDequeue(out var shot))
                 Log.Warning($"Screenshot '{shot}' skipped: a headless run draws nothing.");
             world.Step(HeadlessStep);

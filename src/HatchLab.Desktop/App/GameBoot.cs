@@ -58,9 +58,8 @@ internal sealed class GameBoot : IDisposable
         Log.Info($"HatchLab starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
 
         string root = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(QvBehaviour).Assembly);
-        var content = new ContentLibrary(root, registry);
+        // The game's components and its other asset kinds (sound clips, the publisher configuration).
+        var content = GameContent.Open(root);
         HatchLab.Engine.Audio.AudioClipLoader.Register(content);
         Assets.Library = content;
 

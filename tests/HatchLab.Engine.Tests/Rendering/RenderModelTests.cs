@@ -7,6 +7,8 @@ using HatchLab.Engine.Tests.Core;
 
 namespace HatchLab.Engine.Tests.Rendering;
 
+using ShapeKind = HatchLab.Engine.Rendering.ShapeKind;
+
 public class RenderModelTests
 {
     private const string Worker = """

@@ -16,7 +16,7 @@ public class SceneServicesBaseTests
     private static World FreshWorld()
     {
         QvBehaviour.ClearRegistry();
-        QvManager.instance = null;
+        BaseManager.ResetShared();
         return World.Create();
     }
 

@@ -34,6 +34,9 @@ public class Game : QvBehaviour
     /// <summary>Parent of every short-lived effect object; replaced by each reset.</summary>
     [NonSerialized] public Transform? trash;
 
+    /// <summary>Button animations of the screens.</summary>
+    public UiTools uiTool = null!;
+
     public MapManager currentMapManager = null!;
 
     /// <summary>The live copy of the current level's map template.</summary>
@@ -72,6 +75,25 @@ public class Game : QvBehaviour
     public void Lose()
     {
         if (GAME!.state == States.Playing) GAME.state = States.Lose;
+    }
+
+    /// <summary>Development shortcut: wins the level at once, starting it first from the home screen.</summary>
+    public void DevWin()
+    {
+        StartFromHome();
+        Win();
+    }
+
+    /// <summary>Development shortcut: loses the level at once, starting it first from the home screen.</summary>
+    public void DevLose()
+    {
+        StartFromHome();
+        Lose();
+    }
+
+    private void StartFromHome()
+    {
+        if (GAME!.state == States.Home) GAME.state = States.Playing;
     }
 
     private void ChangeState(States value)

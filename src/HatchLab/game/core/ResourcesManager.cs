@@ -154,6 +154,47 @@ public class ResourcesManager : AResourcesManager
         _ => 0,
     };
 
+    /// <summary>
+    /// The creature recipe: what hatches from the Force, Speed and Life faculties and the Dino and Monster DNAs of
+    /// an incubator's pumps. None for two Dinos without a Monster, or for two Monsters.
+    /// </summary>
+    public Creature? GetCreature(List<FacultyType> facultyTypes, List<DnaType> dnaTypes)
+    {
+        int f = facultyTypes.Count(t => t == FacultyType.Force);
+        int s = facultyTypes.Count(t => t == FacultyType.Speed);
+        int l = facultyTypes.Count(t => t == FacultyType.Life);
+        int d = dnaTypes.Count(t => t == DnaType.Dino);
+        int m = dnaTypes.Count(t => t == DnaType.Monster);
+        var faculties = (f, s, l);
+
+        if (m == 0 && d == 0) return faculties switch
+        {
+            (1, 0, 0) => ForceHuman,
+            (0, 1, 0) => SpeedHuman,
+            (0, 0, 1) => LifeHuman,
+            (1, 1, 0) => SpeedForceHuman,
+            (1, 0, 1) => ForceLifeHuman,
+            (0, 1, 1) => SpeedLifeHuman,
+            _ => ForceHuman,
+        };
+        if (m == 0 && d == 1) return faculties switch
+        {
+            (1, 0, 0) => ForceDino,
+            (0, 1, 0) => SpeedDino,
+            (0, 0, 1) => LifeDino,
+            _ => BasicDino,
+        };
+        if (m != 1) return null;
+        return faculties switch
+        {
+            (1, 0, 0) => ForceMonster,
+            (0, 1, 0) => SpeedMonster,
+            (0, 0, 1) => LifeMonster,
+            (1, 1, 0) or (1, 0, 1) or (0, 1, 1) => BasicMonster,
+            _ => d == 1 ? DinoMonster : BasicMonster,
+        };
+    }
+
     public Creature? GetRobot() => Robot;
 
     public Creature? GetTitan() => Titan;

@@ -5,7 +5,19 @@ namespace HatchLab.UI;
 /// <summary>A full screen: shown by activating its object, hidden by deactivating it.</summary>
 public abstract class AMenu : QvBehaviour
 {
+    public const string SOUND_SELECT = "SelectButton";
+    public const string SOUND_SELECT_WIN_LOSE = "SelectButtonWinLose";
+
     public virtual void Display() => GameObject.SetActive(true);
 
     public virtual void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Every button that moves the game on passes an interstitial opportunity first.</summary>
+    protected void AfterInterstitial(Action action) => qvManager!.adsManager!.ShowInterstitial(action, -1, false);
+
+    protected void PlaySound(string name) => qvManager!.soundManager!.PlayEffect(name, 1, "", 0.03f);
+
+    /// <summary>A sound placed on the worker, heard up to 25 units away.</summary>
+    protected void PlaySoundOnPlayer(string name, float volume, float pitch) =>
+        qvManager!.soundManager!.PlayEffect(name, volume, pitch, player!.Transform, 25, false, "", 0.03f);
 }

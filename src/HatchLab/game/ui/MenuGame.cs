@@ -1,9 +1,40 @@
+using System.Globalization;
 using HatchLab.Core;
+using System.Numerics;
+using HatchLab.Engine.Tweening;
+using HatchLab.Engine.UI;
 
 namespace HatchLab.UI;
 
-/// <summary>The in-game HUD shown while a level is played.</summary>
+/// <summary>The in-game HUD shown while a level is played: the money, back to home and the settings.</summary>
 public class MenuGame : AMenu
 {
-    public void OnBack() => game!.state = Game.States.Home;
+    public Button bBack = null!;
+    public Button bSetting = null!;
+    public Text tMoney = null!;
+
+    protected override void Start()
+    {
+        bBack.onClick.AddListener(OnBack);
+        bSetting.onClick.AddListener(OnSetting);
+    }
+
+    /// <summary>Shows the money with a small punch of the label.</summary>
+    public void SetMoney(int money)
+    {
+        tMoney.text = money.ToString(CultureInfo.InvariantCulture);
+        var t = tMoney.Transform;
+        // Back to the resting scale; the rewound tween is then dropped so repeated punches do not pile up.
+        t.RewindTweens();
+        t.KillTweens();
+        t.TweenPunchScale(new Vector3(0.1f), 0.25f, 1, 1f);
+    }
+
+    public void OnBack() => AfterInterstitial(() =>
+    {
+        game!.state = Game.States.Home;
+        PlaySound(SOUND_SELECT_WIN_LOSE);
+    });
+
+    public void OnSetting() => qvManager!.settingManager!.Show();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using HatchLab.Core;
+using HatchLab.Engine.UI;
 
 namespace HatchLab.UI;
 
@@ -8,20 +9,24 @@ public class MenuHome : AMenu
 {
     public const string LEVEL_PREFIX = "关卡";
 
+    public Button bPlay = null!;
+    public Button bSetting = null!;
+    public Text tCurrentLevel = null!;
+
     /// <summary>Set by the win screen's Next: the next display goes straight on to the next level.</summary>
     [NonSerialized] public bool isDisplayingAfterWin;
 
-    [NonSerialized] public string currentLevelText = "";
-
     protected override void Start()
     {
+        bPlay.onClick.AddListener(OnPlay);
+        bSetting.onClick.AddListener(OnSetting);
         isDisplayingAfterWin = false;
     }
 
     public override void Display()
     {
         base.Display();
-        currentLevelText = LEVEL_PREFIX + dataManager!.GetLevel().ToString(CultureInfo.InvariantCulture);
+        tCurrentLevel.text = LEVEL_PREFIX + dataManager!.GetLevel().ToString(CultureInfo.InvariantCulture);
         if (isDisplayingAfterWin)
         {
             game!.state = Game.States.Playing;
@@ -29,7 +34,21 @@ public class MenuHome : AMenu
         }
     }
 
-    public void OnPlay() => game!.state = Game.States.Playing;
+    protected override void LateUpdate()
+    {
+        var services = qvManager!;
+        if (!services.adsManager!.IsInterstitialOrRewardedVisible()) services.noInternetManager!.CheckInternet();
+    }
 
-    public void OnSetting() { }
+    public void OnPlay() => AfterInterstitial(() =>
+    {
+        PlaySound(SOUND_SELECT);
+        game!.state = Game.States.Playing;
+    });
+
+    public void OnSetting()
+    {
+        PlaySound(SOUND_SELECT);
+        qvManager!.settingManager!.Show();
+    }
 }

@@ -25,4 +25,16 @@ public class AdsManager : BaseManager
 
     /// <summary>The ad-mediation SDK's debugging screen; the desktop has no mediation SDK, so the request is logged.</summary>
     public void ShowMediationDebugger() => Log.Info("[Ads] mediation debugger requested");
+
+    /// <summary>
+    /// An interstitial opportunity: <paramref name="action"/> runs at once when no advertisement shows, after it
+    /// closes otherwise. No ad network is wired yet, so nothing ever shows.
+    /// </summary>
+    public bool ShowInterstitial(Action action, float delai, bool force)
+    {
+        action();
+        return false;
+    }
+
+    public bool IsInterstitialOrRewardedVisible() => false;
 }

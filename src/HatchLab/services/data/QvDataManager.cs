@@ -8,8 +8,10 @@ namespace HatchLab.Services;
 /// advertising identifier, advertisement and level counters, the first-run timestamp and the ad revenue carried
 /// over between runs. Counters that reach a milestone send an attribution event, once per installation.
 /// </summary>
-public partial class QvDataManager : QvBehaviour
+public class QvDataManager : ADataManager
 {
+    public QvDataManager() : base("", 1) { }
+
     public const string ADVERTISING_ID = "ADVERTISING_ID";
     public const string VIBRATION = "VIBRATION";
     public const string SOUNDEFFECT = "SOUNDEFFECT";

@@ -1,0 +1,178 @@
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Storage;
+using HatchLab.Services;
+using HatchLab.Tests.Support;
+
+namespace HatchLab.Tests.Core;
+
+public sealed class SaveDataTests : IDisposable
+{
+    private sealed class RetiredLayout : ADataManager
+    {
+        public RetiredLayout() : base("Old_", 2) { }
+    }
+
+    private readonly TempFolder _folder = new();
+    private readonly PreferenceStore _store;
+    private readonly DataManager _data;
+    private readonly AnalyticsManager _analytics;
+
+    public SaveDataTests()
+    {
+        QvBehaviour.ClearRegistry();
+        BaseManager.ResetShared();
+        World.Create();
+        _store = new PreferenceStore(_folder.Path);
+        Prefs.Use(_store);
+        var services = new GameObject("Services");
+        _analytics = new GameObject("Analytics").AddComponent<AnalyticsManager>();
+        _analytics.Transform.SetParent(services.Transform, false);
+        services.AddComponent<QvManager>();
+        _data = new GameObject("DataManager").AddComponent<DataManager>();
+    }
+
+    public void Dispose()
+    {
+        Prefs.Use(null);
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void A_fresh_store_reads_the_defaults_without_writing_them()
+    {
+        Assert.Equal(1, _data.GetLevel());
+        Assert.Equal(1, _data.GetStackLevel());
+        Assert.Equal(0, _data.GetMoney());
+        Assert.False(_data.IsTutorialFinished());
+        Assert.False(_data.IsPumpForceUnlocked());
+        Assert.False(_data.IsLaboratoryTitansUnlocked());
+        Assert.Equal(-1, _data.GetPumpForceCost());
+        Assert.Equal(-1, _data.GetTeslaPumpLifeCost());
+        Assert.Equal(-1, _data.GetIncubatorRobotCost());
+        Assert.Equal(1, _data.GetAssistanteViewedAddQty());
+        Assert.Equal("0", _data.GetLastFreeMoneyGetDateTime());
+        Assert.All(new[] { "关卡1", "MONEY1", "TUTORIAL1", "PUMP_FORCE_COST1", "DATETIME_FREE_MONEY1" }, key => Assert.False(_store.HasKey(key)));
+    }
+
+    [Fact]
+    public void Values_are_stored_under_the_key_followed_by_the_version_digit()
+    {
+        Assert.Equal(25, _data.AddMoney(25));
+        Assert.Equal(2, _data.NextLevel());
+        _data.SetPumpLifeCost(140);
+        _data.SetPumpLifeUnlocked();
+        _data.SetLastFreeMoneyGetDateTime("1766400000");
+
+        Assert.Equal(25, _store.GetInt("MONEY1"));
+        Assert.Equal(2, _store.GetInt("关卡1"));
+        Assert.Equal(140, _store.GetInt("PUMP_LIFE_COST1"));
+        Assert.Equal(1, _store.GetInt("PUMP_LIFE1"));
+        Assert.Equal("1766400000", _store.GetString("DATETIME_FREE_MONEY1"));
+        Assert.Equal("MONEY1", _data.GetKey(DataManager.MONEY));
+    }
+
+    [Fact]
+    public void Counters_move_by_one_and_the_level_never_drops_below_1()
+    {
+        Assert.Equal(1, _data.PrevLevel());
+        Assert.Equal(2, _data.NextLevel());
+        Assert.Equal(3, _data.NextLevel());
+        Assert.Equal(2, _data.PrevLevel());
+        Assert.Equal(2, _data.NextStackLevel());
+        Assert.Equal(2, _data.GetLevel());
+        Assert.Equal(-75, _data.AddMoney(-75));
+        _data.AddAssistanteViewedAddQty();
+        Assert.Equal(2, _data.GetAssistanteViewedAddQty());
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void A_flag_reads_true_only_for_a_stored_1(int stored, bool expected)
+    {
+        _store.SetInt("PUMP_FORCE1", stored);
+        Assert.Equal(expected, _data.IsPumpForceUnlocked());
+        Assert.Equal(expected, _data.GetBool(DataManager.PUMP_FORCE, true));
+    }
+
+    public static TheoryData<string, int> UnlockSetters => new()
+    {
+        { nameof(DataManager.SetTutorialFinished), 0 },
+        { nameof(DataManager.SetIncubatorV1Unlocked), 1 },
+        { nameof(DataManager.SetIncubatorV2Unlocked), 2 },
+        { nameof(DataManager.SetPumpForceUnlocked), 3 },
+        { nameof(DataManager.SetPumpSpeedUnlocked), 4 },
+        { nameof(DataManager.SetPumpLifeUnlocked), 5 },
+        { nameof(DataManager.SetPumpDinoUnlocked), 6 },
+        { nameof(DataManager.SetPumpMonsterUnlocked), 7 },
+        { nameof(DataManager.SetIncubatorRobotUnlocked), 8 },
+        { nameof(DataManager.SetLaboratoryRobotsUnlocked), 8 },
+        { nameof(DataManager.SetElectricPumpForceUnlocked), 9 },
+        { nameof(DataManager.SetElectricPumpSpeedUnlocked), 10 },
+        { nameof(DataManager.SetElectricPumpLifeUnlocked), 11 },
+        { nameof(DataManager.SetLaboratoryTitansUnlocked), 12 },
+        { nameof(DataManager.SetTeslaPumpSpeedUnlocked), 13 },
+        { nameof(DataManager.SetTeslaPumpForceUnlocked), 14 },
+        { nameof(DataManager.SetTeslaPumpLifeUnlocked), 15 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnlockSetters))]
+    public void Every_unlock_counts_in_analytics_each_time_and_sets_its_own_flag(string setter, int counter)
+    {
+        var method = typeof(DataManager).GetMethod(setter)!;
+        method.Invoke(_data, null);
+        method.Invoke(_data, null);
+
+        Assert.Equal(2, _analytics.CustomEventCount(counter));
+        var reader = setter == nameof(DataManager.SetTutorialFinished)
+            ? nameof(DataManager.IsTutorialFinished)
+            : "Is" + setter["Set".Length..];
+        Assert.True((bool)typeof(DataManager).GetMethod(reader)!.Invoke(_data, null)!);
+        int flagsSet = typeof(DataManager).GetMethods()
+            .Where(m => m.Name.StartsWith("Is", StringComparison.Ordinal) && m.ReturnType == typeof(bool) && m.GetParameters().Length == 0)
+            .Count(m => (bool)m.Invoke(_data, null)!);
+        Assert.Equal(1, flagsSet);
+    }
+
+    [Fact]
+    public void Another_prefix_or_version_does_not_see_the_game_values()
+    {
+        _data.AddMoney(40);
+        var retired = new GameObject("Old").AddComponent<RetiredLayout>();
+
+        Assert.Equal("Old_MONEY2", retired.GetKey("MONEY"));
+        Assert.Equal(0, retired.GetInt("MONEY", 0));
+        Assert.False(retired.HasKey("MONEY"));
+        Assert.True(_data.HasKey("MONEY"));
+    }
+
+    [Fact]
+    public void Objects_round_trip_as_json_and_unreadable_text_gives_the_default()
+    {
+        Assert.Empty(_data.GetObject<Dictionary<string, int>>("COUNTS", "{}")!);
+
+        _data.SetObject("COUNTS", new Dictionary<string, int> { ["wins"] = 3 });
+        Assert.Equal(3, _data.GetObject<Dictionary<string, int>>("COUNTS", "{}")!["wins"]);
+
+        _store.SetString("COUNTS1", "{not json");
+        Assert.Empty(_data.GetObject<Dictionary<string, int>>("COUNTS", "{}")!);
+    }
+
+    [Fact]
+    public void Deleting_everything_needs_the_force_flag()
+    {
+        _data.AddMoney(10);
+        _data.DeleteAll(false);
+        Assert.Equal(10, _data.GetMoney());
+        _data.DeleteAll(true);
+        Assert.Equal(0, _data.GetMoney());
+
+        _data.AddMoney(5);
+        _data.DeleteKey(DataManager.MONEY);
+        Assert.False(_data.HasKey(DataManager.MONEY));
+    }
+}
