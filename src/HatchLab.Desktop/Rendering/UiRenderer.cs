@@ -73,6 +73,10 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws the screen canvases and the joystick over the scene; call after EndMode3D.</summary>
     public void DrawScreen(World world)
     {
+        // The first-use hint lies under the menus (a button over it wins); the held stick is drawn over everything.
+        var stick = world.GetSystem<InputSystem>()?.Joystick;
+        if (stick is not null && stick.IsActiveAndEnabled && !stick.IsVisible)
+            JoystickDrawing.Draw(stick, _fonts);
         var ui = world.GetSystem<UISystem>();
         if (ui is not null)
         {
@@ -87,7 +91,7 @@ public sealed class UiRenderer : IDisposable
             for (int c = 0; c < canvases.Count; c++)
                 DrawNodes(canvases[c].Nodes);
         }
-        if (world.GetSystem<InputSystem>()?.Joystick is { } stick && stick.IsActiveAndEnabled)
+        if (stick is not null && stick.IsActiveAndEnabled && stick.IsVisible)
             JoystickDrawing.Draw(stick, _fonts);
     }
 
