@@ -45,9 +45,25 @@ internal static class GameApp
         return options.Headless ? RunHeadless(options, script) : RunWindowed(options, script);
     }
 
+    /// <summary>Boots the game, or reports (to the log and so the console) why it cannot start: missing or broken content, an unwritable log file.</summary>
+    private static GameBoot? TryBoot(LaunchOptions options, Action? beforeScene)
+    {
+        try
+        {
+            return GameBoot.Start(options, beforeScene);
+        }
+        catch (Exception e) when (e is HatchLab.Engine.Content.ContentException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            Log.Error($"HatchLab cannot start: {e.Message}");
+            Console.Error.WriteLine($"HatchLab cannot start: {e.Message}");
+            return null;
+        }
+    }
+
     private static int RunHeadless(LaunchOptions options, InputScript? script)
     {
-        using var boot = GameBoot.Start(options);
+        using var boot = TryBoot(options, null);
+        if (boot is null) return 1;
         var input = new InputHub(script);
         var world = boot.World;
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");
@@ -83,10 +99,16 @@ internal static class GameApp
         int exitCode = 0;
         var audio = new RaylibAudioBackend();
         // Sound comes up before the first scene, so its sources find the device backend when they wake.
-        var boot = GameBoot.Start(options, beforeScene: () =>
+        var boot = TryBoot(options, beforeScene: () =>
         {
             if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
         });
+        if (boot is null)
+        {
+            AudioDevice.Close();
+            Raylib.CloseWindow();
+            return 1;
+        }
         var fonts = FontLibrary.Load(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning);
         var renderer = new SceneRenderer();
         var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
