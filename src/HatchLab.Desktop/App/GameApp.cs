@@ -151,13 +151,13 @@ internal static class GameApp
                 boot.Prefs.Tick(world.Clock.RealTime);
                 if (world.IsQuitting || !World.HasCurrent) break;
 
-                renderer.BeginFrame();
-                collector.Collect(world, renderer);
                 var mainCamera = HatchLab.Engine.Cameras.Camera.Main;
                 var view = ViewCamera.Of(mainCamera);
+                var camera = view.ToRaylib();
+                renderer.BeginFrame();
+                collector.Collect(world, renderer, camera);
                 if (mainCamera is not null && world.GetSystem<HatchLab.Engine.Rendering.RenderRegistry>()?.Lighting is null)
                     renderer.Lighting.UseBackground(mainCamera.backgroundColor);
-                var camera = view.ToRaylib();
                 bench?.Mark(1);
 
                 Raylib.BeginDrawing();

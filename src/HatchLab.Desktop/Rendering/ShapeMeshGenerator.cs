@@ -12,6 +12,18 @@ public static class ShapeMeshGenerator
     public const int RoundSegments = 18;
     public const int SphereRings = 12;
     public const float RoundedBoxRadius = 0.14f;
+    public const int LowRoundSegments = 10;
+    public const int LowSphereRings = 6;
+
+    /// <summary>The round shapes with fewer segments, for parts small on screen.</summary>
+    public static MeshData BuildLowDetail(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Sphere => Capsule(0f, LowRoundSegments, LowSphereRings),
+        ShapeKind.Cylinder => Cylinder(LowRoundSegments),
+        ShapeKind.Capsule => Capsule(1f, LowRoundSegments, LowSphereRings),
+        ShapeKind.Cone => Cone(LowRoundSegments),
+        _ => Build(kind),
+    };
 
     public static MeshData Build(ShapeKind kind) => kind switch
     {

@@ -30,7 +30,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     public void DrawOpaque(RenderQueue queue)
     {
         for (int k = 0; k < ShapeKinds.Count; k++)
-            Draw((ShapeKind)k, queue.Opaque((ShapeKind)k));
+            Draw(k, queue.Opaque(k));
     }
 
     /// <summary>Draws the see-through parts over everything solid, testing depth without writing it.</summary>
@@ -38,16 +38,16 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     {
         Rlgl.DisableDepthMask();
         for (int k = 0; k < ShapeKinds.Count; k++)
-            Draw((ShapeKind)k, queue.Translucent((ShapeKind)k));
+            Draw(k, queue.Translucent(k));
         Rlgl.EnableDepthMask();
     }
 
-    private void Draw(ShapeKind kind, ReadOnlySpan<ShapeInstance> parts)
+    private void Draw(int slot, ReadOnlySpan<ShapeInstance> parts)
     {
         if (parts.IsEmpty)
             return;
         Rlgl.EnableShader(_instanced.Id);
-        _meshes[kind].Draw(parts);
+        _meshes[slot].Draw(parts);
         Rlgl.DisableShader();
     }
 

@@ -6,13 +6,19 @@ namespace HatchLab.Desktop.Tests.Rendering;
 
 public class ShapeMeshTests
 {
-    public static TheoryData<ShapeKind> Kinds() => new(Enum.GetValues<ShapeKind>());
+    public static TheoryData<int> Slots() => new(Enumerable.Range(0, ShapeKinds.Count));
 
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Every_shape_fits_its_unit_size_and_faces_outwards(ShapeKind kind)
+    [MemberData(nameof(Slots))]
+    public void Every_mesh_fits_its_unit_shape_and_faces_outwards(int slot)
     {
-        var mesh = ShapeMeshGenerator.Build(kind);
+        var (kind, low) = ShapeKinds.OfSlot(slot);
+        var mesh = low ? ShapeMeshGenerator.BuildLowDetail(kind) : ShapeMeshGenerator.Build(kind);
+        if (low)
+        {
+            Assert.Equal(slot, ShapeKinds.LowDetailSlot(kind));
+            Assert.True(mesh.TriangleCount < ShapeMeshGenerator.Build(kind).TriangleCount, $"the low-detail {kind} has fewer triangles");
+        }
         Assert.NotEmpty(mesh.Indices);
         float halfHeight = kind == ShapeKind.Capsule ? 1f : 0.5f;
         foreach (var p in mesh.Positions)
