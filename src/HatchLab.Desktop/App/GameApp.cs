@@ -84,7 +84,8 @@ internal static class GameApp
     private static int RunWindowed(LaunchOptions options, InputScript? script)
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        bool msaa = options.Msaa ?? !GraphicsDevice.IsSoftwareOnly;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!options.BenchScene) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -115,7 +116,7 @@ internal static class GameApp
         var ui = new UiRenderer(fonts, sprites);
         var collector = new SceneCollector();
         var input = new InputHub(script);
-        var bench = options.BenchScene ? new BenchMeter(options.Msaa) : null;
+        var bench = options.BenchScene ? new BenchMeter(msaa) : null;
         var world = boot.World;
         int lastFrame = options.Frames ?? (options.BenchScene ? 600 : int.MaxValue);
         int screenshotAt = options.ScreenshotPath is null ? -1 : options.ScreenshotAt > 0 ? options.ScreenshotAt : options.Frames ?? -1;
