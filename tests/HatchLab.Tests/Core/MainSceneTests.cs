@@ -115,13 +115,18 @@ public sealed class MainSceneTests : IDisposable
     [Fact]
     public void Every_map_template_loads_with_its_marker_decoration_and_coin_piles()
     {
-        for (int i = 0; i < ResourcesManager.CountNumbered(Path.Combine(_content.Root, "Maps"), "Map*.json"); i++)
+        var floors = new List<Engine.Mathematics.Color>();
+        int count = ResourcesManager.CountNumbered(Path.Combine(_content.Root, "Maps"), "Map*.json");
+        for (int i = 0; i < count; i++)
         {
             var template = _content.LoadTemplate(ResourcesManager.PATH_MAP + ResourcesManager.MAP_NAME + i)!;
             Assert.NotNull(template.GetComponent<Map>());
-            Assert.NotNull(template.Transform.Find("FloorDecoration"));
+            var tiles = template.Transform.Find("FloorDecoration/Tiles")!.GetComponent<Engine.Rendering.ShapeModel>()!;
+            floors.Add(tiles.GetColor(0));
             Assert.NotEmpty(template.GetComponentsInChildren<HatchLab.Players.Money>());
         }
+        // Each level's map reads differently at a glance.
+        Assert.Equal(count, floors.Distinct().Count());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using HatchLab.Combat;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.UI;
@@ -38,6 +39,9 @@ public class Game : QvBehaviour
     public UiTools uiTool = null!;
 
     public MapManager currentMapManager = null!;
+
+    /// <summary>The named effects; everything placed through it lands in <see cref="trash"/>.</summary>
+    public FxTools fxTool = null!;
 
     /// <summary>The live copy of the current level's map template.</summary>
     [NonSerialized] public Map? map;
