@@ -172,6 +172,7 @@ internal static class GameApp
                 renderer.DrawLabels(fonts, camera);
                 ui.DrawScreen(world);
                 bench?.Mark(3);
+                if (frame % 600 == 0) ui.Prune();
                 if (shootNow && !Screenshot.Save(options.ScreenshotPath!)) exitCode = 1;
                 while (input.Scripted.Screenshots.TryDequeue(out var shot))
                     if (!Screenshot.Save(shot)) exitCode = 1;

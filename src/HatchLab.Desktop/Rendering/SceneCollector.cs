@@ -18,8 +18,6 @@ public sealed class SceneCollector : IDisposable
     private readonly RopeTubes _ropes = new();
     private int _frames;
 
-    public int Models { get; private set; }
-
     /// <summary>Collects the frame as seen by <paramref name="camera"/>, which decides the detail of round parts.</summary>
     public void Collect(World world, SceneRenderer renderer, in Raylib_cs.Camera3D camera)
     {
@@ -35,7 +33,6 @@ public sealed class SceneCollector : IDisposable
 
         var registry = world.GetSystem<RenderRegistry>();
         renderer.Lighting.CopyFrom(registry?.Lighting);
-        Models = 0;
         if (registry is null)
             return;
 
@@ -47,7 +44,6 @@ public sealed class SceneCollector : IDisposable
             var tint = model.tint;
             if (tint.A <= 0f)
                 continue;
-            Models++;
             var parts = model.parts;
             for (int i = 0; i < parts.Count; i++)
             {
