@@ -55,13 +55,12 @@ public sealed class SceneCollector : IDisposable
                     continue;
                 var placed = Handedness.ToRaylib(model.PartMatrix(i) * world2);
                 int slot = ShapeKinds.Slot(part.shape);
-                int low = ShapeKinds.LowDetailSlot(part.shape);
-                if (low != slot)
+                if (ShapeKinds.LowDetailSlot(part.shape) != slot)
                 {
                     float extent = MathF.Max(new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
                         MathF.Max(new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared(), new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared()));
                     float distance = perspective ? MathF.Max(Vector3.Distance(placed.Translation, eye), 0.01f) : 1f;
-                    if (MathF.Sqrt(extent) * pixelsPerUnit / distance < ShapeKinds.LowDetailPixels) slot = low;
+                    slot = ShapeKinds.SlotFor(part.shape, MathF.Sqrt(extent) * pixelsPerUnit / distance);
                 }
                 renderer.Shapes.Push(slot, placed, colour, Surface.Of(part.material));
             }

@@ -12,8 +12,8 @@ internal sealed class ShapeMeshes : IDisposable
     {
         for (int k = 0; k < ShapeKinds.Count; k++)
         {
-            var (kind, low) = ShapeKinds.OfSlot(k);
-            var mesh = GpuMesh.Upload(low ? ShapeMeshGenerator.BuildLowDetail(kind) : ShapeMeshGenerator.Build(kind));
+            var (kind, detail) = ShapeKinds.OfSlot(k);
+            var mesh = GpuMesh.Upload(ShapeMeshGenerator.Build(kind, detail));
             _meshes[k] = new InstancedMesh(mesh, InstancedMesh.ShapeStride, InstancedMesh.ShapeLayout, initialInstances);
         }
     }

@@ -12,12 +12,18 @@ public class ShapeMeshTests
     [MemberData(nameof(Slots))]
     public void Every_mesh_fits_its_unit_shape_and_faces_outwards(int slot)
     {
-        var (kind, low) = ShapeKinds.OfSlot(slot);
-        var mesh = low ? ShapeMeshGenerator.BuildLowDetail(kind) : ShapeMeshGenerator.Build(kind);
-        if (low)
+        var (kind, detail) = ShapeKinds.OfSlot(slot);
+        var mesh = ShapeMeshGenerator.Build(kind, detail);
+        int usual = ShapeMeshGenerator.Build(kind).TriangleCount;
+        if (detail < 0)
         {
-            Assert.Equal(slot, ShapeKinds.LowDetailSlot(kind));
-            Assert.True(mesh.TriangleCount < ShapeMeshGenerator.Build(kind).TriangleCount, $"the low-detail {kind} has fewer triangles");
+            Assert.Equal(slot, ShapeKinds.SlotFor(kind, 10f));
+            Assert.True(mesh.TriangleCount < usual, $"the low-detail {kind} has fewer triangles");
+        }
+        if (detail > 0)
+        {
+            Assert.Equal(slot, ShapeKinds.SlotFor(kind, 1000f));
+            Assert.True(mesh.TriangleCount > usual, $"the high-detail {kind} has more triangles");
         }
         Assert.NotEmpty(mesh.Indices);
         float halfHeight = kind == ShapeKind.Capsule ? 1f : 0.5f;
