@@ -50,24 +50,33 @@ public sealed class UiRenderer : IDisposable
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
-            float ppu = canvas.pixelsPerUnit > 0 ? canvas.pixelsPerUnit : 1;
-            var size = canvas.worldSize * ppu;
-            var t = canvas.Transform;
-            var scale = t.LossyScale;
-            // Canvas pixels (y down, origin top-left) → board units → the canvas's place in the world, then raylib's
-            // space. Z is flattened: raylib gives each 2D draw a small depth of its own, which must not push the board.
-            var board = Matrix4x4.CreateTranslation(-size.X * 0.5f, -size.Y * 0.5f, 0)
-                * Matrix4x4.CreateScale(scale.X / ppu, -scale.Y / ppu, 0)
-                * Matrix4x4.CreateFromQuaternion(canvas.BoardRotation(cameraRotation))
-                * Matrix4x4.CreateTranslation(t.Position);
+            var board = BoardMatrix(canvas, cameraRotation);
             Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(Handedness.ToRaylib(board)));
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(board));
             DrawNodes(canvas.Nodes);
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>
+    /// Where a world canvas's pixels (x right, y down from its top-left corner, any z) land in raylib's space, for a
+    /// camera turned by <paramref name="cameraRotation"/>. Z is flattened: raylib gives each 2D draw a small depth
+    /// of its own, which must not push the board off its plane.
+    /// </summary>
+    public static Matrix4x4 BoardMatrix(Canvas canvas, Quaternion cameraRotation)
+    {
+        float ppu = canvas.pixelsPerUnit > 0 ? canvas.pixelsPerUnit : 1;
+        var size = canvas.worldSize * ppu;
+        var t = canvas.Transform;
+        var scale = t.LossyScale;
+        var board = Matrix4x4.CreateTranslation(-size.X * 0.5f, -size.Y * 0.5f, 0)
+            * Matrix4x4.CreateScale(scale.X / ppu, -scale.Y / ppu, 0)
+            * Matrix4x4.CreateFromQuaternion(canvas.BoardRotation(cameraRotation))
+            * Matrix4x4.CreateTranslation(t.Position);
+        return Handedness.ToRaylib(board);
     }
 
     /// <summary>Draws the screen canvases and the joystick over the scene; call after EndMode3D.</summary>
