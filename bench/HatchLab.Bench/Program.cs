@@ -1,2 +1,9 @@
 using BenchmarkDotNet.Running;
+using HatchLab.Bench;
+
+if (args is ["--steady-alloc", ..])
+{
+    LabFrameBench.ReportSteadyAllocation(args.Length > 1 ? int.Parse(args[1]) : 5000);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

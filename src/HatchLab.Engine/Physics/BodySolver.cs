@@ -14,6 +14,7 @@ internal sealed class BodySolver
 
     private const int MaxSubSteps = 32;
     private const int PushIterations = 4;
+    private const int ContactsPerBody = 8;
 
     private readonly record struct Entry(int Body, Collider Self, Collider Other, float Share);
 
@@ -72,6 +73,11 @@ internal sealed class BodySolver
             _start = new int[Math.Max(bodyCount, _start.Length * 2)];
             _count = new int[_start.Length];
         }
+        // Room for every body pressing on several colliders at once: a crowd bunching up now and then after minutes
+        // of play must not grow the contact lists mid-frame.
+        int room = bodyCount * ContactsPerBody;
+        if (_raw.Capacity < room) _raw.Capacity = room;
+        if (_sorted.Length < room) _sorted = new Entry[room];
         Array.Clear(_count, 0, bodyCount);
     }
 
