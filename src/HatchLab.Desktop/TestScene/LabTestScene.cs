@@ -392,8 +392,8 @@ internal static class LabTestScene
         Tag("Robot builder", new Vector3(7.8f, 2.6f, -6.2f), 0.3f, Grey);
         Tag("Dino", new Vector3(4.8f, 3.0f, -6.6f), 0.32f, Dino);
         Tag("Monster", new Vector3(1.8f, 3.0f, -6.6f), 0.32f, Monster);
-        Floating("Force + Speed", new Vector3(-3.4f, 3.5f, -1.2f), 0.34f, white);
-        Floating("Life + Monster", new Vector3(3.0f, 3.5f, -1.2f), 0.34f, white);
+        Tag("Force + Speed", new Vector3(-3.4f, 3.6f, -1.2f), 0.3f, ink);
+        Tag("Life + Monster", new Vector3(3.0f, 3.6f, -1.2f), 0.3f, ink);
         // Floating "+10"s rising off coins the worker picks up.
         for (int i = 0; i < 4; i++)
             motion.AddRisingText(Floating("+10", Vector3.Zero, 0.4f, Coin), new Vector3(-1.0f + i * 0.3f, 1.0f, 5.0f), i);
