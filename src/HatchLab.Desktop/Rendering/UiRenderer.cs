@@ -22,6 +22,7 @@ public sealed class UiRenderer : IDisposable
     private readonly TextWrap _wrap = new();
     private readonly Dictionary<EngineText, FittedSize> _fitted = new(ReferenceEqualityComparer.Instance);
     private readonly Func<float, bool> _fits;
+    private (float Distance, int Index)[] _order = new (float, int)[32];
     private int _width, _height;
     // The text being fitted, read by the cached predicate so best fit needs no closure per call.
     private EngineText? _fitting;
@@ -47,9 +48,25 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         var canvases = ui.WorldCanvases;
+        // Farthest first, so nearer boards cover farther ones.
+        if (_order.Length < canvases.Count) _order = new (float, int)[canvases.Count * 2];
+        var eye = Handedness.FromRaylib(camera.Position);
+        for (int c = 0; c < canvases.Count; c++)
+            _order[c] = (Vector3.DistanceSquared(canvases[c].Transform.Position, eye), c);
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var item = _order[i];
+            int j = i - 1;
+            while (j >= 0 && _order[j].Distance < item.Distance)
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = item;
+        }
         for (int c = 0; c < canvases.Count; c++)
         {
-            var canvas = canvases[c];
+            var canvas = canvases[_order[c].Index];
             var board = BoardMatrix(canvas, cameraRotation);
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(board));
