@@ -45,9 +45,25 @@ internal static class GameApp
         return options.Headless ? RunHeadless(options, script) : RunWindowed(options, script);
     }
 
+    /// <summary>Boots the game, or reports (to the log and so the console) why it cannot start: missing or broken content, an unwritable log file.</summary>
+    private static GameBoot? TryBoot(LaunchOptions options, Action? beforeScene)
+    {
+        try
+        {
+            return GameBoot.Start(options, beforeScene);
+        }
+        catch (Exception e) when (e is HatchLab.Engine.Content.ContentException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            Log.Error($"HatchLab cannot start: {e.Message}");
+            Console.Error.WriteLine($"HatchLab cannot start: {e.Message}");
+            return null;
+        }
+    }
+
     private static int RunHeadless(LaunchOptions options, InputScript? script)
     {
-        using var boot = GameBoot.Start(options);
+        using var boot = TryBoot(options, null);
+        if (boot is null) return 1;
         var input = new InputHub(script);
         var world = boot.World;
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");
@@ -68,7 +84,8 @@ internal static class GameApp
     private static int RunWindowed(LaunchOptions options, InputScript? script)
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        bool msaa = options.Msaa ?? !GraphicsDevice.IsSoftwareOnly;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!options.BenchScene) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,17 +100,23 @@ internal static class GameApp
         int exitCode = 0;
         var audio = new RaylibAudioBackend();
         // Sound comes up before the first scene, so its sources find the device backend when they wake.
-        var boot = GameBoot.Start(options, beforeScene: () =>
+        var boot = TryBoot(options, beforeScene: () =>
         {
             if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
         });
+        if (boot is null)
+        {
+            AudioDevice.Close();
+            Raylib.CloseWindow();
+            return 1;
+        }
         var fonts = FontLibrary.Load(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning);
         var renderer = new SceneRenderer();
         var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
         var ui = new UiRenderer(fonts, sprites);
         var collector = new SceneCollector();
         var input = new InputHub(script);
-        var bench = options.BenchScene ? new BenchMeter(options.Msaa) : null;
+        var bench = options.BenchScene ? new BenchMeter(msaa) : null;
         var world = boot.World;
         int lastFrame = options.Frames ?? (options.BenchScene ? 600 : int.MaxValue);
         int screenshotAt = options.ScreenshotPath is null ? -1 : options.ScreenshotAt > 0 ? options.ScreenshotAt : options.Frames ?? -1;
@@ -129,26 +152,27 @@ internal static class GameApp
                 boot.Prefs.Tick(world.Clock.RealTime);
                 if (world.IsQuitting || !World.HasCurrent) break;
 
-                renderer.BeginFrame();
-                collector.Collect(world, renderer);
                 var mainCamera = HatchLab.Engine.Cameras.Camera.Main;
                 var view = ViewCamera.Of(mainCamera);
+                var camera = view.ToRaylib();
+                renderer.BeginFrame();
+                collector.Collect(world, renderer, camera);
                 if (mainCamera is not null && world.GetSystem<HatchLab.Engine.Rendering.RenderRegistry>()?.Lighting is null)
                     renderer.Lighting.UseBackground(mainCamera.backgroundColor);
-                var camera = view.ToRaylib();
                 bench?.Mark(1);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(renderer.Lighting.SkyHorizon);
                 renderer.DrawSky();
                 Raylib.BeginMode3D(camera);
-                renderer.Draw3D(camera);
+                renderer.Draw3D(camera, fonts);
                 ui.DrawWorldCanvases(world, camera, view.Rotation);
                 Raylib.EndMode3D();
                 bench?.Mark(2);
                 renderer.DrawLabels(fonts, camera);
                 ui.DrawScreen(world);
                 bench?.Mark(3);
+                if (frame % 600 == 0) ui.Prune();
                 if (shootNow && !Screenshot.Save(options.ScreenshotPath!)) exitCode = 1;
                 while (input.Scripted.Screenshots.TryDequeue(out var shot))
                     if (!Screenshot.Save(shot)) exitCode = 1;

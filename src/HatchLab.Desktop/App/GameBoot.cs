@@ -80,7 +80,7 @@ internal sealed class GameBoot : IDisposable
                     ? $"content.json in {root} names no \"firstScene\"; showing the built-in test laboratory."
                     : $"The first scene '{first}' is not in {root} yet; showing the built-in test laboratory.");
             test = true;
-            motion = LabTestScene.Build(options.BenchScene ? 24 : 0);
+            motion = LabTestScene.Build(options.BenchScene ? 25 : 0);
             TestSceneEffects.Build(options.BenchScene ? 20 : TestSceneEffects.SceneEmitters);
             var fight = TestHud.Build();
             fight.onClick.AddListener(motion.Celebrate);

@@ -20,7 +20,8 @@ public sealed record LaunchOptions
     public bool DevKeys { get; init; }
     public bool TestScene { get; init; }
     public bool BenchScene { get; init; }
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampled edges: on with --msaa, off with --no-msaa, else decided by the host (off on software renderers).</summary>
+    public bool? Msaa { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -39,7 +40,8 @@ public sealed record LaunchOptions
           --log-file PATH       also write the log to PATH
           --content DIR         content folder (default: the one shipped with the game)
           --dev                 development keys: F5 wins, F6 loses the current level
-          --no-msaa             no multisampled edges (much faster on software renderers)
+          --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
+                                where software rendering would halve the frame rate)
           --test-scene          show the built-in test laboratory instead of the first scene
           --bench-scene         measure the renderer on a busy test laboratory (frames per second and
                                 bytes allocated per frame; 600 frames unless --frames, no vsync)
@@ -72,6 +74,9 @@ public sealed record LaunchOptions
                     break;
                 case "--no-msaa":
                     o = o with { Msaa = false };
+                    break;
+                case "--msaa":
+                    o = o with { Msaa = true };
                     break;
                 case "--test-scene":
                     o = o with { TestScene = true };

@@ -8,7 +8,7 @@ namespace HatchLab.Desktop.Input;
 /// The host's one input path: each frame it takes the device reading (none when headless), merges in what the
 /// input script holds, works out the keyboard and gamepad sticks and the pointer's edges, and hands all of it to
 /// the engine's <see cref="InputSystem"/>: presses go to the UI first and, uncaptured, to the floating joystick;
-/// Enter submits, Escape goes back.
+/// Enter submits, Escape goes back, F5 and F6 are the development run's win and lose requests.
 /// </summary>
 public sealed class InputHub
 {
@@ -55,6 +55,9 @@ public sealed class InputHub
         }
         if (f.Pressed.HasFlag(GameKeys.Submit)) target.Submit();
         if (f.Pressed.HasFlag(GameKeys.Back)) target.Back();
+        // F5 and F6 ask the game to win or lose the level; it ignores them outside --dev runs.
+        if (f.Pressed.HasFlag(GameKeys.DevWin)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.WinLevel);
+        if (f.Pressed.HasFlag(GameKeys.DevLose)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.LoseLevel);
         if (target.Joystick is { } stick) Move = stick.Direction;
     }
 }

@@ -25,9 +25,13 @@ public sealed class RenderQueue
 
     public int Count { get; private set; }
 
-    public void Push(ShapeKind kind, in Matrix4x4 world, Color colour, Surface surface = default)
+    public void Push(ShapeKind kind, in Matrix4x4 world, Color colour, Surface surface = default) =>
+        Push(ShapeKinds.Slot(kind), world, colour, surface);
+
+    /// <summary>Queues a part on a mesh slot of <see cref="ShapeKinds"/> (a low-detail one, say).</summary>
+    public void Push(int slot, in Matrix4x4 world, Color colour, Surface surface = default)
     {
-        var group = colour.A == 255 ? _opaque[(int)kind] : _translucent[(int)kind];
+        var group = colour.A == 255 ? _opaque[slot] : _translucent[slot];
         group.Add(new ShapeInstance(world, colour, surface));
         Count++;
     }
@@ -42,9 +46,7 @@ public sealed class RenderQueue
         Count = 0;
     }
 
-    public ReadOnlySpan<ShapeInstance> Opaque(ShapeKind kind) => _opaque[(int)kind].AsSpan();
+    public ReadOnlySpan<ShapeInstance> Opaque(int slot) => _opaque[slot].AsSpan();
 
-    public ReadOnlySpan<ShapeInstance> Translucent(ShapeKind kind) => _translucent[(int)kind].AsSpan();
-
-    internal int CapacityOf(ShapeKind kind) => _opaque[(int)kind].Capacity;
+    public ReadOnlySpan<ShapeInstance> Translucent(int slot) => _translucent[slot].AsSpan();
 }

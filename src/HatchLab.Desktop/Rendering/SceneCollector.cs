@@ -18,17 +18,21 @@ public sealed class SceneCollector : IDisposable
     private readonly RopeTubes _ropes = new();
     private int _frames;
 
-    public int Models { get; private set; }
-
-    public void Collect(World world, SceneRenderer renderer)
+    /// <summary>Collects the frame as seen by <paramref name="camera"/>, which decides the detail of round parts.</summary>
+    public void Collect(World world, SceneRenderer renderer, in Raylib_cs.Camera3D camera)
     {
+        var eye = camera.Position;
+        // Screen pixels covered by one world unit at distance 1 (perspective), or everywhere (orthographic).
+        float pixelsPerUnit = camera.Projection == Raylib_cs.CameraProjection.Perspective
+            ? Raylib_cs.Raylib.GetScreenHeight() / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f))
+            : Raylib_cs.Raylib.GetScreenHeight() / MathF.Max(camera.FovY, 1e-3f);
+        bool perspective = camera.Projection == Raylib_cs.CameraProjection.Perspective;
         if (world.GetSystem<ParticleSystem>() is { } particles) PushParticles(particles.Emitters, renderer);
         if (world.GetSystem<RopeSystem>() is { } ropes) _ropes.Push(ropes.Ropes, renderer);
         if (++_frames % 120 == 0) _ropes.Prune();
 
         var registry = world.GetSystem<RenderRegistry>();
         renderer.Lighting.CopyFrom(registry?.Lighting);
-        Models = 0;
         if (registry is null)
             return;
 
@@ -40,7 +44,6 @@ public sealed class SceneCollector : IDisposable
             var tint = model.tint;
             if (tint.A <= 0f)
                 continue;
-            Models++;
             var parts = model.parts;
             for (int i = 0; i < parts.Count; i++)
             {
@@ -50,8 +53,16 @@ public sealed class SceneCollector : IDisposable
                 var colour = ColourBytes.From(part.color * tint);
                 if (colour.A == 0)
                     continue;
-                var placed = model.PartMatrix(i) * world2;
-                renderer.Shapes.Push(part.shape, Handedness.ToRaylib(placed), colour, Surface.Of(part.material));
+                var placed = Handedness.ToRaylib(model.PartMatrix(i) * world2);
+                int slot = ShapeKinds.Slot(part.shape);
+                if (ShapeKinds.LowDetailSlot(part.shape) != slot)
+                {
+                    float extent = MathF.Max(new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
+                        MathF.Max(new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared(), new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared()));
+                    float distance = perspective ? MathF.Max(Vector3.Distance(placed.Translation, eye), 0.01f) : 1f;
+                    slot = ShapeKinds.SlotFor(part.shape, MathF.Sqrt(extent) * pixelsPerUnit / distance);
+                }
+                renderer.Shapes.Push(slot, placed, colour, Surface.Of(part.material));
             }
         }
 
@@ -73,7 +84,14 @@ public sealed class SceneCollector : IDisposable
             var t = texts[i];
             if (string.IsNullOrEmpty(t.text) || t.size <= 0f || t.color.A <= 0f)
                 continue;
-            renderer.Labels.Push(Handedness.ToRaylib(t.Anchor), t.text, t.style, t.icon, t.size,
+            if (t.billboard)
+            {
+                renderer.Labels.Push(Handedness.ToRaylib(t.Anchor), t.text, t.style, t.icon, t.size,
+                    ColourBytes.From(t.color), ColourBytes.From(t.background));
+                continue;
+            }
+            var placement = Matrix4x4.CreateFromQuaternion(t.Transform.Rotation) * Matrix4x4.CreateTranslation(t.Anchor);
+            renderer.Labels.PushFlat(Handedness.ToRaylib(placement), t.text, t.style, t.icon, t.size,
                 ColourBytes.From(t.color), ColourBytes.From(t.background));
         }
     }

@@ -49,7 +49,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Lighting.SkyTop, Lighting.SkyHorizon);
 
     /// <summary>Draws the queued world; call between BeginMode3D and EndMode3D.</summary>
-    public void Draw3D(in Camera3D camera)
+    public void Draw3D(in Camera3D camera, FontLibrary fonts)
     {
         // Anything raylib batched so far must reach the GPU before our own draw calls.
         Rlgl.DrawRenderBatchActive();
@@ -63,6 +63,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
 
         Shadows.Draw(_view);
+        Labels.DrawFlat(fonts);
         _shapes.DrawTranslucent(Shapes);
         Particles.Draw(_view);
         GlowParticles.Draw(_view);

@@ -12,6 +12,26 @@ public static class ShapeMeshGenerator
     public const int RoundSegments = 18;
     public const int SphereRings = 12;
     public const float RoundedBoxRadius = 0.14f;
+    public const int LowRoundSegments = 10;
+    public const int LowSphereRings = 6;
+    public const int HighRoundSegments = 40;
+    public const int HighSphereRings = 24;
+
+    /// <summary>A shape at a level of detail: −1 fewer segments (small on screen), 0 the usual, +1 more (large on screen).</summary>
+    public static MeshData Build(ShapeKind kind, int detail)
+    {
+        if (detail == 0) return Build(kind);
+        int segments = detail < 0 ? LowRoundSegments : HighRoundSegments;
+        int rings = detail < 0 ? LowSphereRings : HighSphereRings;
+        return kind switch
+        {
+            ShapeKind.Sphere => Capsule(0f, segments, rings),
+            ShapeKind.Cylinder => Cylinder(segments),
+            ShapeKind.Capsule => Capsule(1f, segments, rings),
+            ShapeKind.Cone => Cone(segments),
+            _ => Build(kind),
+        };
+    }
 
     public static MeshData Build(ShapeKind kind) => kind switch
     {

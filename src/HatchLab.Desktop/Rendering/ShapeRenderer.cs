@@ -27,10 +27,16 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>
+    /// Draws the solid parts. Boxes (floors, walls) go last: whatever stands in front of them has written its depth
+    /// by then, so their hidden pixels are never shaded, which a software renderer feels.
+    /// </summary>
     public void DrawOpaque(RenderQueue queue)
     {
+        int boxes = ShapeKinds.Slot(ShapeKind.Box);
         for (int k = 0; k < ShapeKinds.Count; k++)
-            Draw((ShapeKind)k, queue.Opaque((ShapeKind)k));
+            if (k != boxes) Draw(k, queue.Opaque(k));
+        Draw(boxes, queue.Opaque(boxes));
     }
 
     /// <summary>Draws the see-through parts over everything solid, testing depth without writing it.</summary>
@@ -38,16 +44,16 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     {
         Rlgl.DisableDepthMask();
         for (int k = 0; k < ShapeKinds.Count; k++)
-            Draw((ShapeKind)k, queue.Translucent((ShapeKind)k));
+            Draw(k, queue.Translucent(k));
         Rlgl.EnableDepthMask();
     }
 
-    private void Draw(ShapeKind kind, ReadOnlySpan<ShapeInstance> parts)
+    private void Draw(int slot, ReadOnlySpan<ShapeInstance> parts)
     {
         if (parts.IsEmpty)
             return;
         Rlgl.EnableShader(_instanced.Id);
-        _meshes[kind].Draw(parts);
+        _meshes[slot].Draw(parts);
         Rlgl.DisableShader();
     }
 

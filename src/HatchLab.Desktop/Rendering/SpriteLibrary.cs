@@ -3,17 +3,20 @@ using Raylib_cs;
 namespace HatchLab.Desktop.Rendering;
 
 /// <summary>
-/// The UI's pictures: "Sprites/NAME.png" under the content folder, loaded on first use and kept. A missing picture
-/// is reported once and drawn as its image's plain shape.
+/// The UI's pictures: PNG files named by their asset path under the content folder ("Sprites/I18n/EN"), or by a name
+/// inside its Sprites folder ("Coin"), loaded on first use and kept. A missing picture is reported once and drawn
+/// as its image's plain shape.
 /// </summary>
 public sealed class SpriteLibrary : IDisposable
 {
+    private readonly string _root;
     private readonly string _folder;
     private readonly Action<string> _log;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
     public SpriteLibrary(string contentRoot, Action<string> log)
     {
+        _root = contentRoot;
         _folder = Path.Combine(contentRoot, "Sprites");
         _log = log;
     }
@@ -22,7 +25,8 @@ public sealed class SpriteLibrary : IDisposable
     {
         if (_textures.TryGetValue(name, out var known)) return known;
         Texture2D? texture = null;
-        var file = Path.Combine(_folder, name + ".png");
+        var file = Path.Combine(_root, name + ".png");
+        if (!File.Exists(file)) file = Path.Combine(_folder, name + ".png");
         if (File.Exists(file))
         {
             var loaded = Raylib.LoadTexture(file);

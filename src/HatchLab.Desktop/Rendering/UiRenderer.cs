@@ -22,6 +22,7 @@ public sealed class UiRenderer : IDisposable
     private readonly TextWrap _wrap = new();
     private readonly Dictionary<EngineText, FittedSize> _fitted = new(ReferenceEqualityComparer.Instance);
     private readonly Func<float, bool> _fits;
+    private (float Distance, int Index)[] _order = new (float, int)[32];
     private int _width, _height;
     // The text being fitted, read by the cached predicate so best fit needs no closure per call.
     private EngineText? _fitting;
@@ -47,20 +48,28 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         var canvases = ui.WorldCanvases;
+        // Farthest first, so nearer boards cover farther ones.
+        if (_order.Length < canvases.Count) _order = new (float, int)[canvases.Count * 2];
+        var eye = Handedness.FromRaylib(camera.Position);
+        for (int c = 0; c < canvases.Count; c++)
+            _order[c] = (Vector3.DistanceSquared(canvases[c].Transform.Position, eye), c);
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var item = _order[i];
+            int j = i - 1;
+            while (j >= 0 && _order[j].Distance < item.Distance)
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = item;
+        }
         for (int c = 0; c < canvases.Count; c++)
         {
-            var canvas = canvases[c];
-            float ppu = canvas.pixelsPerUnit > 0 ? canvas.pixelsPerUnit : 1;
-            var size = canvas.worldSize * ppu;
-            var t = canvas.Transform;
-            var scale = t.LossyScale;
-            // Canvas pixels (y down, origin top-left) → board units → the canvas's place in the world, then raylib's space.
-            var board = Matrix4x4.CreateTranslation(-size.X * 0.5f, -size.Y * 0.5f, 0)
-                * Matrix4x4.CreateScale(scale.X / ppu, -scale.Y / ppu, 1)
-                * Matrix4x4.CreateFromQuaternion(canvas.BoardRotation(cameraRotation))
-                * Matrix4x4.CreateTranslation(t.Position);
+            var canvas = canvases[_order[c].Index];
+            var board = BoardMatrix(canvas, cameraRotation);
             Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(Handedness.ToRaylib(board)));
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(board));
             DrawNodes(canvas.Nodes);
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
@@ -69,9 +78,31 @@ public sealed class UiRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
+    /// <summary>
+    /// Where a world canvas's pixels (x right, y down from its top-left corner, any z) land in raylib's space, for a
+    /// camera turned by <paramref name="cameraRotation"/>. Z is flattened: raylib gives each 2D draw a small depth
+    /// of its own, which must not push the board off its plane.
+    /// </summary>
+    public static Matrix4x4 BoardMatrix(Canvas canvas, Quaternion cameraRotation)
+    {
+        float ppu = canvas.pixelsPerUnit > 0 ? canvas.pixelsPerUnit : 1;
+        var size = canvas.worldSize * ppu;
+        var t = canvas.Transform;
+        var scale = t.LossyScale;
+        var board = Matrix4x4.CreateTranslation(-size.X * 0.5f, -size.Y * 0.5f, 0)
+            * Matrix4x4.CreateScale(scale.X / ppu, -scale.Y / ppu, 0)
+            * Matrix4x4.CreateFromQuaternion(canvas.BoardRotation(cameraRotation))
+            * Matrix4x4.CreateTranslation(t.Position);
+        return Handedness.ToRaylib(board);
+    }
+
     /// <summary>Draws the screen canvases and the joystick over the scene; call after EndMode3D.</summary>
     public void DrawScreen(World world)
     {
+        // The first-use hint lies under the menus (a button over it wins); the held stick is drawn over everything.
+        var stick = world.GetSystem<InputSystem>()?.Joystick;
+        if (stick is not null && stick.IsActiveAndEnabled && !stick.IsVisible)
+            JoystickDrawing.Draw(stick, _fonts);
         var ui = world.GetSystem<UISystem>();
         if (ui is not null)
         {
@@ -86,7 +117,7 @@ public sealed class UiRenderer : IDisposable
             for (int c = 0; c < canvases.Count; c++)
                 DrawNodes(canvases[c].Nodes);
         }
-        if (world.GetSystem<InputSystem>()?.Joystick is { } stick && stick.IsActiveAndEnabled)
+        if (stick is not null && stick.IsActiveAndEnabled && stick.IsVisible)
             JoystickDrawing.Draw(stick, _fonts);
     }
 

@@ -26,7 +26,22 @@ public sealed class WorldLabels
         public Vector2 Screen;
     }
 
+    private struct FlatLabel
+    {
+        public Matrix4x4 Board;
+        public int TextStart;
+        public int TextLength;
+        public WorldTextStyle Style;
+        public WorldTextIcon Icon;
+        public Color Colour;
+        public Color Background;
+    }
+
+    /// <summary>Flat texts are laid out at this pixel height, then scaled to their world size.</summary>
+    private const float FlatPixels = 64f;
+
     private readonly GrowableArray<Label> _labels = new(64);
+    private readonly GrowableArray<FlatLabel> _flat = new(16);
     private readonly GrowableArray<char> _text = new(512);
 
     public int Count => _labels.Count;
@@ -49,9 +64,53 @@ public sealed class WorldLabels
         });
     }
 
+    /// <summary>
+    /// Queues a text lying in a plane: <paramref name="raylibPlacement"/> puts the text's centre and its x (right) and
+    /// y (up) axes in raylib's space; <paramref name="worldHeight"/> is the text height in world units.
+    /// </summary>
+    public void PushFlat(in Matrix4x4 raylibPlacement, ReadOnlySpan<char> text, WorldTextStyle style, WorldTextIcon icon, float worldHeight, Color colour, Color background)
+    {
+        int start = _text.Count;
+        text.CopyTo(_text.AddRange(text.Length));
+        float k = worldHeight / FlatPixels;
+        // Pixels run right and down from the centre; the board flips y so the glyphs stand upright, and flattens z,
+        // where raylib puts the small depth it gives each 2D draw.
+        _flat.Add(new FlatLabel
+        {
+            Board = Matrix4x4.CreateScale(k, -k, 0f) * raylibPlacement,
+            TextStart = start,
+            TextLength = text.Length,
+            Style = style,
+            Icon = icon,
+            Colour = colour,
+            Background = background,
+        });
+    }
+
+    /// <summary>Draws the flat texts in the 3D view; call between BeginMode3D and EndMode3D.</summary>
+    public void DrawFlat(FontLibrary fonts)
+    {
+        if (_flat.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var chars = _text.AsSpan();
+        foreach (ref readonly var l in _flat.AsSpan())
+        {
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(l.Board));
+            DrawStyled(fonts, chars.Slice(l.TextStart, l.TextLength), Vector2.Zero, FlatPixels, l.Style, l.Icon, l.Colour, l.Background);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     internal void Clear()
     {
         _labels.Clear();
+        _flat.Clear();
         _text.Clear();
     }
 
@@ -78,25 +137,31 @@ public sealed class WorldLabels
             var text = chars.Slice(l.TextStart, l.TextLength);
             if (size < 2f)
                 continue;
-            switch (l.Style)
+            DrawStyled(fonts, text, l.Screen, size, l.Style, l.Icon, l.Colour, l.Background);
+        }
+    }
+
+    private static void DrawStyled(FontLibrary fonts, ReadOnlySpan<char> text, Vector2 centre, float size, WorldTextStyle style,
+        WorldTextIcon icon, Color colour, Color background)
+    {
+        switch (style)
+        {
+            case WorldTextStyle.Panel:
+                DrawPanel(fonts, text, centre, size, colour, background, icon, 0.5f);
+                break;
+            case WorldTextStyle.Pill:
+                DrawPanel(fonts, text, centre, size, colour, background, icon, 1f);
+                break;
+            case WorldTextStyle.Shadowed:
             {
-                case WorldTextStyle.Panel:
-                    DrawPanel(fonts, text, l.Screen, size, l.Colour, l.Background, l.Icon, 0.5f);
-                    break;
-                case WorldTextStyle.Pill:
-                    DrawPanel(fonts, text, l.Screen, size, l.Colour, l.Background, l.Icon, 1f);
-                    break;
-                case WorldTextStyle.Shadowed:
-                {
-                    var extent = fonts.Measure(text, size);
-                    var shadow = new Color((byte)30, (byte)40, (byte)70, (byte)(150 * l.Colour.A / 255));
-                    fonts.DrawWithShadow(text, l.Screen - extent * 0.5f, size, l.Colour, shadow);
-                    break;
-                }
-                default:
-                    fonts.DrawCentred(text, l.Screen, size, l.Colour);
-                    break;
+                var extent = fonts.Measure(text, size);
+                var shadow = new Color((byte)30, (byte)40, (byte)70, (byte)(150 * colour.A / 255));
+                fonts.DrawWithShadow(text, centre - extent * 0.5f, size, colour, shadow);
+                break;
             }
+            default:
+                fonts.DrawCentred(text, centre, size, colour);
+                break;
         }
     }
 

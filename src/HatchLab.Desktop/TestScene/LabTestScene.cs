@@ -293,7 +293,7 @@ internal static class LabTestScene
             var at = new Vector3(6.6f + (i % 2) * 1.9f, 0.06f, 1.6f + (i / 2) * 1.9f);
             var creature = Creature("Creature" + i, at, 200f + i * 12f, Fluids[i], i);
             Shadow(creature.Object, 0.6f, 0.9f);
-            Label(creature.Object, "Lv " + (i % 3 + 1), WorldTextStyle.Pill, 0.3f, Color.White, Fluids[i], new Vector3(0, 2.45f, 0));
+            Label(creature.Object, "Lv " + (i % 3 + 1), WorldTextStyle.Pill, 0.3f, Color.White, Fluids[i], new Vector3(0, 2.6f, 0));
             var bar = new GameObject("LifeBar");
             bar.Transform.SetParent(creature.Object.Transform, false);
             bar.Transform.LocalPosition = new Vector3(0, 2.25f, 0);
@@ -302,7 +302,7 @@ internal static class LabTestScene
         }
         var walker = Creature("Walker", Vector3.Zero, 150f, Speed, 5);
         Shadow(walker.Object, 0.6f, 0.9f);
-        Label(walker.Object, "Lv 1", WorldTextStyle.Pill, 0.3f, Color.White, Speed, new Vector3(0, 2.15f, 0));
+        Label(walker.Object, "Lv 1", WorldTextStyle.Pill, 0.3f, Color.White, Speed, new Vector3(0, 2.3f, 0));
         motion.SetWalker(walker.Object.Transform);
     }
 
@@ -382,13 +382,18 @@ internal static class LabTestScene
         Tag("64%", new Vector3(-2.2f, 2.1f, 0f), 0.36f, Speed);
         Tag("28%", new Vector3(4.2f, 2.1f, 0f), 0.36f, Speed);
         Tag("5/6", new Vector3(7.6f, 0.2f, 8.0f), 0.34f, Force);
+        // Painted on the floor: a flat text, turned to lie face up.
+        var floorSign = Label(new GameObject("Floor sign"), "HATCH LAB", WorldTextStyle.Plain, 0.6f, Darker(WallTrim, 0.25f), white, Vector3.Zero);
+        floorSign.billboard = false;
+        floorSign.Transform.Position = ModelWriter.Mirror(new Vector3(3.6f, 0.02f, 2.2f));
+        floorSign.Transform.Rotation = HatchLab.Engine.Mathematics.Mathx.Euler(90, 0, 0);
         Tag("Computer", new Vector3(-7.6f, 2.5f, 3.4f), 0.3f, DarkMetal);
         Tag("Mia", new Vector3(-5.9f, 2.4f, 4.6f), 0.3f, new Color(236, 110, 160, 255));
         Tag("Robot builder", new Vector3(7.8f, 2.6f, -6.2f), 0.3f, Grey);
         Tag("Dino", new Vector3(4.8f, 3.0f, -6.6f), 0.32f, Dino);
         Tag("Monster", new Vector3(1.8f, 3.0f, -6.6f), 0.32f, Monster);
-        Floating("Force + Speed", new Vector3(-3.4f, 3.5f, -1.2f), 0.34f, white);
-        Floating("Life + Monster", new Vector3(3.0f, 3.5f, -1.2f), 0.34f, white);
+        Tag("Force + Speed", new Vector3(-3.4f, 3.6f, -1.2f), 0.3f, ink);
+        Tag("Life + Monster", new Vector3(3.0f, 3.6f, -1.2f), 0.3f, ink);
         // Floating "+10"s rising off coins the worker picks up.
         for (int i = 0; i < 4; i++)
             motion.AddRisingText(Floating("+10", Vector3.Zero, 0.4f, Coin), new Vector3(-1.0f + i * 0.3f, 1.0f, 5.0f), i);

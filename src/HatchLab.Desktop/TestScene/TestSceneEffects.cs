@@ -42,7 +42,7 @@ internal static class TestSceneEffects
         var rope = start.AddComponent<Rope>();
         rope.endAnchor = end.Object.Transform;
         rope.segmentCount = 24;
-        rope.restLength = Vector3.Distance(from, to) * 1.6f;
+        rope.restLength = Vector3.Distance(from, to) * 1.2f;
         rope.thickness = 0.2f;
         rope.color = ModelWriter.ToEngine(colour);
         rope.flowSpeed = 5f;

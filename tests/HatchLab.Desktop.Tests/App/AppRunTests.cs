@@ -40,6 +40,25 @@ public sealed class AppRunTests : IDisposable
         Assert.Contains("'Q'", badScript.Output);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"firstScene\": \"Scenes/Broken\" }")]
+    public void Missing_or_broken_content_stops_the_game_with_a_reason(string contentJson)
+    {
+        var content = Path.Combine(_folder, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        if (contentJson.Length > 0)
+        {
+            File.WriteAllText(Path.Combine(content, "content.json"), contentJson);
+            File.WriteAllText(Path.Combine(content, "Scenes", "Broken.json"), """{ "objects": [ { "name": "A", "colour": 1 } ] }""");
+        }
+        var result = AppProcess.Run(["--headless", "--frames", "5", "--content", content, "--save-dir", Path.Combine(_folder, "save")],
+            underXvfb: false, TimeSpan.FromSeconds(60));
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("HatchLab cannot start", result.Output);
+        if (contentJson.Length > 0) Assert.Contains("Scenes/Broken", result.Output);
+    }
+
     [Fact]
     public void A_windowed_run_draws_the_scene_and_writes_a_screenshot()
     {

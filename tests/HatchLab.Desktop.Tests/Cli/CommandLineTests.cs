@@ -11,7 +11,8 @@ public class CommandLineTests
             "--screenshot-at", "100", "--window", "800x600", "--script", "s.txt", "--log-file", "l.txt", "--dev", "--test-scene", "--no-msaa" }, out var error)!;
         Assert.Null(error);
         Assert.Equal(("/tmp/s", -7, 120, "a.png", 100, 800, 600), (o.SaveDir, o.Seed, o.Frames, o.ScreenshotPath, o.ScreenshotAt, o.Width, o.Height));
-        Assert.True(o.DevKeys && o.SeedGiven && o.TestScene && !o.Headless && !o.BenchScene && !o.Msaa);
+        Assert.True(o.DevKeys && o.SeedGiven && o.TestScene && !o.Headless && !o.BenchScene && o.Msaa == false);
+        Assert.True(LaunchOptions.Parse(new[] { "--msaa" }, out _)!.Msaa == true && LaunchOptions.Parse([], out _)!.Msaa is null);
         Assert.Equal(("s.txt", "l.txt"), (o.ScriptPath, o.LogFile));
 
         var headless = LaunchOptions.Parse(new[] { "--headless", "--frames", "5" }, out _)!;

@@ -6,13 +6,25 @@ namespace HatchLab.Desktop.Tests.Rendering;
 
 public class ShapeMeshTests
 {
-    public static TheoryData<ShapeKind> Kinds() => new(Enum.GetValues<ShapeKind>());
+    public static TheoryData<int> Slots() => new(Enumerable.Range(0, ShapeKinds.Count));
 
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Every_shape_fits_its_unit_size_and_faces_outwards(ShapeKind kind)
+    [MemberData(nameof(Slots))]
+    public void Every_mesh_fits_its_unit_shape_and_faces_outwards(int slot)
     {
-        var mesh = ShapeMeshGenerator.Build(kind);
+        var (kind, detail) = ShapeKinds.OfSlot(slot);
+        var mesh = ShapeMeshGenerator.Build(kind, detail);
+        int usual = ShapeMeshGenerator.Build(kind).TriangleCount;
+        if (detail < 0)
+        {
+            Assert.Equal(slot, ShapeKinds.SlotFor(kind, 10f));
+            Assert.True(mesh.TriangleCount < usual, $"the low-detail {kind} has fewer triangles");
+        }
+        if (detail > 0)
+        {
+            Assert.Equal(slot, ShapeKinds.SlotFor(kind, 1000f));
+            Assert.True(mesh.TriangleCount > usual, $"the high-detail {kind} has more triangles");
+        }
         Assert.NotEmpty(mesh.Indices);
         float halfHeight = kind == ShapeKind.Capsule ? 1f : 0.5f;
         foreach (var p in mesh.Positions)

@@ -1,0 +1,88 @@
+using System.Numerics;
+using HatchLab.Desktop.Cli;
+using HatchLab.Desktop.Input;
+using HatchLab.Engine;
+using HatchLab.Engine.Input;
+using HatchLab.Engine.UI;
+
+namespace HatchLab.Desktop.Tests.Input;
+
+/// <summary>The host's input path into a running world: UI first, uncaptured presses to the stick, keys to both.</summary>
+public class InputRoutingTests
+{
+    private sealed class Scene
+    {
+        public readonly World World = World.Create();
+        public readonly Joystick Stick;
+        public int Clicks;
+
+        public Scene()
+        {
+            Screen.SetSize(1280, 720);
+            var canvas = new GameObject("Hud");
+            canvas.AddComponent<Canvas>();
+            var play = new GameObject("Play");
+            play.Transform.SetParent(canvas.Transform, false);
+            // 200 × 80 pixels centred at (640, 640) on the window: 80 pixels above its bottom edge.
+            play.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(200, 80), new Vector2(0, 80), new Vector2(0.5f, 0.5f));
+            play.AddComponent<Image>();
+            var button = play.AddComponent<Button>();
+            button.primary = true;
+            button.onClick.AddListener(() => Clicks++);
+            Stick = new GameObject("Stick").AddComponent<Joystick>();
+        }
+
+        public void Run(InputHub hub, int frames, Func<int, InputFrame>? device = null)
+        {
+            var system = World.GetOrAddSystem<InputSystem>();
+            for (int frame = 1; frame <= frames; frame++)
+            {
+                hub.Update(device?.Invoke(frame) ?? default, frame, frame / 60.0);
+                hub.Route(system);
+                World.Step(1f / 60f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_click_on_a_button_stays_in_the_UI_and_a_press_elsewhere_drives_the_stick()
+    {
+        var scene = new Scene();
+        var directions = new List<Vector2>();
+        var hub = new InputHub(InputScript.Parse("""
+            2 click 650 630
+            6 pointer-down 300 300
+            7 pointer-move 400 300
+            9 pointer-up
+            """));
+        var system = scene.World.GetOrAddSystem<InputSystem>();
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            hub.Update(default, frame, frame / 60.0);
+            hub.Route(system);
+            scene.World.Step(1f / 60f);
+            directions.Add(scene.Stick.Direction);
+            if (frame == 2) Assert.False(scene.Stick.IsPointerHeld, "the button's press never reaches the stick");
+        }
+        Assert.Equal(1, scene.Clicks);
+        Assert.True(directions[6].X > 0.5f && MathF.Abs(directions[6].Y) < 1e-4f, $"dragging right pushes the stick right: {directions[6]}");
+        Assert.Equal(Vector2.Zero, directions[9]);
+    }
+
+    [Fact]
+    public void Keys_push_the_stick_and_Enter_clicks_the_primary_button_once_per_press()
+    {
+        var scene = new Scene();
+        var hub = new InputHub(InputScript.Parse("""
+            1 key-down W
+            1 key-down D
+            3 press Enter
+            """));
+        scene.Run(hub, 2);
+        Assert.Equal(0.7071f, scene.Stick.Direction.X, 3);
+        Assert.Equal(0.7071f, scene.Stick.Direction.Y, 3);
+        // A real Enter held down for several frames on top of the script's press still clicks once.
+        scene.Run(hub, 4, frame => new InputFrame { Held = frame <= 3 ? GameKeys.Submit : GameKeys.None });
+        Assert.Equal(1, scene.Clicks);
+    }
+}
