@@ -212,4 +212,37 @@ public class I18nShippedTablesTests
         }
         Assert.Empty(missing);
     }
+    [Fact]
+    public void Every_translated_text_in_the_content_names_a_key_of_the_tables()
+    {
+        var keys = Table("I18n", "EN").Keys.Concat(Table("I18nBase", "EN").Keys).ToHashSet();
+        var unknown = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories))
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+            CollectTranslatedTexts(node, Path.GetRelativePath(Root, file), keys, unknown);
+        }
+        Assert.Empty(unknown);
+    }
+
+    // A translated text is a Text component beside an I18nElement; its text is the key.
+    private static void CollectTranslatedTexts(System.Text.Json.Nodes.JsonNode? node, string file, HashSet<string> keys, List<string> unknown)
+    {
+        switch (node)
+        {
+            case System.Text.Json.Nodes.JsonObject obj:
+                if (obj["components"] is System.Text.Json.Nodes.JsonArray components
+                    && components.Any(c => (string?)c?["type"] == "I18nElement"))
+                {
+                    var text = components.FirstOrDefault(c => (string?)c?["type"] == "Text");
+                    var key = (string?)text?["text"] ?? (string?)text?["fields"]?["text"];
+                    if (key is not null && !keys.Contains(key)) unknown.Add($"{file}: {obj["name"]} → \"{key}\"");
+                }
+                foreach (var child in obj) CollectTranslatedTexts(child.Value, file, keys, unknown);
+                break;
+            case System.Text.Json.Nodes.JsonArray array:
+                foreach (var item in array) CollectTranslatedTexts(item, file, keys, unknown);
+                break;
+        }
+    }
 }
