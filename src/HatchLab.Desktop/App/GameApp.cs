@@ -116,6 +116,7 @@ internal static class GameApp
         var ui = new UiRenderer(fonts, sprites);
         var collector = new SceneCollector();
         var input = new InputHub(script);
+        var typed = new GrowableArray<char>(16);
         var bench = options.BenchScene ? new BenchMeter(msaa) : null;
         var world = boot.World;
         int lastFrame = options.Frames ?? (options.BenchScene ? 600 : int.MaxValue);
@@ -144,7 +145,8 @@ internal static class GameApp
                 }
 
                 Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
-                input.Update(DeviceInput.Read(), frame, world.Clock.RealTime);
+                DeviceInput.ReadTyped(typed);
+                input.Update(DeviceInput.Read(), frame, world.Clock.RealTime, typed.AsSpan());
                 input.Route(world.GetOrAddSystem<InputSystem>());
                 if (!paused)
                     world.Step(options.BenchScene ? HeadlessStep : Raylib.GetFrameTime());
