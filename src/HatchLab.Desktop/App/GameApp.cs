@@ -114,6 +114,7 @@ internal static class GameApp
         var renderer = new SceneRenderer();
         var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
         var ui = new UiRenderer(fonts, sprites);
+        var textEntry = new TextEntryOverlay();
         var collector = new SceneCollector();
         var input = new InputHub(script);
         var typed = new GrowableArray<char>(16);
@@ -173,6 +174,7 @@ internal static class GameApp
                 bench?.Mark(2);
                 renderer.DrawLabels(fonts, camera);
                 ui.DrawScreen(world);
+                textEntry.Draw(fonts, OnScreenKeyboard.Current);
                 bench?.Mark(3);
                 if (frame % 600 == 0) ui.Prune();
                 if (shootNow && !Screenshot.Save(options.ScreenshotPath!)) exitCode = 1;
