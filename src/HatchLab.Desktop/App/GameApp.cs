@@ -122,7 +122,7 @@ internal static class GameApp
         var world = boot.World;
         int lastFrame = options.Frames ?? (options.BenchScene ? 600 : int.MaxValue);
         int screenshotAt = options.ScreenshotPath is null ? -1 : options.ScreenshotAt > 0 ? options.ScreenshotAt : options.Frames ?? -1;
-        bool wasFocused = false, paused = false;
+        var background = new BackgroundWatch();
         try
         {
             for (int frame = 1; frame <= lastFrame; frame++)
@@ -133,13 +133,9 @@ internal static class GameApp
                 if (closing && !shootNow) break;
                 bench?.BeginFrame(frame);
 
-                // Under a bare X server the window may never get focus; only a focus that was had can be lost.
-                bool focused = Raylib.IsWindowFocused();
-                wasFocused |= focused;
-                bool shouldPause = Raylib.IsWindowMinimized() || (wasFocused && !focused);
-                if (shouldPause != paused)
+                if (background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
                 {
-                    paused = shouldPause;
+                    bool paused = background.InBackground;
                     world.SetPaused(paused);
                     audio.SetHostPaused(paused);
                     Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
@@ -149,7 +145,7 @@ internal static class GameApp
                 DeviceInput.ReadTyped(typed);
                 input.Update(DeviceInput.Read(), frame, world.Clock.RealTime, typed.AsSpan());
                 input.Route(world.GetOrAddSystem<InputSystem>());
-                if (!paused)
+                if (!background.InBackground)
                     world.Step(options.BenchScene ? HeadlessStep : Raylib.GetFrameTime());
                 bench?.Mark(0);
                 boot.Prefs.Tick(world.Clock.RealTime);
