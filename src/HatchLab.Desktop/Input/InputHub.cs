@@ -12,7 +12,8 @@ namespace HatchLab.Desktop.Input;
 /// the engine's <see cref="InputSystem"/>: presses go to the UI first and, uncaptured, to the floating joystick;
 /// Enter submits, Escape goes back, F5 and F6 are the development run's win and lose requests. While an on-screen
 /// keyboard is open, typed characters, Backspace, Enter and Escape go to it instead, and the keyboard's direction keys
-/// stop moving the stick (typing a "w" must not walk the worker).
+/// stop moving the stick (typing a "w" must not walk the worker); new pointer presses are held back too, as the text
+/// field covers the game.
 /// </summary>
 public sealed class InputHub
 {
@@ -62,7 +63,8 @@ public sealed class InputHub
         }
         else if (f.PointerInside || f.PointerDown || f.PointerReleased)
         {
-            if (f.PointerPressed) target.PointerDown(f.Pointer);
+            // The text field covers the game: a new press goes nowhere, one already held still ends where it began.
+            if (f.PointerPressed) { if (!TextEntryInput.IsTyping) target.PointerDown(f.Pointer); }
             else if (moved) target.PointerMove(f.Pointer);
             if (f.PointerReleased) target.PointerUp(f.Pointer);
         }

@@ -89,13 +89,14 @@ public class InputRoutingTests
     }
 
     [Fact]
-    public void An_open_keyboard_takes_typing_Backspace_Enter_and_Escape_and_the_game_gets_none_of_them()
+    public void An_open_keyboard_takes_typing_Backspace_Enter_and_Escape_and_the_game_gets_none_of_them_nor_new_presses()
     {
         var scene = new Scene();
         int backs = 0;
         scene.World.GetOrAddSystem<UIInputSystem>().AddBackHandler(() => { backs++; return true; });
         var hub = new InputHub(InputScript.Parse("""
             2 type Zoë w
+            3 click 650 630
             3 press Backspace
             3 key-down W
             5 press Enter
@@ -123,7 +124,8 @@ public class InputRoutingTests
         // The typed "w" and the held W never walk while the keyboard is open; once it is confirmed W moves the stick.
         Assert.All(stick.GetRange(1, 4), d => Assert.Equal(Vector2.Zero, d));
         Assert.Equal(new Vector2(0, 1), stick[5]);
-        // Enter and Escape reached the game only after the keyboards closed: one click, no back.
+        // A click on the button under the open field, Enter and Escape reached the game only after the keyboards
+        // closed: one click, no back.
         Assert.Equal((1, 0), (scene.Clicks, backs));
     }
 }
