@@ -19,6 +19,7 @@ public sealed class InputHub
 {
     private readonly InputScript? _script;
     private readonly ScriptedInput _scripted = new();
+    // The characters typed this frame, by the device and the script.
     private readonly GrowableArray<char> _typed = new(16);
     private InputFrame _previous;
 
@@ -27,8 +28,6 @@ public sealed class InputHub
     public InputFrame Current { get; private set; }
     public Vector2 Move { get; private set; }
     public ScriptedInput Scripted => _scripted;
-    /// <summary>The characters typed this frame, by the device and the script; <see cref="TextEntryInput.Erase"/> for a Backspace repeat.</summary>
-    public ReadOnlySpan<char> Typed => _typed.AsSpan();
 
     /// <summary>
     /// Builds this frame's input from <paramref name="device"/>, the characters it typed, and the script events due by
