@@ -23,6 +23,8 @@ public sealed class Joystick : Behaviour
     public bool showHint = true;
     /// <summary>Where the hint is drawn, as a fraction of the window from its top-left corner.</summary>
     public Vector2 hintAnchor = new(0.5f, 0.75f);
+    /// <summary>Whether the game's current screen wants the hint; the stick still works either way.</summary>
+    [NonSerialized] public bool hintAllowed = true;
 
     private readonly Vector2[] _axes = new Vector2[SourceCount];
 
@@ -50,7 +52,7 @@ public sealed class Joystick : Behaviour
 
     /// <summary>The stick has been held or pushed at least once.</summary>
     public bool HasBeenUsed { get; private set; }
-    public bool IsHintVisible => showHint && !HasBeenUsed;
+    public bool IsHintVisible => showHint && hintAllowed && !HasBeenUsed;
     public Vector2 HintPosition => new(hintAnchor.X * Screen.Width, hintAnchor.Y * Screen.Height);
 
     public void DismissHint() => HasBeenUsed = true;

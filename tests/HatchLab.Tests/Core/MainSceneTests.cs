@@ -3,6 +3,7 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Input;
 using HatchLab.Engine.Storage;
 using HatchLab.Engine.Tweening;
 using HatchLab.Services;
@@ -63,13 +64,18 @@ public sealed class MainSceneTests : IDisposable
     {
         var world = Run("Scenes/Main");
         var game = QvBehaviour.GAME!;
+        // The stick's first-use hint shows over the level only, never under the buttons of the other screens.
+        var stick = world.GetSystem<InputSystem>()!.Joystick!;
+        Assert.False(stick.IsHintVisible);
 
         Assert.True(game.menuHome.bPlay.Click());
         Assert.Equal(Game.States.Playing, game.state);
+        Assert.True(stick.IsHintVisible);
         world.Step(0.02f);
         game.Win();
         world.Step(0.02f);
         Assert.True(game.menuWin.GameObject.ActiveSelf);
+        Assert.False(stick.IsHintVisible);
         Assert.True(game.menuWin.bNext.Click());
         world.Step(0.02f);
 
@@ -80,8 +86,10 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal("Map1", game.map!.Name);
         Assert.True(game.currentMapManager.pnjAssistante.GameObject.ActiveSelf);
 
+        Assert.True(stick.IsHintVisible);
         game.Lose();
         world.Step(0.02f);
+        Assert.False(stick.IsHintVisible);
         Assert.True(game.menuLose.bRetry.Click());
         world.Step(0.02f);
         Assert.Equal(Game.States.Home, game.state);

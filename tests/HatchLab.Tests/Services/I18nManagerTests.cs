@@ -217,31 +217,37 @@ public class I18nShippedTablesTests
     {
         var keys = Table("I18n", "EN").Keys.Concat(Table("I18nBase", "EN").Keys).ToHashSet();
         var unknown = new List<string>();
+        var unkeyed = new List<string>();
         foreach (var file in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories))
         {
             var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
-            CollectTranslatedTexts(node, Path.GetRelativePath(Root, file), keys, unknown);
+            CollectTexts(node, Path.GetRelativePath(Root, file).Replace('\\', '/'), keys, unknown, unkeyed);
         }
         Assert.Empty(unknown);
+        // Words on screen go through a key; only the texts the code writes itself carry none: the level label
+        // ("关卡" and the level, the same in every language) and the version line.
+        Assert.Equal(new[] { "Prefabs/Screens.json: Level", "Prefabs/SettingsPanel.json: Version" }, unkeyed.Order());
     }
 
-    // A translated text is a Text component beside an I18nElement; its text is the key.
-    private static void CollectTranslatedTexts(System.Text.Json.Nodes.JsonNode? node, string file, HashSet<string> keys, List<string> unknown)
+    // A translated text is a Text component beside an I18nElement; its text is the key. A text with letters and no
+    // I18nElement is shown as it stands.
+    private static void CollectTexts(System.Text.Json.Nodes.JsonNode? node, string file, HashSet<string> keys, List<string> unknown, List<string> unkeyed)
     {
         switch (node)
         {
             case System.Text.Json.Nodes.JsonObject obj:
                 if (obj["components"] is System.Text.Json.Nodes.JsonArray components
-                    && components.Any(c => (string?)c?["type"] == "I18nElement"))
+                    && components.FirstOrDefault(c => (string?)c?["type"] == "Text") is { } text)
                 {
-                    var text = components.FirstOrDefault(c => (string?)c?["type"] == "Text");
-                    var key = (string?)text?["text"] ?? (string?)text?["fields"]?["text"];
-                    if (key is not null && !keys.Contains(key)) unknown.Add($"{file}: {obj["name"]} → \"{key}\"");
+                    var key = (string?)text["text"] ?? (string?)text["fields"]?["text"];
+                    bool translated = components.Any(c => (string?)c?["type"] == "I18nElement");
+                    if (translated && key is not null && !keys.Contains(key)) unknown.Add($"{file}: {obj["name"]} → \"{key}\"");
+                    if (!translated && key is not null && key.Any(char.IsLetter)) unkeyed.Add($"{file}: {obj["name"]}");
                 }
-                foreach (var child in obj) CollectTranslatedTexts(child.Value, file, keys, unknown);
+                foreach (var child in obj) CollectTexts(child.Value, file, keys, unknown, unkeyed);
                 break;
             case System.Text.Json.Nodes.JsonArray array:
-                foreach (var item in array) CollectTranslatedTexts(item, file, keys, unknown);
+                foreach (var item in array) CollectTexts(item, file, keys, unknown, unkeyed);
                 break;
         }
     }
