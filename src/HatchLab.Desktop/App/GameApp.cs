@@ -138,7 +138,7 @@ internal static class GameApp
                 if (shouldPause != paused)
                 {
                     paused = shouldPause;
-                    world.SetPaused(paused);
+                    boot.SetPaused(paused);
                     audio.SetHostPaused(paused);
                     Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
                 }
