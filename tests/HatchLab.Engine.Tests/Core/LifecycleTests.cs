@@ -1,4 +1,5 @@
 using HatchLab.Engine;
+using HatchLab.Engine.Tests.Support;
 
 namespace HatchLab.Engine.Tests.Core;
 
@@ -132,18 +133,22 @@ public class LifecycleTests
     public void An_exception_in_one_behaviour_is_logged_and_the_loop_goes_on()
     {
         var world = NewWorld();
-        var bad = Make("bad");
+        using var log = new LogCapture();
+        var bad = Make("bad", Make("room").Transform);
         bad.onUpdate = _ => throw new InvalidOperationException("boom");
         Make("good");
         world.Step(0.01f);
         world.Step(0.01f);
         Assert.Equal(2, Probe.Journal.Count(s => s == "good.Update"));
+        Assert.Equal(2, log.Sink.Entries.Count(e => e.Message.Contains("'room/bad'") && e.Message.Contains("boom")));
     }
 
     [Theory]
     [InlineData(1f, 0.02f, 50)]
     [InlineData(0.5f, 0.02f, 25)]
     [InlineData(0f, 0.02f, 0)]
+    [InlineData(1f, 0.01f, 100)]
+    [InlineData(0.5f, 0.05f, 10)]
     public void Physics_steps_follow_scaled_game_time(float scale, float fixedStep, int expectedSteps)
     {
         var world = NewWorld();
@@ -162,5 +167,45 @@ public class LifecycleTests
         world.Step(5f);
         Assert.True(world.Clock.GameTime < 0.34);
         Assert.True(Probe.Journal.Count(s => s == "a.FixedUpdate") <= world.Clock.MaxFixedStepsPerFrame);
+    }
+
+    [Fact]
+    public void A_new_physics_step_set_while_running_applies_from_the_next_frame()
+    {
+        var world = NewWorld();
+        Make("a");
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        int before = Probe.Journal.Count(s => s == "a.FixedUpdate");
+        Time.FixedDeltaTime = 0.005f;
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        Assert.InRange(before, 24, 25);
+        Assert.InRange(Probe.Journal.Count(s => s == "a.FixedUpdate") - before, 99, 101);
+    }
+
+    [Fact]
+    public void A_scene_load_asked_for_mid_frame_replaces_every_root_but_the_survivors_at_the_end_of_the_frame()
+    {
+        var world = NewWorld();
+        var keeper = Make("keeper");
+        var kid = Make("kid", keeper.Transform);
+        EngineObject.DontDestroyOnLoad(kid.GameObject);
+        var old = Make("old");
+        var scene = GameObject.CreateTemplate("Scene");
+        var fresh = GameObject.CreateTemplate("fresh");
+        fresh.Transform.SetParent(scene.Transform, false);
+        fresh.AddComponent<Probe>().label = "fresh";
+        old.onUpdate = _ => { if (Time.FrameCount == 2) world.LoadScene(scene); };
+        world.Step(0.01f);
+        Probe.Journal.Clear();
+
+        world.Step(0.01f);
+
+        Assert.Contains("old.LateUpdate", Probe.Journal);
+        Assert.True(Probe.Journal.IndexOf("old.OnDestroy") < Probe.Journal.IndexOf("fresh.Awake"));
+        Assert.False(old.IsPresent());
+        Assert.True(keeper.IsPresent() && kid.IsPresent());
+        Assert.Equal(new[] { "keeper", "fresh" }, world.Roots.Select(r => r.Name));
+        world.Step(0.01f);
+        Assert.Contains("fresh.Update", Probe.Journal);
     }
 }
