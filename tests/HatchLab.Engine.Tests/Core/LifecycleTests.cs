@@ -170,6 +170,19 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Physics_steps_beyond_the_cap_are_dropped_instead_of_carried_into_later_frames()
+    {
+        var world = NewWorld();
+        Make("a");
+        world.Clock.FixedDeltaTime = 0.001f;
+        world.Step(0.1f);
+        Assert.Equal(world.Clock.MaxFixedStepsPerFrame, Probe.Journal.Count(s => s == "a.FixedUpdate"));
+        Probe.Journal.Clear();
+        world.Step(0.001f);
+        Assert.Equal(1, Probe.Journal.Count(s => s == "a.FixedUpdate"));
+    }
+
+    [Fact]
     public void A_new_physics_step_set_while_running_applies_from_the_next_frame()
     {
         var world = NewWorld();
