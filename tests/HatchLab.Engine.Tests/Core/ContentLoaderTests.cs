@@ -136,14 +136,21 @@ public class ContentLoaderTests
 
 public class TransformTests
 {
-    [Fact]
-    public void Reparenting_keeps_the_world_pose_when_asked()
+    /// <summary>A parent at (3, 0, 0), turned 90° to the right and scaled 2, in a fresh world.</summary>
+    private static Transform TurnedScaledParent()
     {
         World.Create();
         var parent = new GameObject("p").Transform;
         parent.Position = new Vector3(3, 0, 0);
         parent.Rotation = Mathx.Euler(0, 90, 0);
         parent.LocalScale = new Vector3(2, 2, 2);
+        return parent;
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_when_asked()
+    {
+        var parent = TurnedScaledParent();
         var child = new GameObject("c").Transform;
         child.Position = new Vector3(1, 1, 1);
         child.SetParent(parent, true);
@@ -176,7 +183,7 @@ public class TransformTests
         Assert.True(Mathx.Angle(Mathx.Euler(x, y, z), Mathx.Euler(e)) < 0.01f);
     }
 
-    // A child one unit above a parent at (3, 0, 0), turned 90° to the right and scaled 2: local +Z faces world +X,
+    // A child one unit above the turned, scaled parent: local +Z faces world +X,
     // local +X faces world -Z. Points take the whole pose, directions only the turn, vectors the turn and the scale.
     [Theory]
     [InlineData("point", 0f, 0f, 1f, 5f, 2f, 0f)]
@@ -186,11 +193,7 @@ public class TransformTests
     [InlineData("vector", 0f, 0f, 1f, 2f, 0f, 0f)]
     public void Conversions_between_local_and_world_follow_the_whole_chain_of_parents(string kind, float lx, float ly, float lz, float wx, float wy, float wz)
     {
-        World.Create();
-        var parent = new GameObject("p").Transform;
-        parent.Position = new Vector3(3, 0, 0);
-        parent.Rotation = Mathx.Euler(0, 90, 0);
-        parent.LocalScale = new Vector3(2, 2, 2);
+        var parent = TurnedScaledParent();
         var child = new GameObject("c").Transform;
         child.SetParent(parent, false);
         child.LocalPosition = new Vector3(0, 1, 0);
