@@ -20,6 +20,8 @@ public sealed class Probe : Behaviour
     protected override void LateUpdate() => Note("LateUpdate");
     protected override void OnDisable() => Note("OnDisable");
     protected override void OnDestroy() => Note("OnDestroy");
+    protected override void OnApplicationPause(bool paused) => Note(paused ? "Pause" : "Resume");
+    protected override void OnApplicationQuit() => Note("Quit");
 }
 
 public class LifecycleTests
@@ -220,5 +222,26 @@ public class LifecycleTests
         Assert.Equal(new[] { "keeper", "fresh" }, world.Roots.Select(r => r.Name));
         world.Step(0.01f);
         Assert.Contains("fresh.Update", Probe.Journal);
+    }
+
+    [Fact]
+    public void Pause_reaches_active_behaviours_once_per_change_and_quit_runs_before_everything_is_destroyed()
+    {
+        var world = NewWorld();
+        Make("a");
+        var idle = Make("idle");
+        idle.GameObject.SetActive(false);
+        world.Step(0.01f);
+        Probe.Journal.Clear();
+
+        world.SetPaused(true);
+        world.SetPaused(true);
+        world.SetPaused(false);
+        world.Quit();
+
+        // Quit reaches inactive behaviours too: they are destroyed next and their destruction hooks must know why.
+        Assert.Equal(new[] { "a.Pause", "a.Resume", "a.Quit", "idle.Quit", "idle.OnDestroy", "a.OnDisable", "a.OnDestroy" }, Probe.Journal);
+        Assert.True(world.IsQuitting);
+        Assert.False(World.HasCurrent);
     }
 }
