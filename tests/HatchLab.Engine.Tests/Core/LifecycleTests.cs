@@ -184,6 +184,27 @@ public class LifecycleTests
         Assert.Equal(1, Probe.Journal.Count(s => s == "a.FixedUpdate"));
     }
 
+    // Each would stall or reverse time: a zero step or longest frame, a negative scale, no physics step at all.
+    [Theory]
+    [InlineData("timeScale", -1f)]
+    [InlineData("timeScale", float.NaN)]
+    [InlineData("fixedDeltaTime", 0f)]
+    [InlineData("maximumDeltaTime", 0f)]
+    [InlineData("maximumDeltaTime", float.NaN)]
+    [InlineData("maxFixedSteps", 0f)]
+    public void Clock_settings_that_would_break_time_are_refused(string setting, float value)
+    {
+        var clock = NewWorld().Clock;
+        Action set = setting switch
+        {
+            "timeScale" => () => clock.TimeScale = value,
+            "fixedDeltaTime" => () => clock.FixedDeltaTime = value,
+            "maximumDeltaTime" => () => clock.MaximumDeltaTime = value,
+            _ => () => clock.MaxFixedStepsPerFrame = (int)value,
+        };
+        Assert.Throws<ArgumentOutOfRangeException>(set);
+    }
+
     [Fact]
     public void A_new_physics_step_set_while_running_applies_from_the_next_frame()
     {
