@@ -114,13 +114,15 @@ internal static class GameApp
         var renderer = new SceneRenderer();
         var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
         var ui = new UiRenderer(fonts, sprites);
+        var textEntry = new TextEntryOverlay();
         var collector = new SceneCollector();
         var input = new InputHub(script);
+        var typed = new GrowableArray<char>(16);
         var bench = options.BenchScene ? new BenchMeter(msaa) : null;
         var world = boot.World;
         int lastFrame = options.Frames ?? (options.BenchScene ? 600 : int.MaxValue);
         int screenshotAt = options.ScreenshotPath is null ? -1 : options.ScreenshotAt > 0 ? options.ScreenshotAt : options.Frames ?? -1;
-        bool wasFocused = false, paused = false;
+        var background = new BackgroundWatch();
         try
         {
             for (int frame = 1; frame <= lastFrame; frame++)
@@ -131,22 +133,19 @@ internal static class GameApp
                 if (closing && !shootNow) break;
                 bench?.BeginFrame(frame);
 
-                // Under a bare X server the window may never get focus; only a focus that was had can be lost.
-                bool focused = Raylib.IsWindowFocused();
-                wasFocused |= focused;
-                bool shouldPause = Raylib.IsWindowMinimized() || (wasFocused && !focused);
-                if (shouldPause != paused)
+                if (background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
                 {
-                    paused = shouldPause;
+                    bool paused = background.InBackground;
                     boot.SetPaused(paused);
                     audio.SetHostPaused(paused);
                     Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
                 }
 
                 Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
-                input.Update(DeviceInput.Read(), frame, world.Clock.RealTime);
+                DeviceInput.ReadTyped(typed);
+                input.Update(DeviceInput.Read(), frame, world.Clock.RealTime, typed.AsSpan());
                 input.Route(world.GetOrAddSystem<InputSystem>());
-                if (!paused)
+                if (!background.InBackground)
                     world.Step(options.BenchScene ? HeadlessStep : Raylib.GetFrameTime());
                 bench?.Mark(0);
                 boot.Prefs.Tick(world.Clock.RealTime);
@@ -171,6 +170,7 @@ internal static class GameApp
                 bench?.Mark(2);
                 renderer.DrawLabels(fonts, camera);
                 ui.DrawScreen(world);
+                textEntry.Draw(fonts, OnScreenKeyboard.Current);
                 bench?.Mark(3);
                 if (frame % 600 == 0) ui.Prune();
                 if (shootNow && !Screenshot.Save(options.ScreenshotPath!)) exitCode = 1;

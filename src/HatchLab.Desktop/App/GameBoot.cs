@@ -82,8 +82,9 @@ internal sealed class GameBoot : IDisposable
             test = true;
             motion = LabTestScene.Build(options.BenchScene ? 25 : 0);
             TestSceneEffects.Build(options.BenchScene ? 20 : TestSceneEffects.SceneEmitters);
-            var fight = TestHud.Build();
-            fight.onClick.AddListener(motion.Celebrate);
+            var hud = TestHud.Build();
+            hud.Fight.onClick.AddListener(motion.Celebrate);
+            if (motion.NameTag is { } name) hud.Rename.onClick.AddListener(name.Rename);
         }
         return new GameBoot(logFile, console, prefs, content, world, test) { TestScene = motion };
     }

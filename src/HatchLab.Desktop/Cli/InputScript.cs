@@ -2,15 +2,16 @@ using System.Globalization;
 
 namespace HatchLab.Desktop.Cli;
 
-public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Screenshot }
+public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Screenshot, Type }
 
 /// <summary>One timed input event: at a frame number, or at a time in seconds since start.</summary>
-public readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptAction Action, string Key, float X, float Y, string Path);
+public readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptAction Action, string Key, float X, float Y, string Path, string Text = "");
 
 /// <summary>
 /// Timed input for replayable runs. One event per line: <c>WHEN ACTION [ARGS]</c>, where WHEN is a frame number
 /// ("120") or seconds ("2.5s"), and ACTION is one of: key-down KEY, key-up KEY, press KEY (down, then up a frame
-/// later), pointer-down X Y, pointer-move X Y, pointer-up, click X Y (down, then up a frame later), screenshot PATH.
+/// later), pointer-down X Y, pointer-move X Y, pointer-up, click X Y (down, then up a frame later), screenshot PATH,
+/// type TEXT (the rest of the line, typed as characters, as into an open on-screen keyboard).
 /// Blank lines and lines starting with # are ignored.
 /// </summary>
 public sealed class InputScript
@@ -56,8 +57,8 @@ public sealed class InputScript
             }
             string Arg(int i) => i < parts.Length ? parts[i] : throw new FormatException($"{where}: '{parts[1]}' needs more arguments");
             float Num(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"{where}: bad number '{parts[i]}'");
-            ScriptEvent Ev(ScriptAction a, string key = "", float x = 0, float y = 0, string path = "", int delayFrames = 0) =>
-                new(frame + delayFrames, seconds is null ? null : seconds + delayFrames / 60.0, a, key, x, y, path);
+            ScriptEvent Ev(ScriptAction a, string key = "", float x = 0, float y = 0, string path = "", int delayFrames = 0, string text = "") =>
+                new(frame + delayFrames, seconds is null ? null : seconds + delayFrames / 60.0, a, key, x, y, path, text);
 
             switch (parts[1].ToLowerInvariant())
             {
@@ -75,6 +76,12 @@ public sealed class InputScript
                     events.Add(Ev(ScriptAction.PointerUp, x: Num(2), y: Num(3), delayFrames: 1));
                     break;
                 case "screenshot": events.Add(Ev(ScriptAction.Screenshot, path: Arg(2))); break;
+                case "type":
+                    Arg(2);
+                    // Everything after the action, inner spaces included.
+                    int start = line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length;
+                    events.Add(Ev(ScriptAction.Type, text: line[start..].TrimStart()));
+                    break;
                 default: throw new FormatException($"{where}: unknown action '{parts[1]}'");
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HatchLab.Desktop.Rendering;
 using Raylib_cs;
 
 namespace HatchLab.Desktop.Input;
@@ -17,6 +18,7 @@ public static class DeviceInput
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) f.Held |= GameKeys.Back;
         if (Raylib.IsKeyDown(KeyboardKey.F5)) f.Held |= GameKeys.DevWin;
         if (Raylib.IsKeyDown(KeyboardKey.F6)) f.Held |= GameKeys.DevLose;
+        if (Raylib.IsKeyDown(KeyboardKey.Backspace)) f.Held |= GameKeys.Erase;
         f.Pointer = Raylib.GetMousePosition();
         f.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         f.PointerInside = Raylib.IsCursorOnScreen();
@@ -28,5 +30,19 @@ public static class DeviceInput
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) f.Held |= GameKeys.Back;
         }
         return f;
+    }
+
+    /// <summary>
+    /// The characters typed since the last frame, into <paramref name="typed"/>, with an <see cref="TextEntryInput.Erase"/>
+    /// for each repeat of a held Backspace (its first press is the <see cref="GameKeys.Erase"/> key). Read every frame,
+    /// so nothing typed earlier is left in raylib's queue when a keyboard opens.
+    /// </summary>
+    internal static void ReadTyped(GrowableArray<char> typed)
+    {
+        typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            // Beyond the first plane the bundled font has no glyphs.
+            if (c is >= 0x20 and <= 0xFFFF && !char.IsSurrogate((char)c)) typed.Add((char)c);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Add(TextEntryInput.Erase);
     }
 }

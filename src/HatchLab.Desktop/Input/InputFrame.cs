@@ -15,6 +15,8 @@ public enum GameKeys
     Back = 1 << 5,
     DevWin = 1 << 6,
     DevLose = 1 << 7,
+    /// <summary>Backspace: takes the last character off the text being typed.</summary>
+    Erase = 1 << 8,
 }
 
 /// <summary>One frame of player input as the host read it: held keys, the pointer and the gamepad's left stick.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using HatchLab.Desktop.Cli;
+using HatchLab.Desktop.Rendering;
+using HatchLab.Engine;
 using HatchLab.Engine.Input;
 
 namespace HatchLab.Desktop.Input;
@@ -8,12 +10,17 @@ namespace HatchLab.Desktop.Input;
 /// The host's one input path: each frame it takes the device reading (none when headless), merges in what the
 /// input script holds, works out the keyboard and gamepad sticks and the pointer's edges, and hands all of it to
 /// the engine's <see cref="InputSystem"/>: presses go to the UI first and, uncaptured, to the floating joystick;
-/// Enter submits, Escape goes back, F5 and F6 are the development run's win and lose requests.
+/// Enter submits, Escape goes back, F5 and F6 are the development run's win and lose requests. While an on-screen
+/// keyboard is open, typed characters, Backspace, Enter and Escape go to it instead, and the keyboard's direction keys
+/// stop moving the stick (typing a "w" must not walk the worker); new pointer presses are held back too, as the text
+/// field covers the game.
 /// </summary>
 public sealed class InputHub
 {
     private readonly InputScript? _script;
     private readonly ScriptedInput _scripted = new();
+    // The characters typed this frame, by the device and the script.
+    private readonly GrowableArray<char> _typed = new(16);
     private InputFrame _previous;
 
     public InputHub(InputScript? script) => _script = script;
@@ -22,13 +29,19 @@ public sealed class InputHub
     public Vector2 Move { get; private set; }
     public ScriptedInput Scripted => _scripted;
 
-    /// <summary>Builds this frame's input from <paramref name="device"/> and the script events due by <paramref name="frame"/> / <paramref name="seconds"/>.</summary>
-    public void Update(InputFrame device, int frame, double seconds)
+    /// <summary>
+    /// Builds this frame's input from <paramref name="device"/>, the characters it typed, and the script events due by
+    /// <paramref name="frame"/> / <paramref name="seconds"/>.
+    /// </summary>
+    public void Update(InputFrame device, int frame, double seconds, ReadOnlySpan<char> typed = default)
     {
+        _typed.Clear();
+        typed.CopyTo(_typed.AddRange(typed.Length));
         _script?.Due(frame, seconds, _scripted.Apply);
         _scripted.MergeInto(ref device, _previous);
+        _scripted.MoveTypedInto(_typed);
         Current = device;
-        Move = StickMapping.Combine(StickMapping.FromKeys(device.Held), StickMapping.FromGamepad(device.Gamepad), Vector2.Zero);
+        Move = StickMapping.Combine(KeyStick(device), StickMapping.FromGamepad(device.Gamepad), Vector2.Zero);
         _routedPrevious = _previous;
         _previous = device;
     }
@@ -40,7 +53,7 @@ public sealed class InputHub
     {
         var f = Current;
         var before = _routedPrevious;
-        target.SetAxisInput(AxisSource.Keyboard, StickMapping.FromKeys(f.Held));
+        target.SetAxisInput(AxisSource.Keyboard, KeyStick(f));
         target.SetAxisInput(AxisSource.Gamepad, StickMapping.FromGamepad(f.Gamepad));
         bool moved = f.Pointer != before.Pointer;
         if (!f.PointerInside && before.PointerInside)
@@ -49,15 +62,25 @@ public sealed class InputHub
         }
         else if (f.PointerInside || f.PointerDown || f.PointerReleased)
         {
-            if (f.PointerPressed) target.PointerDown(f.Pointer);
+            // The text field covers the game: a new press goes nowhere, one already held still ends where it began.
+            if (f.PointerPressed) { if (!TextEntryInput.IsTyping) target.PointerDown(f.Pointer); }
             else if (moved) target.PointerMove(f.Pointer);
             if (f.PointerReleased) target.PointerUp(f.Pointer);
         }
-        if (f.Pressed.HasFlag(GameKeys.Submit)) target.Submit();
-        if (f.Pressed.HasFlag(GameKeys.Back)) target.Back();
+        if (OnScreenKeyboard.Current is { Active: true } keyboard)
+        {
+            TextEntryInput.Feed(keyboard, _typed.AsSpan(), f.Pressed);
+        }
+        else
+        {
+            if (f.Pressed.HasFlag(GameKeys.Submit)) target.Submit();
+            if (f.Pressed.HasFlag(GameKeys.Back)) target.Back();
+        }
         // F5 and F6 ask the game to win or lose the level; it ignores them outside --dev runs.
         if (f.Pressed.HasFlag(GameKeys.DevWin)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.WinLevel);
         if (f.Pressed.HasFlag(GameKeys.DevLose)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.LoseLevel);
         if (target.Joystick is { } stick) Move = stick.Direction;
     }
+
+    private static Vector2 KeyStick(in InputFrame f) => TextEntryInput.IsTyping ? Vector2.Zero : StickMapping.FromKeys(f.Held);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HatchLab.Desktop.Cli;
+using HatchLab.Desktop.Rendering;
 
 namespace HatchLab.Desktop.Input;
 
@@ -13,6 +14,7 @@ public sealed class ScriptedInput
     private bool _pointerDown;
     private Vector2 _pointer;
     private bool _pointerActive;
+    private readonly GrowableArray<char> _typed = new(16);
 
     /// <summary>Frame numbers at which the script asked for a screenshot, with the file to write.</summary>
     public Queue<string> Screenshots { get; } = new();
@@ -43,7 +45,17 @@ public sealed class ScriptedInput
             case ScriptAction.Screenshot:
                 Screenshots.Enqueue(e.Path);
                 break;
+            case ScriptAction.Type:
+                e.Text.AsSpan().CopyTo(_typed.AddRange(e.Text.Length));
+                break;
         }
+    }
+
+    /// <summary>Adds the characters typed by the script since the last call to <paramref name="typed"/>.</summary>
+    internal void MoveTypedInto(GrowableArray<char> typed)
+    {
+        _typed.AsSpan().CopyTo(typed.AddRange(_typed.Count));
+        _typed.Clear();
     }
 
     /// <summary>Adds the script's keys and, once the script has used the pointer, its pointer to the device frame.</summary>
@@ -76,6 +88,7 @@ public static class KeyNames
         "ESCAPE" or "ESC" or "BACK" => GameKeys.Back,
         "F5" => GameKeys.DevWin,
         "F6" => GameKeys.DevLose,
-        _ => throw new FormatException($"unknown key '{name}' (use W A S D, arrows, Enter, Escape, F5, F6)"),
+        "BACKSPACE" => GameKeys.Erase,
+        _ => throw new FormatException($"unknown key '{name}' (use W A S D, arrows, Enter, Escape, Backspace, F5, F6)"),
     };
 }

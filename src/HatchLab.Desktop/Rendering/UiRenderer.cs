@@ -22,13 +22,15 @@ public sealed class UiRenderer : IDisposable
     private readonly TextWrap _wrap = new();
     private readonly Dictionary<EngineText, FittedSize> _fitted = new(ReferenceEqualityComparer.Instance);
     private readonly Func<float, bool> _fits;
-    private (float Distance, int Index)[] _order = new (float, int)[32];
+    private CanvasOrder[] _order = new CanvasOrder[32];
     private int _width, _height;
     // The text being fitted, read by the cached predicate so best fit needs no closure per call.
     private EngineText? _fitting;
     private Vector2 _fitBox, _fitScale;
 
     private readonly record struct FittedSize(string Text, Vector2 Box, float Size);
+
+    private readonly record struct CanvasOrder(float ViewDistance, int Index) : IHasViewDistance;
 
     public UiRenderer(FontLibrary fonts, SpriteLibrary sprites)
     {
@@ -49,21 +51,11 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var canvases = ui.WorldCanvases;
         // Farthest first, so nearer boards cover farther ones.
-        if (_order.Length < canvases.Count) _order = new (float, int)[canvases.Count * 2];
+        if (_order.Length < canvases.Count) _order = new CanvasOrder[canvases.Count * 2];
         var eye = Handedness.FromRaylib(camera.Position);
         for (int c = 0; c < canvases.Count; c++)
-            _order[c] = (Vector3.DistanceSquared(canvases[c].Transform.Position, eye), c);
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            var item = _order[i];
-            int j = i - 1;
-            while (j >= 0 && _order[j].Distance < item.Distance)
-            {
-                _order[j + 1] = _order[j];
-                j--;
-            }
-            _order[j + 1] = item;
-        }
+            _order[c] = new CanvasOrder(Vector3.DistanceSquared(canvases[c].Transform.Position, eye), c);
+        FarthestFirst.Sort(_order.AsSpan(0, canvases.Count));
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[_order[c].Index];

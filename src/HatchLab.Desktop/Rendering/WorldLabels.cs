@@ -12,7 +12,7 @@ namespace HatchLab.Desktop.Rendering;
 /// </summary>
 public sealed class WorldLabels
 {
-    private struct Label
+    private struct Label : IHasViewDistance
     {
         public Vector3 Position;
         public int TextStart;
@@ -24,6 +24,7 @@ public sealed class WorldLabels
         public Color Background;
         public float Distance;
         public Vector2 Screen;
+        public readonly float ViewDistance => Distance;
     }
 
     private struct FlatLabel
@@ -125,7 +126,7 @@ public sealed class WorldLabels
             l.Distance = Vector3.Dot(l.Position - camera.Position, forward);
             l.Screen = Raylib.GetWorldToScreen(l.Position, camera);
         }
-        SortFarthestFirst(labels);
+        FarthestFirst.Sort(labels);
 
         float pixelsPerUnitAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f));
         var chars = _text.AsSpan();
@@ -162,21 +163,6 @@ public sealed class WorldLabels
             default:
                 fonts.DrawCentred(text, centre, size, colour);
                 break;
-        }
-    }
-
-    private static void SortFarthestFirst(Span<Label> labels)
-    {
-        for (int i = 1; i < labels.Length; i++)
-        {
-            var item = labels[i];
-            int j = i - 1;
-            while (j >= 0 && labels[j].Distance < item.Distance)
-            {
-                labels[j + 1] = labels[j];
-                j--;
-            }
-            labels[j + 1] = item;
         }
     }
 

@@ -388,7 +388,7 @@ internal static class LabTestScene
         floorSign.Transform.Position = ModelWriter.Mirror(new Vector3(3.6f, 0.02f, 2.2f));
         floorSign.Transform.Rotation = HatchLab.Engine.Mathematics.Mathx.Euler(90, 0, 0);
         Tag("Computer", new Vector3(-7.6f, 2.5f, 3.4f), 0.3f, DarkMetal);
-        Tag("Mia", new Vector3(-5.9f, 2.4f, 4.6f), 0.3f, new Color(236, 110, 160, 255));
+        motion.NameTag = Tag("Mia", new Vector3(-5.9f, 2.4f, 4.6f), 0.3f, new Color(236, 110, 160, 255)).GameObject.AddComponent<TestNameTag>();
         Tag("Robot builder", new Vector3(7.8f, 2.6f, -6.2f), 0.3f, Grey);
         Tag("Dino", new Vector3(4.8f, 3.0f, -6.6f), 0.32f, Dino);
         Tag("Monster", new Vector3(1.8f, 3.0f, -6.6f), 0.32f, Monster);
@@ -404,8 +404,12 @@ internal static class LabTestScene
             t.icon = WorldTextIcon.Coin;
             t.Transform.Position = ModelWriter.Mirror(at);
         }
-        void Tag(string text, Vector3 at, float size, Color accent) =>
-            Label(new GameObject("Tag " + text), text, WorldTextStyle.Pill, size, white, accent, Vector3.Zero).Transform.Position = ModelWriter.Mirror(at);
+        WorldText Tag(string text, Vector3 at, float size, Color accent)
+        {
+            var t = Label(new GameObject("Tag " + text), text, WorldTextStyle.Pill, size, white, accent, Vector3.Zero);
+            t.Transform.Position = ModelWriter.Mirror(at);
+            return t;
+        }
         WorldText Floating(string text, Vector3 at, float size, Color colour)
         {
             var t = Label(new GameObject("Text " + text), text, WorldTextStyle.Shadowed, size, colour, white, Vector3.Zero);

@@ -8,11 +8,14 @@ namespace HatchLab.Desktop.TestScene;
 
 /// <summary>
 /// The test laboratory's screen layer, built from the engine's UI model so it goes through the same layout, input
-/// and drawing as the game's menus: money counter, level bar, pause button, the fight button, and the floating
-/// joystick with its hint. Clicking the fight button (or Enter) flashes the queue's creatures.
+/// and drawing as the game's menus: money counter, level bar, pause button, a rename button, the fight button, and
+/// the floating joystick with its hint. Clicking the fight button (or Enter) flashes the queue's creatures; the
+/// rename button opens the on-screen keyboard on a character's name.
 /// </summary>
 internal static class TestHud
 {
+    public sealed record Buttons(Button Fight, Button Rename);
+
     private static readonly EngineColor Ink = new(44 / 255f, 52 / 255f, 84 / 255f);
     private static readonly EngineColor Shade = new(20 / 255f, 30 / 255f, 60 / 255f, 60 / 255f);
     private static readonly EngineColor White = EngineColor.White;
@@ -21,7 +24,7 @@ internal static class TestHud
     private static readonly EngineColor CoinYellow = new(1f, 200 / 255f, 46 / 255f);
     private static readonly EngineColor CoinDeep = new(245 / 255f, 170 / 255f, 30 / 255f);
 
-    public static Button Build()
+    public static Buttons Build()
     {
         var root = new GameObject("TestHud");
         var canvas = root.AddComponent<Canvas>();
@@ -69,6 +72,14 @@ internal static class TestHud
         pauseButton.back = true;
         pauseButton.targetGraphic = pauseFace;
 
+        // Round rename button under it: "Aa" for typing.
+        var rename = Element(root, "Rename", new Vector2(1, 1), new Vector2(56, 56), new Vector2(-24, -87));
+        Image(Element(rename, "Shade", new Vector2(0.5f, 0.5f), new Vector2(56, 56), new Vector2(0, -4)), ImageShape.Circle, Shade).raycastTarget = false;
+        var renameFace = Image(Element(rename, "Face", new Vector2(0.5f, 0.5f), new Vector2(56, 56), Vector2.Zero), ImageShape.Circle, White);
+        Label(rename, "Text", "Aa", 24, Ink, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(50, 40), new Vector2(0.5f, 0.5f));
+        var renameButton = rename.AddComponent<Button>();
+        renameButton.targetGraphic = renameFace;
+
         // The fight button, bottom right.
         var fight = Element(root, "Fight", new Vector2(1, 0), new Vector2(240, 84), new Vector2(-30, 34));
         var fightShade = Image(Element(fight, "Shade", new Vector2(0.5f, 0.5f), new Vector2(240, 84), new Vector2(0, -8)), ImageShape.RoundedRect,
@@ -88,7 +99,7 @@ internal static class TestHud
 
         var stick = new GameObject("Joystick").AddComponent<Joystick>();
         stick.hintAnchor = new Vector2(0.5f, 0.86f);
-        return fightButton;
+        return new Buttons(fightButton, renameButton);
     }
 
     private static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)

@@ -22,6 +22,9 @@ internal sealed class TestSceneMotion : Behaviour
     private float _celebrateUntil = -1f;
     private Transform? _walker;
 
+    /// <summary>Mia's name, which the HUD's rename button retypes.</summary>
+    public TestNameTag? NameTag { get; set; }
+
     public void AddLamp(ShapeModel model, int part, Color colour, int index) => _lamps.Add((model, part, colour, index));
     public void AddBobber(ShapeModel model, string group, int index) => _bobbers.Add((model, group, index));
     public void AddFlyingCoin(Transform coin, int index) => _coins.Add((coin, index));

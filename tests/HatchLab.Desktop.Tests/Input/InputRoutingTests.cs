@@ -18,6 +18,8 @@ public class InputRoutingTests
 
         public Scene()
         {
+            // The open keyboard is process-wide; one left by an earlier test would swallow this one's keys.
+            OnScreenKeyboard.Current?.Cancel();
             Screen.SetSize(1280, 720);
             var canvas = new GameObject("Hud");
             canvas.AddComponent<Canvas>();
@@ -84,5 +86,46 @@ public class InputRoutingTests
         // A real Enter held down for several frames on top of the script's press still clicks once.
         scene.Run(hub, 4, frame => new InputFrame { Held = frame <= 3 ? GameKeys.Submit : GameKeys.None });
         Assert.Equal(1, scene.Clicks);
+    }
+
+    [Fact]
+    public void An_open_keyboard_takes_typing_Backspace_Enter_and_Escape_and_the_game_gets_none_of_them_nor_new_presses()
+    {
+        var scene = new Scene();
+        int backs = 0;
+        scene.World.GetOrAddSystem<UIInputSystem>().AddBackHandler(() => { backs++; return true; });
+        var hub = new InputHub(InputScript.Parse("""
+            2 type Zoë w
+            3 click 650 630
+            3 press Backspace
+            3 key-down W
+            5 press Enter
+            7 key-up W
+            9 press Escape
+            11 press Enter
+            """));
+        var system = scene.World.GetOrAddSystem<InputSystem>();
+        var name = OnScreenKeyboard.Open("", textPlaceholder: "Name")!;
+        OnScreenKeyboard? second = null;
+        var stick = new List<Vector2>();
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            if (frame == 8) second = OnScreenKeyboard.Open("kept");
+            // The device types too on frame 4: a letter, a bell (ignored), another letter and a held Backspace's repeat.
+            hub.Update(default, frame, frame / 60.0, frame == 4 ? "x\u0007y\b" : default);
+            hub.Route(system);
+            scene.World.Step(1f / 60f);
+            stick.Add(scene.Stick.Direction);
+        }
+
+        Assert.Equal((KeyboardStatus.Done, "Zoë x"), (name.Status, name.Text));
+        Assert.Equal((KeyboardStatus.Canceled, "kept"), (second!.Status, second.Text));
+        Assert.Null(OnScreenKeyboard.Current);
+        // The typed "w" and the held W never walk while the keyboard is open; once it is confirmed W moves the stick.
+        Assert.All(stick.GetRange(1, 4), d => Assert.Equal(Vector2.Zero, d));
+        Assert.Equal(new Vector2(0, 1), stick[5]);
+        // A click on the button under the open field, Enter and Escape reached the game only after the keyboards
+        // closed: one click, no back.
+        Assert.Equal((1, 0), (scene.Clicks, backs));
     }
 }

@@ -1,0 +1,113 @@
+using System.Numerics;
+using HatchLab.Desktop.Text;
+using HatchLab.Engine;
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Rendering;
+
+/// <summary>
+/// The open on-screen keyboard as a text field over the dimmed game: a white card with the typed text (dots when
+/// secure) or its grey placeholder, a blinking caret, the count against the character limit, and the two keys that
+/// close it. Text too long for the field shows its end, where the caret is. Nothing here allocates.
+/// </summary>
+public sealed class TextEntryOverlay
+{
+    private static readonly Color Dim = new(20, 30, 60, 120);
+    private static readonly Color Shade = new(20, 30, 60, 70);
+    private static readonly Color Card = new(255, 255, 255, 255);
+    private static readonly Color Field = new(238, 242, 250, 255);
+    private static readonly Color Accent = new(70, 140, 255, 255);
+    private static readonly Color Ink = new(44, 52, 84, 255);
+    private static readonly Color Placeholder = new(150, 160, 185, 255);
+    private static readonly Color Confirm = new(62, 200, 112, 255);
+    private static readonly Color Cancel = new(238, 80, 88, 255);
+    private const char SecureDot = '•';
+
+    private char[] _shown = new char[64];
+    private readonly char[] _count = new char[24];
+
+    public void Draw(FontLibrary fonts, OnScreenKeyboard? keyboard)
+    {
+        if (keyboard is not { Active: true }) return;
+        float w = Screen.Width, h = Screen.Height;
+        float u = MathF.Min(w, h) / 720f;
+        Raylib.DrawRectangle(0, 0, (int)w, (int)h, Dim);
+
+        var card = new Rectangle((w - MathF.Min(640 * u, w * 0.9f)) * 0.5f, h * 0.3f, MathF.Min(640 * u, w * 0.9f), 176 * u);
+        Raylib.DrawRectangleRounded(Offset(card, 0, 6 * u), 0.22f, 12, Shade);
+        Raylib.DrawRectangleRounded(card, 0.22f, 12, Card);
+
+        // The field, ringed in the accent colour: it has the focus.
+        var ring = new Rectangle(card.X + 24 * u, card.Y + 24 * u, card.Width - 48 * u, 76 * u);
+        var field = Inset(ring, 3 * u);
+        Raylib.DrawRectangleRounded(ring, 0.4f, 10, Accent);
+        Raylib.DrawRectangleRounded(field, 0.4f, 10, Field);
+
+        float size = 34 * u;
+        float left = field.X + 20 * u, room = field.Width - 40 * u;
+        float top = field.Y + (field.Height - size) * 0.5f;
+        var text = Shown(keyboard);
+        if (text.IsEmpty)
+        {
+            fonts.Draw(Fit(fonts, keyboard.Placeholder, size, room), new Vector2(left, top), size, Placeholder);
+        }
+        var visible = Fit(fonts, text, size, room);
+        fonts.Draw(visible, new Vector2(left, top), size, Ink);
+        // Half a second on, half off, like a text cursor.
+        if (Raylib.GetTime() % 1.0 < 0.5)
+        {
+            float caret = left + fonts.Advance(visible, size) + 2 * u;
+            Raylib.DrawRectangleRounded(new Rectangle(caret, top - 2 * u, 3 * u, size + 4 * u), 1f, 4, Accent);
+        }
+
+        // Below: the count against the limit on the left, the closing keys on the right.
+        float row = ring.Y + ring.Height + 22 * u, small = 22 * u;
+        if (keyboard.CharacterLimit > 0 && Count(keyboard.Text.Length, keyboard.CharacterLimit) is var count && !count.IsEmpty)
+            fonts.Draw(count, new Vector2(left, row + 6 * u), small, Placeholder);
+        float right = card.X + card.Width - 24 * u;
+        right = KeyCap(fonts, "Esc ✕", right, row, small, Cancel, u) - 12 * u;
+        KeyCap(fonts, "Enter ✓", right, row, small, Confirm, u);
+    }
+
+    /// <summary>Draws a pill ending at <paramref name="right"/>; returns where it starts.</summary>
+    private static float KeyCap(FontLibrary fonts, ReadOnlySpan<char> label, float right, float top, float size, Color colour, float u)
+    {
+        float width = fonts.Advance(label, size) + 28 * u, height = size + 14 * u;
+        var pill = new Rectangle(right - width, top, width, height);
+        Raylib.DrawRectangleRounded(Offset(pill, 0, 3 * u), 1f, 8, new Color(colour.R * 7 / 10, colour.G * 7 / 10, colour.B * 7 / 10, 255));
+        Raylib.DrawRectangleRounded(pill, 1f, 8, colour);
+        fonts.Draw(label, new Vector2(pill.X + 14 * u, top + 7 * u), size, Card);
+        return pill.X;
+    }
+
+    /// <summary>The text as it is to be seen: itself, or one dot a character when secure.</summary>
+    private ReadOnlySpan<char> Shown(OnScreenKeyboard keyboard)
+    {
+        var text = keyboard.Text;
+        if (!keyboard.Secure) return text;
+        if (_shown.Length < text.Length) _shown = new char[text.Length * 2];
+        _shown.AsSpan(0, text.Length).Fill(SecureDot);
+        return _shown.AsSpan(0, text.Length);
+    }
+
+    /// <summary>The longest end of <paramref name="text"/> no wider than <paramref name="room"/>.</summary>
+    private static ReadOnlySpan<char> Fit(FontLibrary fonts, ReadOnlySpan<char> text, float size, float room)
+    {
+        int start = 0;
+        while (start < text.Length && fonts.Advance(text[start..], size) > room) start++;
+        return text[start..];
+    }
+
+    private ReadOnlySpan<char> Count(int length, int limit)
+    {
+        var span = _count.AsSpan();
+        if (!length.TryFormat(span, out int a)) return default;
+        span[a] = '/';
+        if (!limit.TryFormat(span[(a + 1)..], out int b)) return default;
+        return span[..(a + 1 + b)];
+    }
+
+    private static Rectangle Offset(Rectangle r, float x, float y) => new(r.X + x, r.Y + y, r.Width, r.Height);
+
+    private static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+}
