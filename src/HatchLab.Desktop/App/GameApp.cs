@@ -136,7 +136,7 @@ internal static class GameApp
                 if (background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
                 {
                     bool paused = background.InBackground;
-                    world.SetPaused(paused);
+                    boot.SetPaused(paused);
                     audio.SetHostPaused(paused);
                     Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
                 }

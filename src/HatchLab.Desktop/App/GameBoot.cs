@@ -97,6 +97,16 @@ internal sealed class GameBoot : IDisposable
             && !string.IsNullOrWhiteSpace(scene.GetString()) ? scene.GetString() : null;
     }
 
+    /// <summary>
+    /// Sends the game to the background (or brings it back): the pause hooks run, and going to the background saves
+    /// the preferences at once, since a paused game may never come back.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        World.SetPaused(paused);
+        if (paused) Prefs.Save();
+    }
+
     /// <summary>Runs the quit hooks, saves the preferences at once and closes the log; safe to call twice.</summary>
     public void Dispose()
     {

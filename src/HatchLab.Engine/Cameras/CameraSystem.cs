@@ -41,7 +41,12 @@ public sealed class CameraSystem : IWorldSystem
         _virtualCameras.Add(v);
     }
 
-    internal void Remove(VirtualCamera v) => SwapRemove(_virtualCameras, v._systemSlot, static (x, i) => x._systemSlot = i, out v._systemSlot);
+    internal void Remove(VirtualCamera v)
+    {
+        if (v._systemSlot < 0) return;
+        SlotList.SwapRemove(_virtualCameras, v._systemSlot, static (x, i) => x._systemSlot = i);
+        v._systemSlot = -1;
+    }
 
     internal void Add(CameraRig r)
     {
@@ -50,19 +55,11 @@ public sealed class CameraSystem : IWorldSystem
         _rigs.Add(r);
     }
 
-    internal void Remove(CameraRig r) => SwapRemove(_rigs, r._systemSlot, static (x, i) => x._systemSlot = i, out r._systemSlot);
-
-    private static void SwapRemove<T>(List<T> list, int slot, Action<T, int> setSlot, out int cleared)
+    internal void Remove(CameraRig r)
     {
-        cleared = -1;
-        if (slot < 0) return;
-        int last = list.Count - 1;
-        if (slot != last)
-        {
-            list[slot] = list[last];
-            setSlot(list[slot], slot);
-        }
-        list.RemoveAt(last);
+        if (r._systemSlot < 0) return;
+        SlotList.SwapRemove(_rigs, r._systemSlot, static (x, i) => x._systemSlot = i);
+        r._systemSlot = -1;
     }
 
     /// <summary>The enabled virtual camera with the highest priority; on a tie, the one enabled or re-prioritised last.</summary>

@@ -16,11 +16,30 @@ public sealed class Clock
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
 
+    private float _maximumDeltaTime = 1f / 3f;
+    private int _maxFixedStepsPerFrame = 20;
+
     /// <summary>Longest frame that game time follows; a longer stall is not caught up.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "The longest frame must be positive.");
+            _maximumDeltaTime = value;
+        }
+    }
 
     /// <summary>Cap on physics steps run in one frame; any remaining backlog is dropped.</summary>
-    public int MaxFixedStepsPerFrame { get; set; } = 20;
+    public int MaxFixedStepsPerFrame
+    {
+        get => _maxFixedStepsPerFrame;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _maxFixedStepsPerFrame = value;
+        }
+    }
 
     internal double FixedAccumulator { get; set; }
 

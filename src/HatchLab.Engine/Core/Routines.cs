@@ -59,6 +59,7 @@ internal sealed class RoutineScheduler(Clock clock)
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {
+        if (!CanOwn(owner, "A routine")) return new Routine();
         var r = new Routine { Owner = owner, Body = body, Scheduler = this, IsRunning = true };
         owner._routineCount++;
         _active.Add(r);
@@ -68,6 +69,7 @@ internal sealed class RoutineScheduler(Clock clock)
 
     public void Schedule(Behaviour owner, float delay, Action action, bool realTime)
     {
+        if (!CanOwn(owner, "A delayed call")) return;
         var r = _pool.Count > 0 ? _pool.Pop() : new Routine { Pooled = true };
         r.Owner = owner;
         r.Callback = action;
@@ -78,6 +80,15 @@ internal sealed class RoutineScheduler(Clock clock)
         r.WakeAt = (realTime ? clock.RealTime : CurrentGameTime) + delay;
         owner._routineCount++;
         _active.Add(r);
+    }
+
+    // Deactivation and destruction cancel what an owner runs; one already inactive or destroyed would never be
+    // cancelled again, and its routine would go on calling into a dead object.
+    private static bool CanOwn(Behaviour owner, string what)
+    {
+        if (owner.IsAttached && owner.GameObject.ActiveInHierarchy && !owner.IsDestroyed) return true;
+        Log.Error($"{what} cannot start on '{PathOf(owner)}': the object is inactive or destroyed.");
+        return false;
     }
 
     private double CurrentGameTime => clock.InFixedStep ? clock.FixedTime : clock.GameTime;

@@ -47,13 +47,7 @@ public sealed class NavigationWorld : IWorldSystem
     {
         int i = agent._navIndex;
         if (i < 0 || i >= _agents.Count || !ReferenceEquals(_agents[i], agent)) return;
-        int last = _agents.Count - 1;
-        if (i != last)
-        {
-            _agents[i] = _agents[last];
-            _agents[i]._navIndex = i;
-        }
-        _agents.RemoveAt(last);
+        SlotList.SwapRemove(_agents, i, static (moved, slot) => moved._navIndex = slot);
         agent._navIndex = -1;
     }
 

@@ -4,10 +4,12 @@ using HatchLab.Engine.Mathematics;
 namespace HatchLab.Engine.Particles;
 
 /// <summary>A colour at a point of a particle's life (0 = born, 1 = dies).</summary>
-public struct GradientColorKey
+public struct GradientColorKey : ILifeKey
 {
     public Color color;
     public float time;
+
+    readonly float ILifeKey.Time => time;
 
     public GradientColorKey(Color color, float time)
     {
@@ -17,10 +19,12 @@ public struct GradientColorKey
 }
 
 /// <summary>An opacity at a point of a particle's life.</summary>
-public struct GradientAlphaKey
+public struct GradientAlphaKey : ILifeKey
 {
     public float alpha;
     public float time;
+
+    readonly float ILifeKey.Time => time;
 
     public GradientAlphaKey(float alpha, float time)
     {
@@ -68,25 +72,8 @@ public sealed class ColorGradient
         var colours = CollectionsMarshal.AsSpan(colorKeys);
         if (colours.Length > 0)
         {
-            // Keys may come from data in any order: take the nearest key on each side of t.
-            int lo = -1, hi = -1;
-            float loTime = float.NegativeInfinity, hiTime = float.PositiveInfinity;
-            for (int i = 0; i < colours.Length; i++)
-            {
-                float kt = colours[i].time;
-                if (kt <= t && kt >= loTime) { lo = i; loTime = kt; }
-                if (kt >= t && kt < hiTime) { hi = i; hiTime = kt; }
-            }
-            Color c;
-            if (lo < 0) c = colours[hi].color;
-            else if (hi < 0 || hi == lo) c = colours[lo].color;
-            else
-            {
-                ref readonly var kl = ref colours[lo];
-                ref readonly var kh = ref colours[hi];
-                float span = kh.time - kl.time;
-                c = span > 0 ? Color.LerpUnclamped(kl.color, kh.color, (t - kl.time) / span) : kl.color;
-            }
+            var (lo, hi, f) = LifeKeys.Around(colours, t);
+            var c = Color.LerpUnclamped(colours[lo].color, colours[hi].color, f);
             r = c.R;
             g = c.G;
             b = c.B;
@@ -94,23 +81,8 @@ public sealed class ColorGradient
         var alphas = CollectionsMarshal.AsSpan(alphaKeys);
         if (alphas.Length > 0)
         {
-            int lo = -1, hi = -1;
-            float loTime = float.NegativeInfinity, hiTime = float.PositiveInfinity;
-            for (int i = 0; i < alphas.Length; i++)
-            {
-                float kt = alphas[i].time;
-                if (kt <= t && kt >= loTime) { lo = i; loTime = kt; }
-                if (kt >= t && kt < hiTime) { hi = i; hiTime = kt; }
-            }
-            if (lo < 0) a = alphas[hi].alpha;
-            else if (hi < 0 || hi == lo) a = alphas[lo].alpha;
-            else
-            {
-                ref readonly var kl = ref alphas[lo];
-                ref readonly var kh = ref alphas[hi];
-                float span = kh.time - kl.time;
-                a = span > 0 ? kl.alpha + (kh.alpha - kl.alpha) * (t - kl.time) / span : kl.alpha;
-            }
+            var (lo, hi, f) = LifeKeys.Around(alphas, t);
+            a = alphas[lo].alpha + (alphas[hi].alpha - alphas[lo].alpha) * f;
         }
         return new Color(r, g, b, a);
     }

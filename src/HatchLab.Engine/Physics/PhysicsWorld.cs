@@ -53,15 +53,7 @@ public sealed class PhysicsWorld : IWorldSystem
     internal void Unregister(Collider c)
     {
         if (!ReferenceEquals(c._physics, this)) return;
-        int i = c._physicsIndex;
-        int last = _colliders.Count - 1;
-        if (i != last)
-        {
-            var moved = _colliders[last];
-            _colliders[i] = moved;
-            moved._physicsIndex = i;
-        }
-        _colliders.RemoveAt(last);
+        SlotList.SwapRemove(_colliders, c._physicsIndex, static (moved, i) => moved._physicsIndex = i);
         c._physics = null;
         c._physicsIndex = -1;
         c._body = null;
@@ -80,15 +72,7 @@ public sealed class PhysicsWorld : IWorldSystem
     internal void Unregister(Rigidbody b)
     {
         if (!ReferenceEquals(b._physics, this)) return;
-        int i = b._physicsIndex;
-        int last = _bodies.Count - 1;
-        if (i != last)
-        {
-            var moved = _bodies[last];
-            _bodies[i] = moved;
-            moved._physicsIndex = i;
-        }
-        _bodies.RemoveAt(last);
+        SlotList.SwapRemove(_bodies, b._physicsIndex, static (moved, i) => moved._physicsIndex = i);
         b._physics = null;
         b._physicsIndex = -1;
         b.ClearPending();

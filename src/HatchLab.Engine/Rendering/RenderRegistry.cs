@@ -58,14 +58,7 @@ public sealed class RenderRegistry : IWorldSystem
 
     private static void Remove<T>(List<T> list, T c) where T : RenderComponent
     {
-        int slot = c.RegistrySlot;
-        int last = list.Count - 1;
-        if (slot != last)
-        {
-            list[slot] = list[last];
-            list[slot].RegistrySlot = slot;
-        }
-        list.RemoveAt(last);
+        SlotList.SwapRemove(list, c.RegistrySlot, static (moved, slot) => moved.RegistrySlot = slot);
         c.RegistrySlot = -1;
     }
 }

@@ -136,14 +136,21 @@ public class ContentLoaderTests
 
 public class TransformTests
 {
-    [Fact]
-    public void Reparenting_keeps_the_world_pose_when_asked()
+    /// <summary>A parent at (3, 0, 0), turned 90° to the right and scaled 2, in a fresh world.</summary>
+    private static Transform TurnedScaledParent()
     {
         World.Create();
         var parent = new GameObject("p").Transform;
         parent.Position = new Vector3(3, 0, 0);
         parent.Rotation = Mathx.Euler(0, 90, 0);
         parent.LocalScale = new Vector3(2, 2, 2);
+        return parent;
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_when_asked()
+    {
+        var parent = TurnedScaledParent();
         var child = new GameObject("c").Transform;
         child.Position = new Vector3(1, 1, 1);
         child.SetParent(parent, true);
@@ -174,6 +181,58 @@ public class TransformTests
     {
         var e = Mathx.ToEuler(Mathx.Euler(x, y, z));
         Assert.True(Mathx.Angle(Mathx.Euler(x, y, z), Mathx.Euler(e)) < 0.01f);
+    }
+
+    // A child one unit above the turned, scaled parent: local +Z faces world +X,
+    // local +X faces world -Z. Points take the whole pose, directions only the turn, vectors the turn and the scale.
+    [Theory]
+    [InlineData("point", 0f, 0f, 1f, 5f, 2f, 0f)]
+    [InlineData("point", 1f, 0f, 0f, 3f, 2f, -2f)]
+    [InlineData("direction", 0f, 0f, 1f, 1f, 0f, 0f)]
+    [InlineData("direction", 1f, 0f, 0f, 0f, 0f, -1f)]
+    [InlineData("vector", 0f, 0f, 1f, 2f, 0f, 0f)]
+    public void Conversions_between_local_and_world_follow_the_whole_chain_of_parents(string kind, float lx, float ly, float lz, float wx, float wy, float wz)
+    {
+        var parent = TurnedScaledParent();
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(0, 1, 0);
+        var local = new Vector3(lx, ly, lz);
+        var world = new Vector3(wx, wy, wz);
+
+        var (toWorld, toLocal) = kind switch
+        {
+            "point" => (child.TransformPoint(local), child.InverseTransformPoint(world)),
+            "direction" => (child.TransformDirection(local), child.InverseTransformDirection(world)),
+            _ => (child.TransformVector(local), child.InverseTransformVector(world)),
+        };
+        Assert.True(Vector3.Distance(world, toWorld) < 1e-4f, $"{toWorld}");
+        Assert.True(Vector3.Distance(local, toLocal) < 1e-4f, $"{toLocal}");
+    }
+
+    private sealed class Marker : Behaviour;
+
+    [Fact]
+    public void Searches_up_and_down_the_tree_skip_inactive_objects_unless_asked()
+    {
+        World.Create();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        mid.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(mid.Transform, false);
+        var atRoot = root.AddComponent<Marker>();
+        var atMid = mid.AddComponent<Marker>();
+        var atLeaf = leaf.AddComponent<Marker>();
+        mid.SetActive(false);
+
+        Assert.Same(atRoot, leaf.GetComponentInParent<Marker>());
+        Assert.Same(atLeaf, leaf.GetComponentInParent<Marker>(includeInactive: true));
+        Assert.Same(atMid, mid.Transform.GetComponentInParent<Marker>(includeInactive: true));
+        Assert.Null(mid.GetComponentInChildren<Marker>());
+        Assert.Same(atMid, root.Transform.GetChild(0).GetComponentInChildren<Marker>(includeInactive: true));
+        Assert.Equal(new[] { atRoot }, root.GetComponentsInChildren<Marker>());
+        Assert.Equal(new[] { atRoot, atMid, atLeaf }, root.GetComponentsInChildren<Marker>(includeInactive: true));
     }
 
     [Fact]

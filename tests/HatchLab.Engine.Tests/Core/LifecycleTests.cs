@@ -1,4 +1,5 @@
 using HatchLab.Engine;
+using HatchLab.Engine.Tests.Support;
 
 namespace HatchLab.Engine.Tests.Core;
 
@@ -19,6 +20,8 @@ public sealed class Probe : Behaviour
     protected override void LateUpdate() => Note("LateUpdate");
     protected override void OnDisable() => Note("OnDisable");
     protected override void OnDestroy() => Note("OnDestroy");
+    protected override void OnApplicationPause(bool paused) => Note(paused ? "Pause" : "Resume");
+    protected override void OnApplicationQuit() => Note("Quit");
 }
 
 public class LifecycleTests
@@ -132,18 +135,22 @@ public class LifecycleTests
     public void An_exception_in_one_behaviour_is_logged_and_the_loop_goes_on()
     {
         var world = NewWorld();
-        var bad = Make("bad");
+        using var log = new LogCapture();
+        var bad = Make("bad", Make("room").Transform);
         bad.onUpdate = _ => throw new InvalidOperationException("boom");
         Make("good");
         world.Step(0.01f);
         world.Step(0.01f);
         Assert.Equal(2, Probe.Journal.Count(s => s == "good.Update"));
+        Assert.Equal(2, log.Sink.Entries.Count(e => e.Message.Contains("'room/bad'") && e.Message.Contains("boom")));
     }
 
     [Theory]
     [InlineData(1f, 0.02f, 50)]
     [InlineData(0.5f, 0.02f, 25)]
     [InlineData(0f, 0.02f, 0)]
+    [InlineData(1f, 0.01f, 100)]
+    [InlineData(0.5f, 0.05f, 10)]
     public void Physics_steps_follow_scaled_game_time(float scale, float fixedStep, int expectedSteps)
     {
         var world = NewWorld();
@@ -162,5 +169,100 @@ public class LifecycleTests
         world.Step(5f);
         Assert.True(world.Clock.GameTime < 0.34);
         Assert.True(Probe.Journal.Count(s => s == "a.FixedUpdate") <= world.Clock.MaxFixedStepsPerFrame);
+    }
+
+    [Fact]
+    public void Physics_steps_beyond_the_cap_are_dropped_instead_of_carried_into_later_frames()
+    {
+        var world = NewWorld();
+        Make("a");
+        world.Clock.FixedDeltaTime = 0.001f;
+        world.Step(0.1f);
+        Assert.Equal(world.Clock.MaxFixedStepsPerFrame, Probe.Journal.Count(s => s == "a.FixedUpdate"));
+        Probe.Journal.Clear();
+        world.Step(0.001f);
+        Assert.Equal(1, Probe.Journal.Count(s => s == "a.FixedUpdate"));
+    }
+
+    // Each would stall or reverse time: a zero step or longest frame, a negative scale, no physics step at all.
+    [Theory]
+    [InlineData("timeScale", -1f)]
+    [InlineData("timeScale", float.NaN)]
+    [InlineData("fixedDeltaTime", 0f)]
+    [InlineData("maximumDeltaTime", 0f)]
+    [InlineData("maximumDeltaTime", float.NaN)]
+    [InlineData("maxFixedSteps", 0f)]
+    public void Clock_settings_that_would_break_time_are_refused(string setting, float value)
+    {
+        var clock = NewWorld().Clock;
+        Action set = setting switch
+        {
+            "timeScale" => () => clock.TimeScale = value,
+            "fixedDeltaTime" => () => clock.FixedDeltaTime = value,
+            "maximumDeltaTime" => () => clock.MaximumDeltaTime = value,
+            _ => () => clock.MaxFixedStepsPerFrame = (int)value,
+        };
+        Assert.Throws<ArgumentOutOfRangeException>(set);
+    }
+
+    [Fact]
+    public void A_new_physics_step_set_while_running_applies_from_the_next_frame()
+    {
+        var world = NewWorld();
+        Make("a");
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        int before = Probe.Journal.Count(s => s == "a.FixedUpdate");
+        Time.FixedDeltaTime = 0.005f;
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        Assert.InRange(before, 24, 25);
+        Assert.InRange(Probe.Journal.Count(s => s == "a.FixedUpdate") - before, 99, 101);
+    }
+
+    [Fact]
+    public void A_scene_load_asked_for_mid_frame_replaces_every_root_but_the_survivors_at_the_end_of_the_frame()
+    {
+        var world = NewWorld();
+        var keeper = Make("keeper");
+        var kid = Make("kid", keeper.Transform);
+        EngineObject.DontDestroyOnLoad(kid.GameObject);
+        var old = Make("old");
+        var scene = GameObject.CreateTemplate("Scene");
+        var fresh = GameObject.CreateTemplate("fresh");
+        fresh.Transform.SetParent(scene.Transform, false);
+        fresh.AddComponent<Probe>().label = "fresh";
+        old.onUpdate = _ => { if (Time.FrameCount == 2) world.LoadScene(scene); };
+        world.Step(0.01f);
+        Probe.Journal.Clear();
+
+        world.Step(0.01f);
+
+        Assert.Contains("old.LateUpdate", Probe.Journal);
+        Assert.True(Probe.Journal.IndexOf("old.OnDestroy") < Probe.Journal.IndexOf("fresh.Awake"));
+        Assert.False(old.IsPresent());
+        Assert.True(keeper.IsPresent() && kid.IsPresent());
+        Assert.Equal(new[] { "keeper", "fresh" }, world.Roots.Select(r => r.Name));
+        world.Step(0.01f);
+        Assert.Contains("fresh.Update", Probe.Journal);
+    }
+
+    [Fact]
+    public void Pause_reaches_active_behaviours_once_per_change_and_quit_runs_before_everything_is_destroyed()
+    {
+        var world = NewWorld();
+        Make("a");
+        var idle = Make("idle");
+        idle.GameObject.SetActive(false);
+        world.Step(0.01f);
+        Probe.Journal.Clear();
+
+        world.SetPaused(true);
+        world.SetPaused(true);
+        world.SetPaused(false);
+        world.Quit();
+
+        // Quit reaches inactive behaviours too: they are destroyed next and their destruction hooks must know why.
+        Assert.Equal(new[] { "a.Pause", "a.Resume", "a.Quit", "idle.Quit", "idle.OnDestroy", "a.OnDisable", "a.OnDestroy" }, Probe.Journal);
+        Assert.True(world.IsQuitting);
+        Assert.False(World.HasCurrent);
     }
 }

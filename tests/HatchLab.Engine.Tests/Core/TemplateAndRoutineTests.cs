@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using HatchLab.Engine;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Tests.Support;
 
 namespace HatchLab.Engine.Tests.Core;
 
@@ -28,6 +30,9 @@ public sealed class Stats
 public sealed class Waiter : Behaviour
 {
     public readonly List<string> Log = new();
+    public Action? onDestroy;
+
+    protected override void OnDestroy() => onDestroy?.Invoke();
 
     public IEnumerator Seconds(float s, bool real)
     {
@@ -172,6 +177,40 @@ public class RoutineTests
         Assert.Equal(0, calls);
         Assert.Empty(w.Log);
         Assert.False(r.IsRunning);
+    }
+
+    [Theory]
+    [InlineData("inactive")]
+    [InlineData("in its destruction hook")]
+    public void An_owner_that_is_inactive_or_being_destroyed_starts_nothing_and_the_log_says_so(string state)
+    {
+        var world = World.Create();
+        using var log = new LogCapture();
+        var w = MakeWaiter();
+        int calls = 0;
+        Routine? r = null;
+        void StartBoth()
+        {
+            w.Schedule(0, () => calls++);
+            r = w.StartRoutine(w.Seconds(0, false));
+        }
+        if (state == "inactive")
+        {
+            w.GameObject.SetActive(false);
+            StartBoth();
+        }
+        else
+        {
+            w.onDestroy = StartBoth;
+            EngineObject.Destroy(w.GameObject);
+        }
+        for (int i = 0; i < 5; i++) world.Step(0.01f);
+
+        Assert.Equal(0, calls);
+        Assert.Empty(w.Log);
+        Assert.False(r!.IsRunning);
+        Assert.True(log.Has(LogLevel.Error, "A routine cannot start on 'w'"));
+        Assert.True(log.Has(LogLevel.Error, "A delayed call cannot start on 'w'"));
     }
 
     [Fact]
