@@ -2,6 +2,7 @@ using HatchLab.Engine.Audio;
 using HatchLab.Engine.Mathematics;
 using HatchLab.Engine.Particles;
 using HatchLab.Engine.Randomness;
+using HatchLab.Engine.Ropes;
 using HatchLab.Engine.Tests.Audio;
 using HatchLab.Engine.Tests.Core;
 
@@ -43,7 +44,7 @@ public class EffectContentTests
         var poof = EngineObject.Instantiate(library.LoadTemplate("Fx/Poof")!);
         var emitter = poof.GetComponent<ParticleEmitter>()!;
         var source = poof.GetComponent<AudioSource>()!;
-        var rope = poof.GetComponent<Ropes.Rope>()!;
+        var rope = poof.GetComponent<Rope>()!;
         scene.World.Step(0.02f);
 
         Assert.Equal(12, emitter.ParticleCount);

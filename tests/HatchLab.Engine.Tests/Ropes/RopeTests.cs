@@ -1,19 +1,19 @@
 using System.Numerics;
 using HatchLab.Engine.Ropes;
 
-namespace HatchLab.Engine.Tests.Rope;
+namespace HatchLab.Engine.Tests.Ropes;
 
 public class RopeTests
 {
     private sealed class Hose
     {
         public required World World;
-        public required Ropes.Rope Rope;
+        public required Rope Rope;
         public required Transform Start;
         public required Transform End;
     }
 
-    private static Hose Make(Vector3 start, Vector3 end, Action<Ropes.Rope>? setup = null)
+    private static Hose Make(Vector3 start, Vector3 end, Action<Rope>? setup = null)
     {
         var w = World.Create();
         var pump = new GameObject("Pump").Transform;
@@ -22,7 +22,7 @@ public class RopeTests
         tool.Position = end;
         var go = new GameObject("Hose");
         go.SetActive(false);
-        var rope = go.AddComponent<Ropes.Rope>();
+        var rope = go.AddComponent<Rope>();
         rope.startAnchor = pump;
         rope.endAnchor = tool;
         rope.segmentCount = 20;
