@@ -119,8 +119,6 @@ public sealed class Animator : Behaviour
     /// <summary>True while the trigger waits to be consumed.</summary>
     public bool IsTriggerSet(string name) => TryFind(name, out int i) && _types[i] == AnimatorParameterType.Trigger && _flags[i];
 
-    public bool HasParameter(string name) => TryFind(name, out _);
-
     // ---- pose ----
 
     public int LayerCount
@@ -170,9 +168,6 @@ public sealed class Animator : Behaviour
         l.RefreshClips();
         _generation++;
     }
-
-    /// <summary>Back to the controller's defaults: parameters, states and layer weights.</summary>
-    public void Rebind() => Bind();
 
     // ---- evaluation ----
 

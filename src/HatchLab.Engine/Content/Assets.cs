@@ -11,8 +11,6 @@ public static class Assets
         set => _library = value;
     }
 
-    public static bool IsLoaded => _library is not null;
-
     public static GameObject? LoadTemplate(string path) => Library.LoadTemplate(path);
     public static T? Load<T>(string path) where T : class => Library.Load<T>(path);
     public static List<T> LoadAll<T>(string folder) where T : class => Library.LoadAll<T>(folder);

@@ -70,7 +70,6 @@ public static class Time
     private static Clock C => World.Current.Clock;
 
     public static float GameTime => C.InFixedStep ? (float)C.FixedTime : (float)C.GameTime;
-    public static double GameTimeAsDouble => C.InFixedStep ? C.FixedTime : C.GameTime;
     public static float RealTime => (float)C.RealTime;
     public static float DeltaTime => C.InFixedStep ? C.FixedDeltaTime : C.DeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;

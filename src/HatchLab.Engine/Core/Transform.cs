@@ -241,8 +241,6 @@ public sealed class Transform : Component
         return false;
     }
 
-    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
-
     internal void DetachFromParentInternal()
     {
         _parent?._children.Remove(this);

@@ -442,7 +442,4 @@ public sealed class World
         _systemsByType.Clear();
         if (ReferenceEquals(_current, this)) _current = null;
     }
-
-    /// <summary>Counts for diagnostics and benchmarks.</summary>
-    public int UpdaterCount => _updaters.Count;
 }

@@ -55,10 +55,6 @@ public sealed class Joystick : Behaviour
     public bool IsHintVisible => showHint && hintAllowed && !HasBeenUsed;
     public Vector2 HintPosition => new(hintAnchor.X * Screen.Width, hintAnchor.Y * Screen.Height);
 
-    public void DismissHint() => HasBeenUsed = true;
-
-    public Vector2 GetAxisInput(AxisSource source) => _axes[(int)source];
-
     public void PointerDown(Vector2 position)
     {
         IsPointerHeld = true;

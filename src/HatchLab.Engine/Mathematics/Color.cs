@@ -39,9 +39,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
         return true;
     }
-
-    public string ToHex() =>
-        $"#{To8(R):X2}{To8(G):X2}{To8(B):X2}{To8(A):X2}";
-
-    private static int To8(float c) => (int)MathF.Round(Mathx.Clamp01(c) * 255f);
 }

@@ -65,9 +65,6 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool HasPath => _hasPath;
 
-    /// <summary>Paths are planned at once, so one is never pending.</summary>
-    public bool PathPending => false;
-
     public NavMeshPathStatus PathStatus { get; private set; } = NavMeshPathStatus.Invalid;
 
     /// <summary>True once the agent stood on the walkable area in its last update.</summary>

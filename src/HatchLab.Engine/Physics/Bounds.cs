@@ -7,7 +7,6 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 {
     public Vector3 Center => (Min + Max) * 0.5f;
     public Vector3 Size => Max - Min;
-    public Vector3 Extents => (Max - Min) * 0.5f;
 
     public static Bounds FromCenterSize(Vector3 center, Vector3 size) => new(center - size * 0.5f, center + size * 0.5f);
 
@@ -25,6 +24,4 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     /// <summary>These bounds stretched to also cover themselves moved by <paramref name="delta"/>.</summary>
     public Bounds Swept(Vector3 delta) => new(Vector3.Min(Min, Min + delta), Vector3.Max(Max, Max + delta));
-
-    public Bounds Translated(Vector3 delta) => new(Min + delta, Max + delta);
 }

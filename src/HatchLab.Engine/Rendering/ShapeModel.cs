@@ -47,12 +47,6 @@ public sealed class ShapeModel : RenderComponent
         return -1;
     }
 
-    public ShapePart? FindPart(string name)
-    {
-        int i = IndexOf(name);
-        return i < 0 ? null : parts[i];
-    }
-
     /// <summary>Adds a part built in code and returns it for further settings.</summary>
     public ShapePart AddPart(ShapeKind shape, Vector3 position, Vector3 scale, Color color, string name = "", string poseGroup = "")
     {
@@ -73,19 +67,6 @@ public sealed class ShapeModel : RenderComponent
         foreach (var p in parts)
         {
             if (p.name != name) continue;
-            p.color = color;
-            found = true;
-        }
-        return found;
-    }
-
-    /// <summary>Recolours every part of a pose group; false when the group has no part.</summary>
-    public bool SetGroupColor(string poseGroup, Color color)
-    {
-        bool found = false;
-        foreach (var p in parts)
-        {
-            if (p.poseGroup != poseGroup) continue;
             p.color = color;
             found = true;
         }
@@ -139,17 +120,6 @@ public sealed class ShapeModel : RenderComponent
         }
         _poses.Add(new Pose { Group = group, Pivot = PivotOf(group), Rotation = rotation, Offset = offset });
         MarkChanged();
-    }
-
-    public void ClearPose(string group)
-    {
-        for (int i = 0; i < _poses.Count; i++)
-        {
-            if (_poses[i].Group != group) continue;
-            _poses.RemoveAt(i);
-            MarkChanged();
-            return;
-        }
     }
 
     public void ClearPoses()

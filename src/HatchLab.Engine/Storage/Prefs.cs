@@ -6,7 +6,6 @@ public static class Prefs
     private static PreferenceStore? _store;
 
     public static PreferenceStore Store => _store ?? throw new InvalidOperationException("No preference store is open. Call Prefs.Use(store) at start-up.");
-    public static bool IsOpen => _store is not null;
 
     public static void Use(PreferenceStore? store) => _store = store;
 
