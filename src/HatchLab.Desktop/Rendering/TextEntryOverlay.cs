@@ -1,6 +1,7 @@
 using System.Numerics;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine;
+using HatchLab.Engine.Input;
 using Raylib_cs;
 
 namespace HatchLab.Desktop.Rendering;

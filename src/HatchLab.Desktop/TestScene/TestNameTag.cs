@@ -1,4 +1,5 @@
 using HatchLab.Engine;
+using HatchLab.Engine.Input;
 using HatchLab.Engine.Rendering;
 
 namespace HatchLab.Desktop.TestScene;

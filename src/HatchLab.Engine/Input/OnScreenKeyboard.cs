@@ -1,4 +1,4 @@
-namespace HatchLab.Engine;
+namespace HatchLab.Engine.Input;
 
 public enum KeyboardType { Default, AsciiCapable, NumbersAndPunctuation, Url, NumberPad, PhonePad, NamePhonePad, EmailAddress, Search }
 

@@ -1,4 +1,5 @@
 using HatchLab.Engine;
+using HatchLab.Engine.Input;
 
 namespace HatchLab.Engine.Tests.Input;
 

@@ -1,5 +1,6 @@
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Input;
 
 namespace HatchLab.Tests.Core;
 

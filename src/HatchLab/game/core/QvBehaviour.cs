@@ -1,5 +1,6 @@
 using System.Collections;
 using HatchLab.Engine;
+using HatchLab.Engine.Input;
 using HatchLab.Players;
 using HatchLab.Services;
 
