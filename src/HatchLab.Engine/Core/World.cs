@@ -18,16 +18,10 @@ public sealed class World
     internal RoutineScheduler Routines { get; }
 
     private readonly List<GameObject> _roots = new(64);
-    private readonly List<Behaviour?> _updaters = new(256);
-    private readonly List<Behaviour?> _lateUpdaters = new(64);
-    private readonly List<Behaviour?> _fixedUpdaters = new(128);
-    private readonly List<Behaviour?> _listeners = new(64);
-    private readonly List<Behaviour> _pendingStart = new(64);
+    private readonly BehaviourCallLists _calls = new();
+    private readonly WorldSystems _systems = new();
     private readonly List<EngineObject> _destroyQueue = new(32);
     private readonly List<(EngineObject Target, double At)> _timedDestroys = new(16);
-    private readonly List<IWorldSystem> _systems = new(16);
-    private readonly Dictionary<Type, IWorldSystem> _systemsByType = new();
-    private int _nullSlots;
     private GameObject? _pendingScene;
 
     public bool InFrame { get; private set; }
@@ -56,18 +50,9 @@ public sealed class World
 
     // ---- systems ----
 
-    public T AddSystem<T>(T system) where T : class, IWorldSystem
-    {
-        if (_systemsByType.ContainsKey(system.GetType()))
-            throw new InvalidOperationException($"{system.GetType().Name} is already part of this world.");
-        _systemsByType[system.GetType()] = system;
-        int index = _systems.FindIndex(s => s.Order > system.Order);
-        if (index < 0) _systems.Add(system); else _systems.Insert(index, system);
-        return system;
-    }
+    public T AddSystem<T>(T system) where T : class, IWorldSystem => _systems.Add(system);
 
-    public T? GetSystem<T>() where T : class, IWorldSystem =>
-        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? GetSystem<T>() where T : class, IWorldSystem => _systems.Get<T>();
 
     public T GetOrAddSystem<T>() where T : class, IWorldSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
@@ -93,12 +78,12 @@ public sealed class World
             RunFixedSteps();
             RunPendingStarts();
 
-            RunList(_updaters, LifecycleStep.Update);
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1, c.DeltaTime);
+            RunList(_calls.Updaters, LifecycleStep.Update);
+            _systems.Run(SystemPhase.Update, c.DeltaTime);
             Routines.Tick();
 
-            RunList(_lateUpdaters, LifecycleStep.LateUpdate);
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2, c.DeltaTime);
+            RunList(_calls.LateUpdaters, LifecycleStep.LateUpdate);
+            _systems.Run(SystemPhase.LateUpdate, c.DeltaTime);
 
             EndOfFrame();
         }
@@ -127,8 +112,8 @@ public sealed class World
             c.InFixedStep = true;
             try
             {
-                RunList(_fixedUpdaters, LifecycleStep.FixedUpdate);
-                for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0, dt);
+                RunList(_calls.FixedUpdaters, LifecycleStep.FixedUpdate);
+                _systems.Run(SystemPhase.FixedStep, dt);
             }
             finally
             {
@@ -141,15 +126,16 @@ public sealed class World
 
     private void RunPendingStarts()
     {
-        for (int i = 0; i < _pendingStart.Count; i++)
+        var pending = _calls.PendingStart;
+        for (int i = 0; i < pending.Count; i++)
         {
-            var b = _pendingStart[i];
+            var b = pending[i];
             b._startQueued = false;
             if (b._started || !b.IsActiveAndEnabled) continue;
             b._started = true;
             Call(b, LifecycleStep.Start);
         }
-        _pendingStart.Clear();
+        pending.Clear();
     }
 
     private void RunList(List<Behaviour?> list, LifecycleStep step)
@@ -160,23 +146,6 @@ public sealed class World
             var b = list[i];
             if (b is null || !b._started) continue;
             Call(b, step);
-        }
-    }
-
-    private void SafeSystem(IWorldSystem s, int phase, float dt)
-    {
-        try
-        {
-            switch (phase)
-            {
-                case 0: s.FixedStep(dt); break;
-                case 1: s.Update(dt); break;
-                default: s.LateUpdate(dt); break;
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"{s.GetType().Name}");
         }
     }
 
@@ -205,65 +174,8 @@ public sealed class World
 
     // ---- registration of behaviours ----
 
-    internal void Hook(Behaviour b)
-    {
-        var hooks = b.Hooks;
-        if (hooks.Update) b._updateSlot = Add(_updaters, b);
-        if (hooks.LateUpdate) b._lateSlot = Add(_lateUpdaters, b);
-        if (hooks.FixedUpdate) b._fixedSlot = Add(_fixedUpdaters, b);
-        if ((hooks.Pause || hooks.Quit) && b._listenerSlot < 0) b._listenerSlot = Add(_listeners, b);
-        if (!b._started && !b._startQueued)
-        {
-            b._startQueued = true;
-            _pendingStart.Add(b);
-        }
-    }
-
-    internal void Unhook(Behaviour b)
-    {
-        Remove(_updaters, ref b._updateSlot);
-        Remove(_lateUpdaters, ref b._lateSlot);
-        Remove(_fixedUpdaters, ref b._fixedSlot);
-    }
-
-    private static int Add(List<Behaviour?> list, Behaviour b)
-    {
-        list.Add(b);
-        return list.Count - 1;
-    }
-
-    private void Remove(List<Behaviour?> list, ref int slot)
-    {
-        if (slot < 0) return;
-        list[slot] = null;
-        slot = -1;
-        _nullSlots++;
-    }
-
-    private void CompactLists()
-    {
-        if (_nullSlots == 0) return;
-        Compact(_updaters, static b => ref b._updateSlot);
-        Compact(_lateUpdaters, static b => ref b._lateSlot);
-        Compact(_fixedUpdaters, static b => ref b._fixedSlot);
-        Compact(_listeners, static b => ref b._listenerSlot);
-        _nullSlots = 0;
-    }
-
-    private delegate ref int SlotOf(Behaviour b);
-
-    private static void Compact(List<Behaviour?> list, SlotOf slotOf)
-    {
-        int write = 0;
-        for (int read = 0; read < list.Count; read++)
-        {
-            var b = list[read];
-            if (b is null) continue;
-            slotOf(b) = write;
-            list[write++] = b;
-        }
-        list.RemoveRange(write, list.Count - write);
-    }
+    internal void Hook(Behaviour b) => _calls.Add(b);
+    internal void Unhook(Behaviour b) => _calls.Remove(b);
 
     internal void RegisterRoot(GameObject go) => _roots.Add(go);
     internal void UnregisterRoot(GameObject go) => _roots.Remove(go);
@@ -324,7 +236,7 @@ public sealed class World
             _pendingScene = null;
             LoadSceneNow(scene);
         }
-        CompactLists();
+        _calls.Compact();
     }
 
     private void DestroyGameObject(GameObject go)
@@ -369,8 +281,8 @@ public sealed class World
         {
             if (b._routineCount > 0) Routines.CancelOwnedBy(b);
             if (b._awoken) Call(b, LifecycleStep.OnDestroy);
-            if (b._listenerSlot >= 0) Remove(_listeners, ref b._listenerSlot);
-            Unhook(b);
+            _calls.RemoveListener(b);
+            _calls.Remove(b);
         }
         try { c.EngineDestroyed(); }
         catch (Exception e) { Log.Exception(e, $"Destroying {c.GetType().Name}"); }
@@ -406,9 +318,10 @@ public sealed class World
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        for (int i = 0; i < _listeners.Count; i++)
+        var listeners = _calls.Listeners;
+        for (int i = 0; i < listeners.Count; i++)
         {
-            var b = _listeners[i];
+            var b = listeners[i];
             if (b is null || !b.Hooks.Pause || !b.IsActiveAndEnabled) continue;
             Call(b, paused ? LifecycleStep.Pause : LifecycleStep.Unpause);
         }
@@ -419,9 +332,10 @@ public sealed class World
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        for (int i = 0; i < _listeners.Count; i++)
+        var listeners = _calls.Listeners;
+        for (int i = 0; i < listeners.Count; i++)
         {
-            var b = _listeners[i];
+            var b = listeners[i];
             if (b is null || !b.Hooks.Quit) continue;
             Call(b, LifecycleStep.Quit);
         }
@@ -433,13 +347,7 @@ public sealed class World
     private void Teardown()
     {
         Routines.Clear();
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            try { _systems[i].Shutdown(); }
-            catch (Exception e) { Log.Exception(e, $"Shutting down {_systems[i].GetType().Name}"); }
-        }
-        _systems.Clear();
-        _systemsByType.Clear();
+        _systems.ShutdownAll();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 }
