@@ -1,9 +1,4 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
-using HatchLab.Engine.Mathematics;
 
 namespace HatchLab.Engine.Content;
 
@@ -23,16 +18,15 @@ internal sealed class TemplateReader
     private readonly ContentLibrary _library;
     private readonly string _file;
     private readonly string _fileLabel;
+    private readonly ContentValueReader _values;
     private readonly List<GameObject> _tops = new();
-    private readonly List<Deferred> _deferred = new();
-
-    private sealed record Deferred(string Reference, Type Target, string JsonPath, Action<object?> Set);
 
     public TemplateReader(ContentLibrary library, string file)
     {
         _library = library;
         _file = file;
         _fileLabel = library.RelativeFile(file);
+        _values = new ContentValueReader(library, _fileLabel);
     }
 
     public GameObject ReadTemplate()
@@ -80,7 +74,7 @@ internal sealed class TemplateReader
         }
     }
 
-    private static bool IsNote(string key) => key.StartsWith("//", StringComparison.Ordinal);
+    internal static bool IsNote(string key) => key.StartsWith("//", StringComparison.Ordinal);
 
     private ContentException Error(string jsonPath, string problem) => new(_fileLabel, jsonPath, problem);
 
@@ -115,12 +109,12 @@ internal sealed class TemplateReader
     {
         if (node.TryGetProperty("name", out var name)) go.Name = name.GetString() ?? go.Name;
         if (node.TryGetProperty("tag", out var tag)) go.Tag = tag.GetString() ?? GameObject.Untagged;
-        if (node.TryGetProperty("active", out var active)) go.SetActiveSelfSilently(ReadBool(active, jp + ".active"));
-        if (node.TryGetProperty("layer", out var layer)) go.Layer = ReadInt(layer, jp + ".layer");
+        if (node.TryGetProperty("active", out var active)) go.SetActiveSelfSilently(_values.ReadBool(active, jp + ".active"));
+        if (node.TryGetProperty("layer", out var layer)) go.Layer = _values.ReadInt(layer, jp + ".layer");
         var t = go.Transform;
-        if (node.TryGetProperty("position", out var pos)) t.LocalPosition = ReadVector3(pos, jp + ".position");
-        if (node.TryGetProperty("rotation", out var rot)) t.LocalRotation = ReadRotation(rot, jp + ".rotation");
-        if (node.TryGetProperty("scale", out var scale)) t.LocalScale = ReadScale(scale, jp + ".scale");
+        if (node.TryGetProperty("position", out var pos)) t.LocalPosition = _values.ReadVector3(pos, jp + ".position");
+        if (node.TryGetProperty("rotation", out var rot)) t.LocalRotation = _values.ReadRotation(rot, jp + ".rotation");
+        if (node.TryGetProperty("scale", out var scale)) t.LocalScale = _values.ReadScale(scale, jp + ".scale");
 
         if (node.TryGetProperty("components", out var comps))
         {
@@ -181,124 +175,18 @@ internal sealed class TemplateReader
             if (p.Name == "enabled")
             {
                 if (component is not Behaviour b) throw Error(fjp, $"{typeName} has no enabled flag");
-                b.SetEnabledSilently(ReadBool(p.Value, fjp));
+                b.SetEnabledSilently(_values.ReadBool(p.Value, fjp));
                 continue;
             }
             var field = SerializedFields.Find(type, p.Name) ?? throw Error(fjp, $"unknown field '{p.Name}' on {typeName}");
-            var target = component;
-            var value = ReadValue(p.Value, field.FieldType, fjp, v => field.SetValue(target, v), 0);
-            if (value is not Pending) field.SetValue(component, value);
+            _values.ReadInto(p.Value, field.FieldType, fjp, v => field.SetValue(component, v));
         }
-    }
-
-    /// <summary>Marks a value that is filled in once all objects of the file exist.</summary>
-    private sealed class Pending
-    {
-        public static readonly Pending Instance = new();
-    }
-
-    private object? ReadValue(JsonElement e, Type type, string jp, Action<object?> setLater, int depth)
-    {
-        if (depth > 12) throw Error(jp, "values nest too deeply");
-        var nullable = Nullable.GetUnderlyingType(type);
-        if (nullable is not null)
-        {
-            if (e.ValueKind == JsonValueKind.Null) return null;
-            type = nullable;
-        }
-        if (typeof(EngineObject).IsAssignableFrom(type) || (!type.IsValueType && type != typeof(string) && _library.CanLoad(type) && e.ValueKind == JsonValueKind.String))
-        {
-            if (e.ValueKind == JsonValueKind.Null) return null;
-            if (e.ValueKind != JsonValueKind.String) throw Error(jp, $"expected a reference (a string) to a {type.Name}");
-            _deferred.Add(new Deferred(e.GetString()!, type, jp, setLater));
-            return Pending.Instance;
-        }
-        if (type == typeof(string))
-        {
-            if (e.ValueKind == JsonValueKind.Null) return null;
-            if (e.ValueKind != JsonValueKind.String) throw Error(jp, "expected a string");
-            return e.GetString();
-        }
-        if (type == typeof(bool)) return ReadBool(e, jp);
-        if (type == typeof(int)) return ReadInt(e, jp);
-        if (type == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Error(jp, "expected an integer");
-        if (type == typeof(float)) return ReadFloat(e, jp);
-        if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Error(jp, "expected a number");
-        if (type.IsEnum) return ReadEnum(e, type, jp);
-        if (type == typeof(Vector3)) return ReadVector3(e, jp);
-        if (type == typeof(Vector2)) { var f = ReadFloats(e, jp, 2, 2); return new Vector2(f[0], f[1]); }
-        if (type == typeof(Vector4)) { var f = ReadFloats(e, jp, 4, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
-        if (type == typeof(Quaternion)) return ReadRotation(e, jp);
-        if (type == typeof(Color)) return ReadColor(e, jp);
-        if (e.ValueKind == JsonValueKind.Null) return type.IsValueType ? throw Error(jp, $"{type.Name} cannot be null") : null;
-        if (type.IsArray)
-        {
-            var elementType = type.GetElementType()!;
-            if (e.ValueKind != JsonValueKind.Array) throw Error(jp, "expected an array");
-            var array = Array.CreateInstance(elementType, e.GetArrayLength());
-            int i = 0;
-            foreach (var item in e.EnumerateArray())
-            {
-                int index = i;
-                var v = ReadValue(item, elementType, $"{jp}[{i}]", x => array.SetValue(x, index), depth + 1);
-                if (v is not Pending) array.SetValue(v, i);
-                i++;
-            }
-            return array;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elementType = type.GetGenericArguments()[0];
-            if (e.ValueKind != JsonValueKind.Array) throw Error(jp, "expected an array");
-            var list = (IList)Activator.CreateInstance(type)!;
-            int i = 0;
-            foreach (var item in e.EnumerateArray())
-            {
-                int index = i;
-                list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
-                var v = ReadValue(item, elementType, $"{jp}[{i}]", x => list[index] = x, depth + 1);
-                if (v is not Pending) list[i] = v;
-                i++;
-            }
-            return list;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
-        {
-            var valueType = type.GetGenericArguments()[1];
-            if (e.ValueKind != JsonValueKind.Object) throw Error(jp, "expected an object");
-            var dict = (IDictionary)Activator.CreateInstance(type)!;
-            foreach (var p in e.EnumerateObject())
-            {
-                var key = p.Name;
-                var v = ReadValue(p.Value, valueType, $"{jp}.{key}", x => dict[key] = x, depth + 1);
-                if (v is not Pending) dict[key] = v;
-            }
-            return dict;
-        }
-        if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is not null || type.IsValueType)
-        {
-            if (e.ValueKind != JsonValueKind.Object) throw Error(jp, $"expected an object for {type.Name}");
-            object data = Activator.CreateInstance(type)!;
-            bool boxedStruct = type.IsValueType;
-            foreach (var p in e.EnumerateObject())
-            {
-                if (IsNote(p.Name)) continue;
-                var fjp = $"{jp}.{p.Name}";
-                var field = SerializedFields.Find(type, p.Name) ?? throw Error(fjp, $"unknown field '{p.Name}' on {type.Name}");
-                if (boxedStruct && typeof(EngineObject).IsAssignableFrom(field.FieldType))
-                    throw Error(fjp, "references inside value types are not supported");
-                var holder = data;
-                var v = ReadValue(p.Value, field.FieldType, fjp, x => field.SetValue(holder, x), depth + 1);
-                if (v is not Pending) field.SetValue(data, v);
-            }
-            return data;
-        }
-        throw Error(jp, $"cannot read a value of type {type.Name}");
     }
 
     private void ResolveReferences()
     {
-        foreach (var d in _deferred)
+        var deferred = _values.Deferred;
+        foreach (var d in deferred)
         {
             object? value;
             if (d.Reference.StartsWith('@'))
@@ -325,10 +213,10 @@ internal sealed class TemplateReader
             }
             d.Set(value);
         }
-        _deferred.Clear();
+        deferred.Clear();
     }
 
-    private object ForTarget(GameObject go, Deferred d)
+    private object ForTarget(GameObject go, DeferredReference d)
     {
         if (d.Target == typeof(GameObject) || d.Target == typeof(EngineObject)) return go;
         if (d.Target == typeof(Transform)) return go.Transform;
@@ -346,62 +234,5 @@ internal sealed class TemplateReader
             if (found is not null) return found.GameObject;
         }
         return null;
-    }
-
-    private bool ReadBool(JsonElement e, string jp) => e.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Error(jp, "expected true or false"),
-    };
-
-    private int ReadInt(JsonElement e, string jp) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw Error(jp, "expected an integer");
-
-    private float ReadFloat(JsonElement e, string jp) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Error(jp, "expected a number");
-
-    private object ReadEnum(JsonElement e, Type type, string jp)
-    {
-        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var v) && Enum.IsDefined(type, v!)) return v!;
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n)) return Enum.ToObject(type, n);
-        throw Error(jp, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
-    }
-
-    private float[] ReadFloats(JsonElement e, string jp, int min, int max)
-    {
-        if (e.ValueKind != JsonValueKind.Array) throw Error(jp, $"expected an array of {min} numbers");
-        int n = e.GetArrayLength();
-        if (n < min || n > max) throw Error(jp, min == max ? $"expected {min} numbers" : $"expected {min} to {max} numbers");
-        var result = new float[n];
-        int i = 0;
-        foreach (var item in e.EnumerateArray()) result[i] = ReadFloat(item, $"{jp}[{i++}]");
-        return result;
-    }
-
-    private Vector3 ReadVector3(JsonElement e, string jp)
-    {
-        var f = ReadFloats(e, jp, 3, 3);
-        return new Vector3(f[0], f[1], f[2]);
-    }
-
-    private Vector3 ReadScale(JsonElement e, string jp)
-    {
-        if (e.ValueKind == JsonValueKind.Number) return new Vector3(e.GetSingle());
-        return ReadVector3(e, jp);
-    }
-
-    private Quaternion ReadRotation(JsonElement e, string jp)
-    {
-        var f = ReadFloats(e, jp, 3, 4);
-        return f.Length == 3 ? Mathx.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
-    }
-
-    private Color ReadColor(JsonElement e, string jp)
-    {
-        if (e.ValueKind == JsonValueKind.String)
-            return Color.TryParseHex(e.GetString()!, out var c) ? c : throw Error(jp, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
-        var f = ReadFloats(e, jp, 3, 4);
-        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }
 }
