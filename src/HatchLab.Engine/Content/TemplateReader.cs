@@ -81,9 +81,7 @@ internal sealed class TemplateReader
     private GameObject BuildNode(JsonElement node, Transform? parent, string jp, bool isTop)
     {
         if (node.ValueKind != JsonValueKind.Object) throw Error(jp, "an object node must be a JSON object");
-        foreach (var p in node.EnumerateObject())
-            if (!IsNote(p.Name) && !NodeKeys.Contains(p.Name))
-                throw Error($"{jp}.{p.Name}", $"unknown field '{p.Name}' on an object (known: {string.Join(", ", NodeKeys)})");
+        RejectUnknownNodeKeys(node, jp);
 
         GameObject go;
         bool placed = node.TryGetProperty("template", out var templateRef);
@@ -140,9 +138,7 @@ internal sealed class TemplateReader
                     existing = FindChild(t, childName);
                 if (existing is not null)
                 {
-                    foreach (var p in c.EnumerateObject())
-                        if (!IsNote(p.Name) && !NodeKeys.Contains(p.Name))
-                            throw Error($"{cjp}.{p.Name}", $"unknown field '{p.Name}' on an object");
+                    RejectUnknownNodeKeys(c, cjp);
                     ApplyNode(existing.GameObject, c, cjp, patching: true);
                 }
                 else
@@ -152,6 +148,13 @@ internal sealed class TemplateReader
                 i++;
             }
         }
+    }
+
+    private void RejectUnknownNodeKeys(JsonElement node, string jp)
+    {
+        foreach (var p in node.EnumerateObject())
+            if (!IsNote(p.Name) && !NodeKeys.Contains(p.Name))
+                throw Error($"{jp}.{p.Name}", $"unknown field '{p.Name}' on an object (known: {string.Join(", ", NodeKeys)})");
     }
 
     private static Transform? FindChild(Transform t, string name)
