@@ -423,6 +423,7 @@ public sealed class Animator : Behaviour
 
     private bool TryFind(string name, out int index)
     {
+        ArgumentNullException.ThrowIfNull(name);
         EnsureBound();
         if (_compiled is not null && _compiled.ParameterIndex.TryGetValue(name, out index)) return true;
         if (_extraParameters is not null && _extraParameters.TryGetValue(name, out index)) return true;
@@ -432,7 +433,6 @@ public sealed class Animator : Behaviour
 
     private int Parameter(string name, AnimatorParameterType type)
     {
-        ArgumentNullException.ThrowIfNull(name);
         if (TryFind(name, out int i))
         {
             if (_types[i] != type)

@@ -81,6 +81,7 @@ public sealed class ContentLibrary
     /// <summary>Reads a JSON asset into <typeparamref name="T"/>; null when absent. Malformed JSON throws a <see cref="ContentException"/>.</summary>
     public T? LoadJson<T>(string assetPath) where T : class
     {
+        ArgumentNullException.ThrowIfNull(assetPath);
         var file = ResolveFile(assetPath, new[] { ".json" });
         if (file is null) return null;
         try
@@ -97,6 +98,8 @@ public sealed class ContentLibrary
 
     public object? Load(Type type, string assetPath)
     {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(assetPath);
         if (type == typeof(GameObject)) return LoadTemplate(assetPath);
         if (_assets.TryGetValue((type, assetPath), out var cached)) return cached;
         if (!_loaders.TryGetValue(type, out var loader))
@@ -137,6 +140,7 @@ public sealed class ContentLibrary
     /// <summary>Every asset of a kind in a folder, in name order.</summary>
     public List<T> LoadAll<T>(string folder) where T : class
     {
+        ArgumentNullException.ThrowIfNull(folder);
         var extensions = typeof(T) == typeof(GameObject) ? new[] { ".json" } : _loaders.TryGetValue(typeof(T), out var l) ? l.Extensions : Array.Empty<string>();
         var result = new List<T>();
         var seen = new HashSet<string>();
@@ -151,6 +155,7 @@ public sealed class ContentLibrary
     /// <summary>A template by path ("Maps/Map0"), built once and cached; null when there is no such file.</summary>
     public GameObject? LoadTemplate(string assetPath)
     {
+        ArgumentNullException.ThrowIfNull(assetPath);
         if (_templates.TryGetValue(assetPath, out var cached)) return cached;
         var file = ResolveFile(assetPath, new[] { ".json" });
         if (file is null) return null;

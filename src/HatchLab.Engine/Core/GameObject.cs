@@ -110,6 +110,7 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
         if (type == typeof(Transform))
@@ -142,6 +143,7 @@ public sealed class GameObject : EngineObject
 
     public Component? GetComponent(Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
         var list = _components;
         for (int i = 0; i < list.Count; i++)
             if (type.IsInstanceOfType(list[i]) && !list[i].IsDestroyed) return list[i];
