@@ -5,7 +5,6 @@ namespace HatchLab.Engine.Audio;
 /// right vector. When several are enabled the last one enabled hears. It also passes the application's pause on to
 /// the sound output, so every voice holds while the game is in the background.
 /// </summary>
-[ComponentName("AudioListener")]
 public sealed class AudioListener : Behaviour
 {
     private AudioSystem? _system;

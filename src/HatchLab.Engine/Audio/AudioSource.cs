@@ -8,7 +8,6 @@ namespace HatchLab.Engine.Audio;
 /// <see cref="spatialBlend"/> 0 it is heard flat at its volume; at 1 it fades with distance from the listener and
 /// pans to the listener's left or right.
 /// </summary>
-[ComponentName("AudioSource")]
 public sealed class AudioSource : Behaviour
 {
     /// <summary>One-shots that can overlap on one source; a further one replaces the oldest.</summary>

@@ -24,7 +24,7 @@ public sealed class ComponentRegistry
 
     public void Register(Type type, string? name = null)
     {
-        name ??= type.GetCustomAttribute<ComponentNameAttribute>()?.Name ?? type.Name;
+        name ??= type.Name;
         if (_types.TryGetValue(name, out var existing) && existing != type)
             throw new InvalidOperationException($"Two component types are named '{name}': {existing.FullName} and {type.FullName}.");
         _types[name] = type;

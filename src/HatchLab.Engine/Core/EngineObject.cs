@@ -49,9 +49,3 @@ public static class EngineObjectExtensions
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
 
-/// <summary>Marks a component type whose content name differs from its class name.</summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class ComponentNameAttribute(string name) : Attribute
-{
-    public string Name { get; } = name;
-}

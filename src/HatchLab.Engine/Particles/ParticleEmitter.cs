@@ -14,7 +14,6 @@ namespace HatchLab.Engine.Particles;
 /// <see cref="Particles"/>. With <see cref="destroyOnFinish"/> the object destroys itself once the effect (with
 /// the emitters below it) has nothing left to show.
 /// </summary>
-[ComponentName("ParticleEmitter")]
 public sealed class ParticleEmitter : Behaviour
 {
     public float duration = 5f;

@@ -10,7 +10,6 @@ namespace HatchLab.Engine.Ropes;
 /// laid out as a straight line with a light sag (no simulation cost). Fluid bulges travel along it at
 /// <see cref="flowSpeed"/>; the renderer reads <see cref="Points"/>, <see cref="RadiusAt"/> and <see cref="color"/>.
 /// </summary>
-[ComponentName("Rope")]
 public sealed class Rope : Behaviour
 {
     public const int MaxSegments = 256;
