@@ -7,7 +7,7 @@ namespace HatchLab.Engine;
 /// The data fields of a type: public instance fields and private ones marked [SerializeField], minus
 /// [NonSerialized], readonly and delegate fields. Templates copy them and content files set them.
 /// </summary>
-public static class SerializedFields
+internal static class SerializedFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
