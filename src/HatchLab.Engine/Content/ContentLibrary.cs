@@ -118,7 +118,7 @@ public sealed class ContentLibrary
         return asset;
     }
 
-    public bool CanLoad(Type type) => type == typeof(GameObject) || _loaders.ContainsKey(type);
+    internal bool CanLoad(Type type) => type == typeof(GameObject) || _loaders.ContainsKey(type);
 
     /// <summary>Asset paths (without extension) of the files of one folder with the given extensions, sorted by name.</summary>
     public IReadOnlyList<string> ListFolder(string folder, IReadOnlyList<string> extensions)

@@ -162,7 +162,7 @@ public sealed class World
     }
 
     /// <summary>Reports a trigger contact to every enabled behaviour of <paramref name="target"/>'s object.</summary>
-    public void SendTrigger(GameObject target, Collider other, TriggerPhase phase)
+    internal void SendTrigger(GameObject target, Collider other, TriggerPhase phase)
     {
         var step = phase switch { TriggerPhase.Enter => LifecycleStep.TriggerEnter, TriggerPhase.Stay => LifecycleStep.TriggerStay, _ => LifecycleStep.TriggerExit };
         var comps = target._components;

@@ -43,4 +43,4 @@ public abstract class Collider : Behaviour
     protected override void OnDisable() => _physics?.Unregister(this);
 }
 
-public enum TriggerPhase { Enter, Stay, Exit }
+internal enum TriggerPhase { Enter, Stay, Exit }
