@@ -49,7 +49,7 @@ internal sealed class BenchMeter
 
     private int _emitters, _canvases;
 
-    public void EndFrame(SceneRenderer renderer, World world)
+    public void EndFrame(World world)
     {
         _emitters = world.GetSystem<HatchLab.Engine.Particles.ParticleSystem>()?.EmitterCount ?? 0;
         _canvases = world.GetSystem<HatchLab.Engine.UI.UISystem>()?.WorldCanvases.Count ?? 0;
