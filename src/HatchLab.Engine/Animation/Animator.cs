@@ -32,13 +32,7 @@ public sealed class Animator : Behaviour
     private bool _bound;
     private AnimatorLayerState[] _layers = Array.Empty<AnimatorLayerState>();
 
-    private string[] _names = Array.Empty<string>();
-    private AnimatorParameterType[] _types = Array.Empty<AnimatorParameterType>();
-    private float[] _floats = Array.Empty<float>();
-    private float[] _velocities = Array.Empty<float>();
-    private bool[] _flags = Array.Empty<bool>();
-    private int _parameterCount;
-    private Dictionary<string, int>? _extraParameters;
+    private readonly AnimatorParameters _parameters = new();
 
     private Action?[] _eventCalls = Array.Empty<Action?>();
     private bool[] _eventBound = Array.Empty<bool>();
@@ -86,38 +80,43 @@ public sealed class Animator : Behaviour
     public void SetFloat(string name, float value)
     {
         int i = Parameter(name, AnimatorParameterType.Float);
-        _floats[i] = value;
-        _velocities[i] = 0f;
+        _parameters.Floats[i] = value;
+        _parameters.Velocities[i] = 0f;
     }
 
     /// <summary>Moves the float toward <paramref name="value"/>, taking about <paramref name="dampTime"/> seconds to get there.</summary>
     public void SetFloat(string name, float value, float dampTime, float deltaTime)
     {
         int i = Parameter(name, AnimatorParameterType.Float);
+        var floats = _parameters.Floats;
+        var velocities = _parameters.Velocities;
         if (dampTime <= 0f)
         {
-            _floats[i] = value;
-            _velocities[i] = 0f;
+            floats[i] = value;
+            velocities[i] = 0f;
             return;
         }
-        _floats[i] = Mathx.SmoothDamp(_floats[i], value, ref _velocities[i], dampTime, deltaTime);
+        floats[i] = Mathx.SmoothDamp(floats[i], value, ref velocities[i], dampTime, deltaTime);
     }
 
-    public float GetFloat(string name) => TryFind(name, out int i) ? _floats[i] : 0f;
+    public float GetFloat(string name) => TryFind(name, out int i) ? _parameters.Floats[i] : 0f;
 
-    public void SetBool(string name, bool value) => _flags[Parameter(name, AnimatorParameterType.Bool)] = value;
+    public void SetBool(string name, bool value) => _parameters.Flags[Parameter(name, AnimatorParameterType.Bool)] = value;
 
-    public bool GetBool(string name) => TryFind(name, out int i) && _types[i] == AnimatorParameterType.Bool && _flags[i];
+    public bool GetBool(string name) => IsSet(name, AnimatorParameterType.Bool);
 
-    public void SetTrigger(string name) => _flags[Parameter(name, AnimatorParameterType.Trigger)] = true;
+    public void SetTrigger(string name) => _parameters.Flags[Parameter(name, AnimatorParameterType.Trigger)] = true;
 
     public void ResetTrigger(string name)
     {
-        if (TryFind(name, out int i) && _types[i] == AnimatorParameterType.Trigger) _flags[i] = false;
+        if (TryFind(name, out int i) && _parameters.TypeOf(i) == AnimatorParameterType.Trigger) _parameters.Flags[i] = false;
     }
 
     /// <summary>True while the trigger waits to be consumed.</summary>
-    public bool IsTriggerSet(string name) => TryFind(name, out int i) && _types[i] == AnimatorParameterType.Trigger && _flags[i];
+    public bool IsTriggerSet(string name) => IsSet(name, AnimatorParameterType.Trigger);
+
+    private bool IsSet(string name, AnimatorParameterType type) =>
+        TryFind(name, out int i) && _parameters.TypeOf(i) == type && _parameters.Flags[i];
 
     // ---- pose ----
 
@@ -184,8 +183,7 @@ public sealed class Animator : Behaviour
             if (_generation != generation || !IsActiveAndEnabled) break;
             layer.RefreshClips();
         }
-        for (int i = 0; i < _parameterCount; i++)
-            if (_types[i] == AnimatorParameterType.Trigger) _flags[i] = false;
+        _parameters.ClearTriggers();
     }
 
     private void TryTransition(AnimatorLayerState layer)
@@ -209,18 +207,18 @@ public sealed class Animator : Behaviour
         foreach (var c in t.Conditions)
             if (!Holds(c)) return false;
         foreach (var c in t.Conditions)
-            if (_types[c.Parameter] == AnimatorParameterType.Trigger) _flags[c.Parameter] = false;
+            if (_parameters.TypeOf(c.Parameter) == AnimatorParameterType.Trigger) _parameters.Flags[c.Parameter] = false;
         Enter(layer, t.To, t.Duration);
         return true;
     }
 
     private bool Holds(ConditionData c)
     {
-        float v = _floats[c.Parameter];
+        float v = _parameters.Floats[c.Parameter];
         return c.Mode switch
         {
-            ConditionMode.If => _flags[c.Parameter],
-            ConditionMode.IfNot => !_flags[c.Parameter],
+            ConditionMode.If => _parameters.Flags[c.Parameter],
+            ConditionMode.IfNot => !_parameters.Flags[c.Parameter],
             ConditionMode.Greater => v > c.Threshold,
             ConditionMode.Less => v < c.Threshold,
             ConditionMode.Equals => MathF.Abs(v - c.Threshold) < 1e-4f,
@@ -265,7 +263,7 @@ public sealed class Animator : Behaviour
         if (clip >= 0) FireEvents(_compiled!.Clips[clip], old, layer.Time, fresh);
     }
 
-    private float StateSpeed(StateData s) => s.Speed * (s.SpeedParameter >= 0 ? _floats[s.SpeedParameter] : 1f);
+    private float StateSpeed(StateData s) => s.Speed * (s.SpeedParameter >= 0 ? _parameters.Floats[s.SpeedParameter] : 1f);
 
     private float EffectiveLength(StateData s, float[] weights)
     {
@@ -286,7 +284,7 @@ public sealed class Animator : Behaviour
         var th = s.Thresholds;
         int n = th.Length;
         for (int i = 0; i < n; i++) weights[i] = 0f;
-        float v = _floats[s.BlendParameter];
+        float v = _parameters.Floats[s.BlendParameter];
         if (float.IsNaN(v) || v <= th[0]) { weights[0] = 1f; return; }
         if (v >= th[n - 1]) { weights[n - 1] = 1f; return; }
         for (int i = 0; i < n - 1; i++)
@@ -382,8 +380,6 @@ public sealed class Animator : Behaviour
         _boundTo = controller;
         _compiled = null;
         _layers = Array.Empty<AnimatorLayerState>();
-        _extraParameters = null;
-        _parameterCount = 0;
         _generation++;
         if (controller is not null)
         {
@@ -397,17 +393,7 @@ public sealed class Animator : Behaviour
             }
         }
         var c = _compiled;
-        int n = c?.ParameterNames.Length ?? 0;
-        Grow(Math.Max(n, 4));
-        for (int i = 0; i < n; i++)
-        {
-            _names[i] = c!.ParameterNames[i];
-            _types[i] = c.ParameterTypes[i];
-            _floats[i] = c.DefaultFloats[i];
-            _flags[i] = c.DefaultBools[i];
-            _velocities[i] = 0f;
-        }
-        _parameterCount = n;
+        _parameters.Reset(c);
         if (c is null) return;
         _layers = new AnimatorLayerState[c.Layers.Length];
         for (int l = 0; l < _layers.Length; l++)
@@ -423,43 +409,21 @@ public sealed class Animator : Behaviour
 
     private bool TryFind(string name, out int index)
     {
-        ArgumentNullException.ThrowIfNull(name);
         EnsureBound();
-        if (_compiled is not null && _compiled.ParameterIndex.TryGetValue(name, out index)) return true;
-        if (_extraParameters is not null && _extraParameters.TryGetValue(name, out index)) return true;
-        index = -1;
-        return false;
+        return _parameters.TryFind(name, out index);
     }
 
     private int Parameter(string name, AnimatorParameterType type)
     {
         if (TryFind(name, out int i))
         {
-            if (_types[i] != type)
-                throw new InvalidOperationException($"Animator parameter '{name}' is a {_types[i]}, not a {type}.");
+            var declared = _parameters.TypeOf(i);
+            if (declared != type)
+                throw new InvalidOperationException($"Animator parameter '{name}' is a {declared}, not a {type}.");
             return i;
         }
         if (_compiled is not null)
             Log.Warning($"Animator on '{GameObject.Path}': parameter '{name}' is not declared by controller '{_compiled.Name}'.");
-        _extraParameters ??= new Dictionary<string, int>(StringComparer.Ordinal);
-        i = _parameterCount++;
-        if (i >= _names.Length) Grow(Math.Max(4, _names.Length * 2));
-        _names[i] = name;
-        _types[i] = type;
-        _floats[i] = 0f;
-        _flags[i] = false;
-        _velocities[i] = 0f;
-        _extraParameters[name] = i;
-        return i;
-    }
-
-    private void Grow(int size)
-    {
-        if (_names.Length >= size) return;
-        Array.Resize(ref _names, size);
-        Array.Resize(ref _types, size);
-        Array.Resize(ref _floats, size);
-        Array.Resize(ref _velocities, size);
-        Array.Resize(ref _flags, size);
+        return _parameters.AddUndeclared(name, type);
     }
 }
