@@ -81,9 +81,6 @@ public sealed class Rope : Behaviour
     /// <summary>0 while the fluid stands, easing to 1 while it flows, so bulges fade in and out.</summary>
     public float FlowAmount => _flowAmount;
 
-    /// <summary>Distance from the start along the rope to point <paramref name="index"/>.</summary>
-    public float DistanceAlong(int index) => _along[index];
-
     /// <summary>0 between bulges, 1 at the top of one, at point <paramref name="index"/>.</summary>
     public float Bulge(int index)
     {
