@@ -102,9 +102,6 @@ public sealed class VirtualCamera : Behaviour
         }
     }
 
-    /// <summary>Jumps to the target pose on the next update instead of damping toward it.</summary>
-    public void SnapNextUpdate() => _hasState = false;
-
     protected override void OnEnable()
     {
         _hasState = false;

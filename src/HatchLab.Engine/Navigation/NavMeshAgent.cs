@@ -67,12 +67,6 @@ public sealed class NavMeshAgent : Behaviour
 
     public NavMeshPathStatus PathStatus { get; private set; } = NavMeshPathStatus.Invalid;
 
-    /// <summary>True once the agent stood on the walkable area in its last update.</summary>
-    public bool IsOnNavMesh => _onMesh;
-
-    /// <summary>The corner the agent is heading for.</summary>
-    public Vector3 SteeringTarget => _hasPath ? _corners[_corner] : Transform.Position;
-
     /// <summary>Copies the path's corners into <paramref name="corners"/> (cleared first).</summary>
     public void GetPathCorners(List<Vector3> corners)
     {

@@ -80,14 +80,6 @@ public sealed partial class NavMeshGrid
     /// <summary>True when the point stands over a walkable cell (height not checked).</summary>
     public bool IsWalkable(Vector3 p) => Walkable(CellOf(p));
 
-    /// <summary>Floor height under a walkable point.</summary>
-    public bool TryGetHeight(Vector3 p, out float height)
-    {
-        int c = CellOf(p);
-        height = Walkable(c) ? _height[c] : 0;
-        return Walkable(c);
-    }
-
     /// <summary>
     /// Nearest walkable cell to <paramref name="p"/>, by 3D distance, within <paramref name="maxDistance"/>;
     /// <paramref name="region"/> other than -1 keeps the search to one region.

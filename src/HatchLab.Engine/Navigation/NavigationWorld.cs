@@ -18,7 +18,6 @@ public sealed class NavigationWorld : IWorldSystem
     public int Order => 50;
 
     public NavMeshGrid? Mesh => _mesh;
-    public int AgentCount => _agents.Count;
 
     /// <summary>Bakes the walkable grid from the world's static colliders and makes it the one agents use.</summary>
     public NavMeshGrid Bake(NavMeshBuildSettings settings)

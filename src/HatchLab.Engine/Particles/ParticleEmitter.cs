@@ -82,9 +82,6 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Particles the array holds before it has to grow (it never grows past <see cref="maxParticles"/>).</summary>
     public int Capacity => _particles.Length;
 
-    /// <summary>Seconds into the current cycle.</summary>
-    public float PlaybackTime => _time;
-
     /// <summary>Emitting now (after its start delay, within its cycle).</summary>
     public bool IsEmitting => _emitting;
 

@@ -30,7 +30,6 @@ public sealed class PhysicsWorld : IWorldSystem
     public int StepCount => _step;
 
     public int ColliderCount => _colliders.Count;
-    public int BodyCount => _bodies.Count;
 
     /// <summary>Trigger pairs overlapping as of the last step.</summary>
     public int TriggerContactCount => _contacts.Count;
@@ -208,9 +207,6 @@ public sealed class PhysicsWorld : IWorldSystem
             if (ShapeQueries.Overlaps(a._shape, b._shape)) _contacts.Touch(a, b, _step);
         }
     }
-
-    /// <summary>True while the two colliders are a reported trigger pair (between enter and exit).</summary>
-    public bool AreTouching(Collider a, Collider b) => _contacts.IsTouching(a, b);
 
     // ---- queries ----
 

@@ -89,12 +89,6 @@ internal sealed class TriggerContacts
             world.SendTrigger(body.GameObject, other, phase);
     }
 
-    public bool IsTouching(Collider a, Collider b)
-    {
-        if (a._id > b._id) (a, b) = (b, a);
-        return _index.ContainsKey(((long)a._id << 32) | (uint)b._id);
-    }
-
     public void Clear()
     {
         _contacts.Clear();

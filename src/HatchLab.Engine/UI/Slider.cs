@@ -36,14 +36,6 @@ public sealed class Slider : Selectable
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
-    /// <summary>Changes the bounds and brings the value back inside them.</summary>
-    public void SetRange(float min, float max)
-    {
-        minValue = min;
-        maxValue = max;
-        Set(value, notify: true);
-    }
-
     protected override void Awake() => Set(value, notify: false);
 
     private void Set(float v, bool notify)
