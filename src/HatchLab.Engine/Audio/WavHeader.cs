@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace HatchLab.Engine.Audio;
 
 /// <summary>The format and size of a RIFF/WAVE file, read from its chunk headers without decoding any sample.</summary>
-public readonly record struct WavHeader(int FormatTag, int Channels, int SampleRate, int BitsPerSample, int BlockAlign, long DataBytes)
+internal readonly record struct WavHeader(int FormatTag, int Channels, int SampleRate, int BitsPerSample, int BlockAlign, long DataBytes)
 {
     /// <summary>Seconds of sound in the data chunk.</summary>
     public float Length => BlockAlign > 0 ? (float)((double)(DataBytes / BlockAlign) / SampleRate) : 0f;
