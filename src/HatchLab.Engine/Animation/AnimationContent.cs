@@ -36,26 +36,12 @@ public static class AnimationContent
         try
         {
             var node = JsonNode.Parse(json, documentOptions: ContentLibrary.DocumentOptions) ?? throw new ContentException(file, "$", "the file is empty");
-            StripNotes(node);
+            ContentNotes.Strip(node);
             return node.Deserialize<T>(StrictJson) ?? throw new ContentException(file, "$", "expected an object");
         }
         catch (JsonException e)
         {
             throw new ContentException(file, e.Path ?? "$", e.Message);
-        }
-    }
-
-    private static void StripNotes(JsonNode node)
-    {
-        if (node is JsonObject obj)
-        {
-            var notes = obj.Where(p => p.Key.StartsWith("//", StringComparison.Ordinal)).Select(p => p.Key).ToList();
-            foreach (var key in notes) obj.Remove(key);
-            foreach (var p in obj) if (p.Value is not null) StripNotes(p.Value);
-        }
-        else if (node is JsonArray array)
-        {
-            foreach (var item in array) if (item is not null) StripNotes(item);
         }
     }
 }

@@ -127,7 +127,7 @@ internal sealed class ContentValueReader
             bool boxedStruct = type.IsValueType;
             foreach (var p in e.EnumerateObject())
             {
-                if (TemplateReader.IsNote(p.Name)) continue;
+                if (ContentNotes.IsNote(p.Name)) continue;
                 var fjp = $"{jp}.{p.Name}";
                 var field = SerializedFields.Find(type, p.Name) ?? throw Error(fjp, $"unknown field '{p.Name}' on {type.Name}");
                 if (boxedStruct && typeof(EngineObject).IsAssignableFrom(field.FieldType))

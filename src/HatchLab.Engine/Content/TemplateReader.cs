@@ -47,7 +47,7 @@ internal sealed class TemplateReader
         var holder = GameObject.CreateTemplate(System.IO.Path.GetFileNameWithoutExtension(_file));
         foreach (var p in root.EnumerateObject())
         {
-            if (IsNote(p.Name)) continue;
+            if (ContentNotes.IsNote(p.Name)) continue;
             if (p.Name != "objects") throw Error("$." + p.Name, $"unknown field '{p.Name}' in a scene (expected \"objects\")");
         }
         if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
@@ -73,8 +73,6 @@ internal sealed class TemplateReader
             throw Error($"line {e.LineNumber + 1}", "invalid JSON: " + e.Message);
         }
     }
-
-    internal static bool IsNote(string key) => key.StartsWith("//", StringComparison.Ordinal);
 
     private ContentException Error(string jsonPath, string problem) => new(_fileLabel, jsonPath, problem);
 
@@ -153,7 +151,7 @@ internal sealed class TemplateReader
     private void RejectUnknownNodeKeys(JsonElement node, string jp)
     {
         foreach (var p in node.EnumerateObject())
-            if (!IsNote(p.Name) && !NodeKeys.Contains(p.Name))
+            if (!ContentNotes.IsNote(p.Name) && !NodeKeys.Contains(p.Name))
                 throw Error($"{jp}.{p.Name}", $"unknown field '{p.Name}' on an object (known: {string.Join(", ", NodeKeys)})");
     }
 
@@ -173,7 +171,7 @@ internal sealed class TemplateReader
         Component component = (patching ? go.GetComponent(type) : null) ?? go.AddComponent(type);
         foreach (var p in c.EnumerateObject())
         {
-            if (p.Name == "type" || IsNote(p.Name)) continue;
+            if (p.Name == "type" || ContentNotes.IsNote(p.Name)) continue;
             var fjp = $"{jp}.{p.Name}";
             if (p.Name == "enabled")
             {
