@@ -3,7 +3,7 @@ using HatchLab.Desktop.Cli;
 
 namespace HatchLab.Desktop;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args)
     {

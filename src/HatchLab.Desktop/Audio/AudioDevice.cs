@@ -7,7 +7,7 @@ namespace HatchLab.Desktop.Audio;
 /// Opens the sound output once. Without a device the game goes on silently: the failure is logged
 /// once and every later sound call is skipped by checking <see cref="IsReady"/>.
 /// </summary>
-public static class AudioDevice
+internal static class AudioDevice
 {
     private static bool _tried;
 

@@ -10,7 +10,7 @@ namespace HatchLab.Desktop.Audio;
 /// <see cref="StreamAbove"/> seconds (music) stream from disk, one stream per voice. Raylib sounds do not loop, so
 /// looping sound voices are restarted when they end. Without a sound device nothing loads and every voice is 0.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>Clips longer than this stream instead of loading whole.</summary>
     public const float StreamAbove = 12f;

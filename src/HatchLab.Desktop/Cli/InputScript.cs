@@ -2,10 +2,10 @@ using System.Globalization;
 
 namespace HatchLab.Desktop.Cli;
 
-public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Screenshot, Type }
+internal enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Screenshot, Type }
 
 /// <summary>One timed input event: at a frame number, or at a time in seconds since start.</summary>
-public readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptAction Action, string Key, float X, float Y, string Path, string Text = "");
+internal readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptAction Action, string Key, float X, float Y, string Path, string Text = "");
 
 /// <summary>
 /// Timed input for replayable runs. One event per line: <c>WHEN ACTION [ARGS]</c>, where WHEN is a frame number
@@ -14,7 +14,7 @@ public readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptAct
 /// type TEXT (the rest of the line, typed as characters, as into an open on-screen keyboard).
 /// Blank lines and lines starting with # are ignored.
 /// </summary>
-public sealed class InputScript
+internal sealed class InputScript
 {
     private readonly List<ScriptEvent> _byFrame;
     private readonly List<ScriptEvent> _byTime;

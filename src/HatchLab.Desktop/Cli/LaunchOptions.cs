@@ -3,7 +3,7 @@ using System.Globalization;
 namespace HatchLab.Desktop.Cli;
 
 /// <summary>What the command line asked for. <see cref="Parse"/> reports bad options instead of guessing.</summary>
-public sealed record LaunchOptions
+internal sealed record LaunchOptions
 {
     public string? SaveDir { get; init; }
     public int Seed { get; init; } = Environment.TickCount;

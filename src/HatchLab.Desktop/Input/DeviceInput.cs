@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace HatchLab.Desktop.Input;
 
 /// <summary>Reads the real keyboard, mouse and first gamepad into an <see cref="InputFrame"/>.</summary>
-public static class DeviceInput
+internal static class DeviceInput
 {
     public static InputFrame Read()
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace HatchLab.Desktop.Input;
 
 /// <summary>The keys the game listens to, whether a real keyboard or an input script presses them.</summary>
+/// <remarks>Public only because the desktop tests take it as a theory parameter; everything else here is internal.</remarks>
 [Flags]
 public enum GameKeys
 {
@@ -20,7 +21,7 @@ public enum GameKeys
 }
 
 /// <summary>One frame of player input as the host read it: held keys, the pointer and the gamepad's left stick.</summary>
-public struct InputFrame
+internal struct InputFrame
 {
     public GameKeys Held;
     /// <summary>Keys that went down this frame.</summary>

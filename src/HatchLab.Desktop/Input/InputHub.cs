@@ -15,7 +15,7 @@ namespace HatchLab.Desktop.Input;
 /// stop moving the stick (typing a "w" must not walk the worker); new pointer presses are held back too, as the text
 /// field covers the game.
 /// </summary>
-public sealed class InputHub
+internal sealed class InputHub
 {
     private readonly InputScript? _script;
     private readonly ScriptedInput _scripted = new();

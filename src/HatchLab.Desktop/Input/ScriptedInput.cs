@@ -8,7 +8,7 @@ namespace HatchLab.Desktop.Input;
 /// The keys and pointer an input script holds down. Its state is merged into each frame's device input, so a
 /// scripted press goes through exactly the path a real one takes.
 /// </summary>
-public sealed class ScriptedInput
+internal sealed class ScriptedInput
 {
     private GameKeys _held;
     private bool _pointerDown;
@@ -76,7 +76,7 @@ public sealed class ScriptedInput
 }
 
 /// <summary>Key names scripts use: letters and arrow names map onto the game's keys.</summary>
-public static class KeyNames
+internal static class KeyNames
 {
     public static GameKeys Parse(string name) => name.ToUpperInvariant() switch
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace HatchLab.Desktop.Input;
 
 /// <summary>Turns keys and sticks into the one movement vector the game reads (x right, y forward, length at most 1).</summary>
-public static class StickMapping
+internal static class StickMapping
 {
     /// <summary>Below this a gamepad stick counts as centred; above it the range is rescaled so movement starts from zero.</summary>
     public const float GamepadDeadZone = 0.2f;

@@ -7,7 +7,7 @@ namespace HatchLab.Desktop.Input;
 /// Typing into the open on-screen keyboard: characters are added, Backspace takes the last one off, Enter (or the
 /// gamepad's confirm button) confirms and Escape (or its back button) cancels.
 /// </summary>
-public static class TextEntryInput
+internal static class TextEntryInput
 {
     /// <summary>In a run of typed characters, one held-down Backspace repeat.</summary>
     public const char Erase = '\b';

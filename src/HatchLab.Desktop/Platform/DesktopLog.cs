@@ -4,7 +4,7 @@ namespace HatchLab.Desktop.Platform;
 /// Where the desktop layer reports what goes wrong around it (no audio device, a missing font).
 /// Standard error until the game routes it to its own log.
 /// </summary>
-public static class DesktopLog
+internal static class DesktopLog
 {
     private static Action<string> _sink = message => Console.Error.WriteLine(message);
     private static Action<string> _info = message => Console.WriteLine(message);

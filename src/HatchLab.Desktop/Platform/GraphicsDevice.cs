@@ -1,7 +1,7 @@
 namespace HatchLab.Desktop.Platform;
 
 /// <summary>What the machine draws with, as far as can be told before the window opens.</summary>
-public static class GraphicsDevice
+internal static class GraphicsDevice
 {
     /// <summary>
     /// True on Linux machines without a GPU device node (/dev/dri), or when Mesa is told to render in software: the

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace HatchLab.Desktop.Platform;
 
 /// <summary>Saves what the window shows to an image file.</summary>
-public static class Screenshot
+internal static class Screenshot
 {
     /// <summary>
     /// Grabs the frame drawn so far (call it before EndDrawing, once the frame is complete) and writes it

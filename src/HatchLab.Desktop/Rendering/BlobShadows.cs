@@ -7,7 +7,7 @@ namespace HatchLab.Desktop.Rendering;
 /// Soft round shadows laid on the floor under characters and props: one quad each, its alpha a
 /// radial falloff, all drawn in one instanced call after the solid geometry.
 /// </summary>
-public sealed class BlobShadows : IDisposable
+internal sealed class BlobShadows : IDisposable
 {
     /// <summary>Lifts the quads off the floor so they never fight its depth.</summary>
     public const float FloorLift = 0.015f;

@@ -6,7 +6,7 @@ using EngineLighting = HatchLab.Engine.Rendering.SceneLighting;
 namespace HatchLab.Desktop.Rendering;
 
 /// <summary>The light of the frame being drawn, in raylib's space and colours, taken from the scene's lighting (or the defaults).</summary>
-public sealed class FrameLighting
+internal sealed class FrameLighting
 {
     /// <summary>The direction the sunlight travels; it is normalised when the frame starts.</summary>
     public Vector3 LightDirection = new(-0.45f, -1f, -0.55f);
@@ -56,7 +56,7 @@ public sealed class FrameLighting
 }
 
 /// <summary>Engine colours (float channels) as raylib's bytes.</summary>
-public static class ColourBytes
+internal static class ColourBytes
 {
     public static Color From(EngineColor c) => new(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
 

@@ -7,7 +7,7 @@ namespace HatchLab.Desktop.Rendering;
 /// Z maps one onto the other: points and directions negate Z, matrices become S·M·S with S = diag(1, 1, −1).
 /// The mirror is applied on both sides, so handedness of each part (and the winding of its triangles) is kept.
 /// </summary>
-public static class Handedness
+internal static class Handedness
 {
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
 

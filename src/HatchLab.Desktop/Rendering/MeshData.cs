@@ -3,7 +3,7 @@ using System.Numerics;
 namespace HatchLab.Desktop.Rendering;
 
 /// <summary>Vertex and index arrays of a mesh as built on the CPU, before it goes to the GPU.</summary>
-public sealed class MeshData
+internal sealed class MeshData
 {
     public MeshData(Vector3[] positions, Vector3[] normals, Vector2[] texCoords, ushort[] indices)
     {

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace HatchLab.Desktop.Rendering;
 
 /// <summary>Round camera-facing particles (bubbles, sparks, dust), all drawn in one instanced call.</summary>
-public sealed class ParticleBatch : IDisposable
+internal sealed class ParticleBatch : IDisposable
 {
     private readonly GrowableArray<ParticleInstance> _particles = new(512);
     private readonly ShaderProgram _program;

@@ -9,7 +9,7 @@ namespace HatchLab.Desktop.Rendering;
 /// group in one go. Parts whose colour is not fully opaque go to a second group drawn after the
 /// solid ones. Storage is kept between frames: pushing allocates only when a frame outgrows all before it.
 /// </summary>
-public sealed class RenderQueue
+internal sealed class RenderQueue
 {
     private readonly GrowableArray<ShapeInstance>[] _opaque = new GrowableArray<ShapeInstance>[ShapeKinds.Count];
     private readonly GrowableArray<ShapeInstance>[] _translucent = new GrowableArray<ShapeInstance>[ShapeKinds.Count];

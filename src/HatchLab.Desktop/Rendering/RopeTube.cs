@@ -8,7 +8,7 @@ namespace HatchLab.Desktop.Rendering;
 /// the most points it will carry; <see cref="Update"/> rewrites the vertices in place and only the
 /// front of the index list is drawn when the line has fewer points.
 /// </summary>
-public sealed unsafe class RopeTube : IDisposable
+internal sealed unsafe class RopeTube : IDisposable
 {
     private readonly InstancedMesh _mesh;
     private int _points;

@@ -13,7 +13,7 @@ namespace HatchLab.Desktop.Rendering;
 /// Models cache their part placements; this pass multiplies them by the object's world matrix and allocates
 /// nothing once every rope has its tube.
 /// </summary>
-public sealed class SceneCollector : IDisposable
+internal sealed class SceneCollector : IDisposable
 {
     private readonly RopeTubes _ropes = new();
     private int _frames;

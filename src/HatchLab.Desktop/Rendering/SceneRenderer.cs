@@ -8,7 +8,7 @@ namespace HatchLab.Desktop.Rendering;
 /// shadows, particles and world labels. Callers fill the queues between <see cref="BeginFrame"/> and
 /// <see cref="Draw3D"/>; nothing here allocates once the queues have grown to the scene's size.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
     private readonly ShapeRenderer _shapes;
     private readonly GrowableArray<(RopeTube Tube, Color Colour)> _tubes = new(8);

@@ -9,7 +9,7 @@ namespace HatchLab.Desktop.Rendering;
 /// surface. The struct goes to the GPU as it is: the matrix's memory order is the column order GLSL reads.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
-public struct ShapeInstance
+internal struct ShapeInstance
 {
     public Matrix4x4 World;
     public Color Colour;
@@ -25,7 +25,7 @@ public struct ShapeInstance
 
 /// <summary>How a part takes the light, as four bytes the lit shader reads as 0–1: gloss, glow, unlit.</summary>
 [StructLayout(LayoutKind.Sequential)]
-public readonly struct Surface
+internal readonly struct Surface
 {
     public readonly byte Gloss;
     public readonly byte Glow;
@@ -56,7 +56,7 @@ public readonly struct Surface
 
 /// <summary>One camera-facing particle: centre, diameter and colour, laid out as the particle shader reads it.</summary>
 [StructLayout(LayoutKind.Sequential)]
-public struct ParticleInstance
+internal struct ParticleInstance
 {
     public Vector3 Position;
     public float Size;

@@ -7,7 +7,7 @@ namespace HatchLab.Desktop.Rendering;
 /// parts that cover few pixels (eyes, coins, antennas, far props), which keeps the software renderer's vertex work
 /// down, and a high-detail copy for round parts that fill much of the screen, whose facets would show.
 /// </summary>
-public static class ShapeKinds
+internal static class ShapeKinds
 {
     public static readonly int Kinds = Enum.GetValues<ShapeKind>().Length;
 

@@ -7,7 +7,7 @@ namespace HatchLab.Desktop.Rendering;
 /// Builds the unit meshes of <see cref="ShapeKind"/> with smooth normals on curved surfaces and hard
 /// edges where caps meet sides. The segment counts keep the toy look round without wasting vertices.
 /// </summary>
-public static class ShapeMeshGenerator
+internal static class ShapeMeshGenerator
 {
     public const int RoundSegments = 18;
     public const int SphereRings = 12;

@@ -7,7 +7,7 @@ namespace HatchLab.Desktop.Rendering;
 /// inside its Sprites folder ("Coin"), loaded on first use and kept. A missing picture is reported once and drawn
 /// as its image's plain shape.
 /// </summary>
-public sealed class SpriteLibrary : IDisposable
+internal sealed class SpriteLibrary : IDisposable
 {
     private readonly string _root;
     private readonly string _folder;

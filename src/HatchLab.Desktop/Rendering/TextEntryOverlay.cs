@@ -11,7 +11,7 @@ namespace HatchLab.Desktop.Rendering;
 /// secure) or its grey placeholder, a blinking caret, the count against the character limit, and the two keys that
 /// close it. Text too long for the field shows its end, where the caret is. Nothing here allocates.
 /// </summary>
-public sealed class TextEntryOverlay
+internal sealed class TextEntryOverlay
 {
     private static readonly Color Dim = new(20, 30, 60, 120);
     private static readonly Color Shade = new(20, 30, 60, 70);

@@ -7,7 +7,7 @@ namespace HatchLab.Desktop.Rendering;
 /// rope hose can be rebuilt every frame without allocating. Rings follow the line with a
 /// parallel-transported frame, so the tube does not twist where the line bends.
 /// </summary>
-public static class TubeBuilder
+internal static class TubeBuilder
 {
     public static int VertexCount(int points, int sides) => points * sides;
 

@@ -15,7 +15,7 @@ namespace HatchLab.Desktop.Rendering;
 /// images are plain, rounded or round shapes (or sprites from content/Sprites), fills cut them, texts use the bundled
 /// font with alignment, wrapping, best fit, bold and outline. Nothing here allocates once texts and sprites are known.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer : IDisposable
 {
     private readonly FontLibrary _fonts;
     private readonly SpriteLibrary _sprites;

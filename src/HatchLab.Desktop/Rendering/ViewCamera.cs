@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace HatchLab.Desktop.Rendering;
 
 /// <summary>A camera pose in the game's world (left-handed), turned into raylib's camera for drawing.</summary>
-public readonly record struct ViewCamera(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfViewY, bool Orthographic = false)
+internal readonly record struct ViewCamera(Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfViewY, bool Orthographic = false)
 {
     /// <summary>The view of the scene's main camera (moved by its camera rig), or the default view when there is none.</summary>
     public static ViewCamera Of(HatchLab.Engine.Cameras.Camera? camera)

@@ -10,7 +10,7 @@ namespace HatchLab.Desktop.Rendering;
 /// and drawn there with the UI font, sized by their distance so they keep their world size, farthest
 /// first. Screen drawing keeps the glyphs crisp at any angle and keeps numbers readable over the scene.
 /// </summary>
-public sealed class WorldLabels
+internal sealed class WorldLabels
 {
     private struct Label : IHasViewDistance
     {
@@ -190,7 +190,7 @@ public sealed class WorldLabels
 }
 
 /// <summary>The coin drawn beside prices and the money counter.</summary>
-public static class CoinIcon
+internal static class CoinIcon
 {
     public static void Draw(Vector2 centre, float radius)
     {

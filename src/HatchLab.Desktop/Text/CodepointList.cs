@@ -6,7 +6,7 @@ namespace HatchLab.Desktop.Text;
 /// Reads the list of characters the bundled font carries: one code point ("U+20AC") or range
 /// ("U+0400-04FF") a line, '#' starting a comment. The font subsetting script reads the same file.
 /// </summary>
-public static class CodepointList
+internal static class CodepointList
 {
     /// <summary>Returns the code points in ascending order without repeats; lines that do not parse are reported and skipped.</summary>
     public static int[] Parse(string text, Action<string>? reportBadLine = null)

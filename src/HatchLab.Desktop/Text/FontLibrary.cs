@@ -10,7 +10,7 @@ namespace HatchLab.Desktop.Text;
 /// smallest baked size at least as large as the one asked for, scaled down with trilinear filtering,
 /// which keeps small and large text crisp.
 /// </summary>
-public sealed class FontLibrary : IDisposable
+internal sealed class FontLibrary : IDisposable
 {
     /// <summary>Extra space between lines, as a share of the text size.</summary>
     public const float LineGap = 0.2f;

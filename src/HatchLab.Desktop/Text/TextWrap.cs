@@ -1,7 +1,7 @@
 namespace HatchLab.Desktop.Text;
 
 /// <summary>Breaks text into rows no wider than a width, writing the result into a buffer kept between frames.</summary>
-public sealed class TextWrap
+internal sealed class TextWrap
 {
     private char[] _buffer = new char[256];
 
