@@ -42,6 +42,12 @@ internal sealed class GameBoot : IDisposable
 
     /// <summary>Boots the game; throws on faults the game cannot run without (no content folder, a broken scene file).</summary>
     /// <remarks><paramref name="beforeScene"/> runs once the log is up, before any scene object wakes (the host opens the sound device there).</remarks>
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
+
     public static GameBoot Start(LaunchOptions options, Action? beforeScene = null, bool logToConsole = true)
     {
         var console = logToConsole ? new ConsoleLogSink() : null;
@@ -55,6 +61,8 @@ internal sealed class GameBoot : IDisposable
         HatchLab.Engine.Storage.Prefs.Use(prefs);
         Rand.Seed(options.Seed);
         LaunchFlags.Development = options.DevKeys;
+        // The publisher layer keeps its debug logs (and honours a forced A/B sample) in debug builds and with --dev.
+        LaunchFlags.DeveloperBuild = options.DevKeys || IsDebugBuild;
         Log.Info($"HatchLab starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
 
         string root = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();

@@ -107,6 +107,14 @@ public class ResourceLoadingTests
     }
 
     [Fact]
+    public void Content_without_map_templates_gives_no_map_instead_of_failing()
+    {
+        using var scene = new SpineScene(mapCount: 0);
+
+        Assert.Null(scene.Resources._GetMap(1));
+    }
+
+    [Fact]
     public void Levels_past_the_templates_draw_from_the_first_random_index_upward()
     {
         for (int seed = 0; seed < 20; seed++)

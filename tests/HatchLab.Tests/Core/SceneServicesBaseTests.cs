@@ -162,22 +162,26 @@ public class SceneServicesBaseTests
         Assert.Same(replacement, QvBehaviour.QVMANAGER);
     }
 
-    [Fact]
-    public void Slow_motion_drops_the_scale_and_the_physics_step_then_the_scale_recovers_in_real_time()
+    [Theory]
+    [InlineData(0.05f, 0.001f, 0.55f)]
+    // A full freeze would make the physics step 0, and physics would never run again: the step stays as it was.
+    [InlineData(0f, 0.02f, 0.5f)]
+    public void Slow_motion_drops_the_scale_and_the_physics_step_then_the_scale_recovers_in_real_time(float factor, float step, float scaleOneSecondLater)
     {
         var world = FreshWorld();
         var timeManager = new GameObject("Time").AddComponent<TimeManager>();
+        timeManager.slowDownFactor = factor;
         world.Step(0.02f);
 
         timeManager.DoSlowMotion();
-        Assert.Equal(0.05f, Time.TimeScale, 5);
-        Assert.Equal(0.001f, Time.FixedDeltaTime, 6);
+        Assert.Equal(factor, Time.TimeScale, 5);
+        Assert.Equal(step, Time.FixedDeltaTime, 6);
 
         for (int i = 0; i < 50; i++) world.Step(0.02f);
-        Assert.Equal(0.55f, Time.TimeScale, 3);
-        Assert.Equal(0.001f, Time.FixedDeltaTime, 6);
+        Assert.Equal(scaleOneSecondLater, Time.TimeScale, 3);
+        Assert.Equal(step, Time.FixedDeltaTime, 6);
 
-        for (int i = 0; i < 50; i++) world.Step(0.02f);
+        for (int i = 0; i < 60; i++) world.Step(0.02f);
         Assert.Equal(1f, Time.TimeScale);
     }
 }

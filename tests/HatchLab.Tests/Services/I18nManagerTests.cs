@@ -44,7 +44,7 @@ public class I18nManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_device_language_without_a_table_is_stored_but_shows_the_English_flag_and_the_keys()
+    public void A_device_language_without_a_table_is_stored_but_reads_English_with_the_English_flag()
     {
         using var content = new I18nFixtureContent().Game("EN", """{ "PLAY": "Play" }""");
         var (h, i18n) = Boot(content, SystemLanguage.Portuguese);
@@ -53,7 +53,8 @@ public class I18nManagerTests : IDisposable
         Assert.Equal("PT", Data.GetLanguage());
         Assert.Equal("EN", i18n.GetLanguage());
         Assert.Equal("Sprites/I18n/EN", i18n.GetCurrentStrite());
-        Assert.Equal("PLAY", TranslatedText("PLAY").text);
+        Assert.Equal("Play", TranslatedText("PLAY").text);
+        Assert.Equal("MISSING", i18n.GetString("MISSING"));
     }
 
     [Fact]

@@ -88,6 +88,8 @@ public class ResourcesManager : AResourcesManager
     /// <summary>Map template <paramref name="num"/> modulo the count, loaded on its first use.</summary>
     public Map? _GetMap(int num)
     {
+        // Content without map templates gets no map (the caller logs it) rather than a division by zero.
+        if (_maps.Length == 0) return null;
         // A non-negative remainder: a level below 1 in a damaged save must not index outside the cache.
         int i = ((num % _maps.Length) + _maps.Length) % _maps.Length;
         _maps[i] ??= Load<Map>(PATH_MAP + MAP_NAME + i);

@@ -51,11 +51,14 @@ public class I18nManager : BaseManager
         onChange?.Invoke();
     }
 
-    /// <summary>The text of <paramref name="key"/> in the stored language; the key itself when none is found or the text is empty.</summary>
+    /// <summary>
+    /// The text of <paramref name="key"/> in the current language; the key itself when none is found or the text is
+    /// empty. A stored language without a table reads English, as its flag does, rather than showing bare keys.
+    /// </summary>
     public string GetString(string key)
     {
         if (!i18NResourcesManager.IsPresent()) return key;
-        var text = i18NResourcesManager!.GetString(key, StoredLanguage);
+        var text = i18NResourcesManager!.GetString(key, GetLanguage());
         return text.Length == 0 ? key : text;
     }
 
