@@ -8,12 +8,15 @@ namespace HatchLab.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
-    public float cellSize = 0.25f;
-    public float agentRadius = 0.4f;
-    public float agentHeight = 2f;
-    public float stepHeight = 0.4f;
-    public int walkableLayers = PhysicsWorld.AllLayers;
-    public int obstacleLayers = PhysicsWorld.AllLayers;
+    // The surface's defaults are the bake settings' own, so the two cannot drift apart.
+    private static readonly NavMeshBuildSettings Defaults = new();
+
+    public float cellSize = Defaults.cellSize;
+    public float agentRadius = Defaults.agentRadius;
+    public float agentHeight = Defaults.agentHeight;
+    public float stepHeight = Defaults.stepHeight;
+    public int walkableLayers = Defaults.walkableLayers;
+    public int obstacleLayers = Defaults.obstacleLayers;
     public Vector3 areaCenter;
     public Vector3 areaSize;
     public bool areaIsFloor;
