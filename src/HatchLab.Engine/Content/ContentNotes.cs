@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace HatchLab.Engine.Content;
 
 /// <summary>Content files may carry notes for their authors: keys starting with "//", ignored when read.</summary>
-internal static class ContentNotes
+public static class ContentNotes
 {
     public static bool IsNote(string key) => key.StartsWith("//", StringComparison.Ordinal);
 

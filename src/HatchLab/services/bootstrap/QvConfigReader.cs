@@ -33,26 +33,12 @@ public static class QvConfigReader
             var node = JsonNode.Parse(json, documentOptions: ContentLibrary.DocumentOptions)
                 ?? throw new ContentException(fileLabel, "$", "expected an object, found null");
             if (node is not JsonObject) throw new ContentException(fileLabel, "$", "expected an object");
-            DropNotes(node);
+            ContentNotes.Strip(node);
             return node.Deserialize<QvConfig>(Options) ?? throw new ContentException(fileLabel, "$", "expected an object, found null");
         }
         catch (JsonException e)
         {
             throw new ContentException(fileLabel, e.Path ?? "$", e.Message);
-        }
-    }
-
-    private static void DropNotes(JsonNode? node)
-    {
-        switch (node)
-        {
-            case JsonObject obj:
-                foreach (var key in obj.Select(p => p.Key).Where(k => k.StartsWith("//", StringComparison.Ordinal)).ToList()) obj.Remove(key);
-                foreach (var p in obj) DropNotes(p.Value);
-                break;
-            case JsonArray array:
-                foreach (var item in array) DropNotes(item);
-                break;
         }
     }
 }

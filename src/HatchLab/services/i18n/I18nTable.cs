@@ -1,4 +1,5 @@
 using System.Text.Json;
+using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 
 namespace HatchLab.Services;
@@ -21,7 +22,7 @@ public static class I18nTable
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
                 // "//" keys are notes for translators.
-                if (entry.Name.StartsWith("//", StringComparison.Ordinal)) continue;
+                if (ContentNotes.IsNote(entry.Name)) continue;
                 if (entry.Value.ValueKind != JsonValueKind.String)
                 {
                     Log.Error($"[I18n] {source}: the text of \"{entry.Name}\" is not a string; the key is skipped.");
