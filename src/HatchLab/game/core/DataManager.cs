@@ -18,6 +18,8 @@ public class DataManager : ADataManager
     public static readonly string STACKLEVEL = "STACKLEVEL";
     public static readonly string TUTORIAL = "TUTORIAL";
     public static readonly string MONEY = "MONEY";
+    /// <summary>The worker has been moved once: the stick's how-to-move hint is not shown again.</summary>
+    public static readonly string MOVE_HINT_SEEN = "MOVE_HINT_SEEN";
     public static readonly string PUMP_FORCE = "PUMP_FORCE";
     public static readonly string PUMP_FORCE_COST = "PUMP_FORCE_COST";
     public static readonly string PUMP_SPEED = "PUMP_SPEED";
@@ -87,6 +89,10 @@ public class DataManager : ADataManager
     }
 
     public bool IsTutorialFinished() => GetBool(TUTORIAL, false);
+
+    public bool IsMoveHintSeen() => GetBool(MOVE_HINT_SEEN, false);
+
+    public void SetMoveHintSeen() => SetBool(MOVE_HINT_SEEN, true);
 
     public void SetTutorialFinished() => Unlock(TUTORIAL, TUTORIAL_COUNTER);
 
