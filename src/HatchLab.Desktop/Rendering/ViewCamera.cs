@@ -14,7 +14,7 @@ internal readonly record struct ViewCamera(Vector3 Position, Vector3 Target, Vec
         var position = t.Position;
         var rotation = t.Rotation;
         // raylib's orthographic camera takes the view's height where the perspective one takes its angle.
-        float fov = camera.orthographic ? camera.orthographicSize * 2f : camera.fieldOfView;
+        float fov = camera.orthographic ? camera.orthographicSize * 2f : camera.VerticalFieldOfView;
         return new ViewCamera(position, position + HatchLab.Engine.Mathematics.Mathx.Forward(rotation), HatchLab.Engine.Mathematics.Mathx.Up(rotation), fov, camera.orthographic);
     }
 

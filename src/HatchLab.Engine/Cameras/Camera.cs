@@ -33,6 +33,14 @@ public sealed class Camera : Behaviour
 
     public float Aspect => (float)Screen.Width / Screen.Height;
 
+    /// <summary>
+    /// The vertical angle actually drawn: <see cref="fieldOfView"/> in a landscape window; in a portrait one the view
+    /// keeps the width a square window shows, so a tall window does not zoom in on what the camera follows.
+    /// </summary>
+    public float VerticalFieldOfView => Aspect >= 1f
+        ? fieldOfView
+        : MathF.Min(2f * MathF.Atan(MathF.Tan(fieldOfView * Mathx.Deg2Rad / 2f) / Aspect) * Mathx.Rad2Deg, 179f);
+
     /// <summary>World to view space (left-handed: +Z into the screen).</summary>
     public Matrix4x4 ViewMatrix
     {
@@ -48,7 +56,7 @@ public sealed class Camera : Behaviour
     /// <summary>View to clip space, depth 0 (near) to 1 (far).</summary>
     public Matrix4x4 ProjectionMatrix => orthographic
         ? Matrix4x4.CreateOrthographicLeftHanded(orthographicSize * 2f * Aspect, orthographicSize * 2f, nearClip, farClip)
-        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Mathx.Deg2Rad, Aspect, nearClip, farClip);
+        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(VerticalFieldOfView * Mathx.Deg2Rad, Aspect, nearClip, farClip);
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
@@ -74,7 +82,7 @@ public sealed class Camera : Behaviour
             var origin = t.Position + Mathx.Right(r) * (nx * orthographicSize * Aspect) + Mathx.Up(r) * (ny * orthographicSize);
             return (origin, Mathx.Forward(r));
         }
-        float tan = MathF.Tan(fieldOfView * Mathx.Deg2Rad / 2f);
+        float tan = MathF.Tan(VerticalFieldOfView * Mathx.Deg2Rad / 2f);
         var local = new Vector3(nx * tan * Aspect, ny * tan, 1f);
         return (t.Position, Vector3.Normalize(Vector3.Transform(local, r)));
     }

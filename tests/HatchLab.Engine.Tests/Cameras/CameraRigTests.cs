@@ -216,4 +216,31 @@ public class CameraRigTests
         var clip = Vector4.Transform(new Vector4(0, 0, cam.farClip - 10f, 1), cam.ViewProjectionMatrix);
         Assert.Equal(1f, clip.Z / clip.W, 3);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1000, 1000)]
+    public void A_portrait_window_shows_at_least_the_width_of_a_square_one(int width, int height)
+    {
+        var (w, _, cam) = Rig();
+        Shot("shot", new Vector3(0, 0, -10), 1);
+        Run(w, 0.04f);
+        Screen.SetSize(width, height);
+        try
+        {
+            // Half the width a square window shows at 10 units, at the camera's angle.
+            float halfWidth = 10f * MathF.Tan(cam.fieldOfView * Mathx.Deg2Rad / 2f);
+            var edge = cam.WorldToScreenPoint(new Vector3(halfWidth, 0, 0));
+            Assert.True(edge.X <= width + 0.5f, $"the square view's edge falls off screen at {edge.X}");
+            var (origin, direction) = cam.ScreenPointToRay(new Vector2(edge.X, edge.Y));
+            var hit = origin + direction * ((0 - origin.Z) / direction.Z);
+            Assert.True(Vector3.Distance(new Vector3(halfWidth, 0, 0), hit) < 1e-3f, "rays and projection agree");
+            if (width < height) Assert.Equal(width, edge.X, 1);
+        }
+        finally
+        {
+            Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        }
+    }
 }
