@@ -21,9 +21,15 @@ internal sealed class InputHub
     private readonly ScriptedInput _scripted = new();
     // The characters typed this frame, by the device and the script.
     private readonly GrowableArray<char> _typed = new(16);
+    // Made once: a method group passed each frame would allocate a new delegate every time.
+    private readonly Action<ScriptEvent> _applyScripted;
     private InputFrame _previous;
 
-    public InputHub(InputScript? script) => _script = script;
+    public InputHub(InputScript? script)
+    {
+        _script = script;
+        _applyScripted = _scripted.Apply;
+    }
 
     public InputFrame Current { get; private set; }
     public Vector2 Move { get; private set; }
@@ -37,7 +43,7 @@ internal sealed class InputHub
     {
         _typed.Clear();
         typed.CopyTo(_typed.AddRange(typed.Length));
-        _script?.Due(frame, seconds, _scripted.Apply);
+        _script?.Due(frame, seconds, _applyScripted);
         _scripted.MergeInto(ref device, _previous);
         _scripted.MoveTypedInto(_typed);
         Current = device;
