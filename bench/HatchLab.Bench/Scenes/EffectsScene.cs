@@ -76,7 +76,7 @@ public sealed class EffectsScene
         e.colorOverLifetime = new ColorGradient(
             [new GradientColorKey(Color.Yellow, 0f), new GradientColorKey(Color.Red, 1f)],
             [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f)]);
-        e.sizeOverLifetime = new ParticleCurve(new CurveKey(0f, 0.5f), new CurveKey(0.3f, 1f), new CurveKey(1f, 0f));
+        e.sizeOverLifetime = new Curve(new CurveKey(0f, 0.5f), new CurveKey(0.3f, 1f), new CurveKey(1f, 0f));
         go.SetActive(true);
     }
 

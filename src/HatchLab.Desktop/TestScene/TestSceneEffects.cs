@@ -77,7 +77,7 @@ internal static class TestSceneEffects
             e.rateOverTime = 12f;
             e.blendMode = ParticleBlendMode.Additive;
         }
-        e.sizeOverLifetime = new ParticleCurve(new CurveKey(0f, 0.6f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0.4f));
+        e.sizeOverLifetime = new HatchLab.Engine.Mathematics.Curve(new HatchLab.Engine.Mathematics.CurveKey(0f, 0.6f), new HatchLab.Engine.Mathematics.CurveKey(0.5f, 1f), new HatchLab.Engine.Mathematics.CurveKey(1f, 0.4f));
     }
 
     /// <summary>Bubbles in the incubators and over the working pumps, sparkles on coin piles, the gate and the queue.</summary>

@@ -1,5 +1,7 @@
 using HatchLab.Engine.Diagnostics;
 
+using HatchLab.Engine.Mathematics;
+
 namespace HatchLab.Engine.Audio;
 
 /// <summary>
@@ -29,8 +31,8 @@ public sealed class AudioSource : Behaviour
     public float maxDistance = 500f;
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
 
-    /// <summary>Gain over the fraction of <see cref="maxDistance"/> for <see cref="AudioRolloffMode.Custom"/>, in distance order; empty uses the engine's curve.</summary>
-    public List<RolloffKey> customRolloff = new();
+    /// <summary>Gain over the fraction of <see cref="maxDistance"/> (0 at the source, 1 at the maximum distance) for <see cref="AudioRolloffMode.Custom"/>; empty uses the engine's curve.</summary>
+    public Curve customRolloff = new();
 
     private struct OneShot
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HatchLab.Engine.Mathematics;
 
 namespace HatchLab.Engine.Audio;
 
@@ -9,13 +10,11 @@ public static class SpatialAudio
     /// The curve a custom roll-off uses when the source names none: close sounds stay clear, the fall is steep at
     /// first and gentle towards the edge, silent at the maximum distance.
     /// </summary>
-    public static readonly RolloffKey[] DefaultCustomCurve =
-    [
-        new(0f, 1f), new(0.1f, 0.85f), new(0.25f, 0.55f), new(0.5f, 0.25f), new(0.75f, 0.08f), new(1f, 0f),
-    ];
+    public static readonly Curve DefaultCustomCurve = new(
+        new(0f, 1f), new(0.1f, 0.85f), new(0.25f, 0.55f), new(0.5f, 0.25f), new(0.75f, 0.08f), new(1f, 0f));
 
     /// <summary>Gain from distance alone for a fully 3D source.</summary>
-    public static float Attenuation(AudioRolloffMode mode, float distance, float minDistance, float maxDistance, IReadOnlyList<RolloffKey>? curve)
+    public static float Attenuation(AudioRolloffMode mode, float distance, float minDistance, float maxDistance, Curve? curve)
     {
         if (!(distance > 0)) distance = 0;
         minDistance = MathF.Max(minDistance, 0f);
@@ -27,31 +26,13 @@ public static class SpatialAudio
                 if (distance >= maxDistance || maxDistance <= minDistance) return 0f;
                 return 1f - (distance - minDistance) / (maxDistance - minDistance);
             case AudioRolloffMode.Custom:
-                return Evaluate(curve is { Count: > 0 } ? curve : DefaultCustomCurve, distance / maxDistance);
+                return Clamp((curve is { IsEmpty: false } ? curve : DefaultCustomCurve).Evaluate(distance / maxDistance));
             default:
                 // Inverse distance needs a positive reference distance; a tiny one keeps the formula defined.
                 float reference = MathF.Max(minDistance, 0.01f);
                 float d = MathF.Min(distance, MathF.Max(maxDistance, reference));
                 return d <= reference ? 1f : reference / d;
         }
-    }
-
-    /// <summary>Piecewise-linear curve value at <paramref name="x"/>, held flat before the first key and after the last. Keys are in distance order.</summary>
-    public static float Evaluate(IReadOnlyList<RolloffKey> curve, float x)
-    {
-        int n = curve.Count;
-        if (n == 0) return 1f;
-        if (x <= curve[0].distance) return Clamp(curve[0].gain);
-        for (int i = 1; i < n; i++)
-        {
-            var b = curve[i];
-            if (x > b.distance) continue;
-            var a = curve[i - 1];
-            float span = b.distance - a.distance;
-            float t = span > 0 ? (x - a.distance) / span : 1f;
-            return Clamp(a.gain + (b.gain - a.gain) * t);
-        }
-        return Clamp(curve[n - 1].gain);
     }
 
     /// <summary>Stereo pan of a sound at <paramref name="source"/>: −1 fully left of the listener, +1 fully right, 0 ahead, behind or on top.</summary>

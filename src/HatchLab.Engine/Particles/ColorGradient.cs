@@ -4,12 +4,12 @@ using HatchLab.Engine.Mathematics;
 namespace HatchLab.Engine.Particles;
 
 /// <summary>A colour at a point of a particle's life (0 = born, 1 = dies).</summary>
-public struct GradientColorKey : ILifeKey
+public struct GradientColorKey : ITimedKey
 {
     public Color color;
     public float time;
 
-    readonly float ILifeKey.Time => time;
+    readonly float ITimedKey.Time => time;
 
     public GradientColorKey(Color color, float time)
     {
@@ -19,12 +19,12 @@ public struct GradientColorKey : ILifeKey
 }
 
 /// <summary>An opacity at a point of a particle's life.</summary>
-public struct GradientAlphaKey : ILifeKey
+public struct GradientAlphaKey : ITimedKey
 {
     public float alpha;
     public float time;
 
-    readonly float ILifeKey.Time => time;
+    readonly float ITimedKey.Time => time;
 
     public GradientAlphaKey(float alpha, float time)
     {
@@ -72,7 +72,7 @@ public sealed class ColorGradient
         var colours = CollectionsMarshal.AsSpan(colorKeys);
         if (colours.Length > 0)
         {
-            var (lo, hi, f) = LifeKeys.Around(colours, t);
+            var (lo, hi, f) = CurveKeys.Around(colours, t);
             var c = Color.LerpUnclamped(colours[lo].color, colours[hi].color, f);
             r = c.R;
             g = c.G;
@@ -81,7 +81,7 @@ public sealed class ColorGradient
         var alphas = CollectionsMarshal.AsSpan(alphaKeys);
         if (alphas.Length > 0)
         {
-            var (lo, hi, f) = LifeKeys.Around(alphas, t);
+            var (lo, hi, f) = CurveKeys.Around(alphas, t);
             a = alphas[lo].alpha + (alphas[hi].alpha - alphas[lo].alpha) * f;
         }
         return new Color(r, g, b, a);

@@ -18,9 +18,9 @@ internal sealed class LifetimeTables
     private GradientAlphaKey[] _alphaKeys = [];
     private CurveKey[] _sizeKeys = [];
     private ColorGradient? _gradient;
-    private ParticleCurve? _curve;
+    private Curve? _curve;
 
-    public void Refresh(ColorGradient gradient, ParticleCurve curve)
+    public void Refresh(ColorGradient gradient, Curve curve)
     {
         if (!ReferenceEquals(gradient, _gradient) || !Same(gradient.colorKeys, _colourKeys) || !Same(gradient.alphaKeys, _alphaKeys))
         {

@@ -49,7 +49,7 @@ public sealed class ParticleEmitter : Behaviour
     public Vector3 shapeBoxSize = Vector3.One;
 
     public ColorGradient colorOverLifetime = new();
-    public ParticleCurve sizeOverLifetime = new();
+    public Curve sizeOverLifetime = new();
 
     public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
 
@@ -180,7 +180,7 @@ public sealed class ParticleEmitter : Behaviour
         float keep = drag > 0 ? MathF.Max(0f, 1f - drag * dt) : 1f;
         // A content file may write null for a curve it does not use.
         var gradient = colorOverLifetime ??= new ColorGradient();
-        var curve = sizeOverLifetime ??= new ParticleCurve();
+        var curve = sizeOverLifetime ??= new Curve();
         bool tint = !gradient.IsEmpty;
         bool grow = !curve.IsEmpty;
         var tables = _tables ??= new LifetimeTables();

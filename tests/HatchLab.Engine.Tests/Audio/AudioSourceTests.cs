@@ -1,3 +1,4 @@
+using HatchLab.Engine.Mathematics;
 using System.Numerics;
 using HatchLab.Engine.Audio;
 
@@ -70,7 +71,7 @@ public class AudioSourceTests
         s.minDistance = 0f;
         s.maxDistance = 20f;
         s.rolloffMode = mode;
-        s.customRolloff = [new RolloffKey(0f, 1f), new RolloffKey(0.5f, 0.2f), new RolloffKey(1f, 0f)];
+        s.customRolloff = new Curve(new(0f, 1f), new(0.5f, 0.2f), new(1f, 0f));
         s.clip = AudioScene.Clip(10f);
         s.loop = true;
         s.Play();

@@ -30,7 +30,7 @@ public class EffectContentTests
               "sizeOverLifetime": { "keys": [ { "time": 0, "value": 0.5 }, { "time": 1, "value": 1.5 } ] },
               "renderMode": "Mesh", "meshKind": "sphere", "blendMode": "Additive" },
             { "type": "AudioSource", "clip": "Sounds/Effects/Poof", "spatialBlend": 1, "maxDistance": 25,
-              "rolloffMode": "Custom", "customRolloff": [ { "distance": 0, "gain": 1 }, { "distance": 1, "gain": 0 } ] },
+              "rolloffMode": "Custom", "customRolloff": { "keys": [ { "time": 0, "value": 1 }, { "time": 1, "value": 0 } ] } },
             { "type": "Rope", "endAnchor": "Poof/Tool", "segmentCount": 8, "stretchScale": 1.5, "color": "#3080FF" }
           ],
           "children": [ { "name": "Tool", "position": [1, 0, 0] } ]

@@ -112,7 +112,7 @@ public class ParticleEmitterTests
             x.colorOverLifetime = new ColorGradient(
                 [new GradientColorKey(Color.Red, 0f), new GradientColorKey(Color.Blue, 1f)],
                 [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
-            x.sizeOverLifetime = new ParticleCurve(new CurveKey(0f, 1f), new CurveKey(1f, 0f));
+            x.sizeOverLifetime = new Curve(new CurveKey(0f, 1f), new CurveKey(1f, 0f));
             x.startSize = new FloatRange(2f);
             x.startLifetime = new FloatRange(1f);
             x.bursts = [new ParticleBurst(0f, 1)];
@@ -137,7 +137,7 @@ public class ParticleEmitterTests
         var e = Emitter(x =>
         {
             x.colorOverLifetime = new ColorGradient([new GradientColorKey(Color.Red, 0f)], [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
-            x.sizeOverLifetime = new ParticleCurve(new CurveKey(0f, 1f));
+            x.sizeOverLifetime = new Curve(new CurveKey(0f, 1f));
             x.bursts = [new ParticleBurst(0f, 3)];
         });
         Run(w, 0.1f);

@@ -34,7 +34,7 @@ public class WorkerMovementTests
         }
     }
 
-    private static Worker Make(SpeedCurve? curve = null)
+    private static Worker Make(Curve? curve = null)
     {
         QvBehaviour.ClearRegistry();
         QvManager.instance = null;
@@ -79,7 +79,7 @@ public class WorkerMovementTests
     [Fact]
     public void A_curve_below_one_is_applied_every_step_so_the_speed_settles_low_and_the_clips_slow_down()
     {
-        var w = Make(new SpeedCurve(new SpeedCurveKey(0, 0.5f), new SpeedCurveKey(1, 0.5f)));
+        var w = Make(new Curve(new CurveKey(0, 0.5f), new CurveKey(1, 0.5f)));
         w.Player.Move(0f, new Vector2(0, 1));
         w.Steps(40);
         // s = (s + 0.5) × 0.5 settles at 0.5.
@@ -121,7 +121,7 @@ public class WorkerMovementTests
     [Fact]
     public void The_body_turns_at_most_fifteen_degrees_a_step_and_only_while_it_moves()
     {
-        var w = Make(new SpeedCurve(new SpeedCurveKey(0, 0f), new SpeedCurveKey(0.2f, 1f)));
+        var w = Make(new Curve(new CurveKey(0, 0f), new CurveKey(0.2f, 1f)));
         // Inside the dead zone the curve gives no speed, so the body keeps facing +z.
         w.Player.Move(180f, new Vector2(0, -0.1f));
         w.Steps(5);

@@ -21,7 +21,7 @@ public class CharacterControl : Unit
     private const float RUNNING_MAGNITUDE = 0.75f;
 
     /// <summary>Scales the speed and the animation's playback by the stick length.</summary>
-    public SpeedCurve speedCurve = new();
+    public Curve speedCurve = new();
 
     [NonSerialized] private float _speed;
     [NonSerialized] private bool _isMoving;
