@@ -53,7 +53,7 @@ public class FxToolsTests
     private static FxTools Registry(params (string name, GameObject prefab)[] entries)
     {
         var fx = new GameObject("FxTools").AddComponent<FxTools>();
-        fx.prefabs = entries.Select(e => new Dictionary { name = e.name, prefab = e.prefab }).ToArray();
+        fx.prefabs = entries.Select(e => new FxTools.Dictionary { name = e.name, prefab = e.prefab }).ToArray();
         return fx;
     }
 

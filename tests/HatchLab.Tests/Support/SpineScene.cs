@@ -98,7 +98,6 @@ internal sealed class SpineScene : IDisposable
             g.menuWin = win;
             g.currentMapManager = MapManager;
             g.GameObject.AddComponent<DevKeys>();
-            g.uiTool = g.GameObject.AddComponent<UiTools>();
         });
         Game.onStateChanged += s => Journal.Add("state " + s);
     }

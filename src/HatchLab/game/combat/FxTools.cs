@@ -13,6 +13,13 @@ namespace HatchLab.Combat;
 /// </summary>
 public class FxTools : QvBehaviour
 {
+    /// <summary>One named effect template of the registry; nested so it never hides the standard dictionary.</summary>
+    public sealed class Dictionary
+    {
+        public string name = "";
+        public GameObject? prefab;
+    }
+
     /// <summary>The effect registry, in editor order; the first entry of a name wins.</summary>
     public Dictionary[] prefabs = [];
 
@@ -45,9 +52,6 @@ public class FxTools : QvBehaviour
         return instance;
     }
 
-    public void GetNPlayVfx(string name, Vector3 position, Quaternion rotation, float size) =>
-        PlayVfx(GetPrefab(name), position, rotation, size);
-
     public GameObject? PlayNGetVfx(string name, Vector3 position, Quaternion rotation, float size) =>
         PlayVfx(GetPrefab(name), position, rotation, size);
 
@@ -76,13 +80,6 @@ public class FxTools : QvBehaviour
 
     public void SetColorMain(ParticleEmitter particleSystem, Color color) =>
         particleSystem.startColor = color.WithAlpha(particleSystem.startColor.A);
-}
-
-/// <summary>One named effect template of <see cref="FxTools"/>.</summary>
-public sealed class Dictionary
-{
-    public string name = "";
-    public GameObject? prefab;
 }
 
 /// <summary>One named sprite of <see cref="FxTools"/>.</summary>

@@ -10,8 +10,6 @@ public abstract class AResourcesManager : QvBehaviour
 {
     public const string LOG_TAG = "[Fernwork - Ressource Loader] ";
 
-    [NonSerialized] protected bool _needUnload;
-
     /// <summary>The asset at <paramref name="path"/>; a component type is looked up on the root of the template there.</summary>
     public T? Load<T>(string path) where T : class
     {
@@ -62,15 +60,6 @@ public abstract class AResourcesManager : QvBehaviour
         }
         if (value is null) Log.Error("[JSON]: " + file + " not found !");
         return value;
-    }
-
-    /// <summary>Asks for the release of unreferenced assets on the next frame.</summary>
-    public void UnloadUnusedAssets() => _needUnload = true;
-
-    protected override void Update()
-    {
-        // The content library keeps what it loaded for the whole run, so a release request only has to be consumed.
-        if (_needUnload) _needUnload = false;
     }
 
     public void DebugLog(object message)

@@ -1,9 +1,7 @@
 using System.Globalization;
 using HatchLab.Core;
-using System.Numerics;
 using HatchLab.Engine;
 using HatchLab.Engine.Input;
-using HatchLab.Engine.Tweening;
 using HatchLab.Engine.UI;
 
 namespace HatchLab.UI;
@@ -43,11 +41,7 @@ public class MenuGame : AMenu
     public void SetMoney(int money)
     {
         tMoney.text = money.ToString(CultureInfo.InvariantCulture);
-        var t = tMoney.Transform;
-        // Back to the resting scale; the rewound tween is then dropped so repeated punches do not pile up.
-        t.RewindTweens();
-        t.KillTweens();
-        t.TweenPunchScale(new Vector3(0.1f), 0.25f, 1, 1f);
+        ClickAnimation.PunchFromRest(tMoney.Transform, 0.1f, 0.25f, 1);
     }
 
     public void OnBack() => AfterInterstitial(() =>
