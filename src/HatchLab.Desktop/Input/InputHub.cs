@@ -8,12 +8,12 @@ namespace HatchLab.Desktop.Input;
 
 /// <summary>
 /// The host's one input path: each frame it takes the device reading (none when headless), merges in what the
-/// input script holds, works out the keyboard and gamepad sticks and the pointer's edges, and hands all of it to
-/// the engine's <see cref="InputSystem"/>: presses go to the UI first and, uncaptured, to the floating joystick;
-/// Enter submits, Escape goes back, F5 and F6 are the development run's win and lose requests. While an on-screen
-/// keyboard is open, typed characters, Backspace, Enter and Escape go to it instead, and the keyboard's direction keys
-/// stop moving the stick (typing a "w" must not walk the worker); new pointer presses are held back too, as the text
-/// field covers the game.
+/// input script holds, works out the keyboard stick and the pointer's edges, and hands all of it to the engine's
+/// <see cref="InputSystem"/>: presses go to the UI first and, uncaptured, to the floating joystick, which combines
+/// the pointer, keyboard and gamepad sticks; Enter submits, Escape goes back, F5 and F6 are the development run's
+/// win and lose requests. While an on-screen keyboard is open, typed characters, Backspace, Enter and Escape go to
+/// it instead, and new pointer presses are held back, as the text field covers the game. Whether the worker may
+/// move is the game's call, not the host's.
 /// </summary>
 internal sealed class InputHub
 {
@@ -32,7 +32,6 @@ internal sealed class InputHub
     }
 
     public InputFrame Current { get; private set; }
-    public Vector2 Move { get; private set; }
     public ScriptedInput Scripted => _scripted;
 
     /// <summary>
@@ -47,7 +46,6 @@ internal sealed class InputHub
         _scripted.MergeInto(ref device, _previous);
         _scripted.MoveTypedInto(_typed);
         Current = device;
-        Move = StickMapping.Combine(KeyStick(device), StickMapping.FromGamepad(device.Gamepad), Vector2.Zero);
         _routedPrevious = _previous;
         _previous = device;
     }
@@ -59,8 +57,8 @@ internal sealed class InputHub
     {
         var f = Current;
         var before = _routedPrevious;
-        target.SetAxisInput(AxisSource.Keyboard, KeyStick(f));
-        target.SetAxisInput(AxisSource.Gamepad, StickMapping.FromGamepad(f.Gamepad));
+        target.SetAxisInput(AxisSource.Keyboard, StickMapping.FromKeys(f.Held));
+        target.SetAxisInput(AxisSource.Gamepad, f.Gamepad);
         bool moved = f.Pointer != before.Pointer;
         if (!f.PointerInside && before.PointerInside)
         {
@@ -85,8 +83,5 @@ internal sealed class InputHub
         // F5 and F6 ask the game to win or lose the level; it ignores them outside --dev runs.
         if (f.Pressed.HasFlag(GameKeys.DevWin)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.WinLevel);
         if (f.Pressed.HasFlag(GameKeys.DevLose)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.LoseLevel);
-        if (target.Joystick is { } stick) Move = stick.Direction;
     }
-
-    private static Vector2 KeyStick(in InputFrame f) => TextEntryInput.IsTyping ? Vector2.Zero : StickMapping.FromKeys(f.Held);
 }

@@ -6,7 +6,8 @@ namespace HatchLab.Engine.Input;
 /// The floating on-screen stick. A press that the UI does not capture puts the base under the pointer; dragging
 /// moves the handle up to <see cref="handleRange"/> away and gives a direction of length at most 1 (up is +y);
 /// releasing hides the stick and zeroes it. The keyboard and gamepad sticks feed the same model through
-/// <see cref="SetAxisInput"/>: the longest of the sources wins. Positions are window pixels, origin top-left.
+/// <see cref="SetAxisInput"/>: the longest of the sources wins, and it is the one place where sources are combined.
+/// Positions are window pixels, origin top-left.
 /// </summary>
 public sealed class Joystick : Behaviour
 {
@@ -15,7 +16,10 @@ public sealed class Joystick : Behaviour
     /// <summary>How far the handle travels from the base centre, in pixels of a window whose short side is <see cref="referenceShortSide"/>.</summary>
     public float handleRange = 120;
     public float referenceShortSide = 1080;
-    /// <summary>Stick lengths below this count as 0, for every source.</summary>
+    /// <summary>
+    /// A keyboard or gamepad push shorter than this does not hold the stick (a resting gamepad drifts a little);
+    /// the pointer holds it while pressed. The winning direction is passed on as it is, so its heading survives.
+    /// </summary>
     public float deadZone;
     /// <summary>When dragged beyond the range, the base trails the pointer instead of the handle stopping at the rim.</summary>
     public bool followPointer;
@@ -23,10 +27,25 @@ public sealed class Joystick : Behaviour
     public bool showHint = true;
     /// <summary>Where the hint is drawn, as a fraction of the window from its top-left corner.</summary>
     public Vector2 hintAnchor = new(0.5f, 0.75f);
-    /// <summary>Whether the game's current screen wants the hint; the stick still works either way.</summary>
-    [NonSerialized] public bool hintAllowed = true;
 
     private readonly Vector2[] _axes = new Vector2[SourceCount];
+    private bool _interactable = true;
+
+    /// <summary>
+    /// Whether the stick takes input now. While it does not, presses pass it by and the other sources do not push
+    /// it: it reports no direction and is not held. Their latest values are kept for when it takes input again.
+    /// </summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (!value) ReleasePointer();
+            Combine();
+        }
+    }
 
     public Vector2 Direction { get; private set; }
     public float Horizontal => Direction.X;
@@ -52,11 +71,13 @@ public sealed class Joystick : Behaviour
 
     /// <summary>The stick has been held or pushed at least once.</summary>
     public bool HasBeenUsed { get; private set; }
-    public bool IsHintVisible => showHint && hintAllowed && !HasBeenUsed;
+    /// <summary>The hint shows until the first use, and only while the stick takes input.</summary>
+    public bool IsHintVisible => showHint && _interactable && !HasBeenUsed;
     public Vector2 HintPosition => new(hintAnchor.X * Screen.Width, hintAnchor.Y * Screen.Height);
 
     public void PointerDown(Vector2 position)
     {
+        if (!_interactable) return;
         IsPointerHeld = true;
         HasBeenUsed = true;
         BasePosition = position;
@@ -85,10 +106,15 @@ public sealed class Joystick : Behaviour
 
     public void PointerUp()
     {
+        ReleasePointer();
+        Combine();
+    }
+
+    private void ReleasePointer()
+    {
         IsPointerHeld = false;
         _axes[(int)AxisSource.Pointer] = Vector2.Zero;
         HandlePosition = BasePosition;
-        Combine();
     }
 
     /// <summary>Sets the latest value of a stick; longer than 1 is cut to 1, so keyboard diagonals are not faster.</summary>
@@ -96,7 +122,6 @@ public sealed class Joystick : Behaviour
     {
         if (float.IsNaN(value.X) || float.IsNaN(value.Y)) value = Vector2.Zero;
         _axes[(int)source] = Limit(value);
-        if (source != AxisSource.Pointer && ApplyDeadZone(_axes[(int)source]) != Vector2.Zero) HasBeenUsed = true;
         Combine();
     }
 
@@ -120,22 +145,25 @@ public sealed class Joystick : Behaviour
     private void Combine()
     {
         var best = Vector2.Zero;
-        float bestLength = 0;
-        for (int i = 0; i < _axes.Length; i++)
+        float bestLength = -1;
+        bool pushed = false;
+        if (_interactable)
         {
-            var v = ApplyDeadZone(_axes[i]);
-            float l = v.LengthSquared();
-            if (l > bestLength)
+            for (int i = 0; i < _axes.Length; i++)
             {
+                var v = _axes[i];
+                float l = v.Length();
+                bool holds = (AxisSource)i == AxisSource.Pointer ? IsPointerHeld : l > 0 && l >= deadZone;
+                if (!holds || l <= bestLength) continue;
                 best = v;
                 bestLength = l;
+                pushed |= (AxisSource)i != AxisSource.Pointer;
             }
         }
         Direction = best;
         IsPressed = IsPointerHeld || bestLength > 0;
+        if (pushed) HasBeenUsed = true;
     }
-
-    private Vector2 ApplyDeadZone(Vector2 v) => v.Length() < deadZone ? Vector2.Zero : v;
 
     private static Vector2 Limit(Vector2 v)
     {

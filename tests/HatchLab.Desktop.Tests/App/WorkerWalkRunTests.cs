@@ -16,8 +16,8 @@ public sealed class WorkerWalkRunTests : IDisposable
     {
         var log = Path.Combine(_folder, "run.log");
         var script = Path.Combine(_folder, "walk.txt");
-        // Two seconds of running, then two seconds standing.
-        File.WriteAllText(script, "10 key-down W\n130 key-up W\n");
+        // Play from the home screen, then two seconds of running and two seconds standing.
+        File.WriteAllText(script, "5 press Enter\n10 key-down W\n130 key-up W\n");
         var result = AppProcess.Run(["--headless", "--frames", "250", "--seed", "3", "--save-dir", Path.Combine(_folder, "save"),
             "--log-file", log, "--script", script], underXvfb: false, TimeSpan.FromSeconds(60));
 

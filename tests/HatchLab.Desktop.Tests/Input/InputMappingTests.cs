@@ -25,25 +25,6 @@ public class InputMappingTests
         Assert.Equal(y, v.Y, 5);
     }
 
-    [Theory]
-    [InlineData(0.1f, 0.1f, 0f)]
-    [InlineData(0.6f, 0f, 0.5f)]
-    [InlineData(1f, 1f, 1f)]
-    public void The_gamepad_dead_zone_is_cut_off_and_the_rest_rescaled(float x, float y, float expectedLength)
-    {
-        var v = StickMapping.FromGamepad(new Vector2(x, y));
-        Assert.Equal(expectedLength, v.Length(), 4);
-        if (expectedLength > 0)
-            Assert.True(Vector2.Dot(Vector2.Normalize(v), Vector2.Normalize(new Vector2(x, y))) > 0.9999f, "the direction is kept");
-    }
-
-    [Fact]
-    public void The_strongest_source_moves_the_player()
-    {
-        Assert.Equal(new Vector2(0, 1), StickMapping.Combine(new Vector2(0, 1), new Vector2(0.2f, 0), Vector2.Zero));
-        Assert.Equal(new Vector2(-0.9f, 0), StickMapping.Combine(Vector2.Zero, new Vector2(-0.9f, 0), new Vector2(0.3f, 0.3f)));
-    }
-
     [Fact]
     public void Scripted_keys_and_clicks_take_the_device_path_with_their_edges()
     {
@@ -63,7 +44,7 @@ public class InputMappingTests
             hub.Update(device, frame, frame / 60.0);
             var f = hub.Current;
             if (f.Pressed.HasFlag(GameKeys.Up)) pressedUp.Add(frame);
-            moves.Add(hub.Move);
+            moves.Add(StickMapping.FromKeys(f.Held));
             if (f.PointerPressed) pointer.Add($"{frame}:down@{f.Pointer.X},{f.Pointer.Y}");
             if (f.PointerReleased) pointer.Add($"{frame}:up");
             if (frame == 3) Assert.True(f.Held.HasFlag(GameKeys.Submit) && f.Held.HasFlag(GameKeys.Up));

@@ -107,7 +107,6 @@ public class InputRoutingTests
         var system = scene.World.GetOrAddSystem<InputSystem>();
         var name = OnScreenKeyboard.Open("", textPlaceholder: "Name")!;
         OnScreenKeyboard? second = null;
-        var stick = new List<Vector2>();
         for (int frame = 1; frame <= 12; frame++)
         {
             if (frame == 8) second = OnScreenKeyboard.Open("kept");
@@ -115,15 +114,11 @@ public class InputRoutingTests
             hub.Update(default, frame, frame / 60.0, frame == 4 ? "x\u0007y\b" : default);
             hub.Route(system);
             scene.World.Step(1f / 60f);
-            stick.Add(scene.Stick.Direction);
         }
 
         Assert.Equal((KeyboardStatus.Done, "Zoë x"), (name.Status, name.Text));
         Assert.Equal((KeyboardStatus.Canceled, "kept"), (second!.Status, second.Text));
         Assert.Null(OnScreenKeyboard.Current);
-        // The typed "w" and the held W never walk while the keyboard is open; once it is confirmed W moves the stick.
-        Assert.All(stick.GetRange(1, 4), d => Assert.Equal(Vector2.Zero, d));
-        Assert.Equal(new Vector2(0, 1), stick[5]);
         // A click on the button under the open field, Enter and Escape reached the game only after the keyboards
         // closed: one click, no back.
         Assert.Equal((1, 0), (scene.Clicks, backs));

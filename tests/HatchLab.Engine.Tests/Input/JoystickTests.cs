@@ -119,19 +119,20 @@ public class JoystickTests
     }
 
     [Fact]
-    public void The_dead_zone_zeroes_short_pushes_from_every_source_and_a_later_joystick_takes_over_held_keys()
+    public void Short_key_and_gamepad_pushes_do_not_hold_the_stick_but_a_short_drag_does_with_its_heading_kept()
     {
         var (s, input, stick) = Setup();
         using var _ = s;
-        stick.deadZone = 0.2f;
-        input.SetAxisInput(AxisSource.Gamepad, new Vector2(0.1f, 0.1f));
+        stick.deadZone = 0.15f;
+        input.SetAxisInput(AxisSource.Gamepad, new Vector2(0.1f, 0.05f));
         Assert.False(stick.IsPressed);
-        Assert.True(stick.IsHintVisible);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        Assert.True(stick.IsHintVisible, "a drifting gamepad is not a first move");
 
         input.PointerDown(new Vector2(300, 300));
         input.PointerMove(new Vector2(310, 300));
-        Assert.Equal(Vector2.Zero, stick.Direction);
-        Assert.True(stick.IsPressed); // held, though not pushed far enough to move
+        Assert.True(stick.IsPressed);
+        Near(new Vector2(0.1f, 0), stick.Direction);
         input.PointerUp(new Vector2(310, 300));
 
         input.SetAxisInput(AxisSource.Keyboard, new Vector2(-1, 0));
@@ -140,5 +141,44 @@ public class JoystickTests
         var other = new GameObject("Other").AddComponent<Joystick>();
         Assert.Same(other, input.Joystick);
         Near(new Vector2(-1, 0), other.Direction);
+    }
+
+    [Fact]
+    public void A_stick_that_takes_no_input_lets_go_passes_presses_by_hides_its_hint_and_resumes_held_keys_later()
+    {
+        var (s, input, stick) = Setup();
+        using var _ = s;
+        input.PointerDown(new Vector2(300, 300));
+        input.PointerMove(new Vector2(350, 300));
+        stick.Interactable = false;
+        Assert.False(stick.IsPressed);
+        Assert.False(stick.IsVisible);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        input.PointerUp(new Vector2(350, 300));
+
+        input.SetAxisInput(AxisSource.Keyboard, new Vector2(0, 1));
+        input.PointerDown(new Vector2(500, 500));
+        Assert.False(stick.IsPressed);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+
+        stick.Interactable = true;
+        Near(new Vector2(0, 1), stick.Direction);
+        Assert.False(stick.IsPointerHeld, "a press made while it took no input does not grab it afterwards");
+    }
+
+    [Fact]
+    public void The_hint_shows_only_while_the_stick_takes_input_and_until_its_first_use()
+    {
+        var (s, input, stick) = Setup();
+        using var _ = s;
+        stick.Interactable = false;
+        input.SetAxisInput(AxisSource.Keyboard, new Vector2(1, 0));
+        Assert.False(stick.IsHintVisible);
+        Assert.False(stick.HasBeenUsed, "keys held while it took no input are no first move");
+        input.SetAxisInput(AxisSource.Keyboard, Vector2.Zero);
+        stick.Interactable = true;
+        Assert.True(stick.IsHintVisible);
+        input.SetAxisInput(AxisSource.Keyboard, new Vector2(1, 0));
+        Assert.False(stick.IsHintVisible);
     }
 }

@@ -70,6 +70,7 @@ public sealed class MainSceneTests : IDisposable
 
         Assert.True(game.menuHome.bPlay.Click());
         Assert.Equal(Game.States.Playing, game.state);
+        world.Step(0.02f);
         Assert.True(stick.IsHintVisible);
         world.Step(0.02f);
         game.Win();

@@ -8,7 +8,8 @@ namespace HatchLab.Players;
 
 /// <summary>
 /// Reads the floating stick every frame and steers the worker: stick up walks away from the camera, whatever way
-/// the camera rig is turned.
+/// the camera rig is turned. It alone decides whether the worker may move; while it may not, the stick takes no
+/// input and shows no hint.
 /// </summary>
 public class JoystickSetter : QvBehaviour
 {
@@ -19,11 +20,14 @@ public class JoystickSetter : QvBehaviour
     {
         base.Awake();
         dynamicJoystick = GetComponent<Joystick>();
+        // The stick and the movement rule share one dead zone.
+        if (dynamicJoystick is not null) dynamicJoystick.deadZone = CharacterControl.JOYSTICK_DEADZONE;
     }
 
     protected override void Update()
     {
         if (dynamicJoystick is null) return;
+        dynamicJoystick.Interactable = MayMove();
         bool held = dynamicJoystick.IsPressed;
         if (held)
         {
@@ -35,6 +39,17 @@ public class JoystickSetter : QvBehaviour
             player?.Release();
         }
         _isActive = held;
+    }
+
+    /// <summary>
+    /// The worker walks only in a level: not while the home, win or lose screen is up, nor the settings panel, nor
+    /// a text field being typed into (a typed "w" must not walk the worker).
+    /// </summary>
+    public bool MayMove()
+    {
+        if (game.IsPresent() && game.state != Game.States.Playing) return false;
+        if (qvManager.IsPresent() && qvManager.settingManager.IsPresent() && qvManager.settingManager.GameObject.ActiveInHierarchy) return false;
+        return OnScreenKeyboard.Current is not { Active: true };
     }
 
     /// <summary>

@@ -1,7 +1,5 @@
 using System.Globalization;
 using HatchLab.Core;
-using HatchLab.Engine;
-using HatchLab.Engine.Input;
 using HatchLab.Engine.UI;
 
 namespace HatchLab.UI;
@@ -12,24 +10,6 @@ public class MenuGame : AMenu
     public Button bBack = null!;
     public Button bSetting = null!;
     public Text tMoney = null!;
-
-    /// <summary>The stick's "drag to move" hint belongs to the level: over the other screens it would sit on their buttons.</summary>
-    public override void Display()
-    {
-        base.Display();
-        SetStickHint(true);
-    }
-
-    public override void Hide()
-    {
-        base.Hide();
-        SetStickHint(false);
-    }
-
-    private static void SetStickHint(bool allowed)
-    {
-        if (World.Current.GetSystem<InputSystem>()?.Joystick is { } stick) stick.hintAllowed = allowed;
-    }
 
     protected override void Start()
     {
