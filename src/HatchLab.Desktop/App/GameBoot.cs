@@ -1,8 +1,6 @@
-using System.Text.Json;
 using HatchLab.Core;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Platform;
-using HatchLab.Desktop.TestScene;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
@@ -10,6 +8,9 @@ using HatchLab.Engine.Randomness;
 using HatchLab.Engine.Storage;
 
 namespace HatchLab.Desktop.App;
+
+/// <summary>Builds a world's objects in code, in place of a content scene.</summary>
+internal delegate void SceneBuilder(LaunchOptions options);
 
 /// <summary>
 /// Everything the game needs before its first frame: the log, the save folder and preference store, the seeded
@@ -22,33 +23,31 @@ internal sealed class GameBoot : IDisposable
     private readonly ConsoleLogSink? _console;
     private bool _closed;
 
-    private GameBoot(FileLogSink? logFile, ConsoleLogSink? console, PreferenceStore prefs, ContentLibrary content, World world, bool testScene)
+    private GameBoot(FileLogSink? logFile, ConsoleLogSink? console, PreferenceStore prefs, ContentLibrary content, World world)
     {
         _logFile = logFile;
         _console = console;
         Prefs = prefs;
         Content = content;
         World = world;
-        IsTestScene = testScene;
     }
 
     public PreferenceStore Prefs { get; }
     public ContentLibrary Content { get; }
     public World World { get; }
-    /// <summary>True when the built-in test laboratory runs instead of a content scene.</summary>
-    public bool IsTestScene { get; }
-    /// <summary>The test laboratory's animator when it runs.</summary>
-    public TestSceneMotion? TestScene { get; private init; }
 
-    /// <summary>Boots the game; throws on faults the game cannot run without (no content folder, a broken scene file).</summary>
-    /// <remarks><paramref name="beforeScene"/> runs once the log is up, before any scene object wakes (the host opens the sound device there).</remarks>
 #if DEBUG
     private const bool IsDebugBuild = true;
 #else
     private const bool IsDebugBuild = false;
 #endif
 
-    public static GameBoot Start(LaunchOptions options, Action? beforeScene = null, bool logToConsole = true)
+    /// <summary>
+    /// Boots the game on the content's first scene, or on what <paramref name="scene"/> builds; throws on faults the
+    /// game cannot run without (no content folder, no first scene, a broken scene file).
+    /// </summary>
+    /// <remarks><paramref name="beforeScene"/> runs once the log is up, before any scene object wakes (the host opens the sound device there).</remarks>
+    public static GameBoot Start(LaunchOptions options, Action? beforeScene = null, bool logToConsole = true, SceneBuilder? scene = null)
     {
         var console = logToConsole ? new ConsoleLogSink() : null;
         if (console is not null) Log.AddSink(console);
@@ -73,36 +72,17 @@ internal sealed class GameBoot : IDisposable
 
         beforeScene?.Invoke();
         var world = World.Create();
-        bool test = options.TestScene;
-        TestSceneMotion? motion = null;
-        string? first = test ? null : FirstScene(root);
-        if (first is not null && content.ResolveFile(first, [".json"]) is not null)
+        if (scene is not null)
         {
-            world.LoadScene(content.LoadScene(first));
-            Log.Info($"Scene '{first}' loaded from {root}.");
+            scene(options);
         }
         else
         {
-            if (!test)
-                Log.Warning(first is null
-                    ? $"content.json in {root} names no \"firstScene\"; showing the built-in test laboratory."
-                    : $"The first scene '{first}' is not in {root} yet; showing the built-in test laboratory.");
-            test = true;
-            motion = LabTestScene.Build(options.BenchScene ? 25 : 0);
-            TestSceneEffects.Build(options.BenchScene ? 20 : TestSceneEffects.SceneEmitters);
-            var hud = TestHud.Build();
-            hud.Fight.onClick.AddListener(motion.Celebrate);
-            if (motion.NameTag is { } name) hud.Rename.onClick.AddListener(name.Rename);
+            string first = GameContent.FirstScene(content);
+            world.LoadScene(content.LoadScene(first));
+            Log.Info($"Scene '{first}' loaded from {root}.");
         }
-        return new GameBoot(logFile, console, prefs, content, world, test) { TestScene = motion };
-    }
-
-    /// <summary>The "firstScene" of content.json, or null when it names none.</summary>
-    public static string? FirstScene(string contentRoot)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, "content.json")), ContentLibrary.DocumentOptions);
-        return doc.RootElement.TryGetProperty("firstScene", out var scene) && scene.ValueKind == JsonValueKind.String
-            && !string.IsNullOrWhiteSpace(scene.GetString()) ? scene.GetString() : null;
+        return new GameBoot(logFile, console, prefs, content, world);
     }
 
     /// <summary>

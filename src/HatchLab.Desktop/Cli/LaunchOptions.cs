@@ -18,7 +18,6 @@ internal sealed record LaunchOptions
     public string? LogFile { get; init; }
     public string? ContentDir { get; init; }
     public bool DevKeys { get; init; }
-    public bool TestScene { get; init; }
     public bool BenchScene { get; init; }
     /// <summary>Multisampled edges: on with --msaa, off with --no-msaa, else decided by the host (off on software renderers).</summary>
     public bool? Msaa { get; init; }
@@ -42,9 +41,8 @@ internal sealed record LaunchOptions
           --dev                 development keys: F5 wins, F6 loses the current level
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
                                 where software rendering would halve the frame rate)
-          --test-scene          show the built-in test laboratory instead of the first scene
-          --bench-scene         measure the renderer on a busy test laboratory (frames per second and
-                                bytes allocated per frame; 600 frames unless --frames, no vsync)
+          --bench-scene         measure the renderer on the first scene (frames per second and bytes
+                                allocated per frame; 600 frames unless --frames, no vsync)
           --help                show this help
         """;
 
@@ -78,11 +76,8 @@ internal sealed record LaunchOptions
                 case "--msaa":
                     o = o with { Msaa = true };
                     break;
-                case "--test-scene":
-                    o = o with { TestScene = true };
-                    break;
                 case "--bench-scene":
-                    o = o with { BenchScene = true, TestScene = true };
+                    o = o with { BenchScene = true };
                     break;
                 case "--save-dir":
                     if (Value() is not { } dir) return Fail(out error, "--save-dir needs a folder");

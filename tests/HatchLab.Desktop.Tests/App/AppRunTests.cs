@@ -41,9 +41,11 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("{ \"firstScene\": \"Scenes/Broken\" }")]
-    public void Missing_or_broken_content_stops_the_game_with_a_reason(string contentJson)
+    [InlineData("", "content.json")]
+    [InlineData("{ \"name\": \"lab\" }", "$.firstScene")]
+    [InlineData("{ \"firstScene\": \"Scenes/Missing\" }", "Scenes/Missing")]
+    [InlineData("{ \"firstScene\": \"Scenes/Broken\" }", "Scenes/Broken")]
+    public void Missing_or_broken_content_stops_the_game_with_a_reason(string contentJson, string reason)
     {
         var content = Path.Combine(_folder, "content");
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
@@ -56,7 +58,7 @@ public sealed class AppRunTests : IDisposable
             underXvfb: false, TimeSpan.FromSeconds(60));
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("HatchLab cannot start", result.Output);
-        if (contentJson.Length > 0) Assert.Contains("Scenes/Broken", result.Output);
+        Assert.Contains(reason, result.Output);
     }
 
     [Fact]

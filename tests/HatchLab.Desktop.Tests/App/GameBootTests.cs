@@ -4,7 +4,7 @@ using HatchLab.Engine.Storage;
 
 namespace HatchLab.Desktop.Tests.App;
 
-/// <summary>The boot's own duties around the loop, run in-process on the built-in test laboratory.</summary>
+/// <summary>The boot's own duties around the loop, run in-process on an empty world.</summary>
 public sealed class GameBootTests : IDisposable
 {
     private readonly string _save = Path.Combine(Path.GetTempPath(), "hatchlab-boot-" + Guid.NewGuid().ToString("N"));
@@ -17,7 +17,7 @@ public sealed class GameBootTests : IDisposable
     [Fact]
     public void Going_to_the_background_saves_a_change_at_once_without_waiting_for_the_save_delay()
     {
-        using (var boot = GameBoot.Start(new LaunchOptions { SaveDir = _save, Seed = 1, TestScene = true }, logToConsole: false))
+        using (var boot = GameBoot.Start(new LaunchOptions { SaveDir = _save, Seed = 1 }, logToConsole: false, scene: _ => { }))
         {
             boot.Prefs.SaveDelay = 3600;
             boot.Prefs.SetInt("coins", 12);

@@ -8,17 +8,17 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(new[] { "--save-dir", "/tmp/s", "--seed", "-7", "--frames", "120", "--screenshot", "a.png",
-            "--screenshot-at", "100", "--window", "800x600", "--script", "s.txt", "--log-file", "l.txt", "--dev", "--test-scene", "--no-msaa" }, out var error)!;
+            "--screenshot-at", "100", "--window", "800x600", "--script", "s.txt", "--log-file", "l.txt", "--dev", "--no-msaa" }, out var error)!;
         Assert.Null(error);
         Assert.Equal(("/tmp/s", -7, 120, "a.png", 100, 800, 600), (o.SaveDir, o.Seed, o.Frames, o.ScreenshotPath, o.ScreenshotAt, o.Width, o.Height));
-        Assert.True(o.DevKeys && o.SeedGiven && o.TestScene && !o.Headless && !o.BenchScene && o.Msaa == false);
+        Assert.True(o.DevKeys && o.SeedGiven && !o.Headless && !o.BenchScene && o.Msaa == false);
         Assert.True(LaunchOptions.Parse(new[] { "--msaa" }, out _)!.Msaa == true && LaunchOptions.Parse([], out _)!.Msaa is null);
         Assert.Equal(("s.txt", "l.txt"), (o.ScriptPath, o.LogFile));
 
         var headless = LaunchOptions.Parse(new[] { "--headless", "--frames", "5" }, out _)!;
         Assert.True(headless.Headless);
         var bench = LaunchOptions.Parse(new[] { "--bench-scene" }, out _)!;
-        Assert.True(bench.BenchScene && bench.TestScene);
+        Assert.True(bench.BenchScene);
     }
 
     [Theory]

@@ -24,6 +24,9 @@ public static class GameContent
     public static string FirstScene(ContentLibrary library)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(library.Root, "content.json")), ContentLibrary.DocumentOptions);
-        return doc.RootElement.GetProperty("firstScene").GetString() ?? throw new ContentException("content/content.json", "$.firstScene", "expected a scene path");
+        return doc.RootElement.TryGetProperty("firstScene", out var scene) && scene.ValueKind == System.Text.Json.JsonValueKind.String
+            && !string.IsNullOrWhiteSpace(scene.GetString())
+            ? scene.GetString()!
+            : throw new ContentException("content/content.json", "$.firstScene", "expected the path of the first scene");
     }
 }

@@ -2,7 +2,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Input;
 using HatchLab.Engine.Rendering;
 
-namespace HatchLab.Desktop.TestScene;
+namespace HatchLab.TestLab;
 
 /// <summary>
 /// A character's name above its head that the player can retype: <see cref="Rename"/> opens the on-screen keyboard

@@ -3,10 +3,10 @@ using HatchLab.Engine;
 using HatchLab.Engine.Rendering;
 using HatchLab.Engine.UI;
 using Raylib_cs;
-using static HatchLab.Desktop.TestScene.TestPalette;
+using static HatchLab.TestLab.TestPalette;
 using S = HatchLab.Engine.Rendering.ShapeKind;
 
-namespace HatchLab.Desktop.TestScene;
+namespace HatchLab.TestLab;
 
 /// <summary>
 /// The laboratory the app shows when the content has no first scene yet, and the renderer's test and benchmark

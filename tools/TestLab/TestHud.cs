@@ -4,7 +4,7 @@ using HatchLab.Engine.Input;
 using HatchLab.Engine.UI;
 using EngineColor = HatchLab.Engine.Mathematics.Color;
 
-namespace HatchLab.Desktop.TestScene;
+namespace HatchLab.TestLab;
 
 /// <summary>
 /// The test laboratory's screen layer, built from the engine's UI model so it goes through the same layout, input

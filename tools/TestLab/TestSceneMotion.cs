@@ -3,7 +3,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Mathematics;
 using HatchLab.Engine.Rendering;
 
-namespace HatchLab.Desktop.TestScene;
+namespace HatchLab.TestLab;
 
 /// <summary>
 /// Keeps the test laboratory alive: the worker walks a loop swinging legs and arms through pose groups, the

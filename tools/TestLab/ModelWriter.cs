@@ -4,7 +4,7 @@ using HatchLab.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = HatchLab.Engine.Mathematics.Color;
 
-namespace HatchLab.Desktop.TestScene;
+namespace HatchLab.TestLab;
 
 /// <summary>
 /// Builds one object with a <see cref="ShapeModel"/> for the test scene. The scene was laid out looking at the

@@ -3,10 +3,10 @@ using HatchLab.Engine;
 using HatchLab.Engine.Particles;
 using HatchLab.Engine.Ropes;
 using Raylib_cs;
-using static HatchLab.Desktop.TestScene.TestPalette;
+using static HatchLab.TestLab.TestPalette;
 using EngineColor = HatchLab.Engine.Mathematics.Color;
 
-namespace HatchLab.Desktop.TestScene;
+namespace HatchLab.TestLab;
 
 /// <summary>
 /// The test laboratory's hoses and bubbles as engine objects: ropes from three pump outlets to incubator sockets,

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace HatchLab.Desktop.TestScene;
+namespace HatchLab.TestLab;
 
 /// <summary>The built-in test scene's colours: light floors, white walls, coin yellow and the meaning-carrying fluid colours.</summary>
 internal static class TestPalette

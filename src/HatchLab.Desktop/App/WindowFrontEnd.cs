@@ -1,0 +1,160 @@
+using HatchLab.Desktop.Audio;
+using HatchLab.Desktop.Cli;
+using HatchLab.Desktop.Input;
+using HatchLab.Desktop.Platform;
+using HatchLab.Desktop.Rendering;
+using HatchLab.Desktop.Text;
+using HatchLab.Engine;
+using HatchLab.Engine.Audio;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Input;
+using Raylib_cs;
+
+namespace HatchLab.Desktop.App;
+
+/// <summary>
+/// The windowed front end of the <see cref="GameLoop"/>: opens the window and the sound device, and each frame
+/// watches the window going to the background and back, reads the devices, runs the loop with the real frame time
+/// and draws the world, its canvases and the text entry; screenshots are taken once a frame is drawn.
+/// </summary>
+internal sealed class WindowFrontEnd : IDisposable
+{
+    private readonly LaunchOptions _options;
+    private readonly GameBoot _boot;
+    private readonly RaylibAudioBackend _audio;
+    private readonly FontLibrary _fonts;
+    private readonly SceneRenderer _renderer = new();
+    private readonly SpriteLibrary _sprites;
+    private readonly UiRenderer _ui;
+    private readonly TextEntryOverlay _textEntry = new();
+    private readonly SceneCollector _collector = new();
+    private readonly GrowableArray<char> _typed = new(16);
+    private readonly BackgroundWatch _background = new();
+    private readonly BenchMeter? _bench;
+
+    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, bool msaa)
+    {
+        _options = options;
+        _boot = boot;
+        _audio = audio;
+        _fonts = FontLibrary.Load(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning);
+        _sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
+        _ui = new UiRenderer(_fonts, _sprites);
+        _bench = options.BenchScene ? new BenchMeter(msaa) : null;
+    }
+
+    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        bool msaa = options.Msaa ?? !GraphicsDevice.IsSoftwareOnly;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (!options.BenchScene) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, "HatchLab");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no display?). Use --headless to run without one.");
+            return 1;
+        }
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var audio = new RaylibAudioBackend();
+        // Sound comes up before the first scene, so its sources find the device backend when they wake.
+        var boot = GameApp.TryBoot(options, () =>
+        {
+            if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
+        }, scene);
+        if (boot is null)
+        {
+            AudioDevice.Close();
+            Raylib.CloseWindow();
+            return 1;
+        }
+        using var window = new WindowFrontEnd(options, boot, audio, msaa);
+        return window.RunFrames(new GameLoop(boot, script));
+    }
+
+    private int RunFrames(GameLoop loop)
+    {
+        var o = _options;
+        int exitCode = 0;
+        int lastFrame = o.Frames ?? (o.BenchScene ? 600 : int.MaxValue);
+        int screenshotAt = o.ScreenshotPath is null ? -1 : o.ScreenshotAt > 0 ? o.ScreenshotAt : o.Frames ?? -1;
+        for (int frame = 1; frame <= lastFrame; frame++)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            // Without --frames the screenshot is of the frame drawn as the window closes.
+            bool shootNow = frame == screenshotAt || (closing && o.ScreenshotPath is not null && screenshotAt < 0);
+            if (closing && !shootNow) break;
+            _bench?.BeginFrame(frame);
+
+            if (_background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
+            {
+                bool paused = _background.InBackground;
+                _boot.SetPaused(paused);
+                _audio.SetHostPaused(paused);
+                Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
+            }
+
+            Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            DeviceInput.ReadTyped(_typed);
+            bool running = loop.Step(DeviceInput.Read(), _typed.AsSpan(), o.BenchScene ? GameApp.HeadlessStep : Raylib.GetFrameTime(), _background.InBackground);
+            _bench?.Mark(0);
+            if (!running) break;
+
+            Draw(loop.World, frame);
+            if (shootNow && !Screenshot.Save(o.ScreenshotPath!)) exitCode = 1;
+            while (loop.ScriptedScreenshots.TryDequeue(out var shot))
+                if (!Screenshot.Save(shot)) exitCode = 1;
+            Raylib.EndDrawing();
+            _bench?.Mark(4);
+            _bench?.EndFrame(loop.World);
+            if (closing) break;
+        }
+        _bench?.Report(_renderer);
+        return exitCode;
+    }
+
+    /// <summary>Draws the frame up to, not including, its presentation (screenshots read the back buffer first).</summary>
+    private void Draw(World world, int frame)
+    {
+        var mainCamera = HatchLab.Engine.Cameras.Camera.Main;
+        var view = ViewCamera.Of(mainCamera);
+        var camera = view.ToRaylib();
+        _renderer.BeginFrame();
+        _collector.Collect(world, _renderer, camera);
+        if (mainCamera is not null && world.GetSystem<HatchLab.Engine.Rendering.RenderRegistry>()?.Lighting is null)
+            _renderer.Lighting.UseBackground(mainCamera.backgroundColor);
+        _bench?.Mark(1);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(_renderer.Lighting.SkyHorizon);
+        _renderer.DrawSky();
+        Raylib.BeginMode3D(camera);
+        _renderer.Draw3D(camera, _fonts);
+        _ui.DrawWorldCanvases(world, camera, view.Rotation);
+        Raylib.EndMode3D();
+        _bench?.Mark(2);
+        _renderer.DrawLabels(_fonts, camera);
+        _ui.DrawScreen(world);
+        _textEntry.Draw(_fonts, OnScreenKeyboard.Current);
+        _bench?.Mark(3);
+        if (frame % 600 == 0) _ui.Prune();
+    }
+
+    public void Dispose()
+    {
+        _boot.Dispose();
+        AudioSystem.Backend = new SilentAudioBackend();
+        _audio.Dispose();
+        // GPU resources go before the window that owns their context.
+        _collector.Dispose();
+        _ui.Dispose();
+        _sprites.Dispose();
+        _renderer.Dispose();
+        _fonts.Dispose();
+        AudioDevice.Close();
+        Raylib.CloseWindow();
+    }
+}
