@@ -3,7 +3,7 @@ using HatchLab.Bench;
 
 if (args is ["--steady-alloc", ..])
 {
-    LabFrameBench.ReportSteadyAllocation(args.Length > 1 ? int.Parse(args[1]) : 5000);
+    GameFrameBench.ReportSteadyAllocation(args.Length > 1 ? int.Parse(args[1]) : 5000);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -20,6 +20,12 @@ public enum GameKeys
     Erase = 1 << 8,
 }
 
+internal static class GameKeysExtensions
+{
+    /// <summary>A plain bit test: Enum.HasFlag boxes in code the runtime has not optimised yet, every frame.</summary>
+    public static bool Has(this GameKeys keys, GameKeys key) => (keys & key) != 0;
+}
+
 /// <summary>One frame of player input as the host read it: held keys, the pointer and the gamepad's left stick.</summary>
 internal struct InputFrame
 {

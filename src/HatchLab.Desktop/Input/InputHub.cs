@@ -77,11 +77,11 @@ internal sealed class InputHub
         }
         else
         {
-            if (f.Pressed.HasFlag(GameKeys.Submit)) target.Submit();
-            if (f.Pressed.HasFlag(GameKeys.Back)) target.Back();
+            if (f.Pressed.Has(GameKeys.Submit)) target.Submit();
+            if (f.Pressed.Has(GameKeys.Back)) target.Back();
         }
         // F5 and F6 ask the game to win or lose the level; it ignores them outside --dev runs.
-        if (f.Pressed.HasFlag(GameKeys.DevWin)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.WinLevel);
-        if (f.Pressed.HasFlag(GameKeys.DevLose)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.LoseLevel);
+        if (f.Pressed.Has(GameKeys.DevWin)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.WinLevel);
+        if (f.Pressed.Has(GameKeys.DevLose)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.LoseLevel);
     }
 }

@@ -8,8 +8,8 @@ internal static class StickMapping
     /// <summary>WASD or arrows as a stick: opposite keys cancel, diagonals have length 1 like straight moves.</summary>
     public static Vector2 FromKeys(GameKeys held)
     {
-        float x = (held.HasFlag(GameKeys.Right) ? 1f : 0f) - (held.HasFlag(GameKeys.Left) ? 1f : 0f);
-        float y = (held.HasFlag(GameKeys.Up) ? 1f : 0f) - (held.HasFlag(GameKeys.Down) ? 1f : 0f);
+        float x = (held.Has(GameKeys.Right) ? 1f : 0f) - (held.Has(GameKeys.Left) ? 1f : 0f);
+        float y = (held.Has(GameKeys.Up) ? 1f : 0f) - (held.Has(GameKeys.Down) ? 1f : 0f);
         var v = new Vector2(x, y);
         return v == Vector2.Zero ? v : Vector2.Normalize(v);
     }

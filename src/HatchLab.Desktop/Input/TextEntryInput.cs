@@ -17,14 +17,14 @@ internal static class TextEntryInput
 
     public static void Feed(OnScreenKeyboard keyboard, ReadOnlySpan<char> typed, GameKeys pressed)
     {
-        if (pressed.HasFlag(GameKeys.Erase)) keyboard.Backspace();
+        if (pressed.Has(GameKeys.Erase)) keyboard.Backspace();
         foreach (char c in typed)
         {
             if (c == Erase) keyboard.Backspace();
             // Half a surrogate pair would leave the text unreadable; the font has no such characters anyway.
             else if (!char.IsControl(c) && !char.IsSurrogate(c)) keyboard.TypeCharacter(c);
         }
-        if (pressed.HasFlag(GameKeys.Submit)) keyboard.Confirm();
-        else if (pressed.HasFlag(GameKeys.Back)) keyboard.Cancel();
+        if (pressed.Has(GameKeys.Submit)) keyboard.Confirm();
+        else if (pressed.Has(GameKeys.Back)) keyboard.Cancel();
     }
 }
