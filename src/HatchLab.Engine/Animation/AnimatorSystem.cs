@@ -6,7 +6,6 @@ public sealed class AnimatorSystem : IWorldSystem
     private readonly List<Animator?> _animators = new(64);
     private int _holes;
 
-    public int Order => 50;
 
     public int Count => _animators.Count - _holes;
 

@@ -34,7 +34,6 @@ public sealed class AudioSystem : IWorldSystem
     }
 
     /// <summary>Runs after the cameras and everything else have moved for the frame.</summary>
-    public int Order => 10_000;
 
     public bool ApplicationPaused { get; private set; }
 

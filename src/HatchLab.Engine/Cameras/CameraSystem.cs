@@ -12,7 +12,6 @@ public sealed class CameraSystem : IWorldSystem
     private readonly List<VirtualCamera> _virtualCameras = new(16);
     private readonly List<CameraRig> _rigs = new(2);
 
-    public int Order => 1000;
 
     internal static long NextStamp() => ++_stamps;
 

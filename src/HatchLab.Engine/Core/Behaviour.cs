@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal BehaviourHooks? _hooks;
 
     internal BehaviourHooks Hooks => _hooks ??= BehaviourHooks.For(GetType());
+    // Where in each step of the frame this behaviour is called; taken from the declared order when it is first listed.
+    internal int _updatePlace = -1;
 
     public bool Enabled
     {

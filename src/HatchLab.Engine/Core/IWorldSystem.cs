@@ -1,13 +1,11 @@
 namespace HatchLab.Engine;
 
 /// <summary>
-/// An engine service stepped by the world loop (physics, navigation, animation, tweens...). Systems with a lower
-/// <see cref="Order"/> run first within each phase.
+/// An engine service stepped by the world loop (physics, navigation, animation, tweens...), in the order
+/// <see cref="SystemOrder"/> declares.
 /// </summary>
 public interface IWorldSystem
 {
-    int Order => 0;
-
     /// <summary>After the behaviours' FixedUpdate, once per physics step.</summary>
     void FixedStep(float fixedDeltaTime) { }
 

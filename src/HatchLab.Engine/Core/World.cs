@@ -138,14 +138,18 @@ public sealed class World
         pending.Clear();
     }
 
-    private void RunList(List<Behaviour?> list, LifecycleStep step)
+    private void RunList(CallList calls, LifecycleStep step)
     {
-        // Behaviours added during the pass are visited too, but only once they have started.
-        for (int i = 0; i < list.Count; i++)
+        for (int p = 0; p < calls.PlaceCount; p++)
         {
-            var b = list[i];
-            if (b is null || !b._started) continue;
-            Call(b, step);
+            var list = calls.Place(p);
+            // Behaviours added during the pass are visited too, but only once they have started.
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b is null || !b._started) continue;
+                Call(b, step);
+            }
         }
     }
 
@@ -174,7 +178,11 @@ public sealed class World
 
     // ---- registration of behaviours ----
 
-    internal void Hook(Behaviour b) => _calls.Add(b);
+    internal void Hook(Behaviour b)
+    {
+        if (b._updatePlace < 0) b._updatePlace = UpdateOrder.PlaceOf(b.GetType());
+        _calls.Add(b);
+    }
     internal void Unhook(Behaviour b) => _calls.Remove(b);
 
     internal void RegisterRoot(GameObject go) => _roots.Add(go);

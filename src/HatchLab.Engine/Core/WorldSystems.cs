@@ -4,7 +4,7 @@ namespace HatchLab.Engine;
 
 internal enum SystemPhase { FixedStep, Update, LateUpdate }
 
-/// <summary>A world's systems, one per type, kept in <see cref="IWorldSystem.Order"/> and run phase by phase.</summary>
+/// <summary>A world's systems, one per type, kept in <see cref="SystemOrder"/> and run phase by phase.</summary>
 internal sealed class WorldSystems
 {
     private readonly List<IWorldSystem> _systems = new(16);
@@ -16,7 +16,8 @@ internal sealed class WorldSystems
         if (_byType.ContainsKey(system.GetType()))
             throw new InvalidOperationException($"{system.GetType().Name} is already part of this world.");
         _byType[system.GetType()] = system;
-        int index = _systems.FindIndex(s => s.Order > system.Order);
+        int place = SystemOrder.PlaceOf(system.GetType());
+        int index = _systems.FindIndex(s => SystemOrder.PlaceOf(s.GetType()) > place);
         if (index < 0) _systems.Add(system); else _systems.Insert(index, system);
         return system;
     }

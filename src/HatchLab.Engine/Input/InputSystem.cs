@@ -18,7 +18,6 @@ public sealed class InputSystem : IWorldSystem
     private Owner _owner;
     private Joystick? _pressedJoystick;
 
-    public int Order => 1002;
 
     public UIInputSystem UI => _ui ??= World.Current.GetOrAddSystem<UIInputSystem>();
 

@@ -15,7 +15,6 @@ public sealed class NavigationWorld : IWorldSystem
     private NavMeshBuildSettings? _lastSettings;
     private int _bakes;
 
-    public int Order => 50;
 
     public NavMeshGrid? Mesh => _mesh;
 

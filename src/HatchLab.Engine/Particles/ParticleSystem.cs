@@ -10,7 +10,6 @@ public sealed class ParticleSystem : IWorldSystem
 
     private readonly List<ParticleEmitter> _emitters = new(64);
 
-    public int Order => 500;
 
     public int EmitterCount => _emitters.Count;
 

@@ -22,7 +22,6 @@ public sealed class PhysicsWorld : IWorldSystem
     private int _step;
     private int _bodyLinkVersion;
 
-    public int Order => -100;
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 

@@ -8,7 +8,6 @@ public sealed class RopeSystem : IWorldSystem
 {
     private readonly List<Rope> _ropes = new(16);
 
-    public int Order => 100;
 
     public int RopeCount => _ropes.Count;
 

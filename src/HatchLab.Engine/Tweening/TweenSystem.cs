@@ -11,7 +11,6 @@ public sealed class TweenSystem : IWorldSystem
     private readonly Stack<TweenCore> _pool = new(256);
     private bool _updating;
 
-    public int Order => 100;
 
     /// <summary>Top-level tweens alive now (sequence children are counted with their sequence).</summary>
     public int LiveCount

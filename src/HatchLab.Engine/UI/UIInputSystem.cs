@@ -17,7 +17,6 @@ public sealed class UIInputSystem : IWorldSystem
     private Selectable? _hovered;
     private Selectable? _pressed;
 
-    public int Order => 1001;
 
     public Vector2 PointerPosition { get; private set; }
     public bool IsPointerDown { get; private set; }

@@ -15,7 +15,6 @@ public sealed class UISystem : IWorldSystem
     private readonly List<Canvas> _world = new(16);
 
     // Late, so tweens and game code have moved everything before the pass.
-    public int Order => 1000;
 
     /// <summary>Screen canvases in drawing order: lowest sorting order first, then hierarchy order.</summary>
     public IReadOnlyList<Canvas> ScreenCanvases => _screen;

@@ -42,9 +42,7 @@ internal sealed class SpineScene : IDisposable
         _folder.Write("content/content.json", "{ \"name\": \"test\" }");
         for (int i = 0; i < mapCount; i++)
             _folder.Write($"content/Maps/Map{i}.json", $"{{ \"name\": \"Map{i}\", \"components\": [ {{ \"type\": \"Map\" }} ] }}");
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Game).Assembly);
-        Assets.Library = new ContentLibrary(System.IO.Path.Combine(_folder.Path, "content"), registry);
+        Assets.Library = GameContent.Open(System.IO.Path.Combine(_folder.Path, "content"));
         Prefs.Use(new PreferenceStore(System.IO.Path.Combine(_folder.Path, "save")));
         Prefs.SetInt("关卡1", savedLevel);
         if (tutorialFinished) Prefs.SetInt("TUTORIAL1", 1);

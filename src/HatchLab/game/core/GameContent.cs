@@ -6,12 +6,14 @@ namespace HatchLab.Core;
 
 /// <summary>
 /// The game's content library as every host needs it: the game's components known by name, and the asset kinds the
-/// game loads besides templates (sound clips, the publisher configuration).
+/// game loads besides templates (sound clips, the publisher configuration). Opening it also declares the order the
+/// game's behaviours are called in, before any of them wakes.
 /// </summary>
 public static class GameContent
 {
     public static ContentLibrary Open(string root)
     {
+        GameUpdateOrder.Declare();
         var registry = new ComponentRegistry();
         registry.RegisterAssembly(typeof(Game).Assembly);
         var library = new ContentLibrary(root, registry);
