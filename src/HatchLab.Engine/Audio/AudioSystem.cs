@@ -117,7 +117,7 @@ public sealed class AudioSystem : IWorldSystem
         _listenerRight = t.Right;
     }
 
-    public void LateUpdate(float deltaTime)
+    void IWorldSystem.LateUpdate(float deltaTime)
     {
         var world = World.Current;
         if (world.IsPaused != ApplicationPaused) SetApplicationPaused(world.IsPaused);
@@ -128,7 +128,7 @@ public sealed class AudioSystem : IWorldSystem
         for (int i = 0; i < _sources.Count; i++) _sources[i].Refresh(this, backend, real);
     }
 
-    public void Shutdown()
+    void IWorldSystem.Shutdown()
     {
         for (int i = 0; i < _sources.Count; i++) _sources[i].Silence(_backend);
         _sources.Clear();

@@ -4,7 +4,7 @@ namespace HatchLab.Engine;
 /// An engine service stepped by the world loop (physics, navigation, animation, tweens...), in the order
 /// <see cref="SystemOrder"/> declares.
 /// </summary>
-public interface IWorldSystem
+internal interface IWorldSystem
 {
     /// <summary>After the behaviours' FixedUpdate, once per physics step.</summary>
     void FixedStep(float fixedDeltaTime) { }

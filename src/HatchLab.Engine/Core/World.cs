@@ -50,11 +50,20 @@ public sealed class World
 
     // ---- systems ----
 
-    public T AddSystem<T>(T system) where T : class, IWorldSystem => _systems.Add(system);
+    internal T AddSystem<T>(T system) where T : class, IWorldSystem => _systems.Add(system);
 
-    public T? GetSystem<T>() where T : class, IWorldSystem => _systems.Get<T>();
+    /// <summary>The world's engine system of type <typeparamref name="T"/> (physics, UI, input...), if it has one yet.</summary>
+    public T? GetSystem<T>() where T : class => _systems.Get<T>();
 
-    public T GetOrAddSystem<T>() where T : class, IWorldSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+    /// <summary>The world's engine system of type <typeparamref name="T"/>, made on first use.</summary>
+    public T GetOrAddSystem<T>() where T : class, new()
+    {
+        if (GetSystem<T>() is { } system) return system;
+        var made = new T();
+        if (made is not IWorldSystem stepped) throw new ArgumentException($"{typeof(T).Name} is not an engine system.");
+        _systems.Add(stepped);
+        return made;
+    }
 
     // ---- the frame ----
 

@@ -22,7 +22,7 @@ internal sealed class WorldSystems
         return system;
     }
 
-    public T? Get<T>() where T : class, IWorldSystem =>
+    public T? Get<T>() where T : class =>
         _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Runs one phase of every system; one that throws is logged and skipped so the others and the frame go on.</summary>

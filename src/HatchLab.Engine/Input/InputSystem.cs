@@ -104,7 +104,7 @@ public sealed class InputSystem : IWorldSystem
         }
     }
 
-    public void Shutdown()
+    void IWorldSystem.Shutdown()
     {
         _joysticks.Clear();
         _pressedJoystick = null;

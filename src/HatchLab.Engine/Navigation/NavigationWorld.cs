@@ -49,7 +49,7 @@ public sealed class NavigationWorld : IWorldSystem
         agent._navIndex = -1;
     }
 
-    public void Update(float dt)
+    void IWorldSystem.Update(float dt)
     {
         var mesh = _mesh;
         if (mesh is null || !(dt > 0)) return;

@@ -23,12 +23,12 @@ public sealed class ParticleSystem : IWorldSystem
 
     internal void Unregister(ParticleEmitter emitter) => _emitters.Remove(emitter);
 
-    public void Update(float deltaTime)
+    void IWorldSystem.Update(float deltaTime)
     {
         var list = _emitters;
         for (int i = 0; i < list.Count; i++) list[i].Step(deltaTime);
         for (int i = 0; i < list.Count; i++) list[i].CheckFinished();
     }
 
-    public void Shutdown() => _emitters.Clear();
+    void IWorldSystem.Shutdown() => _emitters.Clear();
 }

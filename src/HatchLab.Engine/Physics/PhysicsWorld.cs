@@ -113,7 +113,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
     // ---- the step ----
 
-    public void FixedStep(float dt)
+    void IWorldSystem.FixedStep(float dt)
     {
         _step++;
         _solver.Prepare(_bodies, Gravity, dt);

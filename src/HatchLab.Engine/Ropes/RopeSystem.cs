@@ -21,7 +21,7 @@ public sealed class RopeSystem : IWorldSystem
 
     internal void Unregister(Rope rope) => _ropes.Remove(rope);
 
-    public void FixedStep(float fixedDeltaTime)
+    void IWorldSystem.FixedStep(float fixedDeltaTime)
     {
         for (int i = 0; i < _ropes.Count; i++)
         {
@@ -30,15 +30,15 @@ public sealed class RopeSystem : IWorldSystem
         }
     }
 
-    public void Update(float deltaTime)
+    void IWorldSystem.Update(float deltaTime)
     {
         for (int i = 0; i < _ropes.Count; i++) _ropes[i].Flow(deltaTime);
     }
 
-    public void LateUpdate(float deltaTime)
+    void IWorldSystem.LateUpdate(float deltaTime)
     {
         for (int i = 0; i < _ropes.Count; i++) _ropes[i].Finish();
     }
 
-    public void Shutdown() => _ropes.Clear();
+    void IWorldSystem.Shutdown() => _ropes.Clear();
 }

@@ -136,7 +136,7 @@ public sealed class UIInputSystem : IWorldSystem
 
     public void RemoveBackHandler(Func<bool> handler) => _backHandlers.Remove(handler);
 
-    public void Shutdown()
+    void IWorldSystem.Shutdown()
     {
         _backHandlers.Clear();
         _hovered = null;

@@ -35,9 +35,9 @@ public sealed class UISystem : IWorldSystem
         _world.Remove(canvas);
     }
 
-    public void LateUpdate(float deltaTime) => Refresh();
+    void IWorldSystem.LateUpdate(float deltaTime) => Refresh();
 
-    public void Shutdown()
+    void IWorldSystem.Shutdown()
     {
         _registered.Clear();
         _screen.Clear();
