@@ -13,6 +13,24 @@ internal static class GameApp
 {
     public const float HeadlessStep = 1f / 60f;
 
+    /// <summary>The command line's way in: a bad option exits with 2 and the usage, --help prints it, anything else runs.</summary>
+    public static int RunCommandLine(string[] args, SceneBuilder? scene = null)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        return Run(options, scene);
+    }
+
     /// <param name="scene">Builds the world in place of the content's first scene (the test laboratory tool does).</param>
     public static int Run(LaunchOptions options, SceneBuilder? scene = null)
     {
