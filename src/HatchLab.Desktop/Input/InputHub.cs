@@ -1,4 +1,3 @@
-using System.Numerics;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Rendering;
 using HatchLab.Engine;
