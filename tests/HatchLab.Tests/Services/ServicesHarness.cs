@@ -44,7 +44,17 @@ internal sealed class ServicesHarness : IDisposable
     public bool WithAds { get; set; } = true;
 
     /// <summary>Where the services send their requests; a test with a collector points it at the collector.</summary>
-    public string Origin { get; set; } = "http://127.0.0.1:" + LocalHttpServer.FreePort();
+    public string Origin
+    {
+        get => _origin;
+        set
+        {
+            _origin = value;
+            RequestManager.OriginOverride = value;
+        }
+    }
+
+    private string _origin = "http://127.0.0.1:" + LocalHttpServer.FreePort();
     public MemoryLogSink Logs { get; } = new();
     public DateTimeOffset Now { get; set; }
     public PreferenceStore Store { get; private set; } = null!;
