@@ -1,26 +1,13 @@
 using System.Text.Json;
 using HatchLab.Desktop.Tests.Support;
 using HatchLab.Engine.Tests.Support;
+using HatchLab.Tests.Support;
 
 namespace HatchLab.Desktop.Tests.App;
 
 /// <summary>The real game posting its analytics sessions to a collector on 127.0.0.1, as a player's runs would.</summary>
 public sealed class AnalyticsCollectorRunTests : IDisposable
 {
-    private static readonly string[] AppMembers =
-    {
-        "device_key", "device_platform", "device_advertising_id", "device_model", "device_os_version", "device_memory_size",
-        "device_processor_count", "device_processor_frequency", "device_processor_type", "game_key", "game_version",
-        "game_ab_testing", "sdk_version", "session",
-    };
-
-    private static readonly string[] SessionMembers =
-    {
-        "key", "is_first", "nb_start", "nb_win", "nb_lose", "playtime", "time_load", "time_no_ads", "time_ads", "fps",
-        "fps_no_ads", "fps_ads", "app_tracking_status", "push_notif_status", "tenjin", "bundleID", "mmp", "mediation",
-        "installerName", "events", "games", "inApps", "ads_interstitial", "ads_rewarded", "ads_banner",
-    };
-
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hatchlab-collector-" + Guid.NewGuid().ToString("N"));
 
     public AnalyticsCollectorRunTests() => Directory.CreateDirectory(_folder);
@@ -60,9 +47,9 @@ public sealed class AnalyticsCollectorRunTests : IDisposable
         Play(collector.BaseUrl.TrimEnd('/'), Script("60 press Enter\n"), 1800);
 
         var document = Assert.Single(Sessions(collector));
-        Assert.Equal(AppMembers, document.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(AnalyticsDocumentShape.AppMembers, document.EnumerateObject().Select(p => p.Name));
         var session = document.GetProperty("session");
-        Assert.Equal(SessionMembers, session.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(AnalyticsDocumentShape.SessionMembers, session.EnumerateObject().Select(p => p.Name));
         var game = Assert.Single(session.GetProperty("games").EnumerateArray());
         Assert.Equal(1, game.GetProperty("level").GetInt32());
         Assert.Equal(JsonValueKind.Null, game.GetProperty("status").ValueKind);

@@ -29,6 +29,15 @@ public class AdsManagerTests
             for (float t = 0; t < seconds - 1e-4f; t += frame) h.World.Step(frame);
         }
 
+        /// <summary>Plays a track (any clip serves) and returns the music player.</summary>
+        public AudioSource PlayMusic()
+        {
+            var sound = qv.soundManager!;
+            sound.resources!.musics["Theme"] = sound.resources.effects.Values.First();
+            sound.PlayMusic("Theme", 1);
+            return sound.GameObject.Transform.Find(SoundManager.MUSIC_SOURCE_NAME)!.GameObject.GetComponent<AudioSource>()!;
+        }
+
         public bool Offer(string name, bool force = false) => ads.ShowInterstitial(() => ran.Add(name), -1, force);
 
         public void Dispose()
@@ -108,10 +117,7 @@ public class AdsManagerTests
     public void The_music_pauses_while_a_full_screen_advertisement_is_up()
     {
         using var rig = new Rig();
-        var sound = rig.qv.soundManager!;
-        sound.resources!.musics["Theme"] = sound.resources.effects.Values.First();
-        sound.PlayMusic("Theme", 1);
-        var music = sound.GameObject.Transform.Find(SoundManager.MUSIC_SOURCE_NAME)!.GameObject.GetComponent<AudioSource>()!;
+        var music = rig.PlayMusic();
         rig.Seconds(4);
         rig.Offer("arm");
 
@@ -132,10 +138,7 @@ public class AdsManagerTests
     public void A_card_that_fails_to_display_still_runs_the_pending_step_and_brings_the_music_back()
     {
         using var rig = new Rig();
-        var sound = rig.qv.soundManager!;
-        sound.resources!.musics["Theme"] = sound.resources.effects.Values.First();
-        sound.PlayMusic("Theme", 1);
-        var music = sound.GameObject.Transform.Find(SoundManager.MUSIC_SOURCE_NAME)!.GameObject.GetComponent<AudioSource>()!;
+        var music = rig.PlayMusic();
         rig.Seconds(4);
         rig.Offer("arm");
         rig.network.interstitialDisplayFails = true;

@@ -3,25 +3,12 @@ using System.Text.Json;
 using HatchLab.Engine;
 using HatchLab.Engine.Tests.Support;
 using HatchLab.Services;
+using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Services;
 
 public class AnalyticsSessionTests
 {
-    private static readonly string[] AppMembers =
-    {
-        "device_key", "device_platform", "device_advertising_id", "device_model", "device_os_version", "device_memory_size",
-        "device_processor_count", "device_processor_frequency", "device_processor_type", "game_key", "game_version",
-        "game_ab_testing", "sdk_version", "session",
-    };
-
-    private static readonly string[] SessionMembers =
-    {
-        "key", "is_first", "nb_start", "nb_win", "nb_lose", "playtime", "time_load", "time_no_ads", "time_ads", "fps",
-        "fps_no_ads", "fps_ads", "app_tracking_status", "push_notif_status", "tenjin", "bundleID", "mmp", "mediation",
-        "installerName", "events", "games", "inApps", "ads_interstitial", "ads_rewarded", "ads_banner",
-    };
-
     internal static string[] Members(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
 
     /// <summary>Steps frames of <paramref name="dt"/> seconds.</summary>
@@ -42,8 +29,8 @@ public class AnalyticsSessionTests
         var session = root.GetProperty("session");
         var game = session.GetProperty("games")[0];
 
-        Assert.Equal(AppMembers, Members(root));
-        Assert.Equal(SessionMembers, Members(session));
+        Assert.Equal(AnalyticsDocumentShape.AppMembers, Members(root));
+        Assert.Equal(AnalyticsDocumentShape.SessionMembers, Members(session));
         Assert.Equal(new[] { "level", "score", "status", "playtime" }, Members(game));
         Assert.Equal(new[] { "is_init", "advertising_id", "ad_network", "campaign_id", "campaign_name", "site_id", "referrer",
             "deferred_deeplink_url", "clicked_tenjin_link", "is_first_session" }, Members(session.GetProperty("tenjin")));
@@ -158,7 +145,7 @@ public class AnalyticsSessionTests
         h.World.SetPaused(false);
         h.World.SetPaused(true);
         analytics.SessionEnd();
-        WaitFor(() => server.Received.Count >= 2);
+        Eventually.WaitUntil(() => server.Received.Count >= 2, "the local collector's answer");
         Thread.Sleep(100);
 
         var keys = server.Received.Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("session").GetProperty("key").GetString()).ToList();
@@ -185,8 +172,11 @@ public class AnalyticsSessionTests
         h.Restart();
         h.Origin = server.BaseUrl.TrimEnd('/');
         var next = h.Boot().analyticsManager!;
-        WaitFor(() => !server.Received.IsEmpty);
-        Frames(h, 3);
+        Eventually.WaitUntil(() =>
+        {
+            h.World.Step(0.02f);
+            return next.Outbox!.Entries.Count == 0;
+        }, "the resent session to be confirmed");
 
         var resent = Assert.Single(server.Received);
         Assert.Equal(waiting[0].Document, resent.Body);
@@ -223,15 +213,5 @@ public class AnalyticsSessionTests
 
         Assert.InRange(clock.Elapsed.TotalSeconds, 1.5, 10);
         Assert.Equal(new[] { key }, AnalyticsOutbox.Open(h.Folder).Entries.Select(e => e.Key));
-    }
-
-    private static void WaitFor(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the local collector received nothing");
-            Thread.Sleep(5);
-        }
     }
 }

@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using HatchLab.Engine.Net;
 using HatchLab.Engine.Tests.Support;
 using HatchLab.Services;
+using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Services;
 
@@ -12,15 +12,7 @@ public class RequestManagerTests
     private const string ErrorTag = "[HttpRequest][ERROR]";
 
     // Real transfers finish in the background; the frames are stepped only once they have.
-    private static void WaitDone(params HttpRequest[] requests)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!requests.All(r => r.IsDone))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the local collector did not answer");
-            Thread.Sleep(2);
-        }
-    }
+    private static void WaitDone(params HttpRequest[] requests) => Eventually.WaitUntil(() => requests.All(r => r.IsDone), "the local collector's answer");
 
     [Fact]
     public void Two_requests_that_finish_before_the_same_frame_are_delivered_in_two_frames_in_start_order()

@@ -192,8 +192,7 @@ public class AdsManager : BaseManager
     private void OnInterstitialDisplayed()
     {
         interstitialVisible = true;
-        _onDisplayTimeScale = Time.TimeScale;
-        Time.TimeScale = 0;
+        FreezeGame();
         Analytics?.InterstitialShow();
         Data?.IncrementInterstitialsNb();
     }
@@ -202,23 +201,22 @@ public class AdsManager : BaseManager
     {
         interstitialVisible = false;
         Time.TimeScale = _onDisplayTimeScale;
-        LoadInterstitial();
-        Sound?.UnPauseMusic();
-        SetShown(iInterstitial, false);
-        RunPendingInterstitial();
-        _delayInterstitial = Config?.InterstitialInterval ?? 0;
+        OnInterstitialGone();
     }
 
     /// <summary>
     /// A card that cannot be shown must not strand the player: the music comes back and the step the player asked
     /// for goes on, as if no advertisement had been offered.
     /// </summary>
-    private void OnInterstitialDisplayFailed()
+    private void OnInterstitialDisplayFailed() => OnInterstitialGone(resetInterval: false);
+
+    private void OnInterstitialGone(bool resetInterval = true)
     {
         LoadInterstitial();
         Sound?.UnPauseMusic();
         SetShown(iInterstitial, false);
         RunPendingInterstitial();
+        if (resetInterval) _delayInterstitial = Config?.InterstitialInterval ?? 0;
     }
 
     private void RunPendingInterstitial()
@@ -258,8 +256,7 @@ public class AdsManager : BaseManager
     private void OnRewardedDisplayed()
     {
         rewardedVisible = true;
-        _onDisplayTimeScale = Time.TimeScale;
-        Time.TimeScale = 0;
+        FreezeGame();
         Analytics?.RewardedShow();
         Data?.IncrementRewardedsNb();
     }
@@ -268,21 +265,16 @@ public class AdsManager : BaseManager
     {
         rewardedVisible = false;
         Time.TimeScale = _onDisplayTimeScale;
-        LoadRewardedAd();
-        Sound?.UnPauseMusic();
-        RunPendingRewarded(_finishRewarded);
+        OnRewardedGone(_finishRewarded);
     }
 
     /// <summary>As for interstitials: the music comes back and the caller hears that nothing was earned.</summary>
-    private void OnRewardedDisplayFailed()
+    private void OnRewardedDisplayFailed() => OnRewardedGone(false);
+
+    private void OnRewardedGone(bool earned)
     {
         LoadRewardedAd();
         Sound?.UnPauseMusic();
-        RunPendingRewarded(false);
-    }
-
-    private void RunPendingRewarded(bool earned)
-    {
         var action = aRewarded;
         aRewarded = null;
         action?.Invoke(earned);
@@ -294,6 +286,13 @@ public class AdsManager : BaseManager
     }
 
     public bool IsInterstitialOrRewardedVisible() => rewardedVisible || interstitialVisible;
+
+    /// <summary>The game stops under a full-screen advertisement; its time scale comes back when the card closes.</summary>
+    private void FreezeGame()
+    {
+        _onDisplayTimeScale = Time.TimeScale;
+        Time.TimeScale = 0;
+    }
 
     // ---- banner ----
 
