@@ -89,6 +89,27 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void A_delayed_interstitial_waits_under_the_loader_for_its_game_seconds_then_shows()
+    {
+        using var rig = new Rig();
+        rig.Seconds(4);
+        rig.Offer("arm");
+
+        Assert.True(rig.ads.ShowInterstitial(() => rig.ran.Add("later"), 1, false));
+        Assert.True(rig.ads.iInterstitial!.GameObject.ActiveSelf);
+        rig.Seconds(0.5f);
+        Assert.False(rig.network.IsInterstitialShowing);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, rig.ads.iLoader!.Transform.LocalRotation);
+        rig.Seconds(0.6f);
+        Assert.True(rig.network.IsInterstitialShowing);
+        rig.Seconds(5.1f);
+        rig.network.CloseInterstitial();
+
+        Assert.False(rig.ads.iInterstitial.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "arm", "later" }, rig.ran);
+    }
+
+    [Fact]
     public void After_an_interstitial_none_shows_for_the_interval_in_real_time_unless_forced()
     {
         using var rig = new Rig();
