@@ -1,7 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using HatchLab.Engine;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
+using HatchLab.Services.Ads;
+using HatchLab.Services.Analytics;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Requests;
 
 namespace HatchLab.Bench;
 

@@ -1,6 +1,9 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Audio;
-using HatchLab.Services;
+using HatchLab.Services.Ads;
+using HatchLab.Services.Analytics;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Sound;
 
 namespace HatchLab.Tests.Services;
 

@@ -1,4 +1,4 @@
-using HatchLab.Services;
+using HatchLab.Services.Analytics;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Services;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using HatchLab.Engine;
 using HatchLab.Engine.Tests.Support;
-using HatchLab.Services;
+using HatchLab.Services.Analytics;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Services;

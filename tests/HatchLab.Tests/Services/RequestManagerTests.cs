@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using HatchLab.Engine.Net;
 using HatchLab.Engine.Tests.Support;
-using HatchLab.Services;
+using HatchLab.Services.Requests;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Services;

@@ -5,7 +5,8 @@ using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
 using HatchLab.Engine.Tests.Support;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Requests;
 
 namespace HatchLab.Tests.Services;
 

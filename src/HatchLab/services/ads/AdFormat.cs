@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Ads;
 
 /// <summary>The three advertisement formats.</summary>
 public enum AdFormat

@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Ads;
 
 /// <summary>The checks the advertising settings of the configuration must pass before a format is switched on.</summary>
 public static class AdSettings

@@ -1,8 +1,12 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.UI;
+using HatchLab.Services.Analytics;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Data;
+using HatchLab.Services.Sound;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Ads;
 
 /// <summary>
 /// Advertising: paces interstitials between game steps, shows rewarded advertisements the player asks for and the

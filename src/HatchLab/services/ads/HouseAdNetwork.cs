@@ -3,7 +3,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.UI;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Ads;
 
 /// <summary>What the ad network answers when it has started.</summary>
 public sealed record AdSdkConfiguration(string CountryCode, bool ConsentDialogApplies);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using HatchLab.Engine.Diagnostics;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Ads;
 
 /// <summary>
 /// Opens the privacy-policy page in the system's browser through the desktop's opener (xdg-open and its peers). The

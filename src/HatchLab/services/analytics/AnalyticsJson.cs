@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Analytics;
 
 /// <summary>
 /// The analytics document's writer, generated at build time: compact, members in declaration order, nulls written,

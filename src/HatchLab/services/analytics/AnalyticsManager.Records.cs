@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Analytics;
 
 public partial class AnalyticsManager
 {

@@ -2,8 +2,11 @@ using System.Text.Json;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
+using HatchLab.Services.Ads;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Requests;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Analytics;
 
 /// <summary>
 /// Analytics: one session per stretch of foreground play with its games, wins, losses, named counters, frame rates

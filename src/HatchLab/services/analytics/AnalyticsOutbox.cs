@@ -3,7 +3,7 @@ using System.Text.Json;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Analytics;
 
 /// <summary>
 /// Session documents not yet confirmed by the collector, kept in the save folder one compact document a line, so a

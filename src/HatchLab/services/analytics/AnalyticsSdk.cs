@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using HatchLab.Engine.Diagnostics;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Analytics;
 
 /// <summary>
 /// The analytics SDK that takes named events with parameters. On the desktop it writes each event to the log; a

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Analytics;
 
 /// <summary>
 /// What the analytics document says about the machine: model, operating system, memory and processor. Only general

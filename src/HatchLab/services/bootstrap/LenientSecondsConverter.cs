@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Bootstrap;
 
 /// <summary>
 /// Reads a number of seconds without failing the whole configuration: anything that is not a JSON number reads as

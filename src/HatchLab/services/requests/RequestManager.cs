@@ -3,8 +3,9 @@ using System.Globalization;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Net;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Requests;
 
 /// <summary>
 /// The publisher services' only HTTP client: builds the game API's addresses, starts GET and POST requests without

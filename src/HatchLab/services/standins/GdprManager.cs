@@ -2,8 +2,11 @@ using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Mathematics;
 using HatchLab.Engine.UI;
+using HatchLab.Services.Ads;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Data;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.StandIns;
 
 /// <summary>
 /// The consent panel: whether advertisements may be personalised (saved in the services' data store), a link to the
