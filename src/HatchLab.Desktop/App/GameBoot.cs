@@ -62,6 +62,8 @@ internal sealed class GameBoot : IDisposable
         LaunchFlags.Development = options.DevKeys;
         // The publisher layer keeps its debug logs (and honours a forced A/B sample) in debug builds and with --dev.
         LaunchFlags.DeveloperBuild = options.DevKeys || IsDebugBuild;
+        HatchLab.Services.Requests.RequestManager.OriginOverride = options.ServicesUrl;
+        if (options.ServicesUrl is { } services) Log.Info($"Publisher services requests go to {services}.");
         Log.Info($"HatchLab starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
 
         string root = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();

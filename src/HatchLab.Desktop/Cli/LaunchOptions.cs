@@ -22,6 +22,8 @@ internal sealed record LaunchOptions
     /// <summary>Multisampled edges: on with --msaa, off with --no-msaa, else decided by the host (off on software renderers).</summary>
     public bool? Msaa { get; init; }
     public bool Help { get; init; }
+    /// <summary>The publisher services' origin for this run (--services-url, else HATCHLAB_SERVICES_URL), or null.</summary>
+    public string? ServicesUrl { get; init; }
 
     public const string Usage = """
         HatchLab — a monster laboratory toy game.
@@ -43,6 +45,8 @@ internal sealed record LaunchOptions
                                 where software rendering would halve the frame rate)
           --bench-scene         measure the renderer on the first scene (frames per second and bytes
                                 allocated per frame; 600 frames unless --frames, no vsync)
+          --services-url ORIGIN send the publisher services' requests to ORIGIN, such as a local collector
+                                (env HATCHLAB_SERVICES_URL)
           --help                show this help
         """;
 
@@ -115,9 +119,18 @@ internal sealed record LaunchOptions
                     if (Value() is not { } log) return Fail(out error, "--log-file needs a file path");
                     o = o with { LogFile = log };
                     break;
+                case "--services-url":
+                    if (ServicesOrigin.Normalise(Value()) is not { } origin) return Fail(out error, "--services-url " + ServicesOrigin.Problem);
+                    o = o with { ServicesUrl = origin };
+                    break;
                 default:
                     return Fail(out error, $"unknown option '{a}' (see --help)");
             }
+        }
+        if (o.ServicesUrl is null && Environment.GetEnvironmentVariable(ServicesOrigin.EnvironmentVariable) is { Length: > 0 } env)
+        {
+            if (ServicesOrigin.Normalise(env) is not { } origin) return Fail(out error, ServicesOrigin.EnvironmentVariable + " " + ServicesOrigin.Problem);
+            o = o with { ServicesUrl = origin };
         }
         if (o.Headless && (o.ScreenshotPath is not null || o.BenchScene)) return Fail(out error, o.BenchScene ? "--bench-scene needs a window (drop --headless)" : "--screenshot needs a window (drop --headless)");
         if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--screenshot writes a PNG: give the path a .png extension");

@@ -14,6 +14,9 @@ public sealed class HttpRequest
 {
     public const double DefaultTimeoutSeconds = 30;
 
+    /// <summary>Largest response body kept by default; a longer answer ends the request with an error.</summary>
+    public const int DefaultMaxResponseBytes = 1 << 20;
+
     private const int Running = 0;
     private const int Publishing = 1;
     private const int Done = 2;
@@ -26,11 +29,12 @@ public sealed class HttpRequest
     private int _statusCode;
     private string? _responseText;
 
-    private HttpRequest(string url, string method, double timeoutSeconds)
+    private HttpRequest(string url, string method, double timeoutSeconds, int maxResponseBytes)
     {
         Url = url;
         Method = method;
         TimeoutSeconds = timeoutSeconds;
+        MaxResponseBytes = maxResponseBytes;
     }
 
     public string Url { get; }
@@ -39,6 +43,9 @@ public sealed class HttpRequest
     public string Method { get; }
 
     public double TimeoutSeconds { get; }
+
+    /// <summary>The longest response body this request reads; beyond it the transfer stops with an error.</summary>
+    public int MaxResponseBytes { get; }
 
     /// <summary>True once the request has finished, failed, timed out or been aborted.</summary>
     public bool IsDone => Volatile.Read(ref _state) == Done;
@@ -59,15 +66,15 @@ public sealed class HttpRequest
     public bool Succeeded => IsDone && _error is null;
 
     /// <summary>Starts a GET of <paramref name="url"/>.</summary>
-    public static HttpRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, double timeoutSeconds = DefaultTimeoutSeconds)
-        => Start(url, HttpMethod.Get, null, null, headers, timeoutSeconds);
+    public static HttpRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, double timeoutSeconds = DefaultTimeoutSeconds, int maxResponseBytes = DefaultMaxResponseBytes)
+        => Start(url, HttpMethod.Get, null, null, headers, timeoutSeconds, maxResponseBytes);
 
     /// <summary>Starts a POST of <paramref name="body"/> (sent as UTF-8) with the given Content-Type.</summary>
-    public static HttpRequest Post(string url, string body, string contentType = "application/json", IReadOnlyDictionary<string, string>? headers = null, double timeoutSeconds = DefaultTimeoutSeconds)
+    public static HttpRequest Post(string url, string body, string contentType = "application/json", IReadOnlyDictionary<string, string>? headers = null, double timeoutSeconds = DefaultTimeoutSeconds, int maxResponseBytes = DefaultMaxResponseBytes)
     {
         ArgumentNullException.ThrowIfNull(body);
         ArgumentException.ThrowIfNullOrEmpty(contentType);
-        return Start(url, HttpMethod.Post, body, contentType, headers, timeoutSeconds);
+        return Start(url, HttpMethod.Post, body, contentType, headers, timeoutSeconds, maxResponseBytes);
     }
 
     /// <summary>Stops the transfer. A request still running becomes done at once with the error "Aborted".</summary>
@@ -87,14 +94,15 @@ public sealed class HttpRequest
         }
     }
 
-    private static HttpRequest Start(string url, HttpMethod method, string? body, string? contentType, IReadOnlyDictionary<string, string>? headers, double timeoutSeconds)
+    private static HttpRequest Start(string url, HttpMethod method, string? body, string? contentType, IReadOnlyDictionary<string, string>? headers, double timeoutSeconds, int maxResponseBytes)
     {
         ArgumentNullException.ThrowIfNull(url);
         if (!(timeoutSeconds > 0) || double.IsInfinity(timeoutSeconds))
         {
             throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), timeoutSeconds, "The timeout must be a positive number of seconds.");
         }
-        var request = new HttpRequest(url, method.Method, timeoutSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxResponseBytes);
+        var request = new HttpRequest(url, method.Method, timeoutSeconds, maxResponseBytes);
 
         // A bad address usually comes from configuration data: report it like any failed request.
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -157,10 +165,15 @@ public sealed class HttpRequest
         try
         {
             using (message)
-            using (HttpResponseMessage response = await s_client.SendAsync(message, HttpCompletionOption.ResponseContentRead, _cancel.Token).ConfigureAwait(false))
+            using (HttpResponseMessage response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false))
             {
-                string text = await response.Content.ReadAsStringAsync(_cancel.Token).ConfigureAwait(false);
                 int code = (int)response.StatusCode;
+                string? text = await ReadBodyAsync(response.Content).ConfigureAwait(false);
+                if (text is null)
+                {
+                    Publish("Response larger than " + MaxResponseBytes.ToString(CultureInfo.InvariantCulture) + " bytes", code, null);
+                    return;
+                }
                 string? error = response.IsSuccessStatusCode ? null : StatusError(code, response.ReasonPhrase);
                 Publish(error, code, text);
             }
@@ -183,6 +196,38 @@ public sealed class HttpRequest
         {
             _cancel.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The body as text, read in pieces so that an endless or huge answer stops at <see cref="MaxResponseBytes"/>
+    /// instead of filling memory; null when it is longer.
+    /// </summary>
+    private async Task<string?> ReadBodyAsync(HttpContent content)
+    {
+        if (content.Headers.ContentLength > MaxResponseBytes) return null;
+        using Stream stream = await content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int read = await stream.ReadAsync(chunk, _cancel.Token).ConfigureAwait(false);
+            if (read == 0) break;
+            if (body.Length + read > MaxResponseBytes) return null;
+            body.Write(chunk, 0, read);
+        }
+        Encoding encoding = Encoding.UTF8;
+        if (content.Headers.ContentType?.CharSet is { Length: > 0 } charset)
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                // An unknown charset reads as UTF-8, as browsers do.
+            }
+        }
+        return encoding.GetString(body.GetBuffer(), 0, (int)body.Length);
     }
 
     private static string StatusError(int code, string? reason)

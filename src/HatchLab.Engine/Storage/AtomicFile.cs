@@ -5,7 +5,7 @@ namespace HatchLab.Engine.Storage;
 /// the new bytes go to a temporary file in the same folder, are forced to disk, and the
 /// temporary file is then renamed over the target.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public static string TempPathFor(string path) => path + ".tmp";
 

@@ -149,6 +149,42 @@ public sealed class HttpRequestTests
         Assert.StartsWith("Invalid URL", request.Error);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_longer_than_the_limit_ends_the_request_with_an_error_and_no_text(bool announcesLength)
+    {
+        // Ten megabytes, announced in the headers or streamed without a length.
+        using var server = new LocalHttpServer(async c =>
+        {
+            var piece = new byte[64 * 1024];
+            c.Response.StatusCode = 200;
+            if (announcesLength) c.Response.ContentLength64 = 160L * piece.Length;
+            else c.Response.SendChunked = true;
+            for (int i = 0; i < 160; i++) await c.Response.OutputStream.WriteAsync(piece);
+            c.Response.Close();
+        });
+
+        HttpRequest request = HttpRequest.Get(server.BaseUrl, timeoutSeconds: 5, maxResponseBytes: 4096);
+        WaitDone(request);
+
+        Assert.StartsWith("Response larger than 4096 bytes", request.Error);
+        Assert.Null(request.ResponseText);
+    }
+
+    [Fact]
+    public void A_body_exactly_at_the_limit_is_kept()
+    {
+        string body = new('x', 4096);
+        using var server = new LocalHttpServer(c => LocalHttpServer.Respond(c, 200, body));
+
+        HttpRequest request = HttpRequest.Get(server.BaseUrl, timeoutSeconds: 5, maxResponseBytes: 4096);
+        WaitDone(request);
+
+        Assert.Null(request.Error);
+        Assert.Equal(body, request.ResponseText);
+    }
+
     [Fact]
     public void Unsendable_header_fails_as_a_request()
     {
@@ -165,6 +201,7 @@ public sealed class HttpRequestTests
         Assert.Throws<ArgumentNullException>(() => HttpRequest.Post("http://127.0.0.1/", null!));
         Assert.Throws<ArgumentOutOfRangeException>(() => HttpRequest.Get("http://127.0.0.1/", timeoutSeconds: 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => HttpRequest.Get("http://127.0.0.1/", timeoutSeconds: double.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => HttpRequest.Get("http://127.0.0.1/", maxResponseBytes: -1));
     }
 
     private static void WaitDone(HttpRequest request) => WaitUntil(() => request.IsDone);

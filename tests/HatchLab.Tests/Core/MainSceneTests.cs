@@ -56,8 +56,8 @@ public sealed class MainSceneTests : IDisposable
         Assert.True(QvBehaviour.GAME!.IsInit());
         Assert.NotNull(QvBehaviour.QVMANAGER!.analyticsManager);
         Assert.True(QvBehaviour.QVMANAGER.GameObject.SurvivesSceneLoad);
-        // Without ad units the advertising service says so once and stays inert; nothing else may complain.
-        Assert.Equal(new[] { "[Fernwork][CONFIG][Ads] not init" }, log.Sink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        // The shipped services start cleanly: nothing may complain.
+        Assert.Empty(log.Sink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class AnalyticsManagerTests
     [Fact]
     public void Custom_analytics_counters_accept_only_the_sixteen_known_numbers()
     {
-        using var h = new ServicesHarness();
+        using var h = new ServicesHarness { WithAds = false };
         var analytics = h.Boot().analyticsManager!;
 
         analytics.AddCustomEvent(3, 1);

@@ -12,7 +12,7 @@ internal sealed class I18nFixtureContent : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "hatchlab-i18n-" + Guid.NewGuid().ToString("N"));
         var shipped = ContentLibrary.FindDefaultRoot();
-        foreach (var file in new[] { "content.json", "Prefabs/Services.json", "Prefabs/SettingsPanel.json", "Config/QvConfigData.json" })
+        foreach (var file in new[] { "content.json", "Prefabs/Services.json", "Prefabs/SettingsPanel.json", "Prefabs/ConsentPanel.json", "Prefabs/HouseAds.json", "Config/QvConfigData.json" })
         {
             var target = Path.Combine(Root, file);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);

@@ -223,13 +223,15 @@ public class I18nShippedTablesTests
         var unkeyed = new List<string>();
         foreach (var file in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories))
         {
+            // The house ad cards are the ad network's creatives, not the game's screens: they read as they stand.
+            if (Path.GetFileName(file) == "HouseAds.json") continue;
             var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
             CollectTexts(node, Path.GetRelativePath(Root, file).Replace('\\', '/'), keys, unknown, unkeyed);
         }
         Assert.Empty(unknown);
         // Words on screen go through a key; only the texts the code writes itself carry none: the level label
-        // ("关卡" and the level, the same in every language) and the version line.
-        Assert.Equal(new[] { "Prefabs/Screens.json: Level", "Prefabs/SettingsPanel.json: Version" }, unkeyed.Order());
+        // ("关卡" and the level, the same in every language), the version line and the privacy page's address.
+        Assert.Equal(new[] { "Prefabs/ConsentPanel.json: Address", "Prefabs/Screens.json: Level", "Prefabs/SettingsPanel.json: Version" }, unkeyed.Order());
     }
 
     // A translated text is a Text component beside an I18nElement; its text is the key. A text with letters and no

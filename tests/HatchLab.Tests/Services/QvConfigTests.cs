@@ -7,7 +7,7 @@ namespace HatchLab.Tests.Services;
 public class QvConfigTests
 {
     [Fact]
-    public void The_shipped_asset_offers_sound_and_music_but_no_haptics_nor_ads()
+    public void The_shipped_asset_offers_sound_music_and_the_house_ads_but_no_haptics()
     {
         using var h = new ServicesHarness();
         var config = h.Config;
@@ -19,7 +19,9 @@ public class QvConfigTests
         Assert.Empty(config.ABSamples);
         Assert.Equal(QvLogCategories.FwResourceLoad | QvLogCategories.FwRequests, config.activeLogs);
         Assert.True(config.MmpPrimary && config.MmpSecondary);
-        Assert.Equal("", config.AndroidInterstitial + config.AndroidRewarded + config.AndroidBanner);
+        Assert.All(new[] { config.AndroidInterstitial, config.AndroidRewarded, config.AndroidBanner }, unit => Assert.NotEmpty(unit));
+        Assert.Matches("^[A-Za-z0-9_-]{86}$", config.AdSdkKey);
+        Assert.StartsWith("https://", config.RequestOrigin);
     }
 
     [Fact]
@@ -80,7 +82,7 @@ public class QvConfigTests
     [Fact]
     public void Config_warnings_carry_the_config_tag()
     {
-        using var h = new ServicesHarness();
+        using var h = new ServicesHarness { WithAds = false };
         h.Boot();
 
         Assert.Contains("[Fernwork][CONFIG][Ads] not init", h.Logs.Lines);

@@ -55,7 +55,7 @@ public class QvManagerTests
     [InlineData(21, 0)]
     public void The_twentieth_launch_sends_its_event_when_attribution_starts(int launch, int events)
     {
-        using var h = new ServicesHarness();
+        using var h = new ServicesHarness { WithAds = false };
         Prefs.SetInt(QvManager.PLAYER_LAUNCH_COUNT, launch - 1);
 
         var qv = h.Boot();
@@ -75,7 +75,7 @@ public class QvManagerTests
     [InlineData(new[] { 0, 2, 3 }, new[] { 0, 0, 0 })]
     public void The_day_one_retention_event_is_sent_once_on_the_day_after_the_first_launch(int[] days, int[] events)
     {
-        using var h = new ServicesHarness();
+        using var h = new ServicesHarness { WithAds = false };
         for (int run = 0; run < days.Length; run++)
         {
             if (run > 0) h.Restart();
@@ -90,7 +90,7 @@ public class QvManagerTests
     [Fact]
     public void Retention_is_marked_when_scheduled_even_if_attribution_never_starts()
     {
-        using var h = new ServicesHarness();
+        using var h = new ServicesHarness { WithAds = false };
         h.Boot();
         h.Restart();
         h.Now = ServicesHarness.Day0.AddDays(1);

@@ -4,7 +4,9 @@ using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
+using HatchLab.Engine.Tests.Support;
 using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Requests;
 
 namespace HatchLab.Tests.Services;
 
@@ -35,6 +37,25 @@ internal sealed class ServicesHarness : IDisposable
     }
 
     public string Folder { get; }
+
+    /// <summary>
+    /// False boots every run with the ad units emptied, so advertising stays inert and does not start attribution
+    /// by itself (tests that start it by hand).
+    /// </summary>
+    public bool WithAds { get; set; } = true;
+
+    /// <summary>Where the services send their requests; a test with a collector points it at the collector.</summary>
+    public string Origin
+    {
+        get => _origin;
+        set
+        {
+            _origin = value;
+            RequestManager.OriginOverride = value;
+        }
+    }
+
+    private string _origin = "http://127.0.0.1:" + LocalHttpServer.FreePort();
     public MemoryLogSink Logs { get; } = new();
     public DateTimeOffset Now { get; set; }
     public PreferenceStore Store { get; private set; } = null!;
@@ -49,6 +70,8 @@ internal sealed class ServicesHarness : IDisposable
     private void StartRun()
     {
         LaunchFlags.DeveloperBuild = _developerBuild;
+        // Requests go to a local port nothing listens on unless a test starts a collector there.
+        RequestManager.OriginOverride = Origin;
         ServiceClock.Use(() => Now);
         BaseManager.ResetShared();
         QvBehaviour.ClearRegistry();
@@ -66,6 +89,11 @@ internal sealed class ServicesHarness : IDisposable
     /// <summary>Places the services object as the scene would and runs one frame, so every service has started.</summary>
     public QvManager Boot()
     {
+        if (!WithAds)
+        {
+            var config = Config;
+            config.AndroidInterstitial = config.AndroidRewarded = config.AndroidBanner = "";
+        }
         var root = EngineObject.Instantiate(Template);
         World.Step(0.02f);
         return root.GetComponent<QvManager>()!;
@@ -85,6 +113,7 @@ internal sealed class ServicesHarness : IDisposable
         Log.RemoveSink(Logs);
         ServiceClock.UseSystemClock();
         LaunchFlags.DeveloperBuild = false;
+        RequestManager.OriginOverride = null;
         BaseManager.ResetShared();
         QvBehaviour.ClearRegistry();
         Prefs.Use(null);

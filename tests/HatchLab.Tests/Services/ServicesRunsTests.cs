@@ -32,7 +32,7 @@ public class ServicesRunsTests
         using var h = new ServicesHarness();
         // A private content folder: the shipped template and configuration beside two scene files.
         var root = Path.Combine(h.Folder, "content");
-        foreach (var file in new[] { "Config/QvConfigData.json", "Prefabs/Services.json", "Prefabs/SettingsPanel.json" })
+        foreach (var file in new[] { "Config/QvConfigData.json", "Prefabs/Services.json", "Prefabs/SettingsPanel.json", "Prefabs/ConsentPanel.json", "Prefabs/HouseAds.json" })
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
             File.Copy(Path.Combine(ContentLibrary.FindDefaultRoot(), file), Path.Combine(root, file));

@@ -137,7 +137,7 @@ public class SettingsPanelTests : IDisposable
         rig.Step(gap);
         rig.panel.bVersion.Click();
 
-        Assert.Equal(opened, rig.h.CountLogs("[Ads] mediation debugger requested"));
+        Assert.Equal(opened, rig.h.CountLogs("[HouseAds] debugger"));
     }
 
     [Fact]

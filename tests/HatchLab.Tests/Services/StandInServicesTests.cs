@@ -11,7 +11,7 @@ public class StandInServicesTests
     [InlineData(false, false, new string[0])]
     public void Attribution_starts_the_enabled_partners_in_order_then_tells_its_listeners(bool primary, bool secondary, string[] partners)
     {
-        using var h = new ServicesHarness();
+        using var h = new ServicesHarness { WithAds = false };
         h.Config.MmpPrimary = primary;
         h.Config.MmpSecondary = secondary;
         var mmp = h.Boot().mmpManager!;

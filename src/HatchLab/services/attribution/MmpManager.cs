@@ -18,6 +18,9 @@ public class MmpManager : BaseManager
 
     public IReadOnlyList<IMmpPartner> Partners => _partners;
 
+    /// <summary>The partners have been started.</summary>
+    public bool IsInitialised { get; private set; }
+
     private bool _listed;
 
     protected override void Awake()
@@ -45,6 +48,7 @@ public class MmpManager : BaseManager
             partner.Activate();
             partner.Init();
         }
+        IsInitialised = true;
         OnMmpsInit?.Invoke();
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 
@@ -19,6 +20,9 @@ public sealed class QvConfig
 
     public string gameQvId = "";
 
+    /// <summary>The publisher's game-API origin (scheme, host and port, no path); the command line can replace it.</summary>
+    public string RequestOrigin = "";
+
     public bool Vibration;
     public bool VibrationDebugLog;
     public bool SoundEffect;
@@ -38,7 +42,15 @@ public sealed class QvConfig
 
     public bool BannerDisplayOnInit = true;
     public bool BannerDisplayOnInitEditor = true;
+    /// <summary>Seconds between two interstitials. A value that is not a number reads as NaN, which disables interstitials.</summary>
+    [JsonConverter(typeof(LenientSecondsConverter))]
     public float InterstitialInterval = 20f;
+
+    /// <summary>The ad-mediation SDK key; advertising stays off without one.</summary>
+    public string AdSdkKey = "";
+
+    /// <summary>The publisher's privacy-policy page, opened from the settings when no consent dialog applies.</summary>
+    public string DataPrivacyUrl = "";
 
     public QvLogCategories activeLogs = QvLogCategories.None;
 

@@ -6,6 +6,9 @@ namespace HatchLab.Services.StandIns;
 /// <summary>The rating prompt. The desktop has no store prompt: it reports when it would ask.</summary>
 public class RateManager : BaseManager
 {
+    /// <summary>Whether the prompt is on screen; the desktop never shows one.</summary>
+    public bool IsShow() => false;
+
     public void ShowRate()
     {
         if (qvManager?.qvConfig?.RateBoxShow != true) return;
