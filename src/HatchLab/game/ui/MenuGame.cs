@@ -14,6 +14,8 @@ public class MenuGame : AMenu
     public Button bBack = null!;
     public Button bSetting = null!;
     public Text tMoney = null!;
+    /// <summary>Launches the fight; shown while the worker stands on the ready floor button.</summary>
+    public Button? bFight;
 
     /// <summary>The stick's "drag to move" hint belongs to the level: over the other screens it would sit on their buttons.</summary>
     public override void Display()
@@ -48,6 +50,18 @@ public class MenuGame : AMenu
         t.RewindTweens();
         t.KillTweens();
         t.TweenPunchScale(new Vector3(0.1f), 0.25f, 1, 1f);
+    }
+
+    /// <summary>Offers the fight: the worker stands on the ready floor button.</summary>
+    public void DisplayFightButton()
+    {
+        if (bFight.IsPresent()) bFight.GameObject.SetActive(true);
+    }
+
+    /// <summary>Takes the fight offer away again.</summary>
+    public void HideUi()
+    {
+        if (bFight.IsPresent()) bFight.GameObject.SetActive(false);
     }
 
     public void OnBack() => AfterInterstitial(() =>

@@ -1,0 +1,47 @@
+using System.Numerics;
+using HatchLab.Core;
+using HatchLab.Engine;
+
+namespace HatchLab.Players;
+
+/// <summary>What a <see cref="Buyable"/> is; no rule reads it.</summary>
+public enum PropsType
+{
+    Niche = 0,
+}
+
+/// <summary>A buy zone for scene props: paid off, it reveals its objects with a puff each. It saves nothing.</summary>
+public class Buyable : BuyZone
+{
+    public const string POOF = "Poof";
+
+    public PropsType propsType;
+    /// <summary>Revealed on unlock, in order.</summary>
+    public List<GameObject> toBuy = new();
+
+    protected override void Start() => ShowCost();
+
+    public override bool IsZoneUnlocked() => cost <= 0;
+
+    protected override void Unlock() => SetUnlock();
+
+    public void SetUnlock()
+    {
+        var fx = game?.fxTool;
+        foreach (var item in toBuy)
+        {
+            if (!item.IsPresent()) continue;
+            item.SetActive(true);
+            fx?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
+        }
+        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
+    }
+
+    public void Setlock()
+    {
+        foreach (var item in toBuy)
+            if (item.IsPresent()) item.SetActive(false);
+        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
+        ShowCost();
+    }
+}
