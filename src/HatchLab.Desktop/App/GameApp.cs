@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HatchLab.Desktop.Audio;
+using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
 using HatchLab.Desktop.Platform;
@@ -64,6 +65,7 @@ internal static class GameApp
     {
         using var boot = TryBoot(options, null);
         if (boot is null) return 1;
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         var input = new InputHub(script);
         var world = boot.World;
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");
@@ -72,13 +74,14 @@ internal static class GameApp
             input.Update(default, frame, world.Clock.RealTime);
             // Scripted keys and pointer reach the game as they do in a window.
             input.Route(world.GetOrAddSystem<InputSystem>());
+            autoplay?.Frame(world.GetOrAddSystem<InputSystem>(), HeadlessStep);
             while (input.Scripted.Screenshots.TryDequeue(out var shot))
                 Log.Warning($"Screenshot '{shot}' skipped: a headless run draws nothing.");
             world.Step(HeadlessStep);
             boot.Prefs.Tick(world.Clock.RealTime);
             if (world.IsQuitting || !World.HasCurrent) break;
         }
-        return 0;
+        return autoplay is null || autoplay.Finish() ? 0 : 1;
     }
 
     private static int RunWindowed(LaunchOptions options, InputScript? script)
@@ -119,6 +122,7 @@ internal static class GameApp
         var input = new InputHub(script);
         var typed = new GrowableArray<char>(16);
         var bench = options.BenchScene ? new BenchMeter(msaa) : null;
+        var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         var world = boot.World;
         int lastFrame = options.Frames ?? (options.BenchScene ? 600 : int.MaxValue);
         int screenshotAt = options.ScreenshotPath is null ? -1 : options.ScreenshotAt > 0 ? options.ScreenshotAt : options.Frames ?? -1;
@@ -145,6 +149,7 @@ internal static class GameApp
                 DeviceInput.ReadTyped(typed);
                 input.Update(DeviceInput.Read(), frame, world.Clock.RealTime, typed.AsSpan());
                 input.Route(world.GetOrAddSystem<InputSystem>());
+                autoplay?.Frame(world.GetOrAddSystem<InputSystem>(), Raylib.GetFrameTime());
                 if (!background.InBackground)
                     world.Step(options.BenchScene ? HeadlessStep : Raylib.GetFrameTime());
                 bench?.Mark(0);
@@ -182,9 +187,11 @@ internal static class GameApp
                 if (closing) break;
             }
             bench?.Report(renderer);
+            if (autoplay is not null && !autoplay.Finish()) exitCode = 1;
         }
         finally
         {
+            autoplay?.Dispose();
             boot.Dispose();
             AudioSystem.Backend = new SilentAudioBackend();
             audio.Dispose();

@@ -23,6 +23,10 @@ internal sealed record LaunchOptions
     /// <summary>Multisampled edges: on with --msaa, off with --no-msaa, else decided by the host (off on software renderers).</summary>
     public bool? Msaa { get; init; }
     public bool Help { get; init; }
+    /// <summary>The play bot steers the worker and presses the buttons.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Where the run's JSON summary goes when it ends.</summary>
+    public string? ReportPath { get; init; }
 
     public const string Usage = """
         HatchLab — a monster laboratory toy game.
@@ -45,6 +49,9 @@ internal sealed record LaunchOptions
           --test-scene          show the built-in test laboratory instead of the first scene
           --bench-scene         measure the renderer on a busy test laboratory (frames per second and
                                 bytes allocated per frame; 600 frames unless --frames, no vsync)
+          --autoplay            the play bot plays: it gathers coins and buys machines through the stick and the
+                                screen's buttons, as a player would
+          --report FILE         write a JSON summary of the run (level, money, unlocked machines, coins...) at its end
           --help                show this help
         """;
 
@@ -77,6 +84,13 @@ internal sealed record LaunchOptions
                     break;
                 case "--msaa":
                     o = o with { Msaa = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--report":
+                    if (Value() is not { } report) return Fail(out error, "--report needs a file path");
+                    o = o with { ReportPath = report };
                     break;
                 case "--test-scene":
                     o = o with { TestScene = true };

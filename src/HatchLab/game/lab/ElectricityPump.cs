@@ -8,6 +8,7 @@ public class ElectricityPump : QvBehaviour
 {
     public const string ZAP_LOOP = "ElectricityZapLoop";
 
+    /// <summary>The tool of the electric pump it sits on; the pump on the same object's tool when not set.</summary>
     public PumpTool? pumpTool;
 
     private static int _lastId;
@@ -17,6 +18,7 @@ public class ElectricityPump : QvBehaviour
     {
         // Each pump hums on its own channel.
         _key = (++_lastId).ToString(CultureInfo.InvariantCulture);
+        pumpTool ??= GetComponent<Pump>()?.pumpTool;
         if (pumpTool is not null)
         {
             pumpTool.pumpingAction += ActiveElectricity;

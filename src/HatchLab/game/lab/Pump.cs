@@ -4,6 +4,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Mathematics;
+using HatchLab.Engine.Rendering;
 using HatchLab.Engine.Ropes;
 using HatchLab.Players;
 
@@ -21,6 +22,7 @@ public class Pump : BuyZone
     public const string UNLOCK_SOUND = "SpawnLaboratoryItem";
     public const string POOF = "Poof";
     public const float DELIVERING_FLOW = 5f;
+    public const string FLUID_PART = "fluid";
 
     /// <summary>Home of the hose tool: it rests under this anchor while nobody carries or plugs it.</summary>
     public Transform? pumpToolTarget;
@@ -56,7 +58,7 @@ public class Pump : BuyZone
         if (facultyType == FacultyType.Placebo && dnaType == DnaType.Placebo) Log.Error(ERROR_BOTH_PLACEBO);
         if (facultyType != FacultyType.Placebo && dnaType != DnaType.Placebo) Log.Error(ERROR_BOTH_SET);
         SetFluidSpeed(0);
-        if (hoseRope.IsPresent()) hoseRope.color = GetFluidColor();
+        TintFluid(GetFluidColor());
         if (IsDataManagerUnlock()) SetUnlock();
         else if (cost != 0) Setlock();
         // A free pump that was never unlocked: marked bought now, shown bought from the next start on.
@@ -67,6 +69,19 @@ public class Pump : BuyZone
     {
         if (!hoseRope.IsPresent() || !pumpTool.IsPresent()) return;
         hoseRope.stretchScale = 0.8f * Vector3.Distance(Transform.Position, pumpTool.Transform.Position) + 0.5f;
+    }
+
+    /// <summary>The hose and every part named "fluid…" of the pump and its tool take the fluid's colour.</summary>
+    private void TintFluid(Color color)
+    {
+        if (hoseRope.IsPresent()) hoseRope.color = color;
+        foreach (var element in elements)
+        {
+            if (!element.IsPresent()) continue;
+            foreach (var model in element.GetComponentsInChildren<ShapeModel>(includeInactive: true))
+                for (int i = 0; i < model.PartCount; i++)
+                    if (model.GetPart(i).name.StartsWith(FLUID_PART, StringComparison.Ordinal)) model.SetColor(i, color);
+        }
     }
 
     public override bool IsZoneUnlocked() => IsDataManagerUnlock();
