@@ -106,7 +106,7 @@ internal sealed class AutoplayBot
     private Pump? FirstAffordable(int money)
     {
         if (_pumps.Count == 0)
-            foreach (var root in World.Current.Roots) root.GetComponentsInChildren(_pumps, includeInactive: true);
+            foreach (var root in World.Current.Roots) _pumps.AddRange(root.GetComponentsInChildren<Pump>(includeInactive: true));
         bool tutorialDone = QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false;
         Pump? best = null;
         foreach (var pump in _pumps)

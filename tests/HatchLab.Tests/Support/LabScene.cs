@@ -67,7 +67,7 @@ internal sealed class LabScene : IDisposable
     public List<T> All<T>() where T : class
     {
         var result = new List<T>();
-        foreach (var root in World.Roots) root.GetComponentsInChildren(result, includeInactive: true);
+        foreach (var root in World.Roots) result.AddRange(root.GetComponentsInChildren<T>(includeInactive: true));
         return result;
     }
 

@@ -120,8 +120,9 @@ public class Character : QvBehaviour
         {
             var tool = other.GetComponent<PumpTool>();
             if (tool is null || tool.isConnected) return;
-            if (ReferenceEquals(tool, pumpTool)) return;
-            if (pumpTool.IsPresent()) pumpTool.SetDisconnected();
+            // The tool in the worker's hands is part of the worker; one sent home meanwhile may be taken again.
+            if (ReferenceEquals(tool, pumpTool) && ReferenceEquals(tool.Transform.Parent, pumpToolTarget)) return;
+            if (pumpTool.IsPresent() && !ReferenceEquals(tool, pumpTool)) pumpTool.SetDisconnected();
             pumpTool = tool;
             TakePump();
         }
