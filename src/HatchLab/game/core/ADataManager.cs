@@ -21,7 +21,18 @@ public abstract class ADataManager : QvBehaviour
         _version = v;
     }
 
-    public string GetKey(string key) => _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+    // Money and prices are written every coin: each stored key is built once.
+    private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+
+    public string GetKey(string key)
+    {
+        if (!_keys.TryGetValue(key, out var stored))
+        {
+            stored = _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+            _keys[key] = stored;
+        }
+        return stored;
+    }
 
     public bool HasKey(string key) => Prefs.HasKey(GetKey(key));
 

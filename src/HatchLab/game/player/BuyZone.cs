@@ -81,7 +81,7 @@ public abstract class BuyZone : QvBehaviour
 
     public void ShowCost()
     {
-        if (tCost.IsPresent()) tCost.text = cost.ToString(CultureInfo.InvariantCulture);
+        if (tCost.IsPresent()) tCost.text = NumberText.Of(cost);
     }
 
     private void PlayUnlockSound()

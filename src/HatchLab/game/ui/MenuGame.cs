@@ -44,7 +44,7 @@ public class MenuGame : AMenu
     /// <summary>Shows the money with a small punch of the label.</summary>
     public void SetMoney(int money)
     {
-        tMoney.text = money.ToString(CultureInfo.InvariantCulture);
+        tMoney.text = NumberText.Of(money);
         var t = tMoney.Transform;
         // Back to the resting scale; the rewound tween is then dropped so repeated punches do not pile up.
         t.RewindTweens();
