@@ -20,7 +20,6 @@ public class Pump : BuyZone
     public const string ERROR_BOTH_PLACEBO = "Pump configuration error, can't DNA & faculty placebo type.";
     public const string ERROR_BOTH_SET = "Pump configuration error, can't DNA & faculty different to placebo type.";
     public const string UNLOCK_SOUND = "SpawnLaboratoryItem";
-    public const string POOF = "Poof";
     public const float DELIVERING_FLOW = 5f;
     public const string FLUID_PART = "fluid";
 
@@ -151,23 +150,11 @@ public class Pump : BuyZone
         _dnaEntry?.SetCost(d, value);
     }
 
-    public void SetUnlock()
-    {
-        var fx = game?.fxTool;
-        foreach (var element in elements)
-        {
-            if (!element.IsPresent()) continue;
-            element.SetActive(true);
-            fx?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
-        }
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
-    }
+    public void SetUnlock() => ShowBought(elements);
 
     public void Setlock()
     {
-        foreach (var element in elements)
-            if (element.IsPresent()) element.SetActive(false);
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
+        ShowForSale(elements);
         int stored = GetDataManagerCost();
         bool number = ReadEntry is not { } e || dataManager is not { } d || d.IsStoredNumberOrAbsent(e.CostKey);
         cost = RestoreCost(stored, number);

@@ -19,6 +19,7 @@ public abstract class BuyZone : QvBehaviour
     public const string CHARACTER_TAG = "Character";
     public const float UNLOCK_SOUND_VOLUME = 0.3f;
     public const float UNLOCK_SOUND_RANGE = 25f;
+    public const string POOF = "Poof";
 
     /// <summary>Price still to pay, in coins; the scene price until the zone restores a saved one.</summary>
     [NotNegative] public int cost;
@@ -77,6 +78,27 @@ public abstract class BuyZone : QvBehaviour
         }
         // The price is written in the same step as the money, so a save never holds one without the other.
         SaveCost(cost);
+    }
+
+    /// <summary>The bought look: each object appears with a puff at the zone, then the price sign goes.</summary>
+    protected void ShowBought(List<GameObject> parts)
+    {
+        var fx = game?.fxTool;
+        foreach (var part in parts)
+        {
+            if (!part.IsPresent()) continue;
+            part.SetActive(true);
+            fx?.PlayNGetVfx(POOF, Transform.Position, System.Numerics.Quaternion.Identity, 1f);
+        }
+        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
+    }
+
+    /// <summary>The for-sale look: the objects hidden, the price sign shown.</summary>
+    protected void ShowForSale(List<GameObject> parts)
+    {
+        foreach (var part in parts)
+            if (part.IsPresent()) part.SetActive(false);
+        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
     }
 
     public void ShowCost()
