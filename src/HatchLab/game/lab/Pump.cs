@@ -36,6 +36,8 @@ public class Pump : BuyZone
     public List<GameObject> elements = new();
     public FacultyType facultyType;
     public DnaType dnaType;
+    /// <summary>The floor pad of the pump's zone; it takes the fluid's colour. Optional.</summary>
+    public ShapeModel? pad;
     /// <summary>Delivery factor handed to a socket on connection.</summary>
     [NotNegative] public int fluidSpeed = 1;
 
@@ -70,10 +72,12 @@ public class Pump : BuyZone
         hoseRope.stretchScale = 0.8f * Vector3.Distance(Transform.Position, pumpTool.Transform.Position) + 0.5f;
     }
 
-    /// <summary>The hose and every part named "fluid…" of the pump and its tool take the fluid's colour.</summary>
+    /// <summary>The hose, the pad and every part named "fluid…" of the pump and its tool take the fluid's colour.</summary>
     private void TintFluid(Color color)
     {
         if (hoseRope.IsPresent()) hoseRope.color = color;
+        if (pad.IsPresent())
+            for (int i = 0; i < pad.PartCount; i++) pad.SetColor(i, color);
         foreach (var element in elements)
         {
             if (!element.IsPresent()) continue;
