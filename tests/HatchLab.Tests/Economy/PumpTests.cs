@@ -138,7 +138,7 @@ public sealed class PumpTests : IDisposable
     }
 
     [Fact]
-    public void Every_pump_of_the_laboratories_tints_its_hose_and_tank_with_its_fluid()
+    public void Every_pump_of_the_laboratories_tints_its_hose_tank_and_pad_with_its_fluid()
     {
         var lab = Lab(s =>
         {
@@ -152,6 +152,7 @@ public sealed class PumpTests : IDisposable
             Assert.Equal(pump.GetFluidColor(), pump.hoseRope!.color);
             var tank = pump.elements[0].GetComponent<HatchLab.Engine.Rendering.ShapeModel>()!;
             Assert.Equal(pump.GetFluidColor(), tank.GetColor(tank.IndexOf("fluid")));
+            Assert.Equal(pump.GetFluidColor(), pump.pad!.GetColor(0));
         }
         Assert.Equal(4, pumps.Count(p => !p.buyCanvas!.GameObject.ActiveSelf));
     }
