@@ -86,6 +86,36 @@ public sealed class MoneyTests : IDisposable
         Assert.Equal(shown is null ? [] : new[] { shown }, labels);
     }
 
+    [Fact]
+    public void Spawned_cash_hops_out_then_slides_into_the_worker_and_counts_once()
+    {
+        _lab.Teleport(new Vector3(0f, 0f, -3f));
+        _lab.Step(5);
+
+        QvBehaviour.PLAYER!.SpawnCash(30);
+        _lab.Step(275);
+
+        Assert.Equal(30, _lab.Data.GetMoney());
+        Assert.Equal(30, _lab.Worker.moneyPickedUp);
+    }
+
+    [Fact]
+    public void A_floating_label_fades_over_its_last_second_and_then_is_gone()
+    {
+        var label = new GameObject("Label");
+        var text = label.AddComponent<WorldText>();
+        var floating = label.AddComponent<FloatingText>();
+        floating.LifeTime = 2f;
+        floating.FadeEnd = true;
+        _lab.Step();
+
+        _lab.Step(74);
+        Assert.Equal(0.5f, text.color.A, 1);
+        Assert.False(label.IsDestroyed);
+        _lab.Step(30);
+        Assert.True(label.IsDestroyed);
+    }
+
     private static IEnumerable<Transform> Children(Transform t)
     {
         for (int i = 0; i < t.ChildCount; i++) yield return t.GetChild(i);

@@ -3,6 +3,7 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
+using HatchLab.Engine.Randomness;
 using HatchLab.Engine.Storage;
 using HatchLab.Lab;
 using HatchLab.Players;
@@ -37,6 +38,7 @@ internal sealed class LabScene : IDisposable
     {
         QvBehaviour.ClearRegistry();
         BaseManager.ResetShared();
+        Rand.Seed(11);
         Assets.Library = _content;
         AudioSystem.Backend = _audio;
         var store = new PreferenceStore(_save.Path);
