@@ -1,4 +1,3 @@
-using System.Globalization;
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using HatchLab.Core;
 using System.Numerics;
 using HatchLab.Engine;
