@@ -14,6 +14,8 @@ public abstract class ADataManager : QvBehaviour
 
     private readonly int _version;
     private readonly string _prefix;
+    // Settings are read several times a second (every sound asks whether effects are on): each stored key is built once.
+    private readonly Dictionary<string, string> _storedKeys = new(StringComparer.Ordinal);
 
     protected ADataManager(string p, int v)
     {
@@ -21,15 +23,12 @@ public abstract class ADataManager : QvBehaviour
         _version = v;
     }
 
-    // Money and prices are written every coin: each stored key is built once.
-    private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
-
     public string GetKey(string key)
     {
-        if (!_keys.TryGetValue(key, out var stored))
+        if (!_storedKeys.TryGetValue(key, out var stored))
         {
             stored = _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
-            _keys[key] = stored;
+            _storedKeys[key] = stored;
         }
         return stored;
     }
