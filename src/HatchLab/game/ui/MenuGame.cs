@@ -1,3 +1,4 @@
+using System.Globalization;
 using HatchLab.Core;
 using System.Numerics;
 using HatchLab.Engine;
@@ -10,11 +11,11 @@ namespace HatchLab.UI;
 /// <summary>The in-game HUD shown while a level is played: the money, back to home and the settings.</summary>
 public class MenuGame : AMenu
 {
+    /// <summary>Launches the fight; shown while the worker stands on the ready floor button.</summary>
+    public Button? bFight;
     public Button bBack = null!;
     public Button bSetting = null!;
     public Text tMoney = null!;
-    /// <summary>Launches the fight; shown while the worker stands on the ready floor button.</summary>
-    public Button? bFight;
 
     /// <summary>The stick's "drag to move" hint belongs to the level: over the other screens it would sit on their buttons.</summary>
     public override void Display()
@@ -43,13 +44,21 @@ public class MenuGame : AMenu
     /// <summary>Shows the money with a small punch of the label.</summary>
     public void SetMoney(int money)
     {
-        tMoney.text = NumberText.Of(money);
+        tMoney.text = money.ToString(CultureInfo.InvariantCulture);
         var t = tMoney.Transform;
         // Back to the resting scale; the rewound tween is then dropped so repeated punches do not pile up.
         t.RewindTweens();
         t.KillTweens();
         t.TweenPunchScale(new Vector3(0.1f), 0.25f, 1, 1f);
     }
+
+    public void OnBack() => AfterInterstitial(() =>
+    {
+        game!.state = Game.States.Home;
+        PlaySound(SOUND_SELECT_WIN_LOSE);
+    });
+
+    public void OnSetting() => qvManager!.settingManager!.Show();
 
     /// <summary>Offers the fight: the worker stands on the ready floor button.</summary>
     public void DisplayFightButton()
@@ -62,12 +71,4 @@ public class MenuGame : AMenu
     {
         if (bFight.IsPresent()) bFight.GameObject.SetActive(false);
     }
-
-    public void OnBack() => AfterInterstitial(() =>
-    {
-        game!.state = Game.States.Home;
-        PlaySound(SOUND_SELECT_WIN_LOSE);
-    });
-
-    public void OnSetting() => qvManager!.settingManager!.Show();
 }
