@@ -11,6 +11,15 @@ public sealed class ContentNumbersTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
+    private ContentLibrary Library(string file, string json)
+    {
+        _folder.Write("content/content.json", "{ \"name\": \"test\" }");
+        _folder.Write("content/" + file + ".json", json);
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(Game).Assembly);
+        return new ContentLibrary(Path.Combine(_folder.Path, "content"), registry);
+    }
+
     [Theory]
     [InlineData("\"cost\": -5", "$.components[0].cost", "must not be negative")]
     [InlineData("\"cost\": \"fifty\"", "$.components[0].cost", "expected an integer")]
@@ -19,11 +28,7 @@ public sealed class ContentNumbersTests : IDisposable
     [InlineData("\"cost\": -1", "$.components[0].cost", "must not be negative")]
     public void A_bad_price_or_fluid_speed_is_refused_with_its_file_and_path(string field, string path, string problem)
     {
-        _folder.Write("content/content.json", "{ \"name\": \"test\" }");
-        _folder.Write("content/Pumps/Bad.json", $"{{ \"name\": \"Bad\", \"components\": [ {{ \"type\": \"Pump\", {field} }} ] }}");
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Game).Assembly);
-        var library = new ContentLibrary(Path.Combine(_folder.Path, "content"), registry);
+        var library = Library("Pumps/Bad", $"{{ \"name\": \"Bad\", \"components\": [ {{ \"type\": \"Pump\", {field} }} ] }}");
 
         var e = Assert.Throws<ContentException>(() => library.LoadTemplate("Pumps/Bad"));
 
@@ -35,11 +40,8 @@ public sealed class ContentNumbersTests : IDisposable
     [Fact]
     public void A_buyable_prop_priced_zero_loads()
     {
-        _folder.Write("content/content.json", "{ \"name\": \"test\" }");
-        _folder.Write("content/Props/Free.json", "{ \"name\": \"Free\", \"components\": [ { \"type\": \"Buyable\", \"cost\": 0 } ] }");
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Game).Assembly);
+        var library = Library("Props/Free", "{ \"name\": \"Free\", \"components\": [ { \"type\": \"Buyable\", \"cost\": 0 } ] }");
 
-        Assert.NotNull(new ContentLibrary(Path.Combine(_folder.Path, "content"), registry).LoadTemplate("Props/Free"));
+        Assert.NotNull(library.LoadTemplate("Props/Free"));
     }
 }
