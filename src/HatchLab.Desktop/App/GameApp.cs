@@ -1,3 +1,4 @@
+using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
 using HatchLab.Engine.Diagnostics;
@@ -70,9 +71,11 @@ internal static class GameApp
 
     private static int RunHeadless(LaunchOptions options, InputScript? script, SceneBuilder? scene)
     {
+        // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         using var boot = TryBoot(options, null, scene);
         if (boot is null) return 1;
-        var loop = new GameLoop(boot, script);
+        var loop = new GameLoop(boot, script, autoplay);
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");
         while (options.Frames is not { } last || loop.Frame < last)
         {
@@ -82,6 +85,6 @@ internal static class GameApp
                 Log.Warning($"Screenshot '{shot}' skipped: a headless run draws nothing.");
             if (!running) break;
         }
-        return 0;
+        return autoplay is null || autoplay.Finish() ? 0 : 1;
     }
 }

@@ -1,3 +1,4 @@
+using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
 using HatchLab.Engine;
@@ -14,11 +15,14 @@ internal sealed class GameLoop
 {
     private readonly GameBoot _boot;
     private readonly InputHub _input;
+    private readonly AutoplayRun? _autoplay;
 
-    public GameLoop(GameBoot boot, InputScript? script)
+    /// <param name="autoplay">The play bot, which adds its stick and button presses to the frame's input.</param>
+    public GameLoop(GameBoot boot, InputScript? script, AutoplayRun? autoplay = null)
     {
         _boot = boot;
         _input = new InputHub(script);
+        _autoplay = autoplay;
     }
 
     public World World => _boot.World;
@@ -35,7 +39,9 @@ internal sealed class GameLoop
         Frame++;
         var world = World;
         _input.Update(device, Frame, world.Clock.RealTime, typed);
-        _input.Route(world.GetOrAddSystem<InputSystem>());
+        var input = world.GetOrAddSystem<InputSystem>();
+        _input.Route(input);
+        _autoplay?.Frame(input, deltaSeconds);
         if (!inBackground) world.Step(deltaSeconds);
         _boot.Prefs.Tick(world.Clock.RealTime);
         return !world.IsQuitting && World.HasCurrent;

@@ -1,4 +1,5 @@
 using HatchLab.Desktop.Audio;
+using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
 using HatchLab.Desktop.Platform;
@@ -59,6 +60,7 @@ internal sealed class WindowFrontEnd : IDisposable
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         var audio = new RaylibAudioBackend();
         // Sound comes up before the first scene, so its sources find the device backend when they wake.
         var boot = GameApp.TryBoot(options, () =>
@@ -72,7 +74,9 @@ internal sealed class WindowFrontEnd : IDisposable
             return 1;
         }
         using var window = new WindowFrontEnd(options, boot, audio, msaa);
-        return window.RunFrames(new GameLoop(boot, script));
+        int exitCode = window.RunFrames(new GameLoop(boot, script, autoplay));
+        // The report reads the world, so it is written before the window and the world close.
+        return autoplay is null || autoplay.Finish() ? exitCode : 1;
     }
 
     private int RunFrames(GameLoop loop)

@@ -24,6 +24,10 @@ internal sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>The publisher services' origin for this run (--services-url, else HATCHLAB_SERVICES_URL), or null.</summary>
     public string? ServicesUrl { get; init; }
+    /// <summary>The play bot steers the worker and presses the buttons.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Where the run's JSON summary goes when it ends.</summary>
+    public string? ReportPath { get; init; }
 
     public const string Usage = """
         HatchLab — a monster laboratory toy game.
@@ -40,6 +44,9 @@ internal sealed record LaunchOptions
           --script FILE         play timed input events from FILE
           --log-file PATH       also write the log to PATH
           --content DIR         content folder (default: the one shipped with the game)
+          --autoplay            the play bot plays: it gathers coins and buys machines through the stick and the
+                                screen's buttons, as a player would
+          --report FILE         write a JSON summary of the run (level, money, unlocked machines, coins...) at its end
           --dev                 development keys: F5 wins, F6 loses the current level
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
                                 where software rendering would halve the frame rate)
@@ -122,6 +129,13 @@ internal sealed record LaunchOptions
                 case "--services-url":
                     if (ServicesOrigin.Normalise(Value()) is not { } origin) return Fail(out error, "--services-url " + ServicesOrigin.Problem);
                     o = o with { ServicesUrl = origin };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--report":
+                    if (Value() is not { } report) return Fail(out error, "--report needs a file path");
+                    o = o with { ReportPath = report };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}' (see --help)");

@@ -36,6 +36,19 @@ internal sealed class ContentValueReader
         if (value is not Pending) set(value);
     }
 
+    /// <summary>Reads the value of <paramref name="field"/>, refusing a negative number where the field is marked <see cref="NotNegativeAttribute"/>.</summary>
+    public void ReadFieldInto(JsonElement e, System.Reflection.FieldInfo field, string jp, Action<object?> set)
+    {
+        RefuseNegative(e, field, jp);
+        ReadInto(e, field.FieldType, jp, set);
+    }
+
+    private void RefuseNegative(JsonElement e, System.Reflection.FieldInfo field, string jp)
+    {
+        if (field.IsDefined(typeof(NotNegativeAttribute), false) && e.ValueKind == JsonValueKind.Number && e.GetDouble() < 0)
+            throw Error(jp, $"{field.Name} must not be negative");
+    }
+
     /// <summary>Marks a value that is filled in once all objects of the file exist.</summary>
     private sealed class Pending
     {
@@ -133,6 +146,7 @@ internal sealed class ContentValueReader
                 if (boxedStruct && typeof(EngineObject).IsAssignableFrom(field.FieldType))
                     throw Error(fjp, "references inside value types are not supported");
                 var holder = data;
+                RefuseNegative(p.Value, field, fjp);
                 var v = Read(p.Value, field.FieldType, fjp, x => field.SetValue(holder, x), depth + 1);
                 if (v is not Pending) field.SetValue(data, v);
             }

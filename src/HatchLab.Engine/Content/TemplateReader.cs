@@ -158,7 +158,7 @@ internal sealed class TemplateReader
     private static Transform? FindChild(Transform t, string name)
     {
         for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).Name == name) return t.GetChild(i);
+            if (t.GetChild(i).GameObject.Name == name) return t.GetChild(i);
         return null;
     }
 
@@ -180,7 +180,7 @@ internal sealed class TemplateReader
                 continue;
             }
             var field = SerializedFields.Find(type, p.Name) ?? throw Error(fjp, $"unknown field '{p.Name}' on {typeName}");
-            _values.ReadInto(p.Value, field.FieldType, fjp, v => field.SetValue(component, v));
+            _values.ReadFieldInto(p.Value, field, fjp, v => field.SetValue(component, v));
         }
     }
 

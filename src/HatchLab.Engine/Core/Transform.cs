@@ -209,7 +209,7 @@ public sealed class Transform : Component
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
-    /// <summary>Finds a descendant by a slash-separated path of child names.</summary>
+    /// <summary>Finds a descendant by a slash-separated path of child names (the names their objects have now).</summary>
     public Transform? Find(string path)
     {
         var current = this;
@@ -217,7 +217,7 @@ public sealed class Transform : Component
         {
             Transform? next = null;
             for (int i = 0; i < current._children.Count; i++)
-                if (current._children[i].Name == part) { next = current._children[i]; break; }
+                if (current._children[i].GameObject.Name == part) { next = current._children[i]; break; }
             if (next is null) return null;
             current = next;
         }

@@ -243,6 +243,9 @@ public class DataManager : ADataManager
 
     public void SetLastFreeMoneyGetDateTime(string strDateTime) => SetString(DATETIME_FREE_MONEY, strDateTime);
 
+    /// <summary>False when <paramref name="key"/> holds something other than a whole number (a damaged or hand-edited save).</summary>
+    public bool IsStoredNumberOrAbsent(string key) => !HasKey(key) || GetInt(key, int.MinValue) != int.MinValue || GetInt(key, int.MaxValue) != int.MaxValue;
+
     // Every unlock counts in analytics, also when the flag is already set.
     private void Unlock(string key, int counter)
     {

@@ -1,6 +1,7 @@
 using HatchLab.Combat;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Lab;
 using HatchLab.UI;
 
 namespace HatchLab.Core;
@@ -39,6 +40,9 @@ public class Game : QvBehaviour
 
     /// <summary>The named effects; everything placed through it lands in <see cref="trash"/>.</summary>
     public FxTools fxTool = null!;
+
+    /// <summary>The fluid palette of the pumps, hoses and screens.</summary>
+    public ColorTools colorTool = null!;
 
     /// <summary>The live copy of the current level's map template.</summary>
     [NonSerialized] public Map? map;

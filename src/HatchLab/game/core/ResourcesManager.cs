@@ -1,6 +1,7 @@
 using HatchLab.Combat;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
+using HatchLab.Engine.Mathematics;
 using HatchLab.Engine.Randomness;
 using HatchLab.Players;
 
@@ -196,6 +197,12 @@ public class ResourcesManager : AResourcesManager
             _ => d == 1 ? DinoMonster : BasicMonster,
         };
     }
+
+    /// <summary>The fluid colour of a faculty, from the game's palette.</summary>
+    public Color GetFacultyTypeColor(FacultyType facultyType) => game!.colorTool.GetFacultyTypeColor(facultyType);
+
+    /// <summary>The fluid colour of a DNA, from the game's palette.</summary>
+    public Color GetDnaTypeColor(DnaType dnaType) => game!.colorTool.GetDnaTypeColor(dnaType);
 
     public Creature? GetRobot() => Robot;
 

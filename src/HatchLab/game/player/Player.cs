@@ -15,6 +15,8 @@ public class Player : QvBehaviour
     public const float CASH_HEIGHT = 0.75f;
 
     public CharacterControl? characterControl;
+    /// <summary>The worker's body: its money, pick-ups and the hose tool it carries.</summary>
+    public Character? character;
 
     protected override void Awake()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using HatchLab.Core;
+using HatchLab.Engine;
 using HatchLab.Engine.UI;
 
 namespace HatchLab.UI;
@@ -7,6 +8,8 @@ namespace HatchLab.UI;
 /// <summary>The in-game HUD shown while a level is played: the money, back to home and the settings.</summary>
 public class MenuGame : AMenu
 {
+    /// <summary>Launches the fight; shown while the worker stands on the ready floor button.</summary>
+    public Button? bFight;
     public Button bBack = null!;
     public Button bSetting = null!;
     public Text tMoney = null!;
@@ -31,4 +34,16 @@ public class MenuGame : AMenu
     });
 
     public void OnSetting() => qvManager!.settingManager!.Show();
+
+    /// <summary>Offers the fight: the worker stands on the ready floor button.</summary>
+    public void DisplayFightButton()
+    {
+        if (bFight.IsPresent()) bFight.GameObject.SetActive(true);
+    }
+
+    /// <summary>Takes the fight offer away again.</summary>
+    public void HideUi()
+    {
+        if (bFight.IsPresent()) bFight.GameObject.SetActive(false);
+    }
 }

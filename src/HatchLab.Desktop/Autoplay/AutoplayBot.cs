@@ -1,0 +1,169 @@
+using System.Numerics;
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Input;
+using HatchLab.Lab;
+using HatchLab.Players;
+
+namespace HatchLab.Desktop.Autoplay;
+
+/// <summary>
+/// Plays the game the way a player does: it presses the home screen's main button and pushes the stick. It looks at
+/// the world only to choose where to go: it gathers the level's coins, buys the first pump it can afford by standing
+/// in its zone, then takes that pump's hose to the first incubator. It never calls a game rule or writes the save.
+/// </summary>
+internal sealed class AutoplayBot
+{
+    /// <summary>Close enough to a point to count as there.</summary>
+    public const float ArriveDistance = 0.25f;
+    /// <summary>Below this distance the stick eases off, so the worker does not overshoot a small target.</summary>
+    public const float SlowDistance = 1.2f;
+    private const int PressEveryFrames = 30;
+    private const float StuckSeconds = 1.5f;
+    private const float SidestepSeconds = 0.6f;
+
+    private static readonly Vector3 HoseDestination = new(-3f, 0f, 1.5f);
+
+    private readonly List<Money> _coins = new(64);
+    private readonly List<Pump> _pumps = new(16);
+    private Pump? _bought;
+    private bool _hoseTaken;
+    private int _framesInHome;
+    private Vector3 _lastPosition;
+    private float _stuckTime, _sidestepTime;
+    private float _sidestepSign = 1f;
+
+    /// <summary>Chooses this frame's input and hands it to <paramref name="input"/>, as the host does with a device's.</summary>
+    public void Drive(InputSystem input, float deltaTime)
+    {
+        var game = QvBehaviour.GAME;
+        if (!game.IsPresent())
+        {
+            input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+            return;
+        }
+        if (game.state == Game.States.Home)
+        {
+            input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+            if (_framesInHome++ % PressEveryFrames == PressEveryFrames - 1) input.Submit();
+            return;
+        }
+        _framesInHome = 0;
+        var worker = QvBehaviour.PLAYER?.character;
+        if (game.state != Game.States.Playing || !worker.IsPresent())
+        {
+            input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+            return;
+        }
+        var stick = Target(game, worker) is { } target ? Steer(worker.Transform.Position, target, deltaTime) : Vector2.Zero;
+        input.SetAxisInput(AxisSource.Gamepad, stick);
+    }
+
+    /// <summary>Where to walk now, or nowhere.</summary>
+    private Vector3? Target(Game game, Character worker)
+    {
+        var here = worker.Transform.Position;
+        if (worker.pumpTool.IsPresent())
+        {
+            _hoseTaken = true;
+            return HoseDestination;
+        }
+        if (_bought is { } bought && !IsLocked(bought) && !_hoseTaken && bought.pumpTool.IsPresent())
+            return bought.pumpTool.Transform.Position;
+        if (NearestCoin(game, here) is { } coin) return coin;
+        if (_bought is { } paying && IsLocked(paying)) return paying.Transform.Position;
+        if (_bought is null && FirstAffordable(worker.money) is { } pump)
+        {
+            _bought = pump;
+            return pump.Transform.Position;
+        }
+        return null;
+    }
+
+    private Vector3? NearestCoin(Game game, Vector3 from)
+    {
+        if (!game.map.IsPresent()) return null;
+        _coins.Clear();
+        game.map.GameObject.GetComponentsInChildren(_coins);
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var coin in _coins)
+        {
+            // A coin already picked up is on its way into the worker: its trigger is off.
+            if (coin.GetComponent<Collider>() is not { Enabled: true }) continue;
+            var at = coin.Transform.Position;
+            float d = Vector3.DistanceSquared(Flat(at), Flat(from));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = at;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The cheapest locked pump whose whole price the worker holds and that takes money now.</summary>
+    private Pump? FirstAffordable(int money)
+    {
+        if (_pumps.Count == 0)
+            foreach (var root in World.Current.Roots) _pumps.AddRange(root.GetComponentsInChildren<Pump>(includeInactive: true));
+        bool tutorialDone = QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false;
+        Pump? best = null;
+        foreach (var pump in _pumps)
+        {
+            if (!pump.IsPresent() || !pump.IsActiveAndEnabled || !IsLocked(pump) || pump.cost > money) continue;
+            if (pump.facultyType != FacultyType.Force && !tutorialDone) continue;
+            if (best is null || pump.cost < best.cost) best = pump;
+        }
+        return best;
+    }
+
+    /// <summary>A locked pump shows its price sign.</summary>
+    private static bool IsLocked(Pump pump) => pump.buyCanvas.IsPresent() && pump.buyCanvas.GameObject.ActiveInHierarchy;
+
+    private Vector2 Steer(Vector3 from, Vector3 to, float deltaTime)
+    {
+        float moved = Vector3.Distance(Flat(from), Flat(_lastPosition));
+        _lastPosition = from;
+        var stick = StickToward(from, to, QvBehaviour.CAM?.Transform);
+        if (stick == Vector2.Zero)
+        {
+            _stuckTime = 0f;
+            return stick;
+        }
+        // Walking into a wall or a machine: step aside for a moment, alternating sides.
+        _stuckTime = moved < 0.2f * deltaTime ? _stuckTime + deltaTime : 0f;
+        if (_stuckTime > StuckSeconds)
+        {
+            _stuckTime = 0f;
+            _sidestepTime = SidestepSeconds;
+            _sidestepSign = -_sidestepSign;
+        }
+        if (_sidestepTime > 0f)
+        {
+            _sidestepTime -= deltaTime;
+            stick = new Vector2(-stick.Y, stick.X) * _sidestepSign;
+        }
+        return stick;
+    }
+
+    /// <summary>
+    /// The stick that walks from <paramref name="from"/> to <paramref name="to"/> when the camera rig is
+    /// <paramref name="rig"/> (stick up walks away from the camera): full length far off, shorter close by, none on arrival.
+    /// </summary>
+    public static Vector2 StickToward(Vector3 from, Vector3 to, Transform? rig)
+    {
+        var world = Flat(to) - Flat(from);
+        float distance = world.Length();
+        if (distance < ArriveDistance) return Vector2.Zero;
+        // The stick turns with the rig's heading only: its tilt does not change which way is "up".
+        var forward = rig is null ? Vector3.UnitZ : Flat(rig.Forward);
+        var right = rig is null ? Vector3.UnitX : Flat(rig.Right);
+        var flat = new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, forward));
+        if (flat.LengthSquared() < 1e-8f) return Vector2.Zero;
+        float length = distance >= SlowDistance ? 1f : 0.5f + 0.5f * distance / SlowDistance;
+        return Vector2.Normalize(flat) * length;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,48 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace HatchLab.Desktop.Autoplay;
+
+/// <summary>One finished level of a bot run.</summary>
+internal sealed record LevelResult(
+    [property: JsonPropertyName("level")] int Level,
+    [property: JsonPropertyName("result")] string Result,
+    [property: JsonPropertyName("second")] double Second);
+
+/// <summary>What a bot run did, as its JSON summary shows it. Members the run's features do not reach stay 0, empty or null.</summary>
+internal sealed record AutoplayReport
+{
+    [JsonPropertyName("level")] public int Level { get; init; }
+    [JsonPropertyName("money")] public int Money { get; init; }
+    [JsonPropertyName("unlocked")] public IReadOnlyList<string> Unlocked { get; init; } = [];
+    [JsonPropertyName("coinsPickedUp")] public int CoinsPickedUp { get; init; }
+    [JsonPropertyName("coinsPaid")] public int CoinsPaid { get; init; }
+    [JsonPropertyName("gameSeconds")] public double GameSeconds { get; init; }
+    [JsonPropertyName("frames")] public int Frames { get; init; }
+    [JsonPropertyName("creaturesHatched")] public int CreaturesHatched { get; init; }
+    [JsonPropertyName("firstHatchSecond")] public double? FirstHatchSecond { get; init; }
+    [JsonPropertyName("fightsWon")] public int FightsWon { get; init; }
+    [JsonPropertyName("fightsLost")] public int FightsLost { get; init; }
+    [JsonPropertyName("levels")] public IReadOnlyList<LevelResult> Levels { get; init; } = [];
+    [JsonPropertyName("robotsBuilt")] public int RobotsBuilt { get; init; }
+    [JsonPropertyName("titansAssembled")] public int TitansAssembled { get; init; }
+    [JsonPropertyName("adsShown")] public int AdsShown { get; init; }
+    [JsonPropertyName("errors")] public int Errors { get; init; }
+}
+
+/// <summary>Writes a bot run's summary as indented JSON, through a temporary file so a reader never sees half of it.</summary>
+internal static class AutoplayReportWriter
+{
+    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+
+    public static string ToJson(AutoplayReport report) => JsonSerializer.Serialize(report, Options);
+
+    public static void Write(string path, AutoplayReport report)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        var temp = full + ".tmp";
+        File.WriteAllText(temp, ToJson(report) + "\n");
+        File.Move(temp, full, overwrite: true);
+    }
+}

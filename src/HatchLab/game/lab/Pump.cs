@@ -1,0 +1,167 @@
+using System.Numerics;
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Mathematics;
+using HatchLab.Engine.Rendering;
+using HatchLab.Engine.Ropes;
+using HatchLab.Players;
+
+namespace HatchLab.Lab;
+
+/// <summary>
+/// A machine that delivers one fluid, a faculty (Force, Speed, Life) or a DNA (Dino, Monster), through the hose whose
+/// tool the worker carries to a socket. Bought coin by coin in its zone; its unlock and its remaining price are saved
+/// under the entry of its kind. It drives the hose's length and the flow of fluid along it.
+/// </summary>
+public class Pump : BuyZone
+{
+    public const string ERROR_BOTH_PLACEBO = "Pump configuration error, can't DNA & faculty placebo type.";
+    public const string ERROR_BOTH_SET = "Pump configuration error, can't DNA & faculty different to placebo type.";
+    public const string UNLOCK_SOUND = "SpawnLaboratoryItem";
+    public const float DELIVERING_FLOW = 5f;
+    public const string FLUID_PART = "fluid";
+
+    /// <summary>Home of the hose tool: it rests under this anchor while nobody carries or plugs it.</summary>
+    public Transform? pumpToolTarget;
+    public PumpTool? pumpTool;
+    public bool isElectric;
+    /// <summary>Ignored when <see cref="isElectric"/> is set.</summary>
+    public bool isTesla;
+    public Rope? hoseRope;
+    /// <summary>The rope whose flow animates the fluid; the hose itself when not set.</summary>
+    public Rope? hoseFlow;
+    /// <summary>The pump's visible parts, hidden while it is locked.</summary>
+    public List<GameObject> elements = new();
+    public FacultyType facultyType;
+    public DnaType dnaType;
+    /// <summary>The floor pad of the pump's zone; it takes the fluid's colour. Optional.</summary>
+    public ShapeModel? pad;
+    /// <summary>Delivery factor handed to a socket on connection.</summary>
+    [NotNegative] public int fluidSpeed = 1;
+
+    private PumpSaveEntry? _facultyEntry, _dnaEntry;
+
+    protected override string? UnlockSound => UNLOCK_SOUND;
+
+    private Rope? Flow => hoseFlow.IsPresent() ? hoseFlow : hoseRope;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _facultyEntry = PumpSaveEntry.ForFaculty(facultyType, isElectric, isTesla);
+        _dnaEntry = PumpSaveEntry.ForDna(dnaType);
+    }
+
+    protected override void Start()
+    {
+        if (facultyType == FacultyType.Placebo && dnaType == DnaType.Placebo) Log.Error(ERROR_BOTH_PLACEBO);
+        if (facultyType != FacultyType.Placebo && dnaType != DnaType.Placebo) Log.Error(ERROR_BOTH_SET);
+        SetFluidSpeed(0);
+        TintFluid(GetFluidColor());
+        if (IsDataManagerUnlock()) SetUnlock();
+        else if (cost != 0) Setlock();
+        // A free pump that was never unlocked: marked bought now, shown bought from the next start on.
+        else SetDataManagerUnlock();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!hoseRope.IsPresent() || !pumpTool.IsPresent()) return;
+        hoseRope.stretchScale = 0.8f * Vector3.Distance(Transform.Position, pumpTool.Transform.Position) + 0.5f;
+    }
+
+    /// <summary>The hose, the pad and every part named "fluid…" of the pump and its tool take the fluid's colour.</summary>
+    private void TintFluid(Color color)
+    {
+        if (hoseRope.IsPresent()) hoseRope.color = color;
+        if (pad.IsPresent())
+            for (int i = 0; i < pad.PartCount; i++) pad.SetColor(i, color);
+        foreach (var element in elements)
+        {
+            if (!element.IsPresent()) continue;
+            foreach (var model in element.GetComponentsInChildren<ShapeModel>(includeInactive: true))
+                for (int i = 0; i < model.PartCount; i++)
+                    if (model.GetPart(i).name.StartsWith(FLUID_PART, StringComparison.Ordinal)) model.SetColor(i, color);
+        }
+    }
+
+    public override bool IsZoneUnlocked() => IsDataManagerUnlock();
+
+    /// <summary>A Force pump can be bought during the tutorial; the others only after it.</summary>
+    public override bool CanBuy() => facultyType == FacultyType.Force || (dataManager?.IsTutorialFinished() ?? false);
+
+    protected override void Unlock()
+    {
+        SetDataManagerUnlock();
+        SetUnlock();
+    }
+
+    protected override void SaveCost(int remaining) => SetDataManagerCost(remaining);
+
+    /// <summary>The socket takes this pump: the fluid starts flowing, and the socket learns the delivery factor.</summary>
+    public int GetFluid()
+    {
+        SetFluidSpeed(DELIVERING_FLOW);
+        return fluidSpeed;
+    }
+
+    public void SetFluidSpeed(int fluidSpeed) => SetFluidSpeed((float)fluidSpeed);
+
+    private void SetFluidSpeed(float speed)
+    {
+        if (Flow is { } flow) flow.flowSpeed = speed;
+    }
+
+    /// <summary>The faculty's colour for a faculty pump, the DNA's colour otherwise.</summary>
+    public Color GetFluidColor()
+    {
+        var colors = game?.colorTool ?? Palette;
+        return facultyType != FacultyType.Placebo ? colors.GetFacultyTypeColor(facultyType) : colors.GetDnaTypeColor(dnaType);
+    }
+
+    // Only for pumps built without a game (tests, tools): the same palette.
+    private static ColorTools Palette => _palette ??= new ColorTools();
+    private static ColorTools? _palette;
+
+    /// <summary>The fluid stops and the tool goes home, unless it is there already.</summary>
+    public void ReturnPumpTool()
+    {
+        SetFluidSpeed(0);
+        pumpTool?.SetDisconnected();
+    }
+
+    // Reads take the DNA entry for Dino and Monster, the faculty entry otherwise; writes go to both.
+    private PumpSaveEntry? ReadEntry => _dnaEntry ?? _facultyEntry;
+
+    public bool IsDataManagerUnlock() => ReadEntry is { } e && dataManager is { } d && e.IsUnlocked(d);
+
+    public void SetDataManagerUnlock()
+    {
+        if (dataManager is not { } d) return;
+        _facultyEntry?.SetUnlocked(d);
+        _dnaEntry?.SetUnlocked(d);
+    }
+
+    /// <summary>The saved remaining price (−1 when nothing was paid); 0 for a pump whose kind has no save entry.</summary>
+    public int GetDataManagerCost() => ReadEntry is { } e && dataManager is { } d ? e.GetCost(d) : 0;
+
+    public void SetDataManagerCost(int value)
+    {
+        if (dataManager is not { } d) return;
+        _facultyEntry?.SetCost(d, value);
+        _dnaEntry?.SetCost(d, value);
+    }
+
+    public void SetUnlock() => ShowBought(elements);
+
+    public void Setlock()
+    {
+        ShowForSale(elements);
+        int stored = GetDataManagerCost();
+        bool number = ReadEntry is not { } e || dataManager is not { } d || d.IsStoredNumberOrAbsent(e.CostKey);
+        cost = RestoreCost(stored, number);
+        ShowCost();
+    }
+}

@@ -1,0 +1,53 @@
+using HatchLab.Core;
+
+namespace HatchLab.Lab;
+
+/// <summary>The save data of one kind of pump: its unlock flag and its remaining price, with the accessors of both.</summary>
+public sealed class PumpSaveEntry
+{
+    public required string Key { get; init; }
+    public required string CostKey { get; init; }
+    public required Func<DataManager, bool> IsUnlocked { get; init; }
+    public required Action<DataManager> SetUnlocked { get; init; }
+    public required Func<DataManager, int> GetCost { get; init; }
+    public required Action<DataManager, int> SetCost { get; init; }
+
+    private static PumpSaveEntry Of(string key, string costKey, Func<DataManager, bool> isUnlocked, Action<DataManager> setUnlocked,
+        Func<DataManager, int> getCost, Action<DataManager, int> setCost) =>
+        new() { Key = key, CostKey = costKey, IsUnlocked = isUnlocked, SetUnlocked = setUnlocked, GetCost = getCost, SetCost = setCost };
+
+    public static readonly PumpSaveEntry PumpForce = Of(DataManager.PUMP_FORCE, DataManager.PUMP_FORCE_COST, d => d.IsPumpForceUnlocked(), d => d.SetPumpForceUnlocked(), d => d.GetPumpForceCost(), (d, v) => d.SetPumpForceCost(v));
+    public static readonly PumpSaveEntry PumpSpeed = Of(DataManager.PUMP_SPEED, DataManager.PUMP_SPEED_COST, d => d.IsPumpSpeedUnlocked(), d => d.SetPumpSpeedUnlocked(), d => d.GetPumpSpeedCost(), (d, v) => d.SetPumpSpeedCost(v));
+    public static readonly PumpSaveEntry PumpLife = Of(DataManager.PUMP_LIFE, DataManager.PUMP_LIFE_COST, d => d.IsPumpLifeUnlocked(), d => d.SetPumpLifeUnlocked(), d => d.GetPumpLifeCost(), (d, v) => d.SetPumpLifeCost(v));
+    public static readonly PumpSaveEntry ElectricPumpForce = Of(DataManager.ELECTRIC_PUMP_FORCE, DataManager.ELECTRIC_PUMP_FORCE_COST, d => d.IsElectricPumpForceUnlocked(), d => d.SetElectricPumpForceUnlocked(), d => d.GetElectricPumpForceCost(), (d, v) => d.SetElectricPumpForceCost(v));
+    public static readonly PumpSaveEntry ElectricPumpSpeed = Of(DataManager.ELECTRIC_PUMP_SPEED, DataManager.ELECTRIC_PUMP_SPEED_COST, d => d.IsElectricPumpSpeedUnlocked(), d => d.SetElectricPumpSpeedUnlocked(), d => d.GetElectricPumpSpeedCost(), (d, v) => d.SetElectricPumpSpeedCost(v));
+    public static readonly PumpSaveEntry ElectricPumpLife = Of(DataManager.ELECTRIC_PUMP_LIFE, DataManager.ELECTRIC_PUMP_LIFE_COST, d => d.IsElectricPumpLifeUnlocked(), d => d.SetElectricPumpLifeUnlocked(), d => d.GetElectricPumpLifeCost(), (d, v) => d.SetElectricPumpLifeCost(v));
+    public static readonly PumpSaveEntry TeslaPumpForce = Of(DataManager.TESLA_PUMP_FORCE, DataManager.TESLA_PUMP_FORCE_COST, d => d.IsTeslaPumpForceUnlocked(), d => d.SetTeslaPumpForceUnlocked(), d => d.GetTeslaPumpForceCost(), (d, v) => d.SetTeslaPumpForceCost(v));
+    public static readonly PumpSaveEntry TeslaPumpSpeed = Of(DataManager.TESLA_PUMP_SPEED, DataManager.TESLA_PUMP_SPEED_COST, d => d.IsTeslaPumpSpeedUnlocked(), d => d.SetTeslaPumpSpeedUnlocked(), d => d.GetTeslaPumpSpeedCost(), (d, v) => d.SetTeslaPumpSpeedCost(v));
+    public static readonly PumpSaveEntry TeslaPumpLife = Of(DataManager.TESLA_PUMP_LIFE, DataManager.TESLA_PUMP_LIFE_COST, d => d.IsTeslaPumpLifeUnlocked(), d => d.SetTeslaPumpLifeUnlocked(), d => d.GetTeslaPumpLifeCost(), (d, v) => d.SetTeslaPumpLifeCost(v));
+    public static readonly PumpSaveEntry PumpDino = Of(DataManager.PUMP_DINO, DataManager.PUMP_DINO_COST, d => d.IsPumpDinoUnlocked(), d => d.SetPumpDinoUnlocked(), d => d.GetPumpDinoCost(), (d, v) => d.SetPumpDinoCost(v));
+    public static readonly PumpSaveEntry PumpMonster = Of(DataManager.PUMP_MONSTER, DataManager.PUMP_MONSTER_COST, d => d.IsPumpMonsterUnlocked(), d => d.SetPumpMonsterUnlocked(), d => d.GetPumpMonsterCost(), (d, v) => d.SetPumpMonsterCost(v));
+
+    /// <summary>The faculty entry of a pump of that kind; none for Placebo and the compound faculties.</summary>
+    public static PumpSaveEntry? ForFaculty(FacultyType faculty, bool isElectric, bool isTesla) => (faculty, isElectric, isTesla) switch
+    {
+        (FacultyType.Force, true, _) => ElectricPumpForce,
+        (FacultyType.Speed, true, _) => ElectricPumpSpeed,
+        (FacultyType.Life, true, _) => ElectricPumpLife,
+        (FacultyType.Force, false, true) => TeslaPumpForce,
+        (FacultyType.Speed, false, true) => TeslaPumpSpeed,
+        (FacultyType.Life, false, true) => TeslaPumpLife,
+        (FacultyType.Force, false, false) => PumpForce,
+        (FacultyType.Speed, false, false) => PumpSpeed,
+        (FacultyType.Life, false, false) => PumpLife,
+        _ => null,
+    };
+
+    /// <summary>The DNA entry, whatever the pump's kind flags; none but for Dino and Monster.</summary>
+    public static PumpSaveEntry? ForDna(DnaType dna) => dna switch
+    {
+        DnaType.Dino => PumpDino,
+        DnaType.Monster => PumpMonster,
+        _ => null,
+    };
+}

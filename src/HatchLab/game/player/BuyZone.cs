@@ -1,0 +1,133 @@
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Randomness;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.Rendering;
+
+namespace HatchLab.Players;
+
+/// <summary>
+/// Everything the player buys is bought by standing in it: while the worker stays in the zone's trigger one coin per
+/// tick flies from the worker to the price sign, the sign counts down, and at zero the machine unlocks. Each machine
+/// says whether it is unlocked, what else it needs before it takes money, where its price is saved and what unlocking
+/// shows; the paying itself is here, once.
+/// </summary>
+public abstract class BuyZone : QvBehaviour
+{
+    public const string CHARACTER_TAG = "Character";
+    public const float UNLOCK_SOUND_VOLUME = 0.3f;
+    public const float UNLOCK_SOUND_RANGE = 25f;
+    public const string POOF = "Poof";
+
+    /// <summary>Price still to pay, in coins; the scene price until the zone restores a saved one.</summary>
+    [NotNegative] public int cost;
+    /// <summary>The price sign; coins fly to it.</summary>
+    public Transform? buyCanvas;
+    /// <summary>Shows <see cref="cost"/>.</summary>
+    public WorldText? tCost;
+
+    [NonSerialized] public float _timePassedBuy;
+    [NonSerialized] public float _currentTimeLimitBuy = 0.01f;
+
+    /// <summary>The price the scene gives this zone, kept before any saved remainder replaces <see cref="cost"/>.</summary>
+    [NonSerialized] public int scenePrice;
+
+    /// <summary>Sound played on the zone when it unlocks; none when null.</summary>
+    protected virtual string? UnlockSound => null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        scenePrice = cost;
+    }
+
+    /// <summary>Whether the zone is bought already: its saved flag, or its price for zones that save nothing.</summary>
+    public abstract bool IsZoneUnlocked();
+
+    /// <summary>The machine's own condition to take money (the tutorial, a version).</summary>
+    public virtual bool CanBuy() => true;
+
+    /// <summary>Writes the remaining price after a coin; zones that do not save their price do nothing.</summary>
+    protected virtual void SaveCost(int remaining) { }
+
+    /// <summary>Writes the unlock flag and shows the bought machine.</summary>
+    protected abstract void Unlock();
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag(CHARACTER_TAG) && !IsZoneUnlocked() && CanBuy()) ProcessBuy();
+    }
+
+    /// <summary>One tick of the rule: at most one coin, when the worker has one.</summary>
+    public void ProcessBuy()
+    {
+        _timePassedBuy += Time.DeltaTime;
+        if (_timePassedBuy < _currentTimeLimitBuy) return;
+        // The surplus is dropped: never more than one coin a tick.
+        _timePassedBuy = 0f;
+        var character = PLAYER?.character;
+        if (character is null || !character.GiveMoney(1, buyCanvas)) return;
+        cost -= 1;
+        ShowCost();
+        if (cost <= 0)
+        {
+            Unlock();
+            PlayUnlockSound();
+        }
+        // The price is written in the same step as the money, so a save never holds one without the other.
+        SaveCost(cost);
+    }
+
+    /// <summary>The bought look: each object appears with a puff at the zone, then the price sign goes.</summary>
+    protected void ShowBought(List<GameObject> parts)
+    {
+        var fx = game?.fxTool;
+        foreach (var part in parts)
+        {
+            if (!part.IsPresent()) continue;
+            part.SetActive(true);
+            fx?.PlayNGetVfx(POOF, Transform.Position, System.Numerics.Quaternion.Identity, 1f);
+        }
+        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
+    }
+
+    /// <summary>The for-sale look: the objects hidden, the price sign shown.</summary>
+    protected void ShowForSale(List<GameObject> parts)
+    {
+        foreach (var part in parts)
+            if (part.IsPresent()) part.SetActive(false);
+        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
+    }
+
+    public void ShowCost()
+    {
+        if (tCost.IsPresent()) tCost.text = NumberText.Of(cost);
+    }
+
+    private void PlayUnlockSound()
+    {
+        if (UnlockSound is not { } sound) return;
+        qvManager?.soundManager?.PlayEffect(sound, UNLOCK_SOUND_VOLUME, Rand.Range(1f, 1.2f), Transform, UNLOCK_SOUND_RANGE);
+    }
+
+    /// <summary>
+    /// The price to show for a saved remainder: the scene price when nothing was paid yet (−1) and when the saved value
+    /// cannot be right (not a number, below −1, above the scene price), which is logged.
+    /// </summary>
+    public int RestoreCost(int saved, bool savedIsNumber)
+    {
+        if (!savedIsNumber)
+        {
+            Log.Warning($"{GameObject.Path}: the saved remaining price is not a number; the price starts again at {scenePrice}.");
+            return scenePrice;
+        }
+        if (saved == DataManager.NOTHING_PAID) return scenePrice;
+        if (saved < 0 || saved > scenePrice)
+        {
+            Log.Warning($"{GameObject.Path}: the saved remaining price {saved} is outside 0 to {scenePrice}; the price starts again at {scenePrice}.");
+            return scenePrice;
+        }
+        return saved;
+    }
+}

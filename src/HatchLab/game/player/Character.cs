@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Numerics;
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Randomness;
+using HatchLab.Engine.Tweening;
+using HatchLab.Lab;
+
+namespace HatchLab.Players;
+
+/// <summary>
+/// The worker's body in the world: holds the money (kept in step with the save and the HUD), picks up coins on
+/// contact, pays coins out to buy zones, carries a pump's hose tool and plugs it into sockets, and is sent back to the
+/// origin when it falls into a respawn volume.
+/// </summary>
+public class Character : QvBehaviour
+{
+    public const string PUMP_TOOL_TAG = "PumpTool";
+    public const string INCUBATOR_CONNECTOR_TAG = "IncubatorConnector";
+    public const string MONEY_TAG = "Money";
+    public const string RESPAWNER_TAG = "Respawner";
+    public const string TAKE_MONEY_SOUND = "TakeMoney";
+    public const string GIVE_MONEY_SOUND = "GiveMoney";
+    public const string GET_PUMP_SOUND = "GetPump";
+    public const int MONEY_VALUE = 10;
+    public const float SOUND_RANGE = 25f;
+
+    /// <summary>Where a carried hose tool sits on the worker.</summary>
+    public Transform? pumpToolTarget;
+
+    [NonSerialized] public int money;
+    [NonSerialized] public PumpTool? pumpTool;
+    [NonSerialized] public IncubatorConnector? _currentIncubatorConnector;
+
+    /// <summary>Money taken from coins since the worker started, and money paid into buy zones: the run's tally.</summary>
+    [NonSerialized] public int moneyPickedUp, moneyPaid;
+
+    private readonly CoinTokenPool _tokens = new();
+
+    protected override void Start()
+    {
+        money = dataManager?.GetMoney() ?? 0;
+        game?.menuGame?.SetMoney(money);
+    }
+
+    /// <summary>Adds to the money held, the saved money and the HUD together; a negative amount withdraws.</summary>
+    public void AddMoney(int moneyToAdd)
+    {
+        money += moneyToAdd;
+        dataManager?.AddMoney(moneyToAdd);
+        game?.menuGame?.SetMoney(money);
+    }
+
+    /// <summary>Pays <paramref name="moneyToGive"/> when the worker has it, a coin flying to <paramref name="target"/>; false and nothing else otherwise.</summary>
+    public bool GiveMoney(int moneyToGive, Transform? target)
+    {
+        if (money < moneyToGive) return false;
+        AddMoney(-moneyToGive);
+        moneyPaid += moneyToGive;
+        if (target.IsPresent())
+        {
+            _tokens.Fly(resourcesManager?.moneyToGivePref, Transform.Position, target);
+            qvManager?.soundManager?.PlayEffect(GIVE_MONEY_SOUND, 0.2f, Rand.Range(0.9f, 1f), Transform, SOUND_RANGE);
+        }
+        return true;
+    }
+
+    /// <summary>Picks up a coin worth 10: it counts now, then slides into the worker and vanishes.</summary>
+    public void GetMoney(Money coin)
+    {
+        if (coin.GetComponent<Collider>() is { } trigger) trigger.Enabled = false;
+        AddMoney(MONEY_VALUE);
+        moneyPickedUp += MONEY_VALUE;
+        coin.Transform.SetParent(Transform, worldPositionStays: true);
+        coin.Transform.TweenLocalMove(Vector3.Zero, 0.25f).OnComplete(coin.Collected);
+    }
+
+    /// <summary>Called by a coin once it has reached the worker.</summary>
+    internal void PlayTakeMoney() =>
+        qvManager?.soundManager?.PlayEffect(TAKE_MONEY_SOUND, 0.5f, Rand.Range(0.9f, 1f), Transform, SOUND_RANGE);
+
+    /// <summary>Starts carrying <see cref="pumpTool"/>: it hops onto the worker's carry point.</summary>
+    public void TakePump()
+    {
+        if (!pumpTool.IsPresent()) return;
+        qvManager?.soundManager?.PlayEffect(GET_PUMP_SOUND, 1f, "", 0.03f);
+        pumpTool.EnableRopeSolver();
+        var t = pumpTool.Transform;
+        t.SetParent(pumpToolTarget.IsPresent() ? pumpToolTarget : Transform, worldPositionStays: true);
+        t.TweenLocalJump(Vector3.Zero, 1f, 1, 0.5f);
+        t.TweenLocalRotate(new Vector3(0f, 0f, -90f), 0.5f);
+    }
+
+    /// <summary>Lets go of the carried tool into <paramref name="incubatorConnector"/>.</summary>
+    public void ProcessConnectPumpToIncubator(IncubatorConnector incubatorConnector)
+    {
+        var tool = pumpTool;
+        if (!tool.IsPresent()) return;
+        pumpTool = null;
+        _currentIncubatorConnector = incubatorConnector;
+        incubatorConnector.PrepareConnection(tool);
+        incubatorConnector.SetConnected(tool);
+    }
+
+    /// <summary>A "+N" label over the worker for a positive amount.</summary>
+    public void SpawnMoneyText(int moneyToAdd)
+    {
+        if (moneyToAdd <= 0) return;
+        var template = resourcesManager?.floatingTextMoneyPref;
+        if (!template.IsPresent()) return;
+        var label = Instantiate(template, Transform.Position + new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        Destroy(label, 0.5f);
+        label.GetComponentInChildren<FloatingText>(includeInactive: true)?.SetText("+" + moneyToAdd.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(PUMP_TOOL_TAG))
+        {
+            var tool = other.GetComponent<PumpTool>();
+            if (tool is null || tool.isConnected) return;
+            // The tool in the worker's hands is part of the worker; one sent home meanwhile may be taken again.
+            if (ReferenceEquals(tool, pumpTool) && ReferenceEquals(tool.Transform.Parent, pumpToolTarget)) return;
+            if (pumpTool.IsPresent() && !ReferenceEquals(tool, pumpTool)) pumpTool.SetDisconnected();
+            pumpTool = tool;
+            TakePump();
+        }
+        else if (other.CompareTag(INCUBATOR_CONNECTOR_TAG))
+        {
+            if (!pumpTool.IsPresent()) return;
+            var connector = other.GetComponent<IncubatorConnector>();
+            if (connector is null || connector.pump.IsPresent()) return;
+            ProcessConnectPumpToIncubator(connector);
+        }
+        else if (other.CompareTag(MONEY_TAG))
+        {
+            if (other.GetComponent<Money>() is { } coin) GetMoney(coin);
+        }
+        else if (other.CompareTag(RESPAWNER_TAG))
+        {
+            Respawn();
+        }
+    }
+
+    private void Respawn()
+    {
+        var fx = game?.fxTool;
+        fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.Position = Vector3.Zero;
+            body.Velocity = Vector3.Zero;
+        }
+        Transform.Position = Vector3.Zero;
+        fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
+    }
+}
