@@ -216,4 +216,25 @@ public class QvManagerTests
         // The shipped asset itself is untouched: only the running copy is forced.
         Assert.True(h.Config.ABDebugLog);
     }
+
+    [Fact]
+    public void Launch_game_and_level_counters_stop_at_the_largest_count()
+    {
+        using var h = new ServicesHarness();
+        Prefs.SetInt(QvManager.PLAYER_LAUNCH_COUNT, int.MaxValue);
+        Prefs.SetInt(QvManager.PLAYER_GAME_COUNT, int.MaxValue);
+        var data = new QvDataManager();
+        Prefs.SetInt(data.GetKey(QvDataManager.LEVEL_PLAYED), int.MaxValue);
+        Prefs.SetInt(data.GetKey(QvDataManager.INTERSTITIALS_NB), int.MaxValue);
+
+        var qv = h.Boot();
+        qv.OnGameStarted(1);
+        qv.OnGameFinished(true, 0f);
+        qv.dataManager!.IncrementInterstitialsNb();
+
+        Assert.Equal(int.MaxValue, qv.GetPlayerLaunchCount());
+        Assert.Equal(int.MaxValue, qv.GetPlayerGameCount());
+        Assert.Equal(int.MaxValue, qv.dataManager.GetLevelPlayed());
+        Assert.Equal(int.MaxValue, qv.dataManager.GetInterstitialsNb());
+    }
 }
