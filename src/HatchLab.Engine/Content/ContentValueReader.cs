@@ -68,7 +68,7 @@ internal sealed class ContentValueReader
         if (type == typeof(int)) return ReadInt(e, jp);
         if (type == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Error(jp, "expected an integer");
         if (type == typeof(float)) return ReadFloat(e, jp);
-        if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Error(jp, "expected a number");
+        if (type == typeof(double)) return ReadDouble(e, jp);
         if (type.IsEnum) return ReadEnum(e, type, jp);
         if (type == typeof(Vector3)) return ReadVector3(e, jp);
         if (type == typeof(Vector2)) { var f = ReadFloats(e, jp, 2, 2); return new Vector2(f[0], f[1]); }
@@ -141,6 +141,10 @@ internal sealed class ContentValueReader
         throw Error(jp, $"cannot read a value of type {type.Name}");
     }
 
+    /// <summary>A non-empty string naming something (an object, a tag, a type, a template path).</summary>
+    public string ReadName(JsonElement e, string jp, string what) =>
+        e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } text ? text : throw Error(jp, $"expected {what} (a non-empty string)");
+
     public bool ReadBool(JsonElement e, string jp) => e.ValueKind switch
     {
         JsonValueKind.True => true,
@@ -151,8 +155,15 @@ internal sealed class ContentValueReader
     public int ReadInt(JsonElement e, string jp) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw Error(jp, "expected an integer");
 
+    // Numbers beyond a float's range read as infinity, which would poison every sum they enter.
     private float ReadFloat(JsonElement e, string jp) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Error(jp, "expected a number");
+        e.ValueKind == JsonValueKind.Number ? Finite(e.GetSingle(), e, jp) : throw Error(jp, "expected a number");
+
+    private double ReadDouble(JsonElement e, string jp) =>
+        e.ValueKind == JsonValueKind.Number ? Finite(e.GetDouble(), e, jp) : throw Error(jp, "expected a number");
+
+    private T Finite<T>(T value, JsonElement e, string jp) where T : System.Numerics.IFloatingPointIeee754<T> =>
+        T.IsFinite(value) ? value : throw Error(jp, $"the number {e.GetRawText()} is out of range");
 
     private object ReadEnum(JsonElement e, Type type, string jp)
     {
@@ -180,7 +191,7 @@ internal sealed class ContentValueReader
 
     public Vector3 ReadScale(JsonElement e, string jp)
     {
-        if (e.ValueKind == JsonValueKind.Number) return new Vector3(e.GetSingle());
+        if (e.ValueKind == JsonValueKind.Number) return new Vector3(ReadFloat(e, jp));
         return ReadVector3(e, jp);
     }
 
