@@ -98,12 +98,7 @@ internal sealed class GameBoot : IDisposable
     }
 
     /// <summary>The "firstScene" of content.json, or null when it names none.</summary>
-    public static string? FirstScene(string contentRoot)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, "content.json")), ContentLibrary.DocumentOptions);
-        return doc.RootElement.TryGetProperty("firstScene", out var scene) && scene.ValueKind == JsonValueKind.String
-            && !string.IsNullOrWhiteSpace(scene.GetString()) ? scene.GetString() : null;
-    }
+    public static string? FirstScene(string contentRoot) => GameContent.NamedFirstScene(contentRoot);
 
     /// <summary>
     /// Sends the game to the background (or brings it back): the pause hooks run, and going to the background saves

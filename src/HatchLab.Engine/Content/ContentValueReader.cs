@@ -29,6 +29,15 @@ internal sealed class ContentValueReader
 
     public ContentException Error(string jsonPath, string problem) => new(_fileLabel, jsonPath, problem);
 
+    /// <summary>Reads a serialized field's value, refusing a content path that leads out of the content folder.</summary>
+    public void ReadField(JsonElement e, System.Reflection.FieldInfo field, string jp, Action<object?> set)
+    {
+        if (field.IsDefined(typeof(ContentPathAttribute), inherit: false) && e.ValueKind == JsonValueKind.String
+            && e.GetString() is { Length: > 0 } path && !ContentLibrary.IsContentPath(path))
+            throw Error(jp, $"the path '{path}' leads outside the content folder");
+        ReadInto(e, field.FieldType, jp, set);
+    }
+
     /// <summary>Reads a value of <paramref name="type"/> and hands it to <paramref name="set"/>, now or, for a reference, once it is resolved.</summary>
     public void ReadInto(JsonElement e, Type type, string jp, Action<object?> set)
     {
@@ -133,6 +142,11 @@ internal sealed class ContentValueReader
                 if (boxedStruct && typeof(EngineObject).IsAssignableFrom(field.FieldType))
                     throw Error(fjp, "references inside value types are not supported");
                 var holder = data;
+                if (field.IsDefined(typeof(ContentPathAttribute), inherit: false))
+                {
+                    ReadField(p.Value, field, fjp, x => field.SetValue(holder, x));
+                    continue;
+                }
                 var v = Read(p.Value, field.FieldType, fjp, x => field.SetValue(holder, x), depth + 1);
                 if (v is not Pending) field.SetValue(data, v);
             }

@@ -181,7 +181,7 @@ internal sealed class TemplateReader
                 continue;
             }
             var field = SerializedFields.Find(type, p.Name) ?? throw Error(fjp, $"unknown field '{p.Name}' on {typeName}");
-            _values.ReadInto(p.Value, field.FieldType, fjp, v => field.SetValue(component, v));
+            _values.ReadField(p.Value, field, fjp, v => field.SetValue(component, v));
         }
     }
 

@@ -89,5 +89,6 @@ public sealed class Dictionary
 public sealed class SpriteDictionary
 {
     public string name = "";
+    [HatchLab.Engine.Content.ContentPath]
     public string sprite = "";
 }

@@ -110,7 +110,7 @@ public class ResourcesManager : AResourcesManager
         }
     }
 
-    private List<Enemy>? EnemyListOf(int level) => level switch
+    internal List<Enemy>? EnemyListOf(int level) => level switch
     {
             1 => enemyListLevel1,
             2 => enemyListLevel2,
