@@ -32,9 +32,6 @@ internal static class GameApp
             try
             {
                 script = InputScript.Load(scriptPath);
-                foreach (var e in script.Events)
-                    if (e.Action is ScriptAction.KeyDown or ScriptAction.KeyUp)
-                        KeyNames.Parse(e.Key);
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
@@ -42,6 +39,7 @@ internal static class GameApp
                 return 2;
             }
         }
+        if (StartChecks.Run(options) is { } cannotStart) return cannotStart;
         return options.Headless ? RunHeadless(options, script) : RunWindowed(options, script);
     }
 
@@ -54,10 +52,17 @@ internal static class GameApp
         }
         catch (Exception e) when (e is HatchLab.Engine.Content.ContentException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            Log.Error($"HatchLab cannot start: {e.Message}");
-            Console.Error.WriteLine($"HatchLab cannot start: {e.Message}");
+            // The console sink is up by now: one line reaches both the console and the log file.
+            Log.Error(StartChecks.CannotStart + e.Message);
             return null;
         }
+    }
+
+    /// <summary>Says so when the run ended before the script did: its later events were never played.</summary>
+    private static void ReportUnplayed(InputScript? script)
+    {
+        if (script?.Unplayed() is not ({ } count and > 0, var first)) return;
+        Log.Warning($"Script: {count} event(s) lie past the last frame and were not played (the first at {first}).");
     }
 
     private static int RunHeadless(LaunchOptions options, InputScript? script)
@@ -69,7 +74,7 @@ internal static class GameApp
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");
         for (int frame = 1; options.Frames is not { } last || frame <= last; frame++)
         {
-            input.Update(default, frame, world.Clock.RealTime);
+            input.Update(default, frame, world.Clock.GameTime);
             // Scripted keys and pointer reach the game as they do in a window.
             input.Route(world.GetOrAddSystem<InputSystem>());
             while (input.Scripted.Screenshots.TryDequeue(out var shot))
@@ -78,6 +83,7 @@ internal static class GameApp
             boot.Prefs.Tick(world.Clock.RealTime);
             if (world.IsQuitting || !World.HasCurrent) break;
         }
+        ReportUnplayed(script);
         return 0;
     }
 
@@ -110,7 +116,8 @@ internal static class GameApp
             Raylib.CloseWindow();
             return 1;
         }
-        var fonts = FontLibrary.Load(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning);
+        var fonts = FontLibrary.Load(Path.Combine(boot.Content.Root, HatchLab.Core.ContentCheck.FontFile),
+            Path.Combine(boot.Content.Root, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], DesktopLog.Warning);
         var renderer = new SceneRenderer();
         var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
         var ui = new UiRenderer(fonts, sprites);
@@ -143,7 +150,7 @@ internal static class GameApp
 
                 Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
                 DeviceInput.ReadTyped(typed);
-                input.Update(DeviceInput.Read(), frame, world.Clock.RealTime, typed.AsSpan());
+                input.Update(DeviceInput.Read(), frame, world.Clock.GameTime, typed.AsSpan());
                 input.Route(world.GetOrAddSystem<InputSystem>());
                 if (!background.InBackground)
                     world.Step(options.BenchScene ? HeadlessStep : Raylib.GetFrameTime());
@@ -182,6 +189,7 @@ internal static class GameApp
                 if (closing) break;
             }
             bench?.Report(renderer);
+            ReportUnplayed(script);
         }
         finally
         {

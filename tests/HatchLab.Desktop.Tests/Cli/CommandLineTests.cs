@@ -39,6 +39,23 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
+    [Theory]
+    [InlineData("--content")]
+    [InlineData("--log-file")]
+    [InlineData("--save-dir")]
+    [InlineData("--script")]
+    [InlineData("--screenshot")]
+    [InlineData("--seed")]
+    [InlineData("--window")]
+    public void An_empty_value_is_refused_naming_the_option(string option)
+    {
+        foreach (var empty in new[] { "", "  " })
+        {
+            Assert.Null(LaunchOptions.Parse(new[] { "--headless", option, empty, "--frames", "5" }, out var error));
+            Assert.Equal($"{option} was given an empty value", error);
+        }
+    }
+
     [Fact]
     public void Script_events_come_due_by_frame_and_by_time_once_each()
     {
@@ -61,6 +78,14 @@ public class CommandLineTests
     [InlineData("5 jump", "unknown action")]
     [InlineData("5 click 1", "needs more arguments")]
     [InlineData("-1s key-down W", "bad time")]
+    [InlineData("NaNs key-down W", "bad time")]
+    [InlineData("Infinitys key-down W", "bad time")]
+    [InlineData("1e400s key-down W", "bad time")]
+    [InlineData("5 click NaN 2", "bad number 'NaN'")]
+    [InlineData("5 pointer-move 1 1e39", "bad number '1e39'")]
+    [InlineData("5 pointer-down -Infinity 3", "bad number")]
+    [InlineData("5 key-down Q", "unknown key 'Q'")]
+    [InlineData("5 press F13", "unknown key 'F13'")]
     public void Script_faults_name_the_line(string line, string problem)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# header\n" + line, "run.txt"));

@@ -11,7 +11,8 @@ internal static class AppProcess
 
     public static string? XvfbRun { get; } = Find("xvfb-run");
 
-    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout)
+    /// <summary>Runs the game; <paramref name="environment"/> sets variables for it, a null value removing one.</summary>
+    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(underXvfb ? XvfbRun! : "dotnet")
         {
@@ -28,6 +29,11 @@ internal static class AppProcess
         // The CI machine has no sound card: ALSA's null device lets the audio layer open (or fail) quietly.
         var alsa = Path.Combine(RepositoryRoot(), "tools", "ci", "alsa-null.conf");
         if (File.Exists(alsa)) start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
