@@ -58,6 +58,12 @@ internal static class GameApp
         }
     }
 
+    /// <summary>
+    /// The clock of a script's "2.5s" events: game seconds, not the wall clock, so that a slow machine, a paused window
+    /// or a headless run meet each event at the same moment of play.
+    /// </summary>
+    internal static double ScriptSeconds(World world) => world.Clock.GameTime;
+
     /// <summary>Says so when the run ended before the script did: its later events were never played.</summary>
     private static void ReportUnplayed(InputScript? script)
     {
@@ -74,7 +80,7 @@ internal static class GameApp
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");
         for (int frame = 1; options.Frames is not { } last || frame <= last; frame++)
         {
-            input.Update(default, frame, world.Clock.GameTime);
+            input.Update(default, frame, ScriptSeconds(world));
             // Scripted keys and pointer reach the game as they do in a window.
             input.Route(world.GetOrAddSystem<InputSystem>());
             while (input.Scripted.Screenshots.TryDequeue(out var shot))
@@ -150,7 +156,7 @@ internal static class GameApp
 
                 Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
                 DeviceInput.ReadTyped(typed);
-                input.Update(DeviceInput.Read(), frame, world.Clock.GameTime, typed.AsSpan());
+                input.Update(DeviceInput.Read(), frame, ScriptSeconds(world), typed.AsSpan());
                 input.Route(world.GetOrAddSystem<InputSystem>());
                 if (!background.InBackground)
                     world.Step(options.BenchScene ? HeadlessStep : Raylib.GetFrameTime());

@@ -83,4 +83,24 @@ public sealed class StartFaultTests : IDisposable
         Assert.Contains("3 event(s) lie past the last frame", result.Output);
         Assert.Contains("late.txt:2", result.Output);
     }
+
+    [Fact]
+    public void A_windowed_run_draws_its_texts_with_the_font_of_the_chosen_content_folder()
+    {
+        if (AppProcess.XvfbRun is null) return;
+        string content = Path.Combine(_folder, "content");
+        string shipped = HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot();
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.Delete(Path.Combine(content, "Fonts", "HatchLab.ttf"));
+
+        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content], underXvfb: true, TimeSpan.FromSeconds(120));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", result.Output);
+    }
 }

@@ -1,4 +1,6 @@
+using HatchLab.Desktop.App;
 using HatchLab.Desktop.Cli;
+using HatchLab.Engine;
 
 namespace HatchLab.Desktop.Tests.Cli;
 
@@ -71,6 +73,22 @@ public class CommandLineTests
             script.Due(frame, frame / 60.0, e => seen.Add($"{frame}:{e.Action}:{e.Key}"));
         Assert.Equal(new[] { "10:PointerDown:", "11:PointerUp:", "30:KeyDown:W", "90:Screenshot:", "150:KeyUp:W" }, seen);
         Assert.True(script.Finished);
+    }
+
+    [Fact]
+    public void Script_seconds_follow_the_game_clock_not_the_wall_clock()
+    {
+        var world = World.Create();
+        // A one-second hitch of the window moves play on by the longest frame the game follows, not by a second.
+        world.Step(1f);
+        var script = InputScript.Parse("0.5s key-down W");
+        bool due = false;
+
+        script.Due(2, GameApp.ScriptSeconds(world), _ => due = true);
+
+        Assert.True(world.Clock.RealTime >= 1.0);
+        Assert.False(due);
+        Assert.Equal(world.Clock.GameTime, GameApp.ScriptSeconds(world));
     }
 
     [Theory]
