@@ -182,7 +182,12 @@ internal sealed class ContentValueReader
     private object ReadEnum(JsonElement e, Type type, string jp)
     {
         if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var v) && Enum.IsDefined(type, v!)) return v!;
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n)) return Enum.ToObject(type, n);
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n))
+        {
+            // A number must still name a member; flag sets may combine them.
+            var member = Enum.ToObject(type, n);
+            if (type.IsDefined(typeof(FlagsAttribute), inherit: false) || Enum.IsDefined(type, member)) return member;
+        }
         throw Error(jp, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
     }
 

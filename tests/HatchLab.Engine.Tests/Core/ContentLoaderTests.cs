@@ -110,6 +110,7 @@ public class ContentLoaderTests
     [InlineData("""{ "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", "$.objects[0].position[1]", "out of range")]
     [InlineData("""{ "objects": [ { "name": "A", "scale": -1e39 } ] }""", "$.objects[0].scale", "out of range")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "speed": 1e39 } ] } ] }""", "$.objects[0].components[0].speed", "out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "flavour": 7 } ] } ] }""", "$.objects[0].components[0].flavour", "expected one of Plain, Sour")]
     public void Faults_name_the_file_and_the_json_path(string json, string jsonPath, string problem)
     {
         using var fx = new ContentFixture();

@@ -39,8 +39,17 @@ public static class GameContent
         {
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), ContentLibrary.DocumentOptions);
             if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) throw new ContentException(ContentJsonLabel, "$", "expected an object");
-            return doc.RootElement.TryGetProperty("firstScene", out var scene) && scene.ValueKind == System.Text.Json.JsonValueKind.String
-                && !string.IsNullOrWhiteSpace(scene.GetString()) ? scene.GetString() : null;
+            string? first = null;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (ContentNotes.IsNote(p.Name)) continue;
+                if (p.Name is not ("name" or "firstScene"))
+                    throw new ContentException(ContentJsonLabel, "$." + p.Name, $"unknown field '{p.Name}' (known: name, firstScene)");
+                if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String)
+                    throw new ContentException(ContentJsonLabel, "$." + p.Name, "expected a string");
+                if (p.Name == "firstScene" && !string.IsNullOrWhiteSpace(p.Value.GetString())) first = p.Value.GetString();
+            }
+            return first;
         }
         catch (System.Text.Json.JsonException e)
         {
