@@ -293,6 +293,11 @@ public sealed class PreferenceStore
         LoadResult backup = TryLoad(BackupPath);
         if (backup.Outcome != LoadOutcome.Loaded || backup.Skipped.Count > 0)
         {
+            // The next save turns the main file into the backup: a damaged backup is kept aside rather than lost.
+            if (backup.Outcome != LoadOutcome.Missing && MoveAside(BackupPath) is { } movedBackup)
+            {
+                Log.Warning($"Preferences: {FileName}{BackupSuffix} is damaged too ({(backup.Outcome == LoadOutcome.Loaded ? "unusable values" : backup.Reason)}), moved to {Path.GetFileName(movedBackup)}; keeping the readable values of {FileName}.");
+            }
             return false;
         }
         string? moved = MoveAside(FilePath);

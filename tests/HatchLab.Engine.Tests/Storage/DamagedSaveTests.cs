@@ -74,6 +74,23 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(70, ReadInt(MainFile, "MONEY1"));
     }
 
+    [Fact]
+    public void With_both_files_damaged_the_readable_values_are_kept_and_the_backup_kept_aside()
+    {
+        const string damagedMain = """{ "MONEY1": 80, "LEVEL1": null }""";
+        const string damagedBackup = """{ "MONEY1": 70, "LEVEL1": [2] }""";
+        File.WriteAllText(MainFile, damagedMain);
+        File.WriteAllText(BackupFile, damagedBackup);
+
+        var store = new PreferenceStore(_folder.Path);
+        store.SetInt("LEVEL1", 5);
+        Assert.True(store.Save());
+
+        Assert.Equal(80, store.GetInt("MONEY1", 0));
+        Assert.Equal(damagedBackup, File.ReadAllText(Assert.Single(MovedAside(BackupFile))));
+        Assert.Equal(damagedMain, File.ReadAllText(BackupFile));
+    }
+
     [Theory]
     [InlineData("\"7\"", "int")]
     [InlineData("7.0", "int")]
