@@ -5,7 +5,7 @@ using HatchLab.Engine.Tests.Support;
 
 namespace HatchLab.Engine.Tests.Storage;
 
-public sealed class PreferenceStoreTests : IDisposable
+public sealed partial class PreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly LogCapture _log = new();
@@ -298,7 +298,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private static string[] CorruptFiles(string original)
-        => Directory.GetFiles(Path.GetDirectoryName(original)!, Path.GetFileName(original) + PreferenceStore.CorruptSuffix + "*");
+        => Directory.GetFileSystemEntries(Path.GetDirectoryName(original)!, Path.GetFileName(original) + PreferenceStore.CorruptSuffix + "*");
 
     private static int ReadInt(string file, string key)
     {

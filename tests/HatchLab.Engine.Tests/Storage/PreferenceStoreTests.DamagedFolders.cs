@@ -1,26 +1,12 @@
 using System.Diagnostics;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
-using HatchLab.Engine.Tests.Support;
 
 namespace HatchLab.Engine.Tests.Storage;
 
-/// <summary>Save folders as a crash, a careless user or a hostile file leaves them: the player's progress survives each.</summary>
-public sealed class DamagedSaveTests : IDisposable
+// Save folders as a crash, a careless user or a hostile file leaves them: the player's progress survives each.
+public sealed partial class PreferenceStoreTests
 {
-    private readonly TempFolder _folder = new();
-    private readonly LogCapture _log = new();
-
-    private string MainFile => _folder.File(PreferenceStore.FileName);
-
-    private string BackupFile => MainFile + PreferenceStore.BackupSuffix;
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _folder.Dispose();
-    }
-
     public static TheoryData<string> Blockers => new() { "folder", "fifo" };
 
     [Theory]
@@ -35,7 +21,7 @@ public sealed class DamagedSaveTests : IDisposable
 
         Assert.Equal(70, store.GetInt("MONEY1", 0));
         Assert.True(_log.Has(LogLevel.Warning, "not a file"), kind);
-        Assert.Single(MovedAside(MainFile));
+        Assert.Single(CorruptFiles(MainFile));
         Assert.True(store.Save());
         Assert.Equal(70, new PreferenceStore(_folder.Path).GetInt("MONEY1", 0));
     }
@@ -52,7 +38,7 @@ public sealed class DamagedSaveTests : IDisposable
         store.SetInt("LEVEL1", 3);
         Assert.True(store.Save());
 
-        string kept = Assert.Single(MovedAside(MainFile));
+        string kept = Assert.Single(CorruptFiles(MainFile));
         File.SetUnixFileMode(kept, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(80, ReadInt(kept, "MONEY1"));
         Assert.Equal(70, store.GetInt("MONEY1", 0));
@@ -68,7 +54,7 @@ public sealed class DamagedSaveTests : IDisposable
         var store = new PreferenceStore(_folder.Path);
 
         Assert.Equal(70, store.GetInt("MONEY1", 0));
-        Assert.Equal(damaged, File.ReadAllText(Assert.Single(MovedAside(MainFile))));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(CorruptFiles(MainFile))));
         Assert.True(_log.Has(LogLevel.Warning, "damaged"));
         Assert.True(store.Save());
         Assert.Equal(70, ReadInt(MainFile, "MONEY1"));
@@ -87,7 +73,7 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.True(store.Save());
 
         Assert.Equal(80, store.GetInt("MONEY1", 0));
-        Assert.Equal(damagedBackup, File.ReadAllText(Assert.Single(MovedAside(BackupFile))));
+        Assert.Equal(damagedBackup, File.ReadAllText(Assert.Single(CorruptFiles(BackupFile))));
         Assert.Equal(damagedMain, File.ReadAllText(BackupFile));
     }
 
@@ -177,23 +163,5 @@ public sealed class DamagedSaveTests : IDisposable
         var task = Task.Run(action);
         Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "blocked for 10 s");
         return task.Result;
-    }
-
-    private void WriteGoodPair(int backupMoney, int mainMoney)
-    {
-        var store = new PreferenceStore(_folder.Path);
-        store.SetInt("MONEY1", backupMoney);
-        store.Save();
-        store.SetInt("MONEY1", mainMoney);
-        store.Save();
-    }
-
-    private static string[] MovedAside(string original)
-        => Directory.GetFileSystemEntries(Path.GetDirectoryName(original)!, Path.GetFileName(original) + PreferenceStore.CorruptSuffix + "*");
-
-    private static int ReadInt(string file, string key)
-    {
-        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
-        return document.RootElement.GetProperty(key).GetInt32();
     }
 }
