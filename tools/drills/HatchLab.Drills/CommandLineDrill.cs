@@ -16,8 +16,8 @@ internal sealed class CommandLineDrill(GameProcess game, string work)
         File.WriteAllText(file, "not a folder");
         string[] run = ["--headless", "--frames", "5", "--save-dir", save];
         var cases = new List<Case>();
-        foreach (var option in new[] { "--save-dir", "--content", "--log-file", "--script", "--screenshot", "--seed", "--frames", "--window", "--screenshot-at" })
-            cases.Add(new($"empty {option}", ["--headless", option, ""], 2, option));
+        foreach (var option in new[] { "--save-dir", "--content", "--log-file", "--script", "--screenshot", "--seed", "--window", "--screenshot-at", "--frames" })
+            cases.Add(new($"empty {option}", ["--headless", "--frames", "5", option, ""], 2, option));
         cases.Add(new("zero frames", ["--headless", "--frames", "0"], 2, "--frames"));
         cases.Add(new("negative frames", ["--headless", "--frames", "-3"], 2, "--frames"));
         cases.Add(new("frames in words", ["--headless", "--frames", "ten"], 2, "--frames"));

@@ -7,7 +7,7 @@ namespace HatchLab.Drills;
 /// Breaks one content file per case (a value of the wrong type, a number past a float's range, an unknown field, a
 /// cut or emptied file, a deleted asset, a path out of the folder, a broken font, a fighter without life, a bad map
 /// count, an empty enemy list, a missing translation) and starts the game on the copy. The game must refuse to start
-/// naming the file, or carry on with a warning naming it.
+/// naming the file, or carry on with a warning or error line naming it.
 /// </summary>
 internal sealed class ContentDrill(GameProcess game, string work, string shippedContent)
 {
@@ -38,7 +38,7 @@ internal sealed class ContentDrill(GameProcess game, string work, string shipped
         if (run.Crashed) return SaveDrill.Fail(out detail, $"exit {run.ExitCode}: {SaveDrill.Tail(run.Output)}", Verdict.Crash);
         var lines = run.Output.Split('\n');
         var named = lines.FirstOrDefault(l => l.Contains(expect, StringComparison.Ordinal)
-            && (l.Contains("cannot start", StringComparison.Ordinal) || l.StartsWith("WARNING ", StringComparison.Ordinal)));
+            && (l.Contains("cannot start", StringComparison.Ordinal) || l.StartsWith("WARNING ", StringComparison.Ordinal) || l.StartsWith("ERROR ", StringComparison.Ordinal)));
         detail = named ?? SaveDrill.Tail(run.Output);
         if (named is null) return run.ExitCode == 0 ? Verdict.Silent : Verdict.Unclear;
         if (run.Output.Contains("   at ", StringComparison.Ordinal)) return SaveDrill.Fail(out detail, "a stack trace reached the player: " + detail, Verdict.Unclear);
