@@ -30,6 +30,7 @@ public sealed class ContentCheckTests : IDisposable
         { "a sprite outside the content folder", "content/Prefabs/SettingsPanel.json", "leads outside the content folder" },
         { "an empty content.json", "content/content.json", "invalid JSON" },
         { "a first scene that is not a name", "content/content.json", "$.firstScene" },
+        { "a first scene that is not there", "content/content.json", "'Scenes/Gone'" },
         { "a broken font", "content/Fonts/HatchLab.ttf", "not a usable font" },
         { "a translation that is not a text", "content/I18n/FR.json", "$.PLAY" },
     };
@@ -83,6 +84,7 @@ public sealed class ContentCheckTests : IDisposable
                 break;
             case "an empty content.json": File.WriteAllText(Path.Combine(root, "content.json"), ""); break;
             case "a first scene that is not a name": Edit(root, "content.json", o => o["firstScene"] = 4); break;
+            case "a first scene that is not there": Edit(root, "content.json", o => o["firstScene"] = "Scenes/Gone"); break;
             case "a broken font": File.WriteAllBytes(Path.Combine(root, ContentCheck.FontFile), File.ReadAllBytes(Path.Combine(root, ContentCheck.FontFile))[..2000]); break;
             case "a translation that is not a text": Edit(root, "I18n/FR.json", o => o["PLAY"] = 3); break;
             case "a deleted sound": File.Delete(Path.Combine(root, "Sounds/Effects/Poof.wav")); break;

@@ -29,7 +29,9 @@ public static class ContentCheck
     {
         var library = GameContent.Open(root);
         var warnings = new List<string>();
-        GameContent.NamedFirstScene(root);
+        string first = GameContent.FirstScene(root);
+        if (library.ResolveFile(first, [".json"]) is null)
+            throw new ContentException("content/content.json", "$.firstScene", $"the first scene '{first}' is not in the content folder");
         var templates = LoadEverything(library);
         if (library.ResolveFile(QvConfig.ASSET_PATH, [".json"]) is not null) library.Load<QvConfig>(QvConfig.ASSET_PATH);
         foreach (var (file, template) in templates) CheckTemplate(library, file, template, templates);
