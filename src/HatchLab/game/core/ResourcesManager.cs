@@ -1,6 +1,7 @@
 using HatchLab.Combat;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
+using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Randomness;
 using HatchLab.Players;
 
@@ -71,6 +72,12 @@ public class ResourcesManager : AResourcesManager
     protected override void Awake()
     {
         base.Awake();
+        if (numberMaps < 0)
+        {
+            // The start-up check refuses such content; a host without it gets no maps rather than a broken manager.
+            Log.Error($"[ResourcesManager] numberMaps is {numberMaps}; it counts the map templates, so no map is used.");
+            numberMaps = 0;
+        }
         _maps = new Map?[numberMaps];
         RESOURCESMANAGER = this;
     }
