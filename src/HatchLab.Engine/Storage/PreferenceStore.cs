@@ -241,14 +241,14 @@ public sealed class PreferenceStore
         AtomicFile.DeleteLeftovers(FilePath);
 
         LoadResult main = TryLoad(FilePath);
-        if (main.Outcome == LoadOutcome.Loaded && (main.Skipped.Count == 0 || !RestoreOverDamaged(main)))
-        {
-            Use(main);
-            LogSkipped(FileName, main);
-            return;
-        }
         if (main.Outcome == LoadOutcome.Loaded)
         {
+            if (main.Skipped.Count > 0 && RestoreOverDamaged(main))
+            {
+                return;
+            }
+            Use(main);
+            LogSkipped(FileName, main);
             return;
         }
         string? movedMain = main.Outcome == LoadOutcome.Missing ? null : MoveAside(FilePath);
@@ -286,7 +286,8 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// A main file that parsed but holds values no save of ours writes was damaged on disk: a sound backup wins, and
-    /// the damaged file is kept aside. Returns false (and changes nothing) when the backup is no better.
+    /// the damaged file is kept aside. Returns false when the backup is no better (a damaged backup is then kept aside
+    /// too, and the main file's readable values are used).
     /// </summary>
     private bool RestoreOverDamaged(LoadResult main)
     {
