@@ -2,7 +2,9 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Data;
+using HatchLab.Services.StandIns;
 
 namespace HatchLab.Tests.Services;
 

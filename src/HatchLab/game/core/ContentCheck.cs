@@ -4,7 +4,9 @@ using HatchLab.Engine;
 using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.UI;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.I18n;
+using HatchLab.Services.Sound;
 
 namespace HatchLab.Core;
 
