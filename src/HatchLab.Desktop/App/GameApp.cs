@@ -1,6 +1,7 @@
 using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
+using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 
 namespace HatchLab.Desktop.App;
@@ -41,9 +42,6 @@ internal static class GameApp
             try
             {
                 script = InputScript.Load(scriptPath);
-                foreach (var e in script.Events)
-                    if (e.Action is ScriptAction.KeyDown or ScriptAction.KeyUp)
-                        KeyNames.Parse(e.Key);
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
@@ -51,6 +49,7 @@ internal static class GameApp
                 return 2;
             }
         }
+        if (StartChecks.Run(options) is { } cannotStart) return cannotStart;
         return options.Headless ? RunHeadless(options, script, scene) : WindowFrontEnd.Run(options, script, scene);
     }
 
@@ -63,10 +62,23 @@ internal static class GameApp
         }
         catch (Exception e) when (e is HatchLab.Engine.Content.ContentException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            Log.Error($"HatchLab cannot start: {e.Message}");
-            Console.Error.WriteLine($"HatchLab cannot start: {e.Message}");
+            // The console sink is up by now: one line reaches both the console and the log file.
+            Log.Error(StartChecks.CannotStart + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// The clock of a script's "2.5s" events: game seconds, not the wall clock, so that a slow machine, a paused window
+    /// or a headless run meet each event at the same moment of play.
+    /// </summary>
+    internal static double ScriptSeconds(World world) => world.Clock.GameTime;
+
+    /// <summary>Says so when the run ended before the script did: its later events were never played.</summary>
+    internal static void ReportUnplayed(InputScript? script)
+    {
+        if (script?.Unplayed() is not ({ } count and > 0, var first)) return;
+        Log.Warning($"Script: {count} event(s) lie past the last frame and were not played (the first at {first}).");
     }
 
     private static int RunHeadless(LaunchOptions options, InputScript? script, SceneBuilder? scene)
@@ -85,6 +97,7 @@ internal static class GameApp
                 Log.Warning($"Screenshot '{shot}' skipped: a headless run draws nothing.");
             if (!running) break;
         }
+        ReportUnplayed(script);
         return autoplay is null || autoplay.Finish() ? 0 : 1;
     }
 }

@@ -38,7 +38,8 @@ internal sealed class WindowFrontEnd : IDisposable
         _options = options;
         _boot = boot;
         _audio = audio;
-        _fonts = FontLibrary.Load(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning);
+        _fonts = FontLibrary.Load(Path.Combine(boot.Content.Root, HatchLab.Core.ContentCheck.FontFile),
+            Path.Combine(boot.Content.Root, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], DesktopLog.Warning);
         _sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
         _ui = new UiRenderer(_fonts, _sprites);
         _bench = options.BenchScene ? new BenchMeter(msaa) : null;
@@ -75,6 +76,7 @@ internal sealed class WindowFrontEnd : IDisposable
         }
         using var window = new WindowFrontEnd(options, boot, audio, msaa);
         int exitCode = window.RunFrames(new GameLoop(boot, script, autoplay));
+        GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
         return autoplay is null || autoplay.Finish() ? exitCode : 1;
     }

@@ -4,8 +4,8 @@ namespace HatchLab.Desktop.Cli;
 
 internal enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Screenshot, Type }
 
-/// <summary>One timed input event: at a frame number, or at a time in seconds since start.</summary>
-internal readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptAction Action, string Key, float X, float Y, string Path, string Text = "");
+/// <summary>One timed input event: at a frame number, or at a time in game seconds since start; <c>Where</c> is its file and line.</summary>
+internal readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptAction Action, string Key, float X, float Y, string Path, string Text = "", string Where = "");
 
 /// <summary>
 /// Timed input for replayable runs. One event per line: <c>WHEN ACTION [ARGS]</c>, where WHEN is a frame number
@@ -45,7 +45,7 @@ internal sealed class InputScript
             double? seconds = null;
             if (parts[0].EndsWith('s'))
             {
-                if (!double.TryParse(parts[0][..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0)
+                if (!double.TryParse(parts[0][..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
                     throw new FormatException($"{where}: bad time '{parts[0]}'");
                 seconds = s;
             }
@@ -56,17 +56,31 @@ internal sealed class InputScript
                 frame = f;
             }
             string Arg(int i) => i < parts.Length ? parts[i] : throw new FormatException($"{where}: '{parts[1]}' needs more arguments");
-            float Num(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"{where}: bad number '{parts[i]}'");
+            // Past a float's range a coordinate reads as infinity; NaN and infinities would poison the pointer's maths.
+            float Num(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+                ? v : throw new FormatException($"{where}: bad number '{parts[i]}'");
+            string Key(int i)
+            {
+                try
+                {
+                    HatchLab.Desktop.Input.KeyNames.Parse(Arg(i));
+                    return parts[i];
+                }
+                catch (FormatException e) when (!e.Message.StartsWith(where, StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{where}: {e.Message}");
+                }
+            }
             ScriptEvent Ev(ScriptAction a, string key = "", float x = 0, float y = 0, string path = "", int delayFrames = 0, string text = "") =>
-                new(frame + delayFrames, seconds is null ? null : seconds + delayFrames / 60.0, a, key, x, y, path, text);
+                new(frame + delayFrames, seconds is null ? null : seconds + delayFrames / 60.0, a, key, x, y, path, text, where);
 
             switch (parts[1].ToLowerInvariant())
             {
-                case "key-down": events.Add(Ev(ScriptAction.KeyDown, Arg(2))); break;
-                case "key-up": events.Add(Ev(ScriptAction.KeyUp, Arg(2))); break;
+                case "key-down": events.Add(Ev(ScriptAction.KeyDown, Key(2))); break;
+                case "key-up": events.Add(Ev(ScriptAction.KeyUp, Key(2))); break;
                 case "press":
-                    events.Add(Ev(ScriptAction.KeyDown, Arg(2)));
-                    events.Add(Ev(ScriptAction.KeyUp, Arg(2), delayFrames: 1));
+                    events.Add(Ev(ScriptAction.KeyDown, Key(2)));
+                    events.Add(Ev(ScriptAction.KeyUp, Key(2), delayFrames: 1));
                     break;
                 case "pointer-down": events.Add(Ev(ScriptAction.PointerDown, x: Num(2), y: Num(3))); break;
                 case "pointer-move": events.Add(Ev(ScriptAction.PointerMove, x: Num(2), y: Num(3))); break;
@@ -99,4 +113,12 @@ internal sealed class InputScript
 
     /// <summary>True once every event has been handed out.</summary>
     public bool Finished => _nextFrame == _byFrame.Count && _nextTime == _byTime.Count;
+
+    /// <summary>How many events were never handed out, and where the earliest of them stands in the file.</summary>
+    public (int Count, string FirstWhere) Unplayed()
+    {
+        int count = _byFrame.Count - _nextFrame + _byTime.Count - _nextTime;
+        string first = _nextFrame < _byFrame.Count ? _byFrame[_nextFrame].Where : _nextTime < _byTime.Count ? _byTime[_nextTime].Where : "";
+        return (count, first);
+    }
 }

@@ -70,6 +70,9 @@ internal sealed record LaunchOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
+            // An empty value (a shell variable that was never set) is refused for every option, not guessed at.
+            if (a.StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Count && string.IsNullOrWhiteSpace(args[i + 1]))
+                return Fail(out error, $"{a} was given an empty value");
             switch (a)
             {
                 case "--help" or "-h":

@@ -25,6 +25,13 @@ internal sealed class SpriteLibrary : IDisposable
     {
         if (_textures.TryGetValue(name, out var known)) return known;
         Texture2D? texture = null;
+        if (!HatchLab.Engine.Content.ContentLibrary.IsContentPath(name))
+        {
+            // Sprite names set by code are held to the same rule as those in content files.
+            _log($"UI: sprite '{name}' leads outside the content folder; drawing its plain shape.");
+            _textures[name] = null;
+            return null;
+        }
         var file = Path.Combine(_root, name + ".png");
         if (!File.Exists(file)) file = Path.Combine(_folder, name + ".png");
         if (File.Exists(file))

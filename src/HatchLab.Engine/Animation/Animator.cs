@@ -101,11 +101,20 @@ public sealed class Animator : Behaviour
 
     public float GetFloat(string name) => TryFind(name, out int i) ? _parameters.Floats[i] : 0f;
 
-    public void SetBool(string name, bool value) => _parameters.Flags[Parameter(name, AnimatorParameterType.Bool)] = value;
+    public void SetBool(string name, bool value)
+    {
+        // The index first: adding an undeclared parameter may replace the flag array.
+        int i = Parameter(name, AnimatorParameterType.Bool);
+        _parameters.Flags[i] = value;
+    }
 
     public bool GetBool(string name) => IsSet(name, AnimatorParameterType.Bool);
 
-    public void SetTrigger(string name) => _parameters.Flags[Parameter(name, AnimatorParameterType.Trigger)] = true;
+    public void SetTrigger(string name)
+    {
+        int i = Parameter(name, AnimatorParameterType.Trigger);
+        _parameters.Flags[i] = true;
+    }
 
     public void ResetTrigger(string name)
     {

@@ -70,9 +70,15 @@ public sealed class ContentLibrary
         return null;
     }
 
-    // Asset paths come from data; they must stay inside the content folder.
-    private static bool IsSafe(string assetPath) =>
-        !string.IsNullOrWhiteSpace(assetPath) && !System.IO.Path.IsPathRooted(assetPath) && !assetPath.Split('/', '\\').Contains("..");
+    /// <summary>
+    /// Whether a path written in data stays inside the content folder: relative, without "..", drive or NUL. Asset
+    /// paths come from data, which must not reach other files on the machine.
+    /// </summary>
+    public static bool IsContentPath(string assetPath) =>
+        !string.IsNullOrWhiteSpace(assetPath) && !System.IO.Path.IsPathRooted(assetPath) && !assetPath.Contains('\0')
+        && !assetPath.Contains(':') && !assetPath.Split('/', '\\').Contains("..");
+
+    private static bool IsSafe(string assetPath) => IsContentPath(assetPath);
 
     public string RelativeFile(string fullPath) => "content/" + System.IO.Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
 

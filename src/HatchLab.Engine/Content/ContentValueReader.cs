@@ -36,17 +36,24 @@ internal sealed class ContentValueReader
         if (value is not Pending) set(value);
     }
 
-    /// <summary>Reads the value of <paramref name="field"/>, refusing a negative number where the field is marked <see cref="NotNegativeAttribute"/>.</summary>
-    public void ReadFieldInto(JsonElement e, System.Reflection.FieldInfo field, string jp, Action<object?> set)
+    /// <summary>
+    /// Reads a serialized field's value, refusing a negative number where the field is marked
+    /// <see cref="NotNegativeAttribute"/> and a content path that leads out of the content folder where it is marked
+    /// <see cref="ContentPathAttribute"/>.
+    /// </summary>
+    public void ReadField(JsonElement e, System.Reflection.FieldInfo field, string jp, Action<object?> set)
     {
-        RefuseNegative(e, field, jp);
+        CheckField(e, field, jp);
         ReadInto(e, field.FieldType, jp, set);
     }
 
-    private void RefuseNegative(JsonElement e, System.Reflection.FieldInfo field, string jp)
+    private void CheckField(JsonElement e, System.Reflection.FieldInfo field, string jp)
     {
         if (field.IsDefined(typeof(NotNegativeAttribute), false) && e.ValueKind == JsonValueKind.Number && e.GetDouble() < 0)
             throw Error(jp, $"{field.Name} must not be negative");
+        if (field.IsDefined(typeof(ContentPathAttribute), inherit: false) && e.ValueKind == JsonValueKind.String
+            && e.GetString() is { Length: > 0 } path && !ContentLibrary.IsContentPath(path))
+            throw Error(jp, $"the path '{path}' leads outside the content folder");
     }
 
     /// <summary>Marks a value that is filled in once all objects of the file exist.</summary>
@@ -81,7 +88,7 @@ internal sealed class ContentValueReader
         if (type == typeof(int)) return ReadInt(e, jp);
         if (type == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Error(jp, "expected an integer");
         if (type == typeof(float)) return ReadFloat(e, jp);
-        if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Error(jp, "expected a number");
+        if (type == typeof(double)) return ReadDouble(e, jp);
         if (type.IsEnum) return ReadEnum(e, type, jp);
         if (type == typeof(Vector3)) return ReadVector3(e, jp);
         if (type == typeof(Vector2)) { var f = ReadFloats(e, jp, 2, 2); return new Vector2(f[0], f[1]); }
@@ -146,7 +153,7 @@ internal sealed class ContentValueReader
                 if (boxedStruct && typeof(EngineObject).IsAssignableFrom(field.FieldType))
                     throw Error(fjp, "references inside value types are not supported");
                 var holder = data;
-                RefuseNegative(p.Value, field, fjp);
+                CheckField(p.Value, field, fjp);
                 var v = Read(p.Value, field.FieldType, fjp, x => field.SetValue(holder, x), depth + 1);
                 if (v is not Pending) field.SetValue(data, v);
             }
@@ -154,6 +161,10 @@ internal sealed class ContentValueReader
         }
         throw Error(jp, $"cannot read a value of type {type.Name}");
     }
+
+    /// <summary>A non-empty string naming something (an object, a tag, a type, a template path).</summary>
+    public string ReadName(JsonElement e, string jp, string what) =>
+        e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } text ? text : throw Error(jp, $"expected {what} (a non-empty string)");
 
     public bool ReadBool(JsonElement e, string jp) => e.ValueKind switch
     {
@@ -165,13 +176,25 @@ internal sealed class ContentValueReader
     public int ReadInt(JsonElement e, string jp) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw Error(jp, "expected an integer");
 
+    // Numbers beyond a float's range read as infinity, which would poison every sum they enter.
     private float ReadFloat(JsonElement e, string jp) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Error(jp, "expected a number");
+        e.ValueKind == JsonValueKind.Number ? Finite(e.GetSingle(), e, jp) : throw Error(jp, "expected a number");
+
+    private double ReadDouble(JsonElement e, string jp) =>
+        e.ValueKind == JsonValueKind.Number ? Finite(e.GetDouble(), e, jp) : throw Error(jp, "expected a number");
+
+    private T Finite<T>(T value, JsonElement e, string jp) where T : System.Numerics.IFloatingPointIeee754<T> =>
+        T.IsFinite(value) ? value : throw Error(jp, $"the number {e.GetRawText()} is out of range");
 
     private object ReadEnum(JsonElement e, Type type, string jp)
     {
         if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var v) && Enum.IsDefined(type, v!)) return v!;
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n)) return Enum.ToObject(type, n);
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n))
+        {
+            // A number must still name a member; flag sets may combine them.
+            var member = Enum.ToObject(type, n);
+            if (type.IsDefined(typeof(FlagsAttribute), inherit: false) || Enum.IsDefined(type, member)) return member;
+        }
         throw Error(jp, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
     }
 
@@ -194,7 +217,7 @@ internal sealed class ContentValueReader
 
     public Vector3 ReadScale(JsonElement e, string jp)
     {
-        if (e.ValueKind == JsonValueKind.Number) return new Vector3(e.GetSingle());
+        if (e.ValueKind == JsonValueKind.Number) return new Vector3(ReadFloat(e, jp));
         return ReadVector3(e, jp);
     }
 

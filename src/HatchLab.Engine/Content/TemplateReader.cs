@@ -85,7 +85,7 @@ internal sealed class TemplateReader
         bool placed = node.TryGetProperty("template", out var templateRef);
         if (placed)
         {
-            var path = templateRef.GetString() ?? throw Error(jp + ".template", "expected a template path");
+            var path = _values.ReadName(templateRef, jp + ".template", "a template path");
             var source = _library.LoadTemplate(path) ?? throw Error(jp + ".template", $"template '{path}' not found");
             go = Cloner.CopyTemplate(source);
         }
@@ -103,8 +103,8 @@ internal sealed class TemplateReader
 
     private void ApplyNode(GameObject go, JsonElement node, string jp, bool patching)
     {
-        if (node.TryGetProperty("name", out var name)) go.Name = name.GetString() ?? go.Name;
-        if (node.TryGetProperty("tag", out var tag)) go.Tag = tag.GetString() ?? GameObject.Untagged;
+        if (node.TryGetProperty("name", out var name)) go.Name = _values.ReadName(name, jp + ".name", "an object name");
+        if (node.TryGetProperty("tag", out var tag)) go.Tag = _values.ReadName(tag, jp + ".tag", "a tag");
         if (node.TryGetProperty("active", out var active)) go.SetActiveSelfSilently(_values.ReadBool(active, jp + ".active"));
         if (node.TryGetProperty("layer", out var layer)) go.Layer = _values.ReadInt(layer, jp + ".layer");
         var t = go.Transform;
@@ -132,7 +132,7 @@ internal sealed class TemplateReader
                 var cjp = $"{jp}.children[{i}]";
                 Transform? existing = null;
                 if (patching && c.ValueKind == JsonValueKind.Object && !c.TryGetProperty("template", out _)
-                    && c.TryGetProperty("name", out var cn) && cn.GetString() is { } childName)
+                    && c.TryGetProperty("name", out var cn) && cn.ValueKind == JsonValueKind.String && cn.GetString() is { } childName)
                     existing = FindChild(t, childName);
                 if (existing is not null)
                 {
@@ -165,8 +165,9 @@ internal sealed class TemplateReader
     private void ApplyComponent(GameObject go, JsonElement c, string jp, bool patching)
     {
         if (c.ValueKind != JsonValueKind.Object) throw Error(jp, "a component must be a JSON object");
-        if (!c.TryGetProperty("type", out var typeEl) || typeEl.GetString() is not { } typeName)
+        if (!c.TryGetProperty("type", out var typeEl))
             throw Error(jp, "a component needs a \"type\"");
+        var typeName = _values.ReadName(typeEl, jp + ".type", "a component type name");
         var type = _library.Components.Find(typeName) ?? throw Error(jp + ".type", $"unknown component type '{typeName}'");
         Component component = (patching ? go.GetComponent(type) : null) ?? go.AddComponent(type);
         foreach (var p in c.EnumerateObject())
@@ -180,7 +181,7 @@ internal sealed class TemplateReader
                 continue;
             }
             var field = SerializedFields.Find(type, p.Name) ?? throw Error(fjp, $"unknown field '{p.Name}' on {typeName}");
-            _values.ReadFieldInto(p.Value, field, fjp, v => field.SetValue(component, v));
+            _values.ReadField(p.Value, field, fjp, v => field.SetValue(component, v));
         }
     }
 

@@ -3,11 +3,48 @@ namespace HatchLab.Engine.Storage;
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content:
 /// the new bytes go to a temporary file in the same folder, are forced to disk, and the
-/// temporary file is then renamed over the target.
+/// temporary file is then renamed over the target, and the folder's entries are forced to disk too.
 /// </summary>
 public static class AtomicFile
 {
+    // Names tried for the temporary file when something that is not a file (a folder, a pipe) sits on the first.
+    private const int TempNames = 8;
+
     public static string TempPathFor(string path) => path + ".tmp";
+
+    /// <summary>Every name a temporary file of <paramref name="path"/> may have, the usual one first.</summary>
+    public static IEnumerable<string> TempPathsFor(string path)
+    {
+        yield return TempPathFor(path);
+        for (int n = 1; n < TempNames; n++)
+        {
+            yield return TempPathFor(path) + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Removes the temporary files an interrupted save may have left; anything that is not a plain file stays.</summary>
+    public static void DeleteLeftovers(string path)
+    {
+        foreach (string temp in TempPathsFor(path))
+        {
+            if (FileSystemProbe.KindOf(temp) == FileKind.Regular)
+            {
+                TryDelete(temp);
+            }
+        }
+    }
+
+    private static string FreeTempPath(string path)
+    {
+        foreach (string temp in TempPathsFor(path))
+        {
+            if (FileSystemProbe.KindOf(temp) is FileKind.Missing or FileKind.Regular)
+            {
+                return temp;
+            }
+        }
+        throw new IOException($"every temporary name beside {Path.GetFileName(path)} is taken by something that is not a file");
+    }
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/>. When <paramref name="backupPath"/>
@@ -17,7 +54,7 @@ public static class AtomicFile
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath)
     {
-        string temp = TempPathFor(path);
+        string temp = FreeTempPath(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -41,6 +78,8 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        // Without this a power cut soon after the rename can bring the old file back.
+        FileSystemProbe.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
     public static void TryDelete(string path)

@@ -14,7 +14,8 @@ namespace HatchLab.Engine.Storage;
 /// and keeps the file it replaced as "prefs.json.bak". Disk trouble is logged, never thrown:
 /// the values stay in memory and the save is tried again later.
 /// </para>
-/// A key holds one type at a time; reading it as another type yields the default.
+/// A key holds one type at a time; reading it as another type yields the default (and a warning, once per key).
+/// A file that could not be read is never written over: it is moved aside, or, when even that fails, nothing is saved.
 /// Main loop only.
 /// </summary>
 public sealed class PreferenceStore
@@ -28,6 +29,15 @@ public sealed class PreferenceStore
     private bool _dirty;
     private double _dirtySince = double.NaN;
     private bool _failing;
+
+    // True when "prefs.json" could not be read and could not be moved aside: saving would destroy it.
+    private bool _blocked;
+
+    // Keys already reported for holding a value of another type than the one asked for.
+    private readonly HashSet<string> _typeWarned = new(StringComparer.Ordinal);
+
+    // Far beyond any real save; a bigger file is damage, and reading it whole could exhaust memory.
+    private const long MaxFileBytes = 16 * 1024 * 1024;
 
     // False while "prefs.json" may hold something other than the last good save (it could not
     // be read at start-up); such a file must not become the backup.
@@ -66,20 +76,45 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out PreferenceValue v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+        return TryGet(key, PreferenceKind.Int, out PreferenceValue v) ? v.Int : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out PreferenceValue v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+        return TryGet(key, PreferenceKind.Float, out PreferenceValue v) ? v.Float : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out PreferenceValue v) && v.Kind == PreferenceKind.String ? v.String : defaultValue;
+        return TryGet(key, PreferenceKind.String, out PreferenceValue v) ? v.String : defaultValue;
     }
+
+    /// <summary>The value of <paramref name="key"/> when it has the kind asked for; a value of another kind is reported once and ignored.</summary>
+    private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
+    {
+        if (!_values.TryGetValue(key, out value))
+        {
+            return false;
+        }
+        if (value.Kind == kind)
+        {
+            return true;
+        }
+        if (_typeWarned.Add(key))
+        {
+            Log.Warning($"Preferences: \"{key}\" holds {KindName(value.Kind)} where {KindName(kind)} is expected; using the default.");
+        }
+        return false;
+    }
+
+    private static string KindName(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "an int",
+        PreferenceKind.Float => "a float",
+        _ => "a string",
+    };
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
@@ -154,11 +189,17 @@ public sealed class PreferenceStore
         {
             return true;
         }
+        if (_blocked)
+        {
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Folder);
             byte[] bytes = PreferenceFileFormat.Write(_values);
-            AtomicFile.Write(FilePath, bytes, _mainIsGood ? BackupPath : null);
+            // A backup name taken by a folder or a pipe would fail every save: then the old file is simply replaced.
+            bool keepBackup = _mainIsGood && FileSystemProbe.KindOf(BackupPath) is FileKind.Missing or FileKind.Regular;
+            AtomicFile.Write(FilePath, bytes, keepBackup ? BackupPath : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -197,24 +238,28 @@ public sealed class PreferenceStore
     private void Load()
     {
         // A temporary file is only ever the unfinished half of an interrupted save.
-        AtomicFile.TryDelete(AtomicFile.TempPathFor(FilePath));
+        AtomicFile.DeleteLeftovers(FilePath);
 
         LoadResult main = TryLoad(FilePath);
         if (main.Outcome == LoadOutcome.Loaded)
         {
+            if (main.Skipped.Count > 0 && RestoreOverDamaged(main))
+            {
+                return;
+            }
+            Use(main);
             LogSkipped(FileName, main);
             return;
         }
-        string? movedMain = null;
-        if (main.Outcome == LoadOutcome.Corrupt)
-        {
-            movedMain = MoveAside(FilePath);
-        }
+        string? movedMain = main.Outcome == LoadOutcome.Missing ? null : MoveAside(FilePath);
         _mainIsGood = main.Outcome == LoadOutcome.Missing || movedMain is not null;
+        // A file that could not be read may still hold the player's progress: it is never written over.
+        _blocked = main.Outcome == LoadOutcome.Unreadable && movedMain is null;
 
         LoadResult backup = TryLoad(BackupPath);
         if (backup.Outcome == LoadOutcome.Loaded)
         {
+            Use(backup);
             LogSkipped(FileName + BackupSuffix, backup);
             if (main.Outcome != LoadOutcome.Missing)
             {
@@ -226,6 +271,7 @@ public sealed class PreferenceStore
             }
             // Write a sound main file soon, from the restored values.
             MarkDirty();
+            LogBlocked();
             return;
         }
 
@@ -233,37 +279,94 @@ public sealed class PreferenceStore
         {
             return;
         }
-        string? movedBackup = backup.Outcome == LoadOutcome.Corrupt ? MoveAside(BackupPath) : null;
+        string? movedBackup = backup.Outcome == LoadOutcome.Missing ? null : MoveAside(BackupPath);
         Log.Error($"Preferences: no readable preferences in {Folder}: {FileName} {Describe(main, movedMain)}, {FileName}{BackupSuffix} {Describe(backup, movedBackup)}; starting with empty preferences.");
+        LogBlocked();
     }
 
-    private LoadResult TryLoad(string path)
+    /// <summary>
+    /// A main file that parsed but holds values no save of ours writes was damaged on disk: a sound backup wins, and
+    /// the damaged file is kept aside. Returns false when the backup is no better (a damaged backup is then kept aside
+    /// too, and the main file's readable values are used).
+    /// </summary>
+    private bool RestoreOverDamaged(LoadResult main)
     {
+        LoadResult backup = TryLoad(BackupPath);
+        if (backup.Outcome != LoadOutcome.Loaded || backup.Skipped.Count > 0)
+        {
+            // The next save turns the main file into the backup: a damaged backup is kept aside rather than lost.
+            if (backup.Outcome != LoadOutcome.Missing && MoveAside(BackupPath) is { } movedBackup)
+            {
+                Log.Warning($"Preferences: {FileName}{BackupSuffix} is damaged too ({(backup.Outcome == LoadOutcome.Loaded ? "unusable values" : backup.Reason)}), moved to {Path.GetFileName(movedBackup)}; keeping the readable values of {FileName}.");
+            }
+            return false;
+        }
+        string? moved = MoveAside(FilePath);
+        _mainIsGood = moved is not null;
+        Use(backup);
+        Log.Warning($"Preferences: {FileName} holds damaged values ({string.Join(", ", main.Skipped)}){MovedText(moved)}; restored the values of {FileName}{BackupSuffix}.");
+        MarkDirty();
+        return true;
+    }
+
+    private void LogBlocked()
+    {
+        if (_blocked)
+        {
+            Log.Error($"Preferences: {FileName} in {Folder} could not be read nor moved aside; it is left untouched and nothing will be saved over it this session.");
+        }
+    }
+
+    private void Use(LoadResult result)
+    {
+        _values.Clear();
+        foreach (KeyValuePair<string, PreferenceValue> pair in result.Values)
+        {
+            _values[pair.Key] = pair.Value;
+        }
+    }
+
+    private static LoadResult TryLoad(string path)
+    {
+        FileKind kind = FileSystemProbe.KindOf(path);
+        if (kind == FileKind.Missing)
+        {
+            return LoadResult.Failed(LoadOutcome.Missing, "missing");
+        }
+        if (kind != FileKind.Regular)
+        {
+            return LoadResult.Failed(LoadOutcome.NotAFile, $"not a file but {FileSystemProbe.Describe(kind)}");
+        }
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                return LoadResult.Failed(LoadOutcome.Corrupt, $"corrupt: {stream.Length} bytes, more than preferences ever take");
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return new LoadResult(LoadOutcome.Missing, "missing", []);
+            return LoadResult.Failed(LoadOutcome.Missing, "missing");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new LoadResult(LoadOutcome.Unreadable, e.Message, []);
+            return LoadResult.Failed(LoadOutcome.Unreadable, e.Message);
         }
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         var skipped = new List<string>();
         try
         {
-            _values.Clear();
-            PreferenceFileFormat.Read(bytes, _values, skipped);
+            PreferenceFileFormat.Read(bytes, values, skipped);
         }
         catch (FormatException e)
         {
-            _values.Clear();
-            return new LoadResult(LoadOutcome.Corrupt, "corrupt: " + e.Message, []);
+            return LoadResult.Failed(LoadOutcome.Corrupt, "corrupt: " + e.Message);
         }
-        return new LoadResult(LoadOutcome.Loaded, "", skipped);
+        return new LoadResult(LoadOutcome.Loaded, "", values, skipped);
     }
 
     private static void LogSkipped(string file, LoadResult result)
@@ -285,7 +388,14 @@ public sealed class PreferenceStore
         }
         try
         {
-            File.Move(path, target);
+            if (FileSystemProbe.KindOf(path) == FileKind.Directory)
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -305,7 +415,11 @@ public sealed class PreferenceStore
         Missing,
         Corrupt,
         Unreadable,
+        NotAFile,
     }
 
-    private readonly record struct LoadResult(LoadOutcome Outcome, string Reason, List<string> Skipped);
+    private readonly record struct LoadResult(LoadOutcome Outcome, string Reason, Dictionary<string, PreferenceValue> Values, List<string> Skipped)
+    {
+        public static LoadResult Failed(LoadOutcome outcome, string reason) => new(outcome, reason, [], []);
+    }
 }

@@ -30,4 +30,27 @@ public static class SaveFolder
         string root = string.IsNullOrEmpty(userData) ? AppContext.BaseDirectory : userData;
         return Path.GetFullPath(Path.Combine(root, AppFolderName));
     }
+
+    /// <summary>
+    /// Creates <paramref name="folder"/> when needed and proves that a file can be written in it (the probe file is
+    /// removed again). Returns null when it can, else the reason it cannot.
+    /// </summary>
+    public static string? ProblemWriting(string folder)
+    {
+        string probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                stream.WriteByte(0);
+                stream.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
 }

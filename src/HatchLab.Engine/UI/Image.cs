@@ -14,6 +14,7 @@ public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 public class Image : Graphic
 {
     /// <summary>The sprite's name among the renderer's images; empty draws the plain <see cref="shape"/>.</summary>
+    [HatchLab.Engine.Content.ContentPath]
     public string sprite = "";
     public ImageShape shape = ImageShape.Rect;
     /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>

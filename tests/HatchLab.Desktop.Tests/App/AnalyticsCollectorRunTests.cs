@@ -27,7 +27,7 @@ public sealed class AnalyticsCollectorRunTests : IDisposable
     {
         var args = new List<string> { "--headless", "--frames", frames.ToString(), "--save-dir", Save, "--script", script };
         if (!throughEnvironment) args.AddRange(["--services-url", origin]);
-        var env = throughEnvironment ? new Dictionary<string, string> { ["HATCHLAB_SERVICES_URL"] = origin } : null;
+        var env = throughEnvironment ? new Dictionary<string, string?> { ["HATCHLAB_SERVICES_URL"] = origin } : null;
         var result = AppProcess.Run(args, underXvfb: false, TimeSpan.FromSeconds(90), env);
         Assert.True(result.ExitCode == 0, result.Output);
         return result;

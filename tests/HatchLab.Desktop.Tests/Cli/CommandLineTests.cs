@@ -1,4 +1,6 @@
+using HatchLab.Desktop.App;
 using HatchLab.Desktop.Cli;
+using HatchLab.Engine;
 
 namespace HatchLab.Desktop.Tests.Cli;
 
@@ -43,6 +45,23 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
+    [Theory]
+    [InlineData("--content")]
+    [InlineData("--log-file")]
+    [InlineData("--save-dir")]
+    [InlineData("--script")]
+    [InlineData("--screenshot")]
+    [InlineData("--seed")]
+    [InlineData("--window")]
+    public void An_empty_value_is_refused_naming_the_option(string option)
+    {
+        foreach (var empty in new[] { "", "  " })
+        {
+            Assert.Null(LaunchOptions.Parse(new[] { "--headless", option, empty, "--frames", "5" }, out var error));
+            Assert.Equal($"{option} was given an empty value", error);
+        }
+    }
+
     [Fact]
     public void Script_events_come_due_by_frame_and_by_time_once_each()
     {
@@ -60,11 +79,35 @@ public class CommandLineTests
         Assert.True(script.Finished);
     }
 
+    [Fact]
+    public void Script_seconds_follow_the_game_clock_not_the_wall_clock()
+    {
+        var world = World.Create();
+        // A one-second hitch of the window moves play on by the longest frame the game follows, not by a second.
+        world.Step(1f);
+        var script = InputScript.Parse("0.5s key-down W");
+        bool due = false;
+
+        script.Due(2, GameApp.ScriptSeconds(world), _ => due = true);
+
+        Assert.True(world.Clock.RealTime >= 1.0);
+        Assert.False(due);
+        Assert.Equal(world.Clock.GameTime, GameApp.ScriptSeconds(world));
+    }
+
     [Theory]
     [InlineData("x click 1 2", "bad frame")]
     [InlineData("5 jump", "unknown action")]
     [InlineData("5 click 1", "needs more arguments")]
     [InlineData("-1s key-down W", "bad time")]
+    [InlineData("NaNs key-down W", "bad time")]
+    [InlineData("Infinitys key-down W", "bad time")]
+    [InlineData("1e400s key-down W", "bad time")]
+    [InlineData("5 click NaN 2", "bad number 'NaN'")]
+    [InlineData("5 pointer-move 1 1e39", "bad number '1e39'")]
+    [InlineData("5 pointer-down -Infinity 3", "bad number")]
+    [InlineData("5 key-down Q", "unknown key 'Q'")]
+    [InlineData("5 press F13", "unknown key 'F13'")]
     public void Script_faults_name_the_line(string line, string problem)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# header\n" + line, "run.txt"));

@@ -11,7 +11,8 @@ internal static class AppProcess
 
     public static string? XvfbRun { get; } = Find("xvfb-run");
 
-    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs the game; <paramref name="environment"/> sets variables for it, a null value removing one.</summary>
+    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(underXvfb ? XvfbRun! : "dotnet")
         {
@@ -30,7 +31,11 @@ internal static class AppProcess
         if (File.Exists(alsa)) start.Environment["ALSA_CONFIG_PATH"] = alsa;
         // The game's publisher requests go to a local port nothing listens on, unless the test gives a collector.
         start.Environment["HATCHLAB_SERVICES_URL"] = "http://127.0.0.1:" + HatchLab.Engine.Tests.Support.LocalHttpServer.FreePort();
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -286,6 +286,22 @@ public class AnimatorTests
         Assert.Throws<InvalidOperationException>(() => a.SetBool("Forward", true));
     }
 
+    [Theory]
+    [InlineData("bool")]
+    [InlineData("trigger")]
+    public void Undeclared_parameters_past_the_first_arrays_keep_their_values(string kind)
+    {
+        World.Create();
+        var a = new GameObject("bare").AddComponent<Animator>();
+        for (int n = 0; n < 12; n++)
+        {
+            if (kind == "bool") a.SetBool("p" + n, true);
+            else a.SetTrigger("p" + n);
+        }
+        for (int n = 0; n < 12; n++)
+            Assert.True(kind == "bool" ? a.GetBool("p" + n) : a.IsTriggerSet("p" + n), "p" + n);
+    }
+
     public static TheoryData<string, string, string> BadControllers() => new()
     {
         { "\"clips\": [ { \"name\": \"Idle\", \"lenght\": 2 } ]", "$.clips[0]", "lenght" },

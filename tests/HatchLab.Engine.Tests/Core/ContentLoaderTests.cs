@@ -159,10 +159,21 @@ public class ContentLoaderTests
     [InlineData("""{ "objects": [ { "name": "A", "colour": "red" } ] }""", "$.objects[0].colour", "unknown field 'colour'")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "price": "ten" } ] } ] }""", "$.objects[0].components[0].price", "expected an integer")]
     [InlineData("""{ "objects": [ { "name": "A", "children": [ { "template": "Missing" } ] } ] }""", "$.objects[0].children[0].template", "template 'Missing' not found")]
+    // Values of the wrong JSON type where a name belongs, and numbers past a float's range.
+    [InlineData("""{ "objects": [ { "name": "A", "tag": true } ] }""", "$.objects[0].tag", "expected a tag")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": 5 } ] } ] }""", "$.objects[0].components[0].type", "expected a component type name")]
+    [InlineData("""{ "objects": [ { "template": 7 } ] }""", "$.objects[0].template", "expected a template path")]
+    [InlineData("""{ "objects": [ { "template": "T", "name": [1] } ] }""", "$.objects[0].name", "expected an object name")]
+    [InlineData("""{ "objects": [ { "template": "T", "children": [ { "name": 3 } ] } ] }""", "$.objects[0].children[0]", "needs a \"name\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", "$.objects[0].position[1]", "out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "scale": -1e39 } ] }""", "$.objects[0].scale", "out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "speed": 1e39 } ] } ] }""", "$.objects[0].components[0].speed", "out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "flavour": 7 } ] } ] }""", "$.objects[0].components[0].flavour", "expected one of Plain, Sour")]
     public void Faults_name_the_file_and_the_json_path(string json, string jsonPath, string problem)
     {
         using var fx = new ContentFixture();
         fx.Write("Scenes/Bad.json", json);
+        fx.Write("T.json", """{ "name": "T" }""");
         var e = Assert.Throws<ContentException>(() => fx.Library().LoadScene("Scenes/Bad"));
         Assert.Equal("content/Scenes/Bad.json", e.File);
         Assert.Equal(jsonPath, e.JsonPath);

@@ -5,7 +5,7 @@ using HatchLab.Engine.Tests.Support;
 
 namespace HatchLab.Engine.Tests.Storage;
 
-public sealed class PreferenceStoreTests : IDisposable
+public sealed partial class PreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly LogCapture _log = new();
@@ -44,11 +44,11 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(-1.5e-30f, reloaded.GetFloat("TINY1", 0f));
         Assert.Equal("Dr. \"Fizz\" \u00e9\n🦖", reloaded.GetString("关卡NAME1", "?"));
         Assert.Equal("", reloaded.GetString("EMPTY1", "?"));
+        Assert.Empty(_log.Sink.Entries);
         // A key keeps its type: the int 2 is not a float and the float 2.0 is not an int.
         Assert.Equal(-1f, reloaded.GetFloat("LEVEL1", -1f));
         Assert.Equal(-1, reloaded.GetInt("VOLUME1", -1));
         Assert.Equal("?", reloaded.GetString("LEVEL1", "?"));
-        Assert.Empty(_log.Sink.Entries);
     }
 
     [Fact]
@@ -250,9 +250,9 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = new PreferenceStore(_folder.Path) { SaveDelay = 0.5 };
         store.SetInt("MONEY1", 10);
         store.Save();
-        // A folder where the temporary file must go makes every write fail.
-        string blocker = MainFile + ".tmp";
-        Directory.CreateDirectory(blocker);
+        // Folders on every name the temporary file may take make every write fail.
+        string[] blockers = AtomicFile.TempPathsFor(MainFile).ToArray();
+        foreach (string blocker in blockers) Directory.CreateDirectory(blocker);
 
         store.SetInt("MONEY1", 20);
         Assert.False(store.Save());
@@ -266,7 +266,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(20, store.GetInt("MONEY1", 0));
         Assert.Equal(10, ReadInt(MainFile, "MONEY1"));
 
-        Directory.Delete(blocker);
+        foreach (string blocker in blockers) Directory.Delete(blocker);
         store.Tick(2.4);
         Assert.True(store.IsDirty);
         store.Tick(2.8);
@@ -298,7 +298,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private static string[] CorruptFiles(string original)
-        => Directory.GetFiles(Path.GetDirectoryName(original)!, Path.GetFileName(original) + PreferenceStore.CorruptSuffix + "*");
+        => Directory.GetFileSystemEntries(Path.GetDirectoryName(original)!, Path.GetFileName(original) + PreferenceStore.CorruptSuffix + "*");
 
     private static int ReadInt(string file, string key)
     {

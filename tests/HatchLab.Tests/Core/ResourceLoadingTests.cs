@@ -106,12 +106,17 @@ public class ResourceLoadingTests
         Assert.Same(first, scene.Resources._GetMap(-3));
     }
 
-    [Fact]
-    public void Content_without_map_templates_gives_no_map_instead_of_failing()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void Content_without_map_templates_gives_no_map_instead_of_failing(int mapCount)
     {
-        using var scene = new SpineScene(mapCount: 0);
+        using var log = new LogCapture();
+        using var scene = new SpineScene(mapCount: mapCount);
 
         Assert.Null(scene.Resources._GetMap(1));
+        Assert.DoesNotContain(log.Sink.Entries, e => e.Message.Contains("Exception", StringComparison.Ordinal));
+        Assert.Equal(mapCount < 0, log.Sink.Contains(LogLevel.Error, "numberMaps"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
 using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Data;
 using HatchLab.Services.StandIns;
 
 namespace HatchLab.Tests.Services;
@@ -216,5 +217,26 @@ public class QvManagerTests
         Assert.Equal(developerBuild ? 1 : 0, h.CountLogs("[AB Testing] : 1-control"));
         // The shipped asset itself is untouched: only the running copy is forced.
         Assert.True(h.Config.ABDebugLog);
+    }
+
+    [Fact]
+    public void Launch_game_and_level_counters_stop_at_the_largest_count()
+    {
+        using var h = new ServicesHarness();
+        Prefs.SetInt(QvManager.PLAYER_LAUNCH_COUNT, int.MaxValue);
+        Prefs.SetInt(QvManager.PLAYER_GAME_COUNT, int.MaxValue);
+        var data = new QvDataManager();
+        Prefs.SetInt(data.GetKey(QvDataManager.LEVEL_PLAYED), int.MaxValue);
+        Prefs.SetInt(data.GetKey(QvDataManager.INTERSTITIALS_NB), int.MaxValue);
+
+        var qv = h.Boot();
+        qv.OnGameStarted(1);
+        qv.OnGameFinished(true, 0f);
+        qv.dataManager!.IncrementInterstitialsNb();
+
+        Assert.Equal(int.MaxValue, qv.GetPlayerLaunchCount());
+        Assert.Equal(int.MaxValue, qv.GetPlayerGameCount());
+        Assert.Equal(int.MaxValue, qv.dataManager.GetLevelPlayed());
+        Assert.Equal(int.MaxValue, qv.dataManager.GetInterstitialsNb());
     }
 }

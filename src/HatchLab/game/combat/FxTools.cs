@@ -86,5 +86,6 @@ public class FxTools : QvBehaviour
 public sealed class SpriteDictionary
 {
     public string name = "";
+    [HatchLab.Engine.Content.ContentPath]
     public string sprite = "";
 }

@@ -23,12 +23,41 @@ public static class GameContent
     }
 
     /// <summary>The first scene named by the content root's "content.json".</summary>
-    public static string FirstScene(ContentLibrary library)
+    public static string FirstScene(ContentLibrary library) => FirstScene(library.Root);
+
+    /// <summary>The "firstScene" of <paramref name="root"/>'s "content.json"; a file that does not name one is a content error.</summary>
+    public static string FirstScene(string root) =>
+        NamedFirstScene(root) ?? throw new ContentException(ContentJsonLabel, "$.firstScene", "expected a scene path");
+
+    /// <summary>
+    /// The "firstScene" named by <paramref name="root"/>'s "content.json", or null when it names none. A missing or
+    /// unreadable file, or one that is not a JSON object, is a content error naming the file.
+    /// </summary>
+    public static string? NamedFirstScene(string root)
     {
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(library.Root, "content.json")), ContentLibrary.DocumentOptions);
-        return doc.RootElement.TryGetProperty("firstScene", out var scene) && scene.ValueKind == System.Text.Json.JsonValueKind.String
-            && !string.IsNullOrWhiteSpace(scene.GetString())
-            ? scene.GetString()!
-            : throw new ContentException("content/content.json", "$.firstScene", "expected the path of the first scene");
+        string path = Path.Combine(root, "content.json");
+        if (!File.Exists(path)) throw new ContentException(ContentJsonLabel, "$", $"missing: {root} holds no content.json");
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), ContentLibrary.DocumentOptions);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) throw new ContentException(ContentJsonLabel, "$", "expected an object");
+            string? first = null;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (ContentNotes.IsNote(p.Name)) continue;
+                if (p.Name is not ("name" or "firstScene"))
+                    throw new ContentException(ContentJsonLabel, "$." + p.Name, $"unknown field '{p.Name}' (known: name, firstScene)");
+                if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String)
+                    throw new ContentException(ContentJsonLabel, "$." + p.Name, "expected a string");
+                if (p.Name == "firstScene" && !string.IsNullOrWhiteSpace(p.Value.GetString())) first = p.Value.GetString();
+            }
+            return first;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new ContentException(ContentJsonLabel, e.Path ?? "$", "invalid JSON: " + e.Message);
+        }
     }
+
+    private const string ContentJsonLabel = "content/content.json";
 }

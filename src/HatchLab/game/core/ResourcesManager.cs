@@ -2,6 +2,7 @@ using HatchLab.Combat;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Mathematics;
+using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Randomness;
 using HatchLab.Players;
 
@@ -72,6 +73,12 @@ public class ResourcesManager : AResourcesManager
     protected override void Awake()
     {
         base.Awake();
+        if (numberMaps < 0)
+        {
+            // The start-up check refuses such content; a host without it gets no maps rather than a broken manager.
+            Log.Error($"[ResourcesManager] numberMaps is {numberMaps}; it counts the map templates, so no map is used.");
+            numberMaps = 0;
+        }
         _maps = new Map?[numberMaps];
         RESOURCESMANAGER = this;
     }
@@ -111,7 +118,7 @@ public class ResourcesManager : AResourcesManager
         }
     }
 
-    private List<Enemy>? EnemyListOf(int level) => level switch
+    internal List<Enemy>? EnemyListOf(int level) => level switch
     {
             1 => enemyListLevel1,
             2 => enemyListLevel2,

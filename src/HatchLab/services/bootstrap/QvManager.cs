@@ -71,7 +71,7 @@ public class QvManager : BaseManager
 
         FindServices();
 
-        Prefs.SetInt(PLAYER_LAUNCH_COUNT, GetPlayerLaunchCount() + 1);
+        Prefs.SetInt(PLAYER_LAUNCH_COUNT, CountUp(GetPlayerLaunchCount()));
 
         var mmp = mmpManager;
         if (GetPlayerLaunchCount() == LAUNCH_EVENT_COUNT && mmp.IsPresent())
@@ -141,7 +141,7 @@ public class QvManager : BaseManager
         if (HasGameStarted) return;
         HasGameStarted = true;
         analyticsManager?.OnGameStarted(level);
-        Prefs.SetInt(PLAYER_GAME_COUNT, Prefs.GetInt(PLAYER_GAME_COUNT, 0) + 1);
+        Prefs.SetInt(PLAYER_GAME_COUNT, CountUp(GetPlayerGameCount()));
     }
 
     public void OnGameFinished(bool levelComplete, float score)
@@ -151,6 +151,9 @@ public class QvManager : BaseManager
         analyticsManager?.OnGameFinished(levelComplete, score);
         dataManager?.IncrementLevelPlayed();
     }
+
+    /// <summary>One more, stopping at the largest count rather than wrapping to a negative one.</summary>
+    internal static int CountUp(int count) => count == int.MaxValue ? count : count + 1;
 
     public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
 

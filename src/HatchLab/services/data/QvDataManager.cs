@@ -86,7 +86,7 @@ public class QvDataManager : ADataManager
 
     private void Increment(string key, int[] milestones, string endString)
     {
-        int value = GetInt(key, 0) + 1;
+        int value = QvManager.CountUp(GetInt(key, 0));
         SetInt(key, value);
         CheckMmpEvent(value, milestones, endString);
     }

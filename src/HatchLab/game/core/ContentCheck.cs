@@ -1,0 +1,204 @@
+using System.Text.Json;
+using HatchLab.Combat;
+using HatchLab.Engine;
+using HatchLab.Engine.Audio;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.UI;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.I18n;
+using HatchLab.Services.Sound;
+
+namespace HatchLab.Core;
+
+/// <summary>
+/// Reads the whole content folder once at start, before anything runs: every scene and template (maps and level
+/// lists included), the configuration, the translations, the sounds and the font. A fault the game cannot run with
+/// throws a <see cref="ContentException"/> naming the file and the JSON path; one it can carry on past (a silent
+/// sound, an untranslated text) becomes one warning line naming the file and the item.
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>Folders whose JSON files are templates; "Scenes" holds scenes.</summary>
+    public static readonly string[] TemplateFolders = ["Prefabs", "Maps", "Templates", "Fx", "Levels"];
+
+    public const string ScenesFolder = "Scenes";
+    public const string FontFile = "Fonts/HatchLab.ttf";
+    public const string FontCodepoints = "Fonts/HatchLab.codepoints";
+    private const string BaseLanguage = "EN";
+
+    /// <summary>Checks the content under <paramref name="root"/>; returns the warnings, throws on the first error.</summary>
+    public static List<string> Run(string root)
+    {
+        var library = GameContent.Open(root);
+        var warnings = new List<string>();
+        string first = GameContent.FirstScene(root);
+        if (library.ResolveFile(first, [".json"]) is null)
+            throw new ContentException("content/content.json", "$.firstScene", $"the first scene '{first}' is not in the content folder");
+        var templates = LoadEverything(library);
+        if (library.ResolveFile(QvConfig.ASSET_PATH, [".json"]) is not null) library.Load<QvConfig>(QvConfig.ASSET_PATH);
+        foreach (var (file, template) in templates) CheckTemplate(library, file, template, templates);
+        var english = CheckTranslations(library, warnings);
+        foreach (var (file, template) in templates) CheckTextKeys(file, template, english, warnings);
+        CheckSounds(library, warnings);
+        CheckFont(library, warnings);
+        return warnings;
+    }
+
+    private static List<(string File, GameObject Template)> LoadEverything(ContentLibrary library)
+    {
+        var loaded = new List<(string, GameObject)>();
+        foreach (var folder in TemplateFolders)
+            foreach (var path in JsonAssetsUnder(library, folder))
+                loaded.Add((Label(path), library.LoadTemplate(path)!));
+        foreach (var path in JsonAssetsUnder(library, ScenesFolder))
+            loaded.Add((Label(path), library.LoadScene(path)));
+        return loaded;
+    }
+
+    private static IEnumerable<string> JsonAssetsUnder(ContentLibrary library, string folder)
+    {
+        var dir = Path.Combine(library.Root, folder);
+        if (!Directory.Exists(dir)) return [];
+        var files = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files.Select(f => Path.GetRelativePath(library.Root, f).Replace('\\', '/')[..^".json".Length]);
+    }
+
+    private static string Label(string assetPath) => "content/" + assetPath + ".json";
+
+    private static void CheckTemplate(ContentLibrary library, string file, GameObject template, List<(string File, GameObject Template)> all)
+    {
+        foreach (var fighter in template.GetComponentsInChildren<Fighter>(includeInactive: true))
+            if (fighter.life <= 0)
+                throw new ContentException(file, ObjectPath(fighter.GameObject), $"{fighter.GetType().Name} '{fighter.GameObject.Name}' has life {fighter.life}; a fighter needs some");
+        foreach (var resources in template.GetComponentsInChildren<ResourcesManager>(includeInactive: true))
+            CheckLevels(library, file, resources);
+    }
+
+    private static void CheckLevels(ContentLibrary library, string file, ResourcesManager resources)
+    {
+        string where = ObjectPath(resources.GameObject) + ".ResourcesManager";
+        if (resources.numberMaps < 0)
+            throw new ContentException(file, where + ".numberMaps", $"numberMaps is {resources.numberMaps}; it counts the map templates and cannot be negative");
+        for (int i = 0; i < resources.numberMaps; i++)
+        {
+            string map = ResourcesManager.PATH_MAP + ResourcesManager.MAP_NAME + i;
+            if (library.ResolveFile(map, [".json"]) is null)
+                throw new ContentException(file, where + ".numberMaps", $"numberMaps is {resources.numberMaps} but there is no {map}.json");
+        }
+        if (resources.ignoreFirstMapRandom < 0 || (resources.numberMaps > 0 && resources.ignoreFirstMapRandom >= resources.numberMaps))
+            throw new ContentException(file, where + ".ignoreFirstMapRandom", $"ignoreFirstMapRandom is {resources.ignoreFirstMapRandom}; it must name one of the {resources.numberMaps} maps");
+        for (int level = 1; level <= ResourcesManager.LAST_LISTED_LEVEL; level++)
+        {
+            var list = resources.EnemyListOf(level)!;
+            string field = $"{where}.enemyListLevel{level}";
+            if (list.Count == 0) throw new ContentException(file, field, $"level {level} has no enemies");
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is null) throw new ContentException(file, $"{field}[{i}]", "names no enemy");
+        }
+    }
+
+    /// <summary>The English table (game and base texts); warns of every text another language lacks.</summary>
+    private static HashSet<string> CheckTranslations(ContentLibrary library, List<string> warnings)
+    {
+        var english = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in new[] { I18nResourcesManager.PATH_I18N, I18nResourcesManager.PATH_I18N_BASE.TrimEnd('/') })
+        {
+            var tables = new SortedDictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+            foreach (var path in library.ListFolder(folder, [".json"]))
+                tables[Path.GetFileName(path)] = ReadTable(library, path);
+            if (!tables.TryGetValue(BaseLanguage, out var reference)) continue;
+            english.UnionWith(reference.Keys);
+            foreach (var (code, table) in tables)
+                foreach (var key in reference.Keys)
+                    if (!table.ContainsKey(key))
+                        warnings.Add($"content/{folder}/{code}.json: no text for \"{key}\"; the key itself is shown.");
+        }
+        return english;
+    }
+
+    private static Dictionary<string, string> ReadTable(ContentLibrary library, string path)
+    {
+        string file = Label(path);
+        var text = File.ReadAllText(library.ResolveFile(path, [".json"])!);
+        try
+        {
+            using var doc = JsonDocument.Parse(text, ContentLibrary.DocumentOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "a translation table is a JSON object of texts");
+            var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                if (ContentNotes.IsNote(entry.Name)) continue;
+                if (entry.Value.ValueKind != JsonValueKind.String) throw new ContentException(file, "$." + entry.Name, "expected a text (a string)");
+                table[entry.Name] = entry.Value.GetString()!;
+            }
+            return table;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, e.Path ?? "$", "invalid JSON: " + e.Message);
+        }
+    }
+
+    private static void CheckTextKeys(string file, GameObject template, HashSet<string> english, List<string> warnings)
+    {
+        if (english.Count == 0) return;
+        foreach (var element in template.GetComponentsInChildren<I18nElement>(includeInactive: true))
+        {
+            if (element.GetComponent<Text>() is not { } text || english.Contains(text.text)) continue;
+            warnings.Add($"{file}: the text key \"{text.text}\" of '{ObjectPath(element.GameObject)}' has no English text; the key itself is shown.");
+        }
+    }
+
+    private static void CheckSounds(ContentLibrary library, List<string> warnings)
+    {
+        var presets = library.ResolveFile("Sounds/presets", [".json"]);
+        if (presets is null) return;
+        using var doc = ParseOrThrow(File.ReadAllText(presets), "content/Sounds/presets.json");
+        foreach (var (list, folder) in new[] { ("effects", SoundResourcesManager.PATH_EFFECTS), ("musics", SoundResourcesManager.PATH_MUSICS) })
+        {
+            if (!doc.RootElement.TryGetProperty(list, out var sounds) || sounds.ValueKind != JsonValueKind.Array) continue;
+            foreach (var sound in sounds.EnumerateArray())
+            {
+                if (!sound.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || n.GetString() is not { Length: > 0 } name) continue;
+                string path = folder + "/" + name;
+                if (library.ResolveFile(path, [".wav"]) is null)
+                    warnings.Add($"content/{path}.wav is missing: the sound \"{name}\" stays silent.");
+                else if (library.Load<AudioClip>(path) is null)
+                    warnings.Add($"content/{path}.wav cannot be played: the sound \"{name}\" stays silent.");
+            }
+        }
+    }
+
+    private static void CheckFont(ContentLibrary library, List<string> warnings)
+    {
+        var font = Path.Combine(library.Root, FontFile);
+        if (!File.Exists(font) || !File.Exists(Path.Combine(library.Root, FontCodepoints)))
+        {
+            warnings.Add($"content/{FontFile} or its code point list is missing: texts are drawn in the plain built-in font.");
+            return;
+        }
+        if (HatchLab.Engine.Content.FontFile.Problem(File.ReadAllBytes(font)) is { } problem)
+            throw new ContentException("content/" + FontFile, "$", $"not a usable font: {problem}");
+    }
+
+    private static JsonDocument ParseOrThrow(string json, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, ContentLibrary.DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, e.Path ?? "$", "invalid JSON: " + e.Message);
+        }
+    }
+
+    private static string ObjectPath(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t is not null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}

@@ -1,0 +1,106 @@
+using HatchLab.Desktop.Tests.Support;
+
+namespace HatchLab.Desktop.Tests.App;
+
+/// <summary>Starts the real game with what a new user or a broken machine hands it: each gets a clear answer and exit code.</summary>
+public sealed class StartFaultTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hatchlab-start-" + Guid.NewGuid().ToString("N"));
+
+    public StartFaultTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Save => Path.Combine(_folder, "save");
+
+    [Theory]
+    [InlineData("--content")]
+    [InlineData("--log-file")]
+    [InlineData("--save-dir")]
+    public void An_empty_option_value_exits_2_naming_the_option(string option)
+    {
+        var result = AppProcess.Run(["--headless", "--frames", "5", option, ""], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"{option} was given an empty value", result.Output);
+    }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_written_exits_1_with_the_reason()
+    {
+        string file = Path.Combine(_folder, "a-file");
+        File.WriteAllText(file, "not a folder");
+
+        var result = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Path.Combine(file, "save")], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("save folder", result.Output);
+        Assert.DoesNotContain("Running headless", result.Output);
+    }
+
+    public static TheoryData<string?, string> NoDisplays => new()
+    {
+        { null, "" },
+        { ":97", "" },
+        { null, "/missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoDisplays))]
+    public void Without_a_display_a_windowed_run_exits_1_with_the_hint(string? display, string content)
+    {
+        string[] args = content.Length > 0
+            ? ["--frames", "5", "--save-dir", Save, "--content", content]
+            : ["--frames", "5", "--save-dir", Save];
+
+        var result = AppProcess.Run(args, underXvfb: false, TimeSpan.FromSeconds(60),
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(result.ExitCode == 1, result.Output);
+        Assert.Contains("no display", result.Output);
+        Assert.Contains("--headless", result.Output);
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_reported_once()
+    {
+        var result = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Save, "--content", Path.Combine(_folder, "none")],
+            underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Single(result.Output.Split('\n'), line => line.Contains("cannot start"));
+    }
+
+    [Fact]
+    public void Script_events_past_the_last_frame_are_reported_with_their_line()
+    {
+        string script = Path.Combine(_folder, "late.txt");
+        File.WriteAllText(script, "10 key-down W\n100 key-up W\n5s press Enter\n");
+
+        var result = AppProcess.Run(["--headless", "--frames", "30", "--save-dir", Save, "--script", script], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("3 event(s) lie past the last frame", result.Output);
+        Assert.Contains("late.txt:2", result.Output);
+    }
+
+    [Fact]
+    public void A_windowed_run_draws_its_texts_with_the_font_of_the_chosen_content_folder()
+    {
+        if (AppProcess.XvfbRun is null) return;
+        string content = Path.Combine(_folder, "content");
+        string shipped = HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot();
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.Delete(Path.Combine(content, "Fonts", "HatchLab.ttf"));
+
+        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content], underXvfb: true, TimeSpan.FromSeconds(120));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", result.Output);
+    }
+}

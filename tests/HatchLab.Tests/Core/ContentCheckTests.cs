@@ -1,0 +1,124 @@
+using System.Text.Json.Nodes;
+using HatchLab.Core;
+using HatchLab.Engine.Content;
+using HatchLab.Tests.Support;
+
+namespace HatchLab.Tests.Core;
+
+/// <summary>The start-up check of the whole content folder, on the shipped content and on damaged copies of it.</summary>
+public sealed class ContentCheckTests : IDisposable
+{
+    private static readonly string Shipped = ContentLibrary.FindDefaultRoot();
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void The_shipped_content_passes_without_a_warning()
+    {
+        Assert.Empty(ContentCheck.Run(Shipped));
+    }
+
+    public static TheoryData<string, string, string> Errors => new()
+    {
+        { "negative map count", "content/Levels/ResourcesManager.json", "numberMaps" },
+        { "more maps counted than there are", "content/Levels/ResourcesManager.json", "no Maps/Map5.json" },
+        { "a tag that is not a string in a map", "content/Maps/Map3.json", "$.tag" },
+        { "a position past a float's range in a map", "content/Maps/Map2.json", "out of range" },
+        { "an empty enemy list", "content/Levels/ResourcesManager.json", "enemyListLevel3" },
+        { "an enemy with life 0", "content/Templates/Enemies/Grunt.json", "life 0" },
+        { "a sprite outside the content folder", "content/Prefabs/SettingsPanel.json", "leads outside the content folder" },
+        { "an empty content.json", "content/content.json", "invalid JSON" },
+        { "a first scene that is not a name", "content/content.json", "$.firstScene" },
+        { "a first scene that is not there", "content/content.json", "'Scenes/Gone'" },
+        { "a broken font", "content/Fonts/HatchLab.ttf", "not a usable font" },
+        { "a translation that is not a text", "content/I18n/FR.json", "$.PLAY" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Errors))]
+    public void Content_the_game_cannot_run_with_is_an_error_naming_file_and_place(string mutation, string file, string problem)
+    {
+        string root = CopyOfShipped();
+        Mutate(root, mutation);
+
+        var e = Assert.Throws<ContentException>(() => ContentCheck.Run(root));
+
+        Assert.Equal(file, e.File);
+        Assert.Contains(problem, e.Message);
+    }
+
+    public static TheoryData<string, string> Warnings => new()
+    {
+        { "a deleted sound", "content/Sounds/Effects/Poof.wav is missing" },
+        { "a missing translation", "content/I18n/DE.json: no text for \"PLAY\"" },
+        { "a text key without English text", "\"NO_SUCH_KEY\"" },
+        { "a deleted font", "content/Fonts/HatchLab.ttf" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Warnings))]
+    public void Content_the_game_can_carry_on_past_gives_one_warning_naming_file_and_item(string mutation, string warning)
+    {
+        string root = CopyOfShipped();
+        Mutate(root, mutation);
+
+        var warnings = ContentCheck.Run(root);
+
+        Assert.Single(warnings, w => w.Contains(warning, StringComparison.Ordinal));
+    }
+
+    private static void Mutate(string root, string mutation)
+    {
+        switch (mutation)
+        {
+            case "negative map count": EditComponent(root, "Levels/ResourcesManager.json", c => c["numberMaps"] = -1); break;
+            case "more maps counted than there are": EditComponent(root, "Levels/ResourcesManager.json", c => c["numberMaps"] = 6); break;
+            case "a tag that is not a string in a map": Edit(root, "Maps/Map3.json", o => o["tag"] = true); break;
+            case "a position past a float's range in a map": Edit(root, "Maps/Map2.json", o => o["position"] = new JsonArray(0, 1e39, 0)); break;
+            case "an empty enemy list": EditComponent(root, "Levels/ResourcesManager.json", c => c["enemyListLevel3"] = new JsonArray()); break;
+            case "an enemy with life 0": EditComponent(root, "Templates/Enemies/Grunt.json", c => c["life"] = 0); break;
+            case "a sprite outside the content folder":
+                File.WriteAllText(Path.Combine(root, "Prefabs/SettingsPanel.json"),
+                    File.ReadAllText(Path.Combine(root, "Prefabs/SettingsPanel.json")).Replace("\"Sprites/I18n/EN\"", "\"../../x\""));
+                break;
+            case "an empty content.json": File.WriteAllText(Path.Combine(root, "content.json"), ""); break;
+            case "a first scene that is not a name": Edit(root, "content.json", o => o["firstScene"] = 4); break;
+            case "a first scene that is not there": Edit(root, "content.json", o => o["firstScene"] = "Scenes/Gone"); break;
+            case "a broken font": File.WriteAllBytes(Path.Combine(root, ContentCheck.FontFile), File.ReadAllBytes(Path.Combine(root, ContentCheck.FontFile))[..2000]); break;
+            case "a translation that is not a text": Edit(root, "I18n/FR.json", o => o["PLAY"] = 3); break;
+            case "a deleted sound": File.Delete(Path.Combine(root, "Sounds/Effects/Poof.wav")); break;
+            case "a missing translation": Edit(root, "I18n/DE.json", o => o.Remove("PLAY")); break;
+            case "a text key without English text":
+                File.WriteAllText(Path.Combine(root, "Prefabs/Label.json"), """
+                    { "name": "Label", "components": [ { "type": "Text", "text": "NO_SUCH_KEY" }, { "type": "I18nElement" } ] }
+                    """);
+                break;
+            case "a deleted font": File.Delete(Path.Combine(root, ContentCheck.FontFile)); break;
+            default: throw new ArgumentException(mutation);
+        }
+    }
+
+    private static void Edit(string root, string file, Action<JsonObject> edit)
+    {
+        string path = Path.Combine(root, file);
+        var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: ContentLibrary.DocumentOptions)!.AsObject();
+        edit(node);
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
+    private static void EditComponent(string root, string file, Action<JsonObject> edit) =>
+        Edit(root, file, o => edit(o["components"]!.AsArray()[0]!.AsObject()));
+
+    private string CopyOfShipped()
+    {
+        string root = Path.Combine(_folder.Path, "content");
+        foreach (var file in Directory.GetFiles(Shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(root, Path.GetRelativePath(Shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return root;
+    }
+}
