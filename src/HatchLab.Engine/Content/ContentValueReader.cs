@@ -47,6 +47,9 @@ internal sealed class ContentValueReader
     {
         if (field.IsDefined(typeof(NotNegativeAttribute), false) && e.ValueKind == JsonValueKind.Number && e.GetDouble() < 0)
             throw Error(jp, $"{field.Name} must not be negative");
+        if (field.GetCustomAttributes(typeof(InRangeAttribute), false) is [InRangeAttribute range] && e.ValueKind == JsonValueKind.Number
+            && (e.GetDouble() < range.Min || e.GetDouble() > range.Max))
+            throw Error(jp, $"{field.Name} must be between {range.Min} and {range.Max}");
     }
 
     /// <summary>Marks a value that is filled in once all objects of the file exist.</summary>
