@@ -217,7 +217,7 @@ public sealed class Transform : Component
         {
             Transform? next = null;
             for (int i = 0; i < current._children.Count; i++)
-                if (current._children[i].Name == part) { next = current._children[i]; break; }
+                if (current._children[i].GameObject.Name == part) { next = current._children[i]; break; }
             if (next is null) return null;
             current = next;
         }
