@@ -10,7 +10,8 @@ namespace HatchLab.Desktop.Autoplay;
 /// <summary>
 /// Plays the game the way a player does: it presses the home screen's main button and pushes the stick. It looks at
 /// the world only to choose where to go: it gathers the level's coins, buys the first pump it can afford by standing
-/// in its zone, then takes that pump's hose to the first incubator. It never calls a game rule or writes the save.
+/// in its zone, buys the first incubator, then takes that pump's hose to a free socket and waits for the creature.
+/// It never calls a game rule or writes the save.
 /// </summary>
 internal sealed class AutoplayBot
 {
@@ -22,10 +23,11 @@ internal sealed class AutoplayBot
     private const float StuckSeconds = 1.5f;
     private const float SidestepSeconds = 0.6f;
 
-    private static readonly Vector3 HoseDestination = new(-3f, 0f, 1.5f);
+    private static readonly Vector3 WaitOffset = new(-3f, 0f, 0.5f);
 
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
+    private readonly List<Incubator> _incubators = new(8);
     private Pump? _bought;
     private bool _hoseTaken;
     private int _framesInHome;
@@ -66,11 +68,20 @@ internal sealed class AutoplayBot
         if (worker.pumpTool.IsPresent())
         {
             _hoseTaken = true;
-            return HoseDestination;
+            if (FreeSocket() is { } socket) return socket.Transform.Position;
+            // Picked up on the way: pay for the incubator with the hose in hand.
+            return FirstIncubator() is { } locked && IsLocked(locked) ? ZoneCentre(locked) : null;
         }
-        if (_bought is { } bought && !IsLocked(bought) && !_hoseTaken && bought.pumpTool.IsPresent())
-            return bought.pumpTool.Transform.Position;
+        if (_bought is { } bought && !IsLocked(bought) && !_hoseTaken)
+        {
+            // The incubator comes first: a hose carried onto a locked incubator's pad has nowhere to go.
+            if (FirstIncubator() is { } incubator && IsLocked(incubator))
+                return incubator.cost <= worker.money ? ZoneCentre(incubator) : NearestCoin(game, here);
+            if (bought.pumpTool.IsPresent() && FreeSocket() is not null) return bought.pumpTool.Transform.Position;
+        }
         if (NearestCoin(game, here) is { } coin) return coin;
+        // The hose is in: wait beside the queue, out of the way of the creature and of the view.
+        if (_hoseTaken && game.currentMapManager?.laboratory is { stackList: [{ } firstSlot, ..] }) return firstSlot.Position + WaitOffset;
         if (_bought is { } paying && IsLocked(paying)) return paying.Transform.Position;
         if (_bought is null && FirstAffordable(worker.money) is { } pump)
         {
@@ -118,8 +129,31 @@ internal sealed class AutoplayBot
         return best;
     }
 
-    /// <summary>A locked pump shows its price sign.</summary>
-    private static bool IsLocked(Pump pump) => pump.buyCanvas.IsPresent() && pump.buyCanvas.GameObject.ActiveInHierarchy;
+    /// <summary>A locked machine shows its price sign.</summary>
+    private static bool IsLocked(BuyZone zone) => zone.buyCanvas.IsPresent() && zone.buyCanvas.GameObject.ActiveInHierarchy;
+
+    /// <summary>The middle of a machine's buy zone, which need not be the machine's own position.</summary>
+    private static Vector3 ZoneCentre(BuyZone zone) =>
+        zone.GetComponent<BoxCollider>() is { isTrigger: true } box ? zone.Transform.TransformPoint(box.center) : zone.Transform.Position;
+
+    /// <summary>The laboratory's first incubator, the one that can be bought during the tutorial.</summary>
+    private Incubator? FirstIncubator()
+    {
+        if (_incubators.Count == 0)
+            foreach (var root in World.Current.Roots) root.GetComponentsInChildren(_incubators, includeInactive: true);
+        foreach (var incubator in _incubators)
+            if (incubator.IsPresent() && incubator.incubatorVersion == 1) return incubator;
+        return null;
+    }
+
+    /// <summary>An empty, visible socket of the first incubator once it is bought.</summary>
+    private IncubatorConnector? FreeSocket()
+    {
+        if (FirstIncubator() is not { } incubator || IsLocked(incubator)) return null;
+        foreach (var socket in incubator.incubatorConnectors)
+            if (socket.IsPresent() && socket.GameObject.ActiveInHierarchy && !socket.pump.IsPresent()) return socket;
+        return null;
+    }
 
     private Vector2 Steer(Vector3 from, Vector3 to, float deltaTime)
     {
