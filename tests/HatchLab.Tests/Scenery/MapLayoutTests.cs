@@ -124,7 +124,7 @@ public sealed class MapLayoutTests
         {
             if (ShapeBounds(t) is { } pad && t.GameObject.GetComponent<ShapeModel>() is not null)
                 zones.Add((t.GameObject.Path, pad.Expanded(PadMargin)));
-            else if (t.ChildCount == 0)
+            else if (t.IsBareSpot())
                 zones.Add((t.GameObject.Path, Bounds.FromCenterSize(t.Position, Vector3.Zero).Expanded(SpotClearance)));
         }
         foreach (var door in Children(Find("Laboratory/Doors")).Append(Find("Laboratory/Gate/Door")))
