@@ -25,6 +25,7 @@ internal sealed class AutoplayBot
     private const float SidestepSeconds = 0.6f;
 
     private static readonly Vector3 WaitOffset = new(-3f, 0f, 0.5f);
+    private static readonly Vector3 WatchOffset = new(2.2f, 0f, -0.4f);
 
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
@@ -80,7 +81,8 @@ internal sealed class AutoplayBot
         if (NearestCoin(game, here) is { } coin) return coin;
         if (CheapestToBuy(worker.money) is { } zone) return ZoneCentre(zone);
         if (FreeSocket() is not null && NextHose() is { } pump) return pump.pumpTool!.Transform.Position;
-        // Everything plugged: wait beside the queue, out of the way of the creatures and of the view.
+        // Everything plugged: watch a growing creature from beside its incubator, or wait beside the queue.
+        if (Growing() is { } growing) return growing.Transform.Position + WatchOffset;
         if (game.currentMapManager?.laboratory is { stackList: [{ } firstSlot, ..] }) return firstSlot.Position + WaitOffset;
         return null;
     }
@@ -120,6 +122,14 @@ internal sealed class AutoplayBot
             if (best is null || Uses(pump) < Uses(best)) best = pump;
         }
         return best;
+    }
+
+    /// <summary>The incubator growing a creature, the last one bought first.</summary>
+    private Incubator? Growing()
+    {
+        for (int i = _incubators.Count - 1; i >= 0; i--)
+            if (Usable(_incubators[i]) && _incubators[i].fetus.IsPresent()) return _incubators[i];
+        return null;
     }
 
     private int Uses(Pump pump) => _uses.TryGetValue(pump, out int n) ? n : 0;
