@@ -3,6 +3,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Input;
 using HatchLab.Engine.Storage;
+using HatchLab.Lab;
 
 namespace HatchLab.Desktop.Autoplay;
 
@@ -27,6 +28,8 @@ internal sealed class AutoplayRun : IDisposable
     private readonly string? _reportPath;
     private readonly ErrorLineCounter _errors = new();
     private int _frames;
+    private readonly List<Incubator> _incubators = new(8);
+    private double? _playSecond, _firstHatchSecond;
 
     public AutoplayRun(bool autoplay, string? reportPath)
     {
@@ -44,6 +47,30 @@ internal sealed class AutoplayRun : IDisposable
     {
         _frames++;
         _bot?.Drive(input, deltaTime);
+        WatchHatching();
+    }
+
+    /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
+    private void WatchHatching()
+    {
+        if (_firstHatchSecond is not null || !World.HasCurrent) return;
+        double now = World.Current.Clock.GameTime;
+        if (_playSecond is null)
+        {
+            if (QvBehaviour.GAME is { state: Game.States.Playing }) _playSecond = now;
+            return;
+        }
+        if (CreaturesHatched() > 0) _firstHatchSecond = now - _playSecond.Value;
+    }
+
+    private int CreaturesHatched()
+    {
+        if (_incubators.Count == 0 && World.HasCurrent)
+            foreach (var root in World.Current.Roots) root.GetComponentsInChildren(_incubators, includeInactive: true);
+        int hatched = 0;
+        foreach (var incubator in _incubators)
+            if (incubator.IsPresent()) hatched += incubator.hatchedCount;
+        return hatched;
     }
 
     public AutoplayReport Report()
@@ -63,6 +90,8 @@ internal sealed class AutoplayRun : IDisposable
             CoinsPaid = worker?.moneyPaid ?? 0,
             GameSeconds = World.HasCurrent ? World.Current.Clock.GameTime : 0,
             Frames = _frames,
+            CreaturesHatched = CreaturesHatched(),
+            FirstHatchSecond = _firstHatchSecond,
             Errors = _errors.Count,
         };
     }
@@ -70,6 +99,8 @@ internal sealed class AutoplayRun : IDisposable
     /// <summary>Writes the summary when one was asked for; false (and logged) when the file cannot be written.</summary>
     public bool Finish()
     {
+        if (QvBehaviour.GAME?.currentMapManager?.laboratory is { } lab && lab.IsPresent())
+            Log.Info($"Laboratory queue at the end of the run: {lab.creatures.Count} of {lab.stackList.Count} slots taken, {lab.trashCreatures.Count} aside.");
         if (_reportPath is null) return true;
         try
         {

@@ -54,6 +54,9 @@ internal sealed class ContentValueReader
         if (field.IsDefined(typeof(ContentPathAttribute), inherit: false) && e.ValueKind == JsonValueKind.String
             && e.GetString() is { Length: > 0 } path && !ContentLibrary.IsContentPath(path))
             throw Error(jp, $"the path '{path}' leads outside the content folder");
+        if (field.GetCustomAttributes(typeof(InRangeAttribute), false) is [InRangeAttribute range] && e.ValueKind == JsonValueKind.Number
+            && (e.GetDouble() < range.Min || e.GetDouble() > range.Max))
+            throw Error(jp, $"{field.Name} must be between {range.Min} and {range.Max}");
     }
 
     /// <summary>Marks a value that is filled in once all objects of the file exist.</summary>

@@ -78,9 +78,8 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(7200, r.GetProperty("frames").GetInt32());
         Assert.Equal(120.0, r.GetProperty("gameSeconds").GetDouble(), 1);
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
-        Assert.Equal(JsonValueKind.Null, r.GetProperty("firstHatchSecond").ValueKind);
         Assert.Equal(JsonValueKind.Array, r.GetProperty("levels").ValueKind);
-        foreach (var member in new[] { "creaturesHatched", "fightsWon", "fightsLost", "robotsBuilt", "titansAssembled", "adsShown" })
+        foreach (var member in new[] { "fightsWon", "fightsLost", "robotsBuilt", "titansAssembled", "adsShown" })
             Assert.Equal(0, r.GetProperty(member).GetInt32());
     }
 

@@ -75,7 +75,7 @@ public sealed class HoseTests : IDisposable
 
         Assert.Equal(["screen Force", "pump changed, speed 0", "connector", "pumping"], incubator.Journal);
         Assert.Same(_lab.Pump("PumpForce"), connector.pump);
-        Assert.Equal(1f, connector.speed);
+        Assert.Equal(_lab.Pump("PumpForce").fluidSpeed, connector.speed);
         Assert.True(tool.isConnected);
         Assert.Null(_lab.Worker.pumpTool);
         Assert.Same(connector.Transform, tool.Transform.Parent);
@@ -167,6 +167,8 @@ public sealed class HoseTests : IDisposable
         var connector = _lab.NewConnector(pump.Transform.Position + new Vector3(2f, 0.5f, -2f));
 
         Assert.Equal((0.01f, 0.5f, 25f, true), Settings(sound.GetEffectAudioSource(channel)!));
+        // Leaving the laboratory empties the worker's hands, so the worker is in the side room before taking the tool.
+        Walk(connector.Transform.Position with { Y = 0f }, steps: 5);
         _lab.Teleport(pump.pumpTool!.Transform.Position with { Y = 0f });
         _lab.Step();
         Walk(connector.Transform.Position with { Y = 0f });

@@ -122,7 +122,7 @@ public sealed class MapLayoutTests
         {
             if (ShapeBounds(t) is { } pad && t.GameObject.GetComponent<ShapeModel>() is not null)
                 zones.Add((t.GameObject.Path, pad.Expanded(PadMargin)));
-            else if (t.ChildCount == 0 && !t.SelfAndAbove().Any(a => a.GameObject.GetComponent<HatchLab.Players.BuyZone>() is not null))
+            else if (t.IsBareSpot())
                 zones.Add((t.GameObject.Path, Bounds.FromCenterSize(t.Position, Vector3.Zero).Expanded(SpotClearance)));
         }
         foreach (var door in Children(Find("Laboratory/Doors")).Append(Find("Laboratory/Gate/Door")))

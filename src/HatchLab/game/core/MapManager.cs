@@ -1,3 +1,4 @@
+using HatchLab.Combat;
 using HatchLab.Lab;
 
 namespace HatchLab.Core;
@@ -6,4 +7,7 @@ namespace HatchLab.Core;
 public class MapManager : QvBehaviour
 {
     public PnjAssistante pnjAssistante = null!;
+    public Laboratory? laboratory;
+    public Computeur? computeur;
+    public UpgradePrepareFightZone? upgradePrepareFightZone;
 }

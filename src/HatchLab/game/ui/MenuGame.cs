@@ -13,6 +13,13 @@ public class MenuGame : AMenu
     public Button bBack = null!;
     public Button bSetting = null!;
     public Text tMoney = null!;
+    /// <summary>Context panels of the laboratory's zones; each opens while the worker stands in its zone.</summary>
+    public GameObject? uIUpgradePrepareFightZone, uIAssistanteUpgradeContainer, uIComputeur;
+
+    /// <summary>What the assistant offers: her level × 100 coins.</summary>
+    [NonSerialized] public int cashToGive;
+    [NonSerialized] public bool isComputeurDisplayed;
+
 
     protected override void Start()
     {
@@ -41,9 +48,32 @@ public class MenuGame : AMenu
         if (bFight.IsPresent()) bFight.GameObject.SetActive(true);
     }
 
-    /// <summary>Takes the fight offer away again.</summary>
+    public void DisplayUIUpgradePrepareFightZone() => Show(uIUpgradePrepareFightZone, true);
+
+    public void DisplayAssistanteUi(int level)
+    {
+        cashToGive = level * 100;
+        Show(uIAssistanteUpgradeContainer, true);
+    }
+
+    public void DisplayComputeurUi()
+    {
+        isComputeurDisplayed = true;
+        Show(uIComputeur, true);
+    }
+
+    /// <summary>Closes every context panel: the fight offer, the queue upgrade, the assistant and the computer.</summary>
     public void HideUi()
     {
         if (bFight.IsPresent()) bFight.GameObject.SetActive(false);
+        Show(uIUpgradePrepareFightZone, false);
+        Show(uIAssistanteUpgradeContainer, false);
+        Show(uIComputeur, false);
+        isComputeurDisplayed = false;
+    }
+
+    private static void Show(GameObject? panel, bool visible)
+    {
+        if (panel.IsPresent()) panel.SetActive(visible);
     }
 }

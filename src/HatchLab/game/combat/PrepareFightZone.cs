@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Rendering;
+
+namespace HatchLab.Combat;
+
+/// <summary>
+/// The queue area beside the arena. It shows the layout of the saved stack level (one layout per capacity step),
+/// hands that layout's slots to the laboratory, and shows how many creatures stand in it against its capacity.
+/// </summary>
+public class PrepareFightZone : QvBehaviour
+{
+    public const string POOF = "Poof";
+
+    /// <summary>Layout i serves stack level i + 1.</summary>
+    public List<StackFightZone> stackFightZones = new();
+    /// <summary>"count/capacity".</summary>
+    public WorldText? tCreatureQuantity;
+
+    [NonSerialized] public StackFightZone? currentStackFightZone;
+    [NonSerialized] public int creatureQuantity;
+    [NonSerialized] public int prepareFightZoneLevel;
+
+    protected override void Start()
+    {
+        prepareFightZoneLevel = ClampedLevel(dataManager?.GetStackLevel() ?? 1);
+        DisplayStack();
+        creatureQuantity = 0;
+        UpdateUiVisual(0);
+    }
+
+    /// <summary>
+    /// A saved level below 1 or past the last layout cannot be shown: the nearest layout is used and the fault logged.
+    /// </summary>
+    private int ClampedLevel(int saved)
+    {
+        int last = Math.Max(stackFightZones.Count, 1);
+        if (saved >= 1 && saved <= last) return saved;
+        int level = Math.Clamp(saved, 1, last);
+        Log.Warning($"{GameObject.Path}: the saved stack level {saved} has no queue layout; layout {level} is shown.");
+        return level;
+    }
+
+    public void DisplayStack()
+    {
+        for (int i = 0; i < stackFightZones.Count; i++)
+        {
+            var zone = stackFightZones[i];
+            if (!zone.IsPresent()) continue;
+            if (i + 1 == prepareFightZoneLevel)
+            {
+                currentStackFightZone = zone;
+                game?.currentMapManager?.laboratory?.SetStackList(zone.stacks);
+                zone.GameObject.SetActive(true);
+                UpdateUiVisual(0);
+            }
+            else
+            {
+                zone.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    public void UpdateUiVisual(int value)
+    {
+        creatureQuantity += value;
+        if (!tCreatureQuantity.IsPresent()) return;
+        int capacity = currentStackFightZone.IsPresent() ? currentStackFightZone.stacks.Count : 0;
+        tCreatureQuantity.text = creatureQuantity.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public bool CanUpgradeStackSize() => prepareFightZoneLevel - 1 < stackFightZones.Count;
+
+    public void UpgradeStackSize()
+    {
+        if (dataManager is { } data)
+        {
+            data.NextStackLevel();
+            prepareFightZoneLevel = data.GetStackLevel();
+        }
+        game?.fxTool?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
+        DisplayStack();
+    }
+}
