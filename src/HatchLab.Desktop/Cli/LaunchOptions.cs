@@ -39,7 +39,7 @@ internal sealed record LaunchOptions
           --script FILE         play timed input events from FILE
           --log-file PATH       also write the log to PATH
           --content DIR         content folder (default: the one shipped with the game)
-          --dev                 development keys: F5 wins, F6 loses the current level
+          --dev                 development keys: F5 wins, F6 loses the current level, F7 starts a fight
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
                                 where software rendering would halve the frame rate)
           --test-scene          show the built-in test laboratory instead of the first scene

@@ -79,6 +79,7 @@ internal sealed class InputHub
         // F5 and F6 ask the game to win or lose the level; it ignores them outside --dev runs.
         if (f.Pressed.HasFlag(GameKeys.DevWin)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.WinLevel);
         if (f.Pressed.HasFlag(GameKeys.DevLose)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.LoseLevel);
+        if (f.Pressed.HasFlag(GameKeys.DevFight)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.StartFight);
         if (target.Joystick is { } stick) Move = stick.Direction;
     }
 

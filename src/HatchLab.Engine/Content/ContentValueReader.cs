@@ -157,7 +157,9 @@ internal sealed class ContentValueReader
     private object ReadEnum(JsonElement e, Type type, string jp)
     {
         if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var v) && Enum.IsDefined(type, v!)) return v!;
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n)) return Enum.ToObject(type, n);
+        // A number outside the named values would slip past every switch over the enum.
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && (Enum.IsDefined(type, Enum.ToObject(type, n)) || type.IsDefined(typeof(FlagsAttribute), false)))
+            return Enum.ToObject(type, n);
         throw Error(jp, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
     }
 

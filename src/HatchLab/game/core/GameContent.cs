@@ -1,3 +1,4 @@
+using HatchLab.Engine.Animation;
 using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
 using HatchLab.Services;
@@ -16,6 +17,7 @@ public static class GameContent
         registry.RegisterAssembly(typeof(Game).Assembly);
         var library = new ContentLibrary(root, registry);
         AudioClipLoader.Register(library);
+        AnimationContent.Register(library);
         QvConfigReader.Register(library);
         return library;
     }
