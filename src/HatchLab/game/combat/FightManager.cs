@@ -89,6 +89,7 @@ public class FightManager : QvBehaviour
     {
         _fighting = true;
         _lastHitTime = Time.GameTime;
+        Log.Info($"Fight: {creatures.Count} creatures against {enemies.Count} enemies in '{_currentFightZone?.Name}'.");
         EnemiesGoToFight();
         CreaturesGoToFight();
     }
@@ -155,6 +156,7 @@ public class FightManager : QvBehaviour
         CreaturesGoToFight();
         if (enemies.Count > 0) return;
         _fighting = false;
+        Log.Info("Fight won: the last enemy fell.");
         InvokeCallback(WIN_DELAY, _win);
         for (int i = 0; i < creatures.Count; i++) creatures[i].SetAnimationWin();
     }
@@ -169,6 +171,7 @@ public class FightManager : QvBehaviour
             CreaturesGoToFight();
             return;
         }
+        Log.Info("Fight lost: the last creature fell.");
         Lost();
     }
 
