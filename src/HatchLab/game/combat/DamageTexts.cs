@@ -17,6 +17,7 @@ public static class DamageTexts
     public const float RISE = 0.8f;
 
     private static readonly Stack<DamageText> Idle = new(32);
+    private static World? _world;
 
     /// <summary>Shows <paramref name="text"/> at <paramref name="position"/>; nothing without a label template.</summary>
     public static void Show(Vector3 position, string text)
@@ -40,6 +41,12 @@ public static class DamageTexts
 
     private static DamageText? Take()
     {
+        // Labels of an earlier world are of no use in this one.
+        if (!ReferenceEquals(_world, World.Current))
+        {
+            Idle.Clear();
+            _world = World.Current;
+        }
         while (Idle.Count > 0)
         {
             var label = Idle.Pop();

@@ -146,7 +146,7 @@ public class SkillManager : QvBehaviour
     public void EnableHealSkill()
     {
         var copy = DoubledEffect("LifePower", Caster + new Vector3(0f, 2f, 0f), 4f);
-        if (copy is not null) Destroy(copy, HEAL_COPY_SECONDS);
+        ReleaseLater(copy, HEAL_COPY_SECONDS);
         PlaySound("PowerLife", 0.3f, 0.9f, 1f);
         HealCreatures(20);
         DamageEnemies(10);
@@ -237,7 +237,7 @@ public class SkillManager : QvBehaviour
                 FreezeEnemies(20 / n);
                 break;
         }
-        if (copy.IsPresent()) Destroy(copy);
+        Release(copy);
         meteor.copy = null;
         _idleMeteors.Push(meteor);
     }
@@ -250,10 +250,14 @@ public class SkillManager : QvBehaviour
         if (explosion is not null && this.IsPresent())
         {
             // A second blast rides on the caster, placed as the first one sits in the effects container.
-            var rider = Instantiate(explosion, Transform);
-            rider.Transform.LocalPosition = explosion.Transform.LocalPosition;
-            rider.Transform.LocalRotation = explosion.Transform.LocalRotation;
-            rider.Transform.LocalScale = explosion.Transform.LocalScale;
+            var rider = PlayFx(effect, at, 2f);
+            if (rider is not null)
+            {
+                rider.Transform.SetParent(Transform, worldPositionStays: false);
+                rider.Transform.LocalPosition = explosion.Transform.LocalPosition;
+                rider.Transform.LocalRotation = explosion.Transform.LocalRotation;
+                rider.Transform.LocalScale = explosion.Transform.LocalScale;
+            }
         }
         CAM?.CamShakeLight(SHAKE_SECONDS);
     }
@@ -301,12 +305,16 @@ public class SkillManager : QvBehaviour
 
     private Vector3 Caster => Transform.Position;
 
-    /// <summary>The effect in the effects container, and a free copy of it at the same place for the skill to move or remove.</summary>
+    /// <summary>
+    /// The effect in the effects container, and a free-standing second one of the same effect at the same place
+    /// for the skill to move or remove.
+    /// </summary>
     private GameObject? DoubledEffect(string name, Vector3 at, float size)
     {
-        var instance = PlayFx(name, at, size);
-        if (instance is null) return null;
-        return Instantiate(instance, instance.Transform.Position, instance.Transform.Rotation);
+        if (PlayFx(name, at, size) is null) return null;
+        var copy = PlayFx(name, at, size);
+        copy?.Transform.SetParent(null, worldPositionStays: true);
+        return copy;
     }
 
     /// <summary>2.5 s later the copy shrinks away in half a second and goes.</summary>
@@ -317,8 +325,21 @@ public class SkillManager : QvBehaviour
         {
             if (!copy.IsPresent()) return;
             copy.Transform.TweenScale(0f, SHRINK_SECONDS);
-            Destroy(copy, SHRINK_SECONDS);
+            ReleaseLater(copy, SHRINK_SECONDS);
         });
+    }
+
+    private void ReleaseLater(GameObject? copy, float seconds)
+    {
+        if (copy is null) return;
+        InvokeCallback(seconds, () => Release(copy));
+    }
+
+    private void Release(GameObject? copy)
+    {
+        if (!copy.IsPresent()) return;
+        if (GAME.IsPresent() && GAME.fxTool.IsPresent()) GAME.fxTool.Release(copy);
+        else Destroy(copy);
     }
 
     private GameObject? PlayFx(string name, Vector3 at, float size) =>
