@@ -12,14 +12,16 @@ namespace HatchLab.Bench;
 /// <summary>
 /// A fight in the shipped game: the first scene from content/, ten creatures of the shipped templates (each with
 /// its skill) against ten shipped enemies in the arena, stepped at 60 Hz on the fixed clock. Every fighter's life
-/// is raised out of reach once the fight is on, so the measured frames are a fight in full swing (walking, hitting,
-/// damage numbers, skills, meteors, freezes) that never ends.
+/// is raised once the fight is on and topped up whenever it runs low, so the measured frames are a fight in full
+/// swing (walking, hitting, damage numbers, skills, meteors, freezes) that never ends.
 /// </summary>
 [MemoryDiagnoser]
 public class FightBench
 {
     private const float FrameTime = 1f / 60f;
-    private const int Endless = 1_000_000;
+    // High enough that nobody falls between two top-ups, low enough for the life labels' cached numbers.
+    private const int Endless = 9_999;
+    private const int TopUpBelow = 5_000;
 
     private static readonly string[] CreatureNames =
         ["ForceHuman", "SpeedHuman", "LifeHuman", "SpeedForceHuman", "ForceLifeHuman", "SpeedDino", "LifeDino", "ForceMonster", "LifeMonster", "DinoMonster"];
@@ -72,7 +74,7 @@ public class FightBench
         foreach (var c in _fight.creatures) c.life = c.initialLife = Endless;
         foreach (var e in _fight.enemies) e.life = e.initialLife = Endless;
         // Warm up: every pool and buffer reaches its working size, and every skill fires a few times.
-        Step(60 * 40);
+        for (int i = 0; i < 60 * 40; i++) Frame();
         Console.WriteLine("// " + Census());
     }
 
@@ -97,7 +99,18 @@ public class FightBench
     }
 
     [Benchmark]
-    public void Frame() => _world.Step(FrameTime);
+    public void Frame()
+    {
+        TopUp(_fight.creatures);
+        TopUp(_fight.enemies);
+        _world.Step(FrameTime);
+    }
+
+    private static void TopUp<T>(List<T> fighters) where T : Fighter
+    {
+        for (int i = 0; i < fighters.Count; i++)
+            if (fighters[i].life < TopUpBelow) fighters[i].life = Endless;
+    }
 
     /// <summary>Bytes this thread allocates per frame over a long steady run, with the first frames that allocated.</summary>
     public static void ReportSteadyAllocation(int frames)

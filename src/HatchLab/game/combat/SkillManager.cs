@@ -320,20 +320,17 @@ public class SkillManager : QvBehaviour
     /// <summary>2.5 s later the copy shrinks away in half a second and goes.</summary>
     private void Shrink(GameObject? copy)
     {
-        if (copy is null) return;
-        InvokeCallback(SHRINK_AFTER, () =>
-        {
-            if (!copy.IsPresent()) return;
-            copy.Transform.TweenScale(0f, SHRINK_SECONDS);
-            ReleaseLater(copy, SHRINK_SECONDS);
-        });
+        if (copy is not null) Timer().ShrinkLater(copy);
     }
 
     private void ReleaseLater(GameObject? copy, float seconds)
     {
-        if (copy is null) return;
-        InvokeCallback(seconds, () => Release(copy));
+        if (copy is not null) Timer().ReleaseLater(copy, seconds);
     }
+
+    private CopyTimer Timer() => _idleTimers.Count > 0 ? _idleTimers.Pop() : new CopyTimer(this);
+
+    [NonSerialized] private readonly Stack<CopyTimer> _idleTimers = new(8);
 
     private void Release(GameObject? copy)
     {
@@ -354,6 +351,57 @@ public class SkillManager : QvBehaviour
 
     [NonSerialized] private string? _soundKey;
     private string SoundKey => _soundKey ??= "Skill" + GetHashCode();
+
+    /// <summary>The delayed end of one effect copy (a shrink, then its removal); reused once the copy is gone.</summary>
+    private sealed class CopyTimer
+    {
+        private readonly SkillManager _owner;
+        private readonly Action _shrink;
+        private readonly Action _release;
+        private GameObject? _copy;
+
+        public CopyTimer(SkillManager owner)
+        {
+            _owner = owner;
+            _shrink = Shrink;
+            _release = Release;
+        }
+
+        public void ShrinkLater(GameObject copy)
+        {
+            _copy = copy;
+            _owner.InvokeCallback(SHRINK_AFTER, _shrink);
+        }
+
+        public void ReleaseLater(GameObject copy, float seconds)
+        {
+            _copy = copy;
+            _owner.InvokeCallback(seconds, _release);
+        }
+
+        private void Shrink()
+        {
+            if (!_copy.IsPresent())
+            {
+                Done();
+                return;
+            }
+            _copy.Transform.TweenScale(0f, SHRINK_SECONDS);
+            _owner.InvokeCallback(SHRINK_SECONDS, _release);
+        }
+
+        private void Release()
+        {
+            _owner.Release(_copy);
+            Done();
+        }
+
+        private void Done()
+        {
+            _copy = null;
+            _owner._idleTimers.Push(this);
+        }
+    }
 
     /// <summary>One falling meteor of a skill; reused by the next skill once it has landed.</summary>
     private sealed class Meteor
