@@ -103,7 +103,9 @@ public sealed class CreatureTests : IDisposable
         }
         var label = Assert.Single(labels)!;
         Assert.Equal(shown, label.text);
-        Assert.Equal(new Vector3(3, 2, 4), label.Transform.Position);
+        // Two units up, a little to one side so numbers landing together do not print over each other.
+        Assert.Equal((2f, 4f), (label.Transform.Position.Y, label.Transform.Position.Z));
+        Assert.InRange(label.Transform.Position.X, 2.5f, 3.5f);
         // Half a second later the label is put away for the next hit, and reused by it.
         _scene.StepSeconds(0.55f);
         Assert.False(label.GameObject.ActiveSelf);

@@ -17,6 +17,9 @@ public static class DamageTexts
     public const float RISE = 0.8f;
 
     private static readonly Stack<DamageText> Idle = new(32);
+    // Hits that land together would print over each other: each new number steps a little to the side.
+    private static readonly float[] Sideways = [0f, 0.45f, -0.45f, 0.2f, -0.2f];
+    private static int _next;
     private static World? _world;
 
     /// <summary>Shows <paramref name="text"/> at <paramref name="position"/>; nothing without a label template.</summary>
@@ -26,6 +29,8 @@ public static class DamageTexts
         if (label is null) return;
         var t = label.Transform;
         t.KillTweens();
+        _next = (_next + 1) % Sideways.Length;
+        position.X += Sideways[_next];
         t.Position = position;
         label.GameObject.SetActive(true);
         label.SetText(text);

@@ -23,6 +23,8 @@ public class FightManager : QvBehaviour
     [Min(0)] public float timeBeforeStartFight = 2f;
     /// <summary>A fight in which nobody lands a hit for this long is lost: the creatures cannot reach the enemies.</summary>
     [Min(1)] public float stallSeconds = 90f;
+    /// <summary>Where a development fight puts the worker, so the camera looks at the arena.</summary>
+    public Transform? devViewPoint;
 
     [NonSerialized] private FightZone? _currentFightZone;
     [NonSerialized] private IFightQueue? _laboratory;
@@ -53,6 +55,7 @@ public class FightManager : QvBehaviour
 
     protected override void Update()
     {
+        FollowDevFight();
         if (!_fighting || Time.GameTime - _lastHitTime < stallSeconds) return;
         Log.Warning($"Fight lost: no fighter landed a hit for {stallSeconds:0} s; the creatures cannot reach the enemies.");
         Lost();
@@ -213,5 +216,25 @@ public class FightManager : QvBehaviour
         }
         // Hatched creatures walk to the queue a second after they appear.
         InvokeCallback(Creature.QUEUE_DELAY + 0.5f, InitializeFight);
+        if (devViewPoint.IsPresent() && PLAYER.IsPresent())
+        {
+            PLAYER.Transform.Position = devViewPoint.Position;
+            PLAYER.Transform.Rotation = devViewPoint.Rotation;
+        }
+        // The wider tutorial shot follows the middle of the fight until the level ends.
+        if (!_devFocus.IsPresent()) _devFocus = new GameObject("DevFightFocus").Transform;
+        _devFocus.Position = devViewPoint.IsPresent() ? devViewPoint.Position : owner.Transform.Position;
+        CAM?.SwitchToTutoCam(_devFocus);
+    }
+
+    [NonSerialized] private Transform? _devFocus;
+
+    private void FollowDevFight()
+    {
+        if (!_devFocus.IsPresent() || enemies.Count + creatures.Count == 0) return;
+        var sum = System.Numerics.Vector3.Zero;
+        for (int i = 0; i < enemies.Count; i++) sum += enemies[i].Transform.Position;
+        for (int i = 0; i < creatures.Count; i++) sum += creatures[i].Transform.Position;
+        _devFocus.Position = sum / (enemies.Count + creatures.Count);
     }
 }
