@@ -149,13 +149,19 @@ public sealed class FightManagerTests : IDisposable
     }
 
     [Fact]
-    public void Cleaning_the_fight_destroys_both_sides_and_empties_the_queue()
+    public void The_layout_is_lit_for_the_fight_and_cleaning_it_destroys_both_sides_empties_the_queue_and_puts_the_light_out()
     {
+        var light = _scene.Zone.GameObject.AddComponent<HatchLab.Engine.Rendering.SceneLighting>();
+        light.Enabled = false;
+        _scene.Zone.lighting = light;
         var (creatures, enemies) = Sides(2, 2);
         _scene.Launch();
+        Assert.True(light.Enabled);
 
         Manager.CleanFight();
         _scene.Step();
+
+        Assert.False(light.Enabled);
 
         Assert.Empty(Manager.enemies);
         Assert.Empty(_scene.Queue.creatures);

@@ -67,7 +67,11 @@ public class FightManager : QvBehaviour
     public void SetFightZoneSkin()
     {
         foreach (var zone in fightZones)
-            if (zone.IsPresent()) zone.GameObject.SetActive(false);
+        {
+            if (!zone.IsPresent()) continue;
+            zone.SetLight(false);
+            zone.GameObject.SetActive(false);
+        }
         if (fightZones.Count == 0)
         {
             Log.Error("The fight manager has no arena layout.");
@@ -82,6 +86,7 @@ public class FightManager : QvBehaviour
     {
         _laboratory ??= Queue();
         SetFightZoneSkin();
+        _currentFightZone?.SetLight(true);
         TakeFightPosition();
         SpawnEnemies();
         _laboratory?.ResetButton();
@@ -189,6 +194,7 @@ public class FightManager : QvBehaviour
     public void CleanFight()
     {
         _fighting = false;
+        _currentFightZone?.SetLight(false);
         foreach (var enemy in enemies)
             if (enemy.IsPresent()) Destroy(enemy.GameObject);
         enemies.Clear();
