@@ -3,7 +3,6 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Combat;

@@ -1,7 +1,7 @@
 using HatchLab.Engine.Animation;
 using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Core;
 
