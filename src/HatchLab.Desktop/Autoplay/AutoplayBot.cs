@@ -25,7 +25,7 @@ internal sealed class AutoplayBot
     private const float SidestepSeconds = 0.6f;
 
     private static readonly Vector3 WaitOffset = new(-3f, 0f, 0.5f);
-    private static readonly Vector3 WatchOffset = new(2.2f, 0f, -0.4f);
+    private static readonly Vector3 WatchOffset = new(2.4f, 0f, -1.8f);
 
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);

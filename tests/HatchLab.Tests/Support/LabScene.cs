@@ -48,7 +48,7 @@ internal sealed class LabScene : IDisposable
         if (stackLevel is { } level) Prefs.SetInt("STACKLEVEL1", level);
 
         Data = new GameObject("DataManager").AddComponent<DataManager>();
-        Resources = Inactive<ResourcesManager>("ResourcesManager", r =>
+        Resources = SpineScene.Inactive<ResourcesManager>("ResourcesManager", r =>
         {
             foreach (var name in RecipeNames)
             {
@@ -103,7 +103,7 @@ internal sealed class LabScene : IDisposable
     /// <summary>A bought pump of one fluid with its hose tool resting at home.</summary>
     public Pump AddPump(FacultyType faculty, DnaType dna = DnaType.Placebo, int fluidSpeed = 1)
     {
-        return Inactive<Pump>("Pump" + faculty + dna, p =>
+        return SpineScene.Inactive<Pump>("Pump" + faculty + dna, p =>
         {
             p.facultyType = faculty;
             p.dnaType = dna;
@@ -124,7 +124,7 @@ internal sealed class LabScene : IDisposable
     /// </summary>
     public Incubator AddIncubator(int version, int sockets, int cost = 0, int? screens = null)
     {
-        var incubator = Inactive<Incubator>("Incubator" + version, inc =>
+        var incubator = SpineScene.Inactive<Incubator>("Incubator" + version, inc =>
         {
             inc.incubatorVersion = version;
             inc.cost = cost;
@@ -211,16 +211,6 @@ internal sealed class LabScene : IDisposable
     }
 
     public int LivePoofs() => World.Roots.Count(r => !r.IsDestroyed && r.Name.StartsWith("Poof", StringComparison.Ordinal));
-
-    private static T Inactive<T>(string name, Action<T> configure) where T : Behaviour, new()
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        var component = go.AddComponent<T>();
-        configure(component);
-        go.SetActive(true);
-        return component;
-    }
 
     public void Dispose()
     {
