@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using HatchLab.Combat;
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Navigation;
 using HatchLab.Engine.Randomness;
 using HatchLab.Engine.UI;
 using HatchLab.Lab;
@@ -11,7 +12,8 @@ namespace HatchLab.Bench;
 
 /// <summary>
 /// The hatching laboratory in its steady state: two incubators growing a fetus each (two plugged pumps, two screens
-/// with their bars, bubbles) and six creatures standing in their queue slots, stepped at 60 Hz. The fetuses are held
+/// with their bars, bubbles) and six creatures that walked to their queue slots and stand there, their agents still
+/// following the slot, stepped at 60 Hz. The fetuses are held
 /// below full growth, so every measured frame is a growing frame; a hatch is an event, not a steady frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -59,9 +61,19 @@ public class HatchingFrameBench
                 incubator.incubatorConnectors[s].SetConnected(tool);
             }
 
-        var creature = GameObject.CreateTemplate("Creature").AddComponent<Creature>();
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(30, 1, 30);
+        NavMesh.Bake(new NavMeshBuildSettings { agentRadius = 0.4f });
+        var template = GameObject.CreateTemplate("Creature");
+        var creature = template.AddComponent<Creature>();
         creature.life = 100;
         creature.speed = 4;
+        var agent = template.AddComponent<NavMeshAgent>();
+        creature.thirdPersonCharacter = template.AddComponent<ThirdPersonCharacter>();
+        creature.ia = template.AddComponent<IA>();
+        creature.ia.navMeshAgent = agent;
+        creature.ia.thirdPersonCharacter = creature.thirdPersonCharacter;
         for (int i = 0; i < 6; i++) EngineObject.Instantiate(creature, new Vector3(i, 0, 0), Quaternion.Identity);
         // Warm up: the creatures join the queue, the fetuses start and every buffer reaches its working size.
         for (int i = 0; i < 600; i++) Frame();

@@ -26,7 +26,7 @@ public class Laboratory : QvBehaviour
     /// <summary>Queue slots in filling order; the preparation zone hands over its active layout's list.</summary>
     [NonSerialized] public List<Transform> stackList = new();
     /// <summary>Creatures in the queue, in arrival order: slot i holds creatures[i]. The fight takes this very list.</summary>
-    [NonSerialized] public List<Creature> creatures = new();
+    public List<Creature> creatures { get; } = new();
     /// <summary>Creatures that found every slot taken; they wait aside until the level ends.</summary>
     [NonSerialized] public List<Creature> trashCreatures = new();
 
