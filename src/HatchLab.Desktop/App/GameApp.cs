@@ -63,9 +63,10 @@ internal static class GameApp
 
     private static int RunHeadless(LaunchOptions options, InputScript? script)
     {
+        // Counting error lines starts before the boot, so the report includes the ones logged while loading.
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         using var boot = TryBoot(options, null);
         if (boot is null) return 1;
-        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         var input = new InputHub(script);
         var world = boot.World;
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");
@@ -101,6 +102,7 @@ internal static class GameApp
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int exitCode = 0;
+        var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         var audio = new RaylibAudioBackend();
         // Sound comes up before the first scene, so its sources find the device backend when they wake.
         var boot = TryBoot(options, beforeScene: () =>
@@ -109,6 +111,7 @@ internal static class GameApp
         });
         if (boot is null)
         {
+            autoplay?.Dispose();
             AudioDevice.Close();
             Raylib.CloseWindow();
             return 1;
@@ -122,7 +125,6 @@ internal static class GameApp
         var input = new InputHub(script);
         var typed = new GrowableArray<char>(16);
         var bench = options.BenchScene ? new BenchMeter(msaa) : null;
-        var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         var world = boot.World;
         int lastFrame = options.Frames ?? (options.BenchScene ? 600 : int.MaxValue);
         int screenshotAt = options.ScreenshotPath is null ? -1 : options.ScreenshotAt > 0 ? options.ScreenshotAt : options.Frames ?? -1;

@@ -43,15 +43,15 @@ internal sealed record LaunchOptions
           --script FILE         play timed input events from FILE
           --log-file PATH       also write the log to PATH
           --content DIR         content folder (default: the one shipped with the game)
+          --autoplay            the play bot plays: it gathers coins and buys machines through the stick and the
+                                screen's buttons, as a player would
+          --report FILE         write a JSON summary of the run (level, money, unlocked machines, coins...) at its end
           --dev                 development keys: F5 wins, F6 loses the current level
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
                                 where software rendering would halve the frame rate)
           --test-scene          show the built-in test laboratory instead of the first scene
           --bench-scene         measure the renderer on a busy test laboratory (frames per second and
                                 bytes allocated per frame; 600 frames unless --frames, no vsync)
-          --autoplay            the play bot plays: it gathers coins and buys machines through the stick and the
-                                screen's buttons, as a player would
-          --report FILE         write a JSON summary of the run (level, money, unlocked machines, coins...) at its end
           --help                show this help
         """;
 
@@ -84,13 +84,6 @@ internal sealed record LaunchOptions
                     break;
                 case "--msaa":
                     o = o with { Msaa = true };
-                    break;
-                case "--autoplay":
-                    o = o with { Autoplay = true };
-                    break;
-                case "--report":
-                    if (Value() is not { } report) return Fail(out error, "--report needs a file path");
-                    o = o with { ReportPath = report };
                     break;
                 case "--test-scene":
                     o = o with { TestScene = true };
@@ -133,6 +126,13 @@ internal sealed record LaunchOptions
                 case "--log-file":
                     if (Value() is not { } log) return Fail(out error, "--log-file needs a file path");
                     o = o with { LogFile = log };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--report":
+                    if (Value() is not { } report) return Fail(out error, "--report needs a file path");
+                    o = o with { ReportPath = report };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}' (see --help)");

@@ -158,7 +158,7 @@ internal sealed class TemplateReader
     private static Transform? FindChild(Transform t, string name)
     {
         for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).Name == name) return t.GetChild(i);
+            if (t.GetChild(i).GameObject.Name == name) return t.GetChild(i);
         return null;
     }
 

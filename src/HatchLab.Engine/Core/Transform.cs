@@ -209,7 +209,7 @@ public sealed class Transform : Component
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
-    /// <summary>Finds a descendant by a slash-separated path of child names.</summary>
+    /// <summary>Finds a descendant by a slash-separated path of child names (the names their objects have now).</summary>
     public Transform? Find(string path)
     {
         var current = this;

@@ -17,6 +17,9 @@ public class CommandLineTests
 
         var headless = LaunchOptions.Parse(new[] { "--headless", "--frames", "5" }, out _)!;
         Assert.True(headless.Headless);
+        var bot = LaunchOptions.Parse(new[] { "--autoplay", "--report", "r.json" }, out _)!;
+        Assert.True(bot.Autoplay);
+        Assert.Equal("r.json", bot.ReportPath);
         var bench = LaunchOptions.Parse(new[] { "--bench-scene" }, out _)!;
         Assert.True(bench.BenchScene && bench.TestScene);
     }
@@ -33,6 +36,7 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--bench-scene")]
     [InlineData("--screenshot", "a.bmp")]
+    [InlineData("--report")]
     public void Bad_options_get_a_message(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));

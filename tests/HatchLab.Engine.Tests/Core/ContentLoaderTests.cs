@@ -21,6 +21,18 @@ public sealed class Sign : Behaviour
     public List<Transform> points = new();
 }
 
+public sealed class PriceTier
+{
+    [NotNegative] public int price;
+}
+
+public sealed class Price : Behaviour
+{
+    [NotNegative] public int price;
+    [NotNegative] public float speed;
+    public List<PriceTier> tiers = new();
+}
+
 /// <summary>A throw-away content folder written by each test.</summary>
 public sealed class ContentFixture : IDisposable
 {
@@ -51,6 +63,52 @@ public sealed class ContentFixture : IDisposable
 
 public class ContentLoaderTests
 {
+    [Fact]
+    public void An_included_template_renamed_by_its_node_is_found_under_its_new_name_by_references_and_overrides()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("Props/Pump.json", """{ "name": "Pump", "children": [ { "name": "Hose", "children": [ { "name": "Tool" } ] } ] }""");
+        fx.Write("Props/Room.json", """
+        { "name": "Room", "children": [ { "name": "Spot", "children": [
+          { "template": "Props/Pump", "name": "ForcePump",
+            "components": [ { "type": "Sign", "target": "Room/Spot/ForcePump/Hose/Tool" } ],
+            "children": [ { "name": "Hose", "position": [1, 2, 3] } ] } ] } ] }
+        """);
+
+        var room = fx.Library().LoadTemplate("Props/Room")!;
+
+        var pump = room.Transform.Find("Spot/ForcePump")!;
+        Assert.Same(pump.Find("Hose/Tool")!.GameObject, pump.GameObject.GetComponent<Sign>()!.target);
+        Assert.Equal(new Vector3(1, 2, 3), pump.Find("Hose")!.LocalPosition);
+        Assert.Equal(1, pump.ChildCount);
+    }
+
+    [Theory]
+    [InlineData("\"price\": -1", "must not be negative")]
+    [InlineData("\"speed\": -0.5", "must not be negative")]
+    public void A_number_marked_not_negative_is_refused_below_zero_with_its_path(string field, string problem)
+    {
+        using var fx = new ContentFixture();
+        fx.Write("Props/Bad.json", $$"""{ "name": "Bad", "components": [ { "type": "Price", {{field}} } ] }""");
+
+        var e = Assert.Throws<ContentException>(() => fx.Library().LoadTemplate("Props/Bad"));
+
+        Assert.Contains("Props/Bad", e.Message);
+        Assert.Contains("$.components[0].", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void A_value_object_refuses_a_negative_number_where_its_field_is_marked()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("Props/Bad.json", """{ "name": "Bad", "components": [ { "type": "Price", "tiers": [ { "price": 3 }, { "price": -3 } ] } ] }""");
+
+        var e = Assert.Throws<ContentException>(() => fx.Library().LoadTemplate("Props/Bad"));
+
+        Assert.Contains("$.components[0].tiers[1].price", e.Message);
+    }
+
     [Fact]
     public void A_scene_builds_objects_fields_and_references_and_wakes_on_load()
     {

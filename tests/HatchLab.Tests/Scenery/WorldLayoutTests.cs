@@ -31,6 +31,9 @@ public sealed class WorldLayoutTests
         for (int i = 0; i < t.ChildCount; i++) yield return t.GetChild(i);
     }
 
+    /// <summary>The anchors inside a machine placed on a spot (a pump's nozzle, its tool) are the machine's, not spots.</summary>
+    private static bool InsideMachine(Transform t) => t.SelfAndAbove().Any(a => a.GameObject.GetComponent<HatchLab.Players.BuyZone>() is not null);
+
     /// <summary>Every empty spot the machines of the rooms are placed on, and every fighter position of every layout.</summary>
     private IEnumerable<Transform> AllSpots()
     {
@@ -101,7 +104,6 @@ public sealed class WorldLayoutTests
         { "laboratory east wall", 8f, 5f, 1f, 0f, 10f },
         { "robot laboratory door wall", -7f, 4.5f, -1f, 0f, -10f },
         { "titan laboratory door wall", -7f, -4.5f, -1f, 0f, -10f },
-        { "closed gate", 7f, 0.5f, 1f, 0f, 10f },
         { "arena east wall", 30f, 0f, 1f, 0f, 34f },
         { "arena front wall", 24f, -5f, 0f, -1f, -10f },
         { "passage side wall", 12f, 0f, 0f, 1f, 2.2f },
@@ -121,6 +123,21 @@ public sealed class WorldLayoutTests
         Assert.True(body.Position.Y > -0.1f, $"{name}: the walker sank to {body.Position.Y}");
     }
 
+    [Theory]
+    [InlineData("Character", true)]
+    [InlineData("Creature", true)]
+    [InlineData("Untagged", false)]
+    public void The_gate_opens_for_the_worker_and_for_creatures_and_stops_anything_else(string tag, bool passes)
+    {
+        var body = Walker(new Vector3(7f, 0f, 0.5f));
+        body.GameObject.Tag = tag;
+
+        Walk(body, Vector3.UnitX, 3f);
+
+        Assert.Equal(passes, body.Position.X > 10f);
+        Assert.True(body.Position.Y > -0.1f, $"the walker sank to {body.Position.Y}");
+    }
+
     [Fact]
     public void The_worker_walks_across_the_laboratory_without_sinking_or_sticking()
     {
@@ -138,7 +155,7 @@ public sealed class WorldLayoutTests
         _root.GetComponent<NavMeshSurface>()!.Bake();
         var body = Walker(Vector3.Zero);
         _world.Step(0.02f);
-        var tour = Children(Find("Laboratory/Spots")).Where(t => t.ChildCount == 0 && t.GameObject.GetComponent<ShapeModel>() is null)
+        var tour = Children(Find("Laboratory/Spots")).Where(t => (t.ChildCount == 0 || InsideMachine(t.GetChild(0))) && t.GameObject.GetComponent<ShapeModel>() is null)
             .Select(t => (t.GameObject.Name, t.Position)).Append(("back home", Vector3.Zero)).ToList();
         var corners = new List<Vector3>();
 
@@ -245,7 +262,7 @@ internal static class TransformWalk
     /// </summary>
     public static bool IsBareSpot(this Transform t) =>
         t.ChildCount == 0 && t.GameObject.GetComponent<ShapeModel>() is null && t.GameObject.GetComponent<WorldText>() is null
-        && t.GameObject.GetComponentInParent<HatchLab.Players.BuyZone>(includeInactive: true) is null;
+        && !t.SelfAndAbove().Any(a => a.GameObject.GetComponent<HatchLab.Players.BuyZone>() is not null);
 
     /// <summary>The transform and every transform below it, depth first.</summary>
     public static IEnumerable<Transform> SelfAndBelow(this Transform t)

@@ -1,221 +1,124 @@
 using System.Numerics;
-using HatchLab.Combat;
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Audio;
+using HatchLab.Engine.Content;
 using HatchLab.Engine.Randomness;
 using HatchLab.Engine.Storage;
 using HatchLab.Lab;
+using HatchLab.Players;
 using HatchLab.Services;
 
 namespace HatchLab.Tests.Support;
 
 /// <summary>
-/// A laboratory built in code: the save, the resources with one template per recipe result (each named after its
-/// field), the laboratory with its fetus templates and queue slots, a "Poof" effect, and helpers that add pumps and
-/// incubators and plug hoses the way the worker does. Frames are 1/60 s.
+/// The game's own first scene from the shipped content, started and playing level 1, with its save in a temp folder
+/// that outlives the scene: <see cref="Restart"/> quits, saves and loads the scene again from what was saved, as a
+/// player closing and reopening the game would. Sounds started go into <see cref="Sounds"/>.
 /// </summary>
 internal sealed class LabScene : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    private readonly TempFolder _save;
+    private readonly bool _ownsSave;
+    private readonly ContentLibrary _content;
+    private readonly RecordingAudio _audio = new();
 
-    public static readonly string[] RecipeNames =
-    [
-        "ForceHuman", "SpeedHuman", "LifeHuman", "SpeedForceHuman", "SpeedLifeHuman", "ForceLifeHuman",
-        "ForceDino", "SpeedDino", "LifeDino", "BasicDino",
-        "ForceMonster", "SpeedMonster", "LifeMonster", "BasicMonster", "DinoMonster",
-    ];
+    public World World { get; private set; } = null!;
+    public List<string> Sounds => _audio.Played;
 
-    private readonly TempFolder _folder = new();
+    public LabScene(Action<PreferenceStore>? before = null, TempFolder? save = null)
+    {
+        _ownsSave = save is null;
+        _save = save ?? new TempFolder();
+        _content = GameContent.Open(ContentLibrary.FindDefaultRoot());
+        Load(before);
+    }
 
-    public World World { get; }
-    public DataManager Data { get; }
-    public ResourcesManager Resources { get; }
-    public Game Game { get; }
-    public MapManager Map { get; }
-    public Laboratory Lab { get; }
-    public Fetus HumanFetus { get; }
-    public Fetus DinoFetus { get; }
-    public GameObject Poof { get; }
-
-    public LabScene(bool tutorialFinished = false, int slots = 3, int? stackLevel = null)
+    private void Load(Action<PreferenceStore>? before)
     {
         QvBehaviour.ClearRegistry();
-        QvManager.instance = null;
-        Rand.Seed(3);
+        BaseManager.ResetShared();
+        Rand.Seed(11);
+        Assets.Library = _content;
+        AudioSystem.Backend = _audio;
+        var store = new PreferenceStore(_save.Path);
+        before?.Invoke(store);
+        Prefs.Use(store);
         World = World.Create();
-        Prefs.Use(new PreferenceStore(System.IO.Path.Combine(_folder.Path, "save")));
-        if (tutorialFinished) Prefs.SetInt("TUTORIAL1", 1);
-        if (stackLevel is { } level) Prefs.SetInt("STACKLEVEL1", level);
-
-        Data = new GameObject("DataManager").AddComponent<DataManager>();
-        Resources = SpineScene.Inactive<ResourcesManager>("ResourcesManager", r =>
-        {
-            foreach (var name in RecipeNames)
-            {
-                var template = GameObject.CreateTemplate(name);
-                var creature = template.AddComponent<Creature>();
-                creature.life = 10;
-                typeof(ResourcesManager).GetField(name)!.SetValue(r, creature);
-            }
-        });
-
-        Poof = GameObject.CreateTemplate("Poof");
-        var fx = new GameObject("Fx").AddComponent<FxTools>();
-        fx.prefabs = [new Dictionary { name = "Poof", prefab = Poof }];
-
-        HumanFetus = FetusTemplate("FetusHuman");
-        DinoFetus = FetusTemplate("FetusDino");
-        Lab = new GameObject("Laboratory").AddComponent<Laboratory>();
-        Lab.fetusHumanPref = HumanFetus;
-        Lab.fetusDinoPref = DinoFetus;
-        Lab.SetStackList(Slots("Slot", slots));
-
-        Map = new GameObject("MapManager").AddComponent<MapManager>();
-        Map.laboratory = Lab;
-        // The game object stays inactive: only its directory and effects are needed, not its state machine.
-        var gameObject = new GameObject("Game");
-        gameObject.SetActive(false);
-        Game = gameObject.AddComponent<Game>();
-        Game.currentMapManager = Map;
-        Game.fxTool = fx;
-        QvBehaviour.GAME = Game;
+        World.LoadScene(_content.LoadScene(GameContent.FirstScene(_content)));
+        Step(2);
+        QvBehaviour.GAME!.state = Game.States.Playing;
+        Step(2);
     }
 
-    public static List<Transform> Slots(string prefix, int count)
+    public Character Worker => QvBehaviour.PLAYER!.character!;
+    public DataManager Data => QvBehaviour.DATAMANAGER!;
+
+    public Pump Pump(string name) => All<Pump>().Single(p => p.GameObject.Name == name);
+
+    public IncubatorConnector NewConnector(Vector3 at, Incubator? incubator = null)
     {
-        var list = new List<Transform>();
-        for (int i = 0; i < count; i++)
-        {
-            var slot = new GameObject(prefix + i).Transform;
-            slot.Position = new Vector3(i, 0, 5);
-            list.Add(slot);
-        }
-        return list;
+        var go = new GameObject("Connector") { Tag = Character.INCUBATOR_CONNECTOR_TAG };
+        go.Transform.Position = at;
+        go.AddComponent<SphereCollider>().isTrigger = true;
+        var connector = go.AddComponent<IncubatorConnector>();
+        connector.incubator = incubator;
+        return connector;
     }
 
-    private static Fetus FetusTemplate(string name)
+    public List<T> All<T>() where T : class
     {
-        var fetus = GameObject.CreateTemplate(name).AddComponent<Fetus>();
-        fetus.maxScale = new Vector3(2f, 4f, 6f);
-        return fetus;
+        var result = new List<T>();
+        foreach (var root in World.Roots) result.AddRange(root.GetComponentsInChildren<T>(includeInactive: true));
+        return result;
     }
 
-    /// <summary>A bought pump of one fluid with its hose tool resting at home.</summary>
-    public Pump AddPump(FacultyType faculty, DnaType dna = DnaType.Placebo, int fluidSpeed = 1)
+    /// <summary>Puts the worker at <paramref name="at"/> at once, standing still.</summary>
+    public void Teleport(Vector3 at)
     {
-        return SpineScene.Inactive<Pump>("Pump" + faculty + dna, p =>
-        {
-            p.facultyType = faculty;
-            p.dnaType = dna;
-            p.fluidSpeed = fluidSpeed;
-            var home = new GameObject("ToolHome").Transform;
-            home.SetParent(p.Transform, false);
-            p.pumpToolTarget = home;
-            var tool = new GameObject("Tool").AddComponent<PumpTool>();
-            tool.Transform.SetParent(home, false);
-            tool.pump = p;
-            p.pumpTool = tool;
-        });
+        var body = Worker.GetComponent<Rigidbody>()!;
+        body.Position = at;
+        body.Velocity = Vector3.Zero;
+        Worker.Transform.Position = at;
     }
 
-    /// <summary>
-    /// An incubator of <paramref name="version"/> with its sockets and, unless told otherwise, one screen per socket;
-    /// a frame runs so that it has started (and listens to its sockets) before anything is plugged.
-    /// </summary>
-    public Incubator AddIncubator(int version, int sockets, int cost = 0, int? screens = null)
+    /// <summary>Frames of one physics step each.</summary>
+    public void Step(int steps = 1)
     {
-        var incubator = SpineScene.Inactive<Incubator>("Incubator" + version, inc =>
-        {
-            inc.incubatorVersion = version;
-            inc.cost = cost;
-            var target = new GameObject("FetusTarget").Transform;
-            target.SetParent(inc.Transform, false);
-            target.LocalPosition = new Vector3(0, 1, 0);
-            inc.fetusTarget = target;
-            var spawner = new GameObject("Spawner").Transform;
-            spawner.SetParent(inc.Transform, false);
-            spawner.LocalPosition = new Vector3(0, 0, -2);
-            inc.spawner = spawner;
-            var bubbles = new GameObject("Bubbles");
-            bubbles.Transform.SetParent(inc.Transform, false);
-            inc.fxsBubble.Add(bubbles);
-            var machine = new GameObject("Machine");
-            machine.Transform.SetParent(inc.Transform, false);
-            inc.elements.Add(machine);
-            var sign = new GameObject("BuySign");
-            sign.Transform.SetParent(inc.Transform, false);
-            inc.buyCanvas = sign.Transform;
-            inc.incubatorConnectors = new IncubatorConnector[sockets];
-            for (int i = 0; i < sockets; i++)
-            {
-                var socket = new GameObject("Socket" + i).AddComponent<IncubatorConnector>();
-                socket.Transform.SetParent(machine.Transform, false);
-                socket.incubator = inc;
-                inc.incubatorConnectors[i] = socket;
-            }
-            for (int i = 0; i < (screens ?? sockets); i++) inc.incubatorScreens.Add(Screen(machine.Transform, i));
-        });
-        Step();
-        return incubator;
+        for (int i = 0; i < steps; i++) World.Step(Clock.DefaultFixedDeltaTime);
     }
 
-    private static IncubatorScreen Screen(Transform parent, int index)
+    /// <summary>Quits and saves, then starts the scene again from the saved preferences.</summary>
+    public void Restart()
     {
-        var go = new GameObject("Screen" + index);
-        go.Transform.SetParent(parent, false);
-        var screen = go.AddComponent<IncubatorScreen>();
-        screen.sSlideProgression = go.AddComponent<Engine.UI.Slider>();
-        screen.sSlideProgression.maxValue = 100;
-        screen.iFill = new GameObject("Fill").AddComponent<Engine.UI.Image>();
-        screen.iFill.Transform.SetParent(go.Transform, false);
-        screen.forceFacultyTypeLogo = Child(go, "Force");
-        screen.speedFacultyTypeLogo = Child(go, "Speed");
-        screen.lifeFacultyTypeLogo = Child(go, "Life");
-        screen.dinoDnaTypeLogo = Child(go, "Dino");
-        screen.monsterDnaTypeLogo = Child(go, "Monster");
-        return screen;
+        World.Quit();
+        Prefs.Save();
+        Load(null);
     }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go;
-    }
-
-    /// <summary>Plugs the pump's hose into socket <paramref name="index"/> as the worker does: prepare, then connect.</summary>
-    public static void Plug(Incubator incubator, int index, Pump pump)
-    {
-        var socket = incubator.incubatorConnectors[index];
-        socket.PrepareConnection(pump.pumpTool!);
-        socket.SetConnected(pump.pumpTool!);
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Frame);
-    }
-
-    /// <summary>Live objects (anywhere in the scene) carrying <typeparamref name="T"/>.</summary>
-    public List<T> Live<T>() where T : class
-    {
-        var all = new List<T>();
-        var some = new List<T>();
-        foreach (var root in World.Roots)
-        {
-            if (root.IsDestroyed) continue;
-            root.GetComponentsInChildren(some, includeInactive: true);
-            all.AddRange(some);
-        }
-        return all;
-    }
-
-    public int LivePoofs() => World.Roots.Count(r => !r.IsDestroyed && r.Name.StartsWith("Poof", StringComparison.Ordinal));
 
     public void Dispose()
     {
         Prefs.Use(null);
-        QvBehaviour.ClearRegistry();
-        _folder.Dispose();
+        AudioSystem.Backend = new SilentAudioBackend();
+        if (_ownsSave) _save.Dispose();
+    }
+
+    /// <summary>A silent output that remembers the name of every clip it was asked to start.</summary>
+    private sealed class RecordingAudio : IAudioBackend
+    {
+        private readonly SilentAudioBackend _inner = new();
+        public List<string> Played { get; } = new();
+        public object? LoadClip(AudioClip clip) => _inner.LoadClip(clip);
+        public int Play(AudioClip clip, in VoiceParameters parameters, bool loop)
+        {
+            Played.Add(clip.Name);
+            return _inner.Play(clip, parameters, loop);
+        }
+        public void SetParameters(int voice, in VoiceParameters parameters) => _inner.SetParameters(voice, parameters);
+        public void Stop(int voice) => _inner.Stop(voice);
+        public void Pause(int voice) => _inner.Pause(voice);
+        public void Resume(int voice) => _inner.Resume(voice);
+        public bool IsPlaying(int voice) => _inner.IsPlaying(voice);
+        public void Update(float realDeltaSeconds) => _inner.Update(realDeltaSeconds);
     }
 }

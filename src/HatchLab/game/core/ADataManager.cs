@@ -14,6 +14,8 @@ public abstract class ADataManager : QvBehaviour
 
     private readonly int _version;
     private readonly string _prefix;
+    // Settings are read several times a second (every sound asks whether effects are on): each stored key is built once.
+    private readonly Dictionary<string, string> _storedKeys = new(StringComparer.Ordinal);
 
     protected ADataManager(string p, int v)
     {
@@ -21,7 +23,15 @@ public abstract class ADataManager : QvBehaviour
         _version = v;
     }
 
-    public string GetKey(string key) => _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+    public string GetKey(string key)
+    {
+        if (!_storedKeys.TryGetValue(key, out var stored))
+        {
+            stored = _prefix + key + _version.ToString(CultureInfo.InvariantCulture);
+            _storedKeys[key] = stored;
+        }
+        return stored;
+    }
 
     public bool HasKey(string key) => Prefs.HasKey(GetKey(key));
 

@@ -14,6 +14,9 @@ public class ElectricityPump : QvBehaviour
     private static int _lastId;
     private string _key = "";
 
+    /// <summary>This pump's own sound channel: its hum is registered under the loop's name followed by it.</summary>
+    public string Key => _key;
+
     protected override void Start()
     {
         // Each pump hums on its own channel.

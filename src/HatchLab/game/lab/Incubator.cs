@@ -22,7 +22,6 @@ public class Incubator : BuyZone
     public const string UNLOCK_SOUND = "SpawnLaboratoryItem";
     public const string BUBBLE_SOUND = "WaterBubble";
     public const string HATCH_SOUND = "SpawnCreature";
-    public const string POOF = "Poof";
     public const float FULL_PROGRESSION = 100f;
 
     /// <summary>1 and 2 the laboratory's incubators, 3 the robot builder's sockets, 4 the titan builder's.</summary>
@@ -168,25 +167,16 @@ public class Incubator : BuyZone
         _ => null,
     };
 
+    /// <summary>The machine appears with a puff per part at its hatching point, and starts clean.</summary>
     public void SetUnlock()
     {
-        var fx = game?.fxTool;
-        var at = spawner.IsPresent() ? spawner.Position : Transform.Position;
-        foreach (var element in elements)
-        {
-            if (!element.IsPresent()) continue;
-            element.SetActive(true);
-            fx?.PlayNGetVfx(POOF, at, Quaternion.Identity, 1f);
-        }
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
+        ShowBought(elements, spawner.IsPresent() ? spawner.Position : Transform.Position);
         CleanIncubator();
     }
 
     public void Setlock()
     {
-        foreach (var element in elements)
-            if (element.IsPresent()) element.SetActive(false);
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
+        ShowForSale(elements);
         bool number = CostKey is not { } key || dataManager is not { } d || d.IsStoredNumberOrAbsent(key);
         cost = RestoreCost(GetDataManagerCost(), number);
         ShowCost();
@@ -211,7 +201,7 @@ public class Incubator : BuyZone
     /// Just before <paramref name="pump"/> is plugged: every screen whose socket is still empty takes its colour, so
     /// each screen ends in the colour of its own pump once the later sockets recolour theirs.
     /// </summary>
-    public void SetIncubatorScreenColor(Pump pump)
+    public virtual void SetIncubatorScreenColor(Pump pump)
     {
         if (!ScreensMatchSockets) return;
         var color = pump.GetFluidColor();
@@ -220,7 +210,7 @@ public class Incubator : BuyZone
     }
 
     /// <summary>After a socket took its pump: every filled socket's screen shows its pump's logo.</summary>
-    public void AddConnector()
+    public virtual void AddConnector()
     {
         if (!ScreensMatchSockets) return;
         for (int i = 0; i < incubatorConnectors.Length; i++)

@@ -20,7 +20,6 @@ public class Pump : BuyZone
     public const string ERROR_BOTH_PLACEBO = "Pump configuration error, can't DNA & faculty placebo type.";
     public const string ERROR_BOTH_SET = "Pump configuration error, can't DNA & faculty different to placebo type.";
     public const string UNLOCK_SOUND = "SpawnLaboratoryItem";
-    public const string POOF = "Poof";
     public const float DELIVERING_FLOW = 5f;
     public const string FLUID_PART = "fluid";
 
@@ -37,6 +36,8 @@ public class Pump : BuyZone
     public List<GameObject> elements = new();
     public FacultyType facultyType;
     public DnaType dnaType;
+    /// <summary>The floor pad of the pump's zone; it takes the fluid's colour. Optional.</summary>
+    public ShapeModel? pad;
     /// <summary>Delivery factor handed to a socket on connection.</summary>
     [NotNegative] public int fluidSpeed = 1;
 
@@ -71,10 +72,12 @@ public class Pump : BuyZone
         hoseRope.stretchScale = 0.8f * Vector3.Distance(Transform.Position, pumpTool.Transform.Position) + 0.5f;
     }
 
-    /// <summary>The hose and every part named "fluid…" of the pump and its tool take the fluid's colour.</summary>
+    /// <summary>The hose, the pad and every part named "fluid…" of the pump and its tool take the fluid's colour.</summary>
     private void TintFluid(Color color)
     {
         if (hoseRope.IsPresent()) hoseRope.color = color;
+        if (pad.IsPresent())
+            for (int i = 0; i < pad.PartCount; i++) pad.SetColor(i, color);
         foreach (var element in elements)
         {
             if (!element.IsPresent()) continue;
@@ -151,23 +154,11 @@ public class Pump : BuyZone
         _dnaEntry?.SetCost(d, value);
     }
 
-    public void SetUnlock()
-    {
-        var fx = game?.fxTool;
-        foreach (var element in elements)
-        {
-            if (!element.IsPresent()) continue;
-            element.SetActive(true);
-            fx?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
-        }
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
-    }
+    public void SetUnlock() => ShowBought(elements);
 
     public void Setlock()
     {
-        foreach (var element in elements)
-            if (element.IsPresent()) element.SetActive(false);
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
+        ShowForSale(elements);
         int stored = GetDataManagerCost();
         bool number = ReadEntry is not { } e || dataManager is not { } d || d.IsStoredNumberOrAbsent(e.CostKey);
         cost = RestoreCost(stored, number);

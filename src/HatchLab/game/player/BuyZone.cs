@@ -1,4 +1,3 @@
-using System.Globalization;
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
@@ -19,6 +18,7 @@ public abstract class BuyZone : QvBehaviour
     public const string CHARACTER_TAG = "Character";
     public const float UNLOCK_SOUND_VOLUME = 0.3f;
     public const float UNLOCK_SOUND_RANGE = 25f;
+    public const string POOF = "Poof";
 
     /// <summary>Price still to pay, in coins; the scene price until the zone restores a saved one.</summary>
     [NotNegative] public int cost;
@@ -79,9 +79,31 @@ public abstract class BuyZone : QvBehaviour
         SaveCost(cost);
     }
 
+    /// <summary>The bought look: each object appears with a puff at the zone (or at <paramref name="puffAt"/>), then the price sign goes.</summary>
+    protected void ShowBought(List<GameObject> parts, System.Numerics.Vector3? puffAt = null)
+    {
+        var fx = game?.fxTool;
+        var at = puffAt ?? Transform.Position;
+        foreach (var part in parts)
+        {
+            if (!part.IsPresent()) continue;
+            part.SetActive(true);
+            fx?.PlayNGetVfx(POOF, at, System.Numerics.Quaternion.Identity, 1f);
+        }
+        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
+    }
+
+    /// <summary>The for-sale look: the objects hidden, the price sign shown.</summary>
+    protected void ShowForSale(List<GameObject> parts)
+    {
+        foreach (var part in parts)
+            if (part.IsPresent()) part.SetActive(false);
+        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
+    }
+
     public void ShowCost()
     {
-        if (tCost.IsPresent()) tCost.text = cost.ToString(CultureInfo.InvariantCulture);
+        if (tCost.IsPresent()) tCost.text = NumberText.Of(cost);
     }
 
     private void PlayUnlockSound()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using HatchLab.Core;
 using HatchLab.Engine;
 
@@ -13,8 +12,6 @@ public enum PropsType
 /// <summary>A buy zone for scene props: paid off, it reveals its objects with a puff each. It saves nothing.</summary>
 public class Buyable : BuyZone
 {
-    public const string POOF = "Poof";
-
     public PropsType propsType;
     /// <summary>Revealed on unlock, in order.</summary>
     public List<GameObject> toBuy = new();
@@ -25,23 +22,11 @@ public class Buyable : BuyZone
 
     protected override void Unlock() => SetUnlock();
 
-    public void SetUnlock()
-    {
-        var fx = game?.fxTool;
-        foreach (var item in toBuy)
-        {
-            if (!item.IsPresent()) continue;
-            item.SetActive(true);
-            fx?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
-        }
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
-    }
+    public void SetUnlock() => ShowBought(toBuy);
 
     public void Setlock()
     {
-        foreach (var item in toBuy)
-            if (item.IsPresent()) item.SetActive(false);
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
+        ShowForSale(toBuy);
         ShowCost();
     }
 }

@@ -19,7 +19,6 @@ public class Character : QvBehaviour
     public const string INCUBATOR_CONNECTOR_TAG = "IncubatorConnector";
     public const string MONEY_TAG = "Money";
     public const string RESPAWNER_TAG = "Respawner";
-    public const string POOF = "Poof";
     public const string TAKE_MONEY_SOUND = "TakeMoney";
     public const string GIVE_MONEY_SOUND = "GiveMoney";
     public const string GET_PUMP_SOUND = "GetPump";
@@ -120,8 +119,9 @@ public class Character : QvBehaviour
         {
             var tool = other.GetComponent<PumpTool>();
             if (tool is null || tool.isConnected) return;
-            if (ReferenceEquals(tool, pumpTool)) return;
-            if (pumpTool.IsPresent()) pumpTool.SetDisconnected();
+            // The tool in the worker's hands is part of the worker; one sent home meanwhile may be taken again.
+            if (ReferenceEquals(tool, pumpTool) && ReferenceEquals(tool.Transform.Parent, pumpToolTarget)) return;
+            if (pumpTool.IsPresent() && !ReferenceEquals(tool, pumpTool)) pumpTool.SetDisconnected();
             pumpTool = tool;
             TakePump();
         }
@@ -145,13 +145,13 @@ public class Character : QvBehaviour
     private void Respawn()
     {
         var fx = game?.fxTool;
-        fx?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
+        fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
         if (GetComponent<Rigidbody>() is { } body)
         {
             body.Position = Vector3.Zero;
             body.Velocity = Vector3.Zero;
         }
         Transform.Position = Vector3.Zero;
-        fx?.PlayNGetVfx(POOF, Transform.Position, Quaternion.Identity, 1f);
+        fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
     }
 }

@@ -11,11 +11,11 @@ namespace HatchLab.UI;
 /// <summary>The in-game HUD shown while a level is played: the money, back to home and the settings.</summary>
 public class MenuGame : AMenu
 {
+    /// <summary>Launches the fight; shown while the worker stands on the ready floor button.</summary>
+    public Button? bFight;
     public Button bBack = null!;
     public Button bSetting = null!;
     public Text tMoney = null!;
-    /// <summary>Launches the fight; shown while the worker stands on the ready floor button.</summary>
-    public Button? bFight;
     /// <summary>Context panels of the laboratory's zones; each opens while the worker stands in its zone.</summary>
     public GameObject? uIUpgradePrepareFightZone, uIAssistanteUpgradeContainer, uIComputeur;
 
@@ -58,6 +58,14 @@ public class MenuGame : AMenu
         t.TweenPunchScale(new Vector3(0.1f), 0.25f, 1, 1f);
     }
 
+    public void OnBack() => AfterInterstitial(() =>
+    {
+        game!.state = Game.States.Home;
+        PlaySound(SOUND_SELECT_WIN_LOSE);
+    });
+
+    public void OnSetting() => qvManager!.settingManager!.Show();
+
     /// <summary>Offers the fight: the worker stands on the ready floor button.</summary>
     public void DisplayFightButton()
     {
@@ -92,12 +100,4 @@ public class MenuGame : AMenu
     {
         if (panel.IsPresent()) panel.SetActive(visible);
     }
-
-    public void OnBack() => AfterInterstitial(() =>
-    {
-        game!.state = Game.States.Home;
-        PlaySound(SOUND_SELECT_WIN_LOSE);
-    });
-
-    public void OnSetting() => qvManager!.settingManager!.Show();
 }

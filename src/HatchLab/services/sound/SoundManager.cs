@@ -69,7 +69,7 @@ public class SoundManager : BaseManager
             Log.Error(EFFECT_NOT_FOUND + song);
             return;
         }
-        var elementKey = song + setup.key;
+        var elementKey = setup.key.Length == 0 ? song : song + setup.key;
         bool known = _effects.TryGetValue(elementKey, out var element);
         if (known && Time.GameTime < element!.time) return;
 

@@ -1,0 +1,98 @@
+using System.Numerics;
+using System.Text.Json;
+using HatchLab.Desktop.Autoplay;
+using HatchLab.Desktop.Tests.Support;
+using HatchLab.Engine;
+using HatchLab.Engine.Mathematics;
+
+namespace HatchLab.Desktop.Tests.Autoplay;
+
+/// <summary>The play bot: how it turns a destination into a stick, and a whole run of the real game played by it.</summary>
+public sealed class AutoplayTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hatchlab-bot-" + Guid.NewGuid().ToString("N"));
+
+    public AutoplayTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    public static TheoryData<float, float, float, float, float> Sticks => new()
+    {
+        // rig yaw, destination x, z (from the origin), expected stick x, y
+        { 0f, 0f, 5f, 0f, 1f },
+        { 0f, -5f, 0f, -1f, 0f },
+        { 90f, 5f, 0f, 0f, 1f },
+        { 180f, 0f, 5f, 0f, -1f },
+        { 0f, 0.1f, 0f, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sticks))]
+    public void The_stick_points_the_way_to_go_as_the_camera_sees_it(float yaw, float x, float z, float sx, float sy)
+    {
+        World.Create();
+        var rig = new GameObject("Rig").Transform;
+        // A tilted rig: only its heading may turn the stick.
+        rig.Rotation = Mathx.Euler(35f, yaw, 0f);
+
+        var stick = AutoplayBot.StickToward(Vector3.Zero, new Vector3(x, 0.7f, z), rig);
+
+        Assert.Equal(sx, stick.X, 3);
+        Assert.Equal(sy, stick.Y, 3);
+        // What the worker's stick reader makes of it heads for the destination.
+        if (stick != Vector2.Zero)
+            Assert.Equal(MathF.Atan2(x, z) * Mathx.Rad2Deg, HatchLab.Players.JoystickSetter.Heading(stick, rig), 1);
+    }
+
+    [Fact]
+    public void Close_to_the_destination_the_stick_eases_off_but_stays_past_the_dead_zone()
+    {
+        var far = AutoplayBot.StickToward(Vector3.Zero, new Vector3(0f, 0f, 3f), null).Length();
+        var near = AutoplayBot.StickToward(Vector3.Zero, new Vector3(0f, 0f, 0.4f), null).Length();
+
+        Assert.Equal(1f, far, 3);
+        Assert.InRange(near, 0.5f, 0.9f);
+    }
+
+    [Fact]
+    public void From_a_fresh_save_the_bot_gathers_the_coins_buys_the_force_pump_and_reports_it()
+    {
+        var save = Path.Combine(_folder, "save");
+        var report = Path.Combine(_folder, "out", "r.json");
+
+        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "7200", "--save-dir", save, "--report", report],
+            underXvfb: false, TimeSpan.FromSeconds(120));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(save, "prefs.json")))!;
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var r = json.RootElement;
+        Assert.Equal(1, prefs["PUMP_FORCE1"].GetInt32());
+        int picked = r.GetProperty("coinsPickedUp").GetInt32();
+        int paid = r.GetProperty("coinsPaid").GetInt32();
+        Assert.True(picked > 0 && paid > 0, json.RootElement.ToString());
+        Assert.Equal(picked - paid, prefs["MONEY1"].GetInt32());
+        Assert.Equal(picked - paid, r.GetProperty("money").GetInt32());
+        Assert.Contains("PUMP_FORCE1", r.GetProperty("unlocked").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(1, r.GetProperty("level").GetInt32());
+        Assert.Equal(7200, r.GetProperty("frames").GetInt32());
+        Assert.Equal(120.0, r.GetProperty("gameSeconds").GetDouble(), 1);
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        Assert.Equal(JsonValueKind.Array, r.GetProperty("levels").ValueKind);
+        foreach (var member in new[] { "fightsWon", "fightsLost", "robotsBuilt", "titansAssembled", "adsShown" })
+            Assert.Equal(0, r.GetProperty(member).GetInt32());
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_fails_the_run()
+    {
+        var blocker = Path.Combine(_folder, "file");
+        File.WriteAllText(blocker, "");
+
+        var result = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Path.Combine(_folder, "save"), "--report", Path.Combine(blocker, "r.json")],
+            underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("report could not be written", result.Output);
+    }
+}
