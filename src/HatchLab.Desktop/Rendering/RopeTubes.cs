@@ -4,7 +4,7 @@ using HatchLab.Engine.Ropes;
 namespace HatchLab.Desktop.Rendering;
 
 /// <summary>
-/// One tube mesh per rope of the scene, made when a rope is first drawn and rebuilt along its points every frame,
+/// One tube mesh per rope of the scene, made when a rope is first drawn and rebuilt along its points whenever they move,
 /// bulges included. Tubes of ropes that are gone are freed.
 /// </summary>
 internal sealed class RopeTubes : IDisposable

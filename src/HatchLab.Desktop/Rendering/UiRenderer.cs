@@ -13,13 +13,16 @@ namespace HatchLab.Desktop.Rendering;
 /// Draws the UI model: world canvases as boards in the 3D view (price signs, life bars), then the screen canvases
 /// back to front with the joystick on top. Elements come from the layout pass of the world's <see cref="UISystem"/>;
 /// images are plain, rounded or round shapes (or sprites from content/Sprites), fills cut them, texts use the bundled
-/// font with alignment, wrapping, best fit, bold and outline. Nothing here allocates once texts and sprites are known.
+/// font with alignment, wrapping, best fit, bold and outline (outlined ones from a cached texture, see <see cref="OutlinedTexts"/>). Nothing here allocates once texts and sprites are known.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private readonly FontLibrary _fonts;
     private readonly SpriteLibrary _sprites;
     private readonly TextWrap _wrap = new();
+    private readonly OutlinedTexts _outlined;
+    // World canvases are drawn inside the 3D view, where outlined texts cannot be drawn into their textures.
+    private bool _inWorld;
     private readonly Dictionary<EngineText, FittedSize> _fitted = new(ReferenceEqualityComparer.Instance);
     private readonly Func<float, bool> _fits;
     private CanvasOrder[] _order = new CanvasOrder[32];
@@ -37,6 +40,7 @@ internal sealed class UiRenderer : IDisposable
         _fonts = fonts;
         _sprites = sprites;
         _fits = Fits;
+        _outlined = new OutlinedTexts(fonts);
     }
 
     /// <summary>Draws the world canvases; call between BeginMode3D and EndMode3D, after the scene.</summary>
@@ -56,6 +60,7 @@ internal sealed class UiRenderer : IDisposable
         for (int c = 0; c < canvases.Count; c++)
             _order[c] = new CanvasOrder(Vector3.DistanceSquared(canvases[c].Transform.Position, eye), c);
         FarthestFirst.Sort(_order.AsSpan(0, canvases.Count));
+        _inWorld = true;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[_order[c].Index];
@@ -63,9 +68,12 @@ internal sealed class UiRenderer : IDisposable
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(board));
             DrawNodes(canvas.Nodes);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
+        _inWorld = false;
+        // The batch transforms each board's vertices as they are added, so every board shares one batch; it only
+        // has to reach the GPU before depth testing and culling come back.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
     }
@@ -190,24 +198,14 @@ internal sealed class UiRenderer : IDisposable
         var extent = _fonts.Measure(body, size, text.lineSpacing);
         float ax = (int)text.alignment % 3 * 0.5f, ay = (int)text.alignment / 3 * 0.5f;
         var at = new Vector2(r.X + (r.Width - extent.X) * ax, r.Y + (r.Height - extent.Y) * ay);
+        float w = MathF.Max(1f, text.outlineWidth * unit);
+        var style = new OutlinedText(size, colour, ColourBytes.From(text.outlineColor), w, text.bold, text.lineSpacing, ax);
         if (text.outline)
         {
-            var outline = ColourBytes.From(text.outlineColor with { A = text.outlineColor.A * colour.A / 255f });
-            float w = MathF.Max(1f, text.outlineWidth * unit);
-            for (int k = 0; k < 8; k++)
-            {
-                float angle = k * MathF.PI / 4f;
-                DrawRun(body, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * w, size, outline, text, ax);
-            }
+            _outlined.Draw(text, body, at, style, canRender: !_inWorld);
+            return;
         }
-        DrawRun(body, at, size, colour, text, ax);
-    }
-
-    /// <summary>The font has one weight; bold draws it twice, a hair apart.</summary>
-    private void DrawRun(ReadOnlySpan<char> body, Vector2 at, float size, Color colour, EngineText text, float align)
-    {
-        _fonts.Draw(body, at, size, colour, text.lineSpacing, align);
-        if (text.bold) _fonts.Draw(body, at + new Vector2(MathF.Max(1f, size * 0.035f), 0), size, colour, text.lineSpacing, align);
+        OutlinedTexts.DrawRun(_fonts, body, at, style, colour);
     }
 
     private float FittedSizeOf(EngineText text, PixelRect r, Vector2 scale)
@@ -241,7 +239,12 @@ internal sealed class UiRenderer : IDisposable
     {
         foreach (var text in _fitted.Keys)
             if (text.IsDestroyed) _fitted.Remove(text);
+        _outlined.Prune();
     }
 
-    public void Dispose() => _fitted.Clear();
+    public void Dispose()
+    {
+        _fitted.Clear();
+        _outlined.Dispose();
+    }
 }

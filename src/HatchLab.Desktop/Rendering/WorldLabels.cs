@@ -101,9 +101,10 @@ internal sealed class WorldLabels
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(l.Board));
             DrawStyled(fonts, chars.Slice(l.TextStart, l.TextLength), Vector2.Zero, FlatPixels, l.Style, l.Icon, l.Colour, l.Background);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
+        // One batch for every flat text (its vertices are placed as they are added), drawn before the depth mask returns.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
