@@ -178,7 +178,7 @@ internal static class GameApp
                     if (!Screenshot.Save(shot)) exitCode = 1;
                 Raylib.EndDrawing();
                 bench?.Mark(4);
-                bench?.EndFrame(world);
+                bench?.EndFrame(world, renderer);
                 if (closing) break;
             }
             bench?.Report(renderer);

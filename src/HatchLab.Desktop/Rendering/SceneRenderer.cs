@@ -29,6 +29,9 @@ internal sealed class SceneRenderer : IDisposable
     public WorldLabels Labels { get; } = new();
     public FrameLighting Lighting { get; } = new();
 
+    /// <summary>Triangles of the shape parts drawn in the last frame.</summary>
+    public int ShapeTriangles => _shapes.Triangles;
+
     public RopeTube CreateTube(int maxPoints, int sides = 10) => new(maxPoints, sides);
 
     /// <summary>Queues a tube built this frame (or earlier) to be drawn in the colour given.</summary>
