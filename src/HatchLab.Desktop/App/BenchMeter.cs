@@ -11,7 +11,10 @@ namespace HatchLab.Desktop.App;
 /// </summary>
 internal sealed class BenchMeter
 {
-    private const int WarmUpFrames = 120;
+    public const int WarmUpFrames = 120;
+
+    /// <summary>Frames a benchmark run draws when --frames does not say.</summary>
+    public const int DefaultFrames = 600;
     private readonly Stopwatch _clock = new();
     private static readonly string[] Stages = ["step", "collect", "draw-3d", "draw-2d", "present"];
     private readonly long[] _stageTicks = new long[Stages.Length];

@@ -120,7 +120,7 @@ internal static class GameApp
         var typed = new GrowableArray<char>(16);
         var bench = options.BenchScene ? new BenchMeter(msaa) : null;
         var world = boot.World;
-        int lastFrame = options.Frames ?? (options.BenchScene ? 600 : int.MaxValue);
+        int lastFrame = options.Frames ?? (options.BenchScene ? BenchMeter.DefaultFrames : int.MaxValue);
         int screenshotAt = options.ScreenshotPath is null ? -1 : options.ScreenshotAt > 0 ? options.ScreenshotAt : options.Frames ?? -1;
         var background = new BackgroundWatch();
         try

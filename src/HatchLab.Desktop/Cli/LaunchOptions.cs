@@ -24,7 +24,7 @@ internal sealed record LaunchOptions
     public bool? Msaa { get; init; }
     public bool Help { get; init; }
 
-    public const string Usage = """
+    public static readonly string Usage = $"""
         HatchLab — a monster laboratory toy game.
 
         Usage: HatchLab.Desktop [options]
@@ -43,8 +43,9 @@ internal sealed record LaunchOptions
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
                                 where software rendering would halve the frame rate)
           --test-scene          show the built-in test laboratory instead of the first scene
-          --bench-scene         measure the renderer on a busy test laboratory (frames per second and
-                                bytes allocated per frame; 600 frames unless --frames, no vsync)
+          --bench-scene         measure the renderer on a busy test laboratory, without vsync: runs
+                                {App.BenchMeter.DefaultFrames} frames (or --frames), of which the first {App.BenchMeter.WarmUpFrames} warm up
+                                unmeasured, then prints frames per second and bytes allocated per frame
           --help                show this help
         """;
 

@@ -239,6 +239,12 @@ public sealed class PreferenceStore
 
     private LoadResult TryLoad(string path)
     {
+        // A first start has no files yet: look before reading, so that start costs no exceptions. The catch below
+        // still covers a file removed between the look and the read.
+        if (!File.Exists(path))
+        {
+            return new LoadResult(LoadOutcome.Missing, "missing", []);
+        }
         byte[] bytes;
         try
         {

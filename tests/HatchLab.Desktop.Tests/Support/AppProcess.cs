@@ -11,7 +11,7 @@ internal static class AppProcess
 
     public static string? XvfbRun { get; } = Find("xvfb-run");
 
-    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout)
+    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(underXvfb ? XvfbRun! : "dotnet")
         {
@@ -28,6 +28,7 @@ internal static class AppProcess
         // The CI machine has no sound card: ALSA's null device lets the audio layer open (or fail) quietly.
         var alsa = Path.Combine(RepositoryRoot(), "tools", "ci", "alsa-null.conf");
         if (File.Exists(alsa)) start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

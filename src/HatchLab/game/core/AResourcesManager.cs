@@ -8,7 +8,7 @@ namespace HatchLab.Core;
 /// <summary>Loads packaged assets by path, in numbered series, by folder and as JSON, and logs what it loaded.</summary>
 public abstract class AResourcesManager : QvBehaviour
 {
-    public const string LOG_TAG = "[Fernwork - Ressource Loader] ";
+    public const string LOG_TAG = "[Fernwork - Resource Loader] ";
 
     [NonSerialized] protected bool _needUnload;
 
