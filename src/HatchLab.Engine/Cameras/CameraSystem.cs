@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HatchLab.Engine.Cameras;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class CameraSystem : IWorldSystem
     private readonly List<Camera> _cameras = new(4);
     private readonly List<VirtualCamera> _virtualCameras = new(16);
     private readonly List<CameraRig> _rigs = new(2);
+    private readonly List<CameraZone> _zones = new(4);
 
     public int Order => 1000;
 
@@ -62,6 +65,28 @@ public sealed class CameraSystem : IWorldSystem
         r._systemSlot = -1;
     }
 
+    internal void Add(CameraZone z)
+    {
+        if (z._systemSlot >= 0) return;
+        z._systemSlot = _zones.Count;
+        _zones.Add(z);
+    }
+
+    internal void Remove(CameraZone z)
+    {
+        if (z._systemSlot < 0) return;
+        SlotList.SwapRemove(_zones, z._systemSlot, static (x, i) => x._systemSlot = i);
+        z._systemSlot = -1;
+    }
+
+    /// <summary>The first enabled zone whose rectangle holds <paramref name="point"/>, or null.</summary>
+    public CameraZone? ZoneAt(Vector3 point)
+    {
+        for (int i = 0; i < _zones.Count; i++)
+            if (_zones[i].Contains(point)) return _zones[i];
+        return null;
+    }
+
     /// <summary>The enabled virtual camera with the highest priority; on a tie, the one enabled or re-prioritised last.</summary>
     public VirtualCamera? Live
     {
@@ -87,6 +112,8 @@ public sealed class CameraSystem : IWorldSystem
     {
         foreach (var v in _virtualCameras) v._systemSlot = -1;
         foreach (var r in _rigs) r._systemSlot = -1;
+        foreach (var z in _zones) z._systemSlot = -1;
+        _zones.Clear();
         _cameras.Clear();
         _virtualCameras.Clear();
         _rigs.Clear();
