@@ -31,7 +31,7 @@ internal sealed class UiRenderer : IDisposable
     private EngineText? _fitting;
     private Vector2 _fitBox, _fitScale;
 
-    private readonly record struct FittedSize(string Text, Vector2 Box, float Size);
+    private readonly record struct FittedSize(string Text, IReadOnlyList<string> Also, Vector2 Box, float Size);
 
     private readonly record struct CanvasOrder(float ViewDistance, int Index) : IHasViewDistance;
 
@@ -211,14 +211,14 @@ internal sealed class UiRenderer : IDisposable
     private float FittedSizeOf(EngineText text, PixelRect r, Vector2 scale)
     {
         var box = new Vector2(r.Width, r.Height);
-        if (_fitted.TryGetValue(text, out var cached) && ReferenceEquals(cached.Text, text.text) && cached.Box == box)
+        if (_fitted.TryGetValue(text, out var cached) && ReferenceEquals(cached.Text, text.text) && ReferenceEquals(cached.Also, text.FitsAlso) && cached.Box == box)
             return cached.Size;
         _fitting = text;
         _fitBox = box;
         _fitScale = scale;
         float size = TextFit.SizeFor(text, _fits);
         _fitting = null;
-        _fitted[text] = new FittedSize(text.text, box, size);
+        _fitted[text] = new FittedSize(text.text, text.FitsAlso, box, size);
         return size;
     }
 
@@ -226,7 +226,17 @@ internal sealed class UiRenderer : IDisposable
     {
         var text = _fitting!;
         float size = canvasSize * _fitScale.Y;
-        ReadOnlySpan<char> body = text.text;
+        if (!FitsBox(text.text, text, size)) return false;
+        // The same label in the other languages must fit at this size too.
+        var also = text.FitsAlso;
+        for (int i = 0; i < also.Count; i++)
+            if (!FitsBox(also[i], text, size)) return false;
+        return true;
+    }
+
+    private bool FitsBox(string content, EngineText text, float size)
+    {
+        ReadOnlySpan<char> body = content;
         if (text.wrap) body = _wrap.Wrap(_fonts, body, size, _fitBox.X);
         var extent = _fonts.Measure(body, size, text.lineSpacing);
         return extent.X <= _fitBox.X + 0.5f && extent.Y <= _fitBox.Y + 0.5f;

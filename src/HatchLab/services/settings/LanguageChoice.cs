@@ -1,0 +1,12 @@
+using HatchLab.Engine;
+using HatchLab.Engine.UI;
+
+namespace HatchLab.Services;
+
+/// <summary>One row of the settings panel's language list: the button that picks <see cref="code"/>.</summary>
+public class LanguageChoice : Behaviour
+{
+    public string code = LanguageCodes.DEFAULT;
+
+    public Button? Button => GetComponent<Button>();
+}
