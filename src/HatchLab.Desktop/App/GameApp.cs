@@ -89,28 +89,35 @@ internal static class GameApp
         if (!options.BenchScene) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var audio = new RaylibAudioBackend();
+        // The game boots and the font is rasterised on other threads while the window opens: none of it needs the
+        // window, and the player sees the home screen sooner. Sound comes up before the first scene, so its sources
+        // find the device backend when they wake.
+        var booting = Task.Run(() => TryBoot(options, beforeScene: () =>
+        {
+            if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
+        }));
+        var baking = Task.Run(() => FontLibrary.Bake(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning));
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
+        var boot = booting.GetAwaiter().GetResult();
+        var bakedFonts = baking.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no display?). Use --headless to run without one.");
+            boot?.Dispose();
+            AudioDevice.Close();
             return 1;
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int exitCode = 0;
-        var audio = new RaylibAudioBackend();
-        // Sound comes up before the first scene, so its sources find the device backend when they wake.
-        var boot = TryBoot(options, beforeScene: () =>
-        {
-            if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
-        });
         if (boot is null)
         {
             AudioDevice.Close();
             Raylib.CloseWindow();
             return 1;
         }
-        var fonts = FontLibrary.Load(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning);
+        var fonts = bakedFonts.Upload();
         var renderer = new SceneRenderer();
         var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
         var ui = new UiRenderer(fonts, sprites);
@@ -177,6 +184,7 @@ internal static class GameApp
                 while (input.Scripted.Screenshots.TryDequeue(out var shot))
                     if (!Screenshot.Save(shot)) exitCode = 1;
                 Raylib.EndDrawing();
+                if (frame == 1) Log.Info($"First frame drawn {StartupClock.SinceProcessStart().TotalMilliseconds:F0} ms after start.");
                 bench?.Mark(4);
                 bench?.EndFrame(world, renderer);
                 if (closing) break;
@@ -185,6 +193,7 @@ internal static class GameApp
         }
         finally
         {
+            Log.Info($"Resident memory at close: {Environment.WorkingSet / (1024 * 1024)} MB.");
             boot.Dispose();
             AudioSystem.Backend = new SilentAudioBackend();
             audio.Dispose();

@@ -23,27 +23,100 @@ internal sealed class FontLibrary : IDisposable
     public static string DefaultCodepointsPath => Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "HatchLab.codepoints");
 
     /// <summary>Loads the font at each size in <paramref name="sizes"/>; needs an open window. Falls back to raylib's built-in font when the file is missing.</summary>
-    public static FontLibrary Load(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log)
+    public static FontLibrary Load(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log) =>
+        Bake(fontPath, codepointsPath, sizes, log).Upload();
+
+    /// <summary>
+    /// Rasterises the glyphs and packs the atlases of every size, without touching the GPU, so it may run on another
+    /// thread while the window opens and the scene loads; <see cref="BakedFonts.Upload"/> then makes the library.
+    /// </summary>
+    public static BakedFonts Bake(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log)
     {
         if (sizes.IsEmpty)
             throw new ArgumentException("Bake the font at one size at least.", nameof(sizes));
         if (!File.Exists(fontPath) || !File.Exists(codepointsPath))
         {
             log($"Font: '{fontPath}' or its code point list is missing; using raylib's built-in font.");
-            return new FontLibrary([BakedFont.From(Raylib.GetFontDefault(), owned: false)]);
+            return new BakedFonts([]);
         }
         var codepoints = CodepointList.Parse(File.ReadAllText(codepointsPath), log);
+        var fileData = File.ReadAllBytes(fontPath);
         var sorted = sizes.ToArray();
         Array.Sort(sorted);
-        var fonts = new BakedFont[sorted.Length];
+        var atlases = new BakedFonts.Atlas[sorted.Length];
         for (int i = 0; i < sorted.Length; i++)
+            atlases[i] = BakedFonts.Atlas.Rasterise(fileData, sorted[i], codepoints);
+        return new BakedFonts(atlases);
+    }
+
+    /// <summary>Fonts rasterised and packed in memory, waiting for their textures.</summary>
+    public sealed unsafe class BakedFonts
+    {
+        // raylib's own spacing around each glyph in an atlas.
+        private const int GlyphPadding = 4;
+        private readonly Atlas[] _atlases;
+
+        internal BakedFonts(Atlas[] atlases) => _atlases = atlases;
+
+        internal readonly struct Atlas
         {
-            var font = Raylib.LoadFontEx(fontPath, sorted[i], codepoints, codepoints.Length);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            fonts[i] = BakedFont.From(font, owned: true);
+            public readonly int Size;
+            public readonly int Count;
+            public readonly GlyphInfo* Glyphs;
+            public readonly Rectangle* Recs;
+            public readonly Image Image;
+
+            private Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image)
+            {
+                Size = size;
+                Count = count;
+                Glyphs = glyphs;
+                Recs = recs;
+                Image = image;
+            }
+
+            public static Atlas Rasterise(byte[] fileData, int size, int[] codepoints)
+            {
+                GlyphInfo* glyphs;
+                fixed (byte* data = fileData)
+                fixed (int* points = codepoints)
+                    glyphs = Raylib.LoadFontData(data, fileData.Length, size, points, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                    return default;
+                Rectangle* recs = null;
+                var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                // The mipmaps that keep scaled-down text smooth are made here too: a software renderer is slow at
+                // making them from the texture.
+                Raylib.ImageMipmaps(&image);
+                return new Atlas(size, codepoints.Length, glyphs, recs, image);
+            }
         }
-        return new FontLibrary(fonts);
+
+        /// <summary>Makes the atlases into textures (needs the window's GL context) and returns the library.</summary>
+        public FontLibrary Upload()
+        {
+            var fonts = new List<BakedFont>(_atlases.Length);
+            foreach (var a in _atlases)
+            {
+                // A font file raylib cannot read leaves that size out.
+                if (a.Glyphs == null) continue;
+                var font = new Font
+                {
+                    BaseSize = a.Size,
+                    GlyphCount = a.Count,
+                    GlyphPadding = GlyphPadding,
+                    Glyphs = a.Glyphs,
+                    Recs = a.Recs,
+                    Texture = Raylib.LoadTextureFromImage(a.Image),
+                };
+                Raylib.UnloadImage(a.Image);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                fonts.Add(BakedFont.From(font, owned: true));
+            }
+            if (fonts.Count == 0)
+                return new FontLibrary([BakedFont.From(Raylib.GetFontDefault(), owned: false)]);
+            return new FontLibrary([.. fonts]);
+        }
     }
 
     /// <summary>The size of <paramref name="text"/> drawn at <paramref name="size"/> pixels; new lines start new rows.</summary>
