@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using HatchLab.Desktop.Audio;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
@@ -179,12 +180,23 @@ internal static class GameApp
                 ui.DrawScreen(world);
                 textEntry.Draw(fonts, OnScreenKeyboard.Current);
                 bench?.Mark(3);
-                if (frame % 600 == 0) ui.Prune();
+                if (frame % 600 == 0)
+                {
+                    ui.Prune();
+                    NativeHeap.Trim();
+                }
                 if (shootNow && !Screenshot.Save(options.ScreenshotPath!)) exitCode = 1;
                 while (input.Scripted.Screenshots.TryDequeue(out var shot))
                     if (!Screenshot.Save(shot)) exitCode = 1;
                 Raylib.EndDrawing();
-                if (frame == 1) Log.Info($"First frame drawn {StartupClock.SinceProcessStart().TotalMilliseconds:F0} ms after start.");
+                if (frame == 1)
+                {
+                    Log.Info($"First frame drawn {StartupClock.SinceProcessStart().TotalMilliseconds:F0} ms after start.");
+                    // What start-up allocated and dropped (scene reading, atlases) goes back to the system.
+                    GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    NativeHeap.Trim();
+                }
                 bench?.Mark(4);
                 bench?.EndFrame(world, renderer);
                 if (closing) break;
