@@ -9,7 +9,8 @@ namespace HatchLab.Desktop.Rendering;
 /// </summary>
 internal sealed class RopeTubes : IDisposable
 {
-    private const int Sides = 10;
+    // Hoses are a few pixels thick on screen: eight sides look round and keep the software renderer's work small.
+    private const int Sides = 8;
     private readonly Dictionary<Rope, RopeTube> _tubes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rope> _gone = new();
     private Vector3[] _line = new Vector3[Rope.MaxSegments + 1];

@@ -22,10 +22,10 @@ internal static class ShapeKinds
     public static readonly int Count = Kinds + Details.Length * Rounded.Length;
 
     /// <summary>Below this size on screen (pixels) a round part is drawn with its tiny mesh.</summary>
-    public const float TinyDetailPixels = 20f;
+    public const float TinyDetailPixels = 24f;
 
     /// <summary>Below this size on screen (pixels) a round part is drawn with its low-detail mesh.</summary>
-    public const float LowDetailPixels = 48f;
+    public const float LowDetailPixels = 64f;
 
     /// <summary>Above this size on screen (pixels) a round part is drawn with its high-detail mesh.</summary>
     public const float HighDetailPixels = 200f;
@@ -43,8 +43,14 @@ internal static class ShapeKinds
         return shape < 0 || level < 0 ? (int)kind : Kinds + level * Rounded.Length + shape;
     }
 
+    /// <summary>
+    /// How much of a shape's size on screen is curved: all of a sphere's or a cylinder's outline, only the rounded
+    /// edges of a rounded box, whose detail therefore follows the size of its rounding rather than of the box.
+    /// </summary>
+    public static float CurvedShare(ShapeKind kind) => kind == ShapeKind.RoundedBox ? 0.35f : 1f;
+
     /// <summary>The slot for a part of <paramref name="kind"/> that is <paramref name="pixels"/> across on screen.</summary>
-    public static int SlotFor(ShapeKind kind, float pixels) => DetailSlot(kind, DetailFor(pixels));
+    public static int SlotFor(ShapeKind kind, float pixels) => DetailSlot(kind, DetailFor(pixels * CurvedShare(kind)));
 
     /// <summary>The level of detail for a part <paramref name="pixels"/> across: −2 tiny, −1 low, 0 usual, +1 high.</summary>
     public static int DetailFor(float pixels) =>

@@ -17,7 +17,7 @@ internal static class ShapeMeshGenerator
     public const int HighRoundSegments = 40;
     public const int HighSphereRings = 24;
 
-    public const int TinyRoundSegments = 6;
+    public const int TinyRoundSegments = 8;
     public const int TinySphereRings = 4;
 
     /// <summary>

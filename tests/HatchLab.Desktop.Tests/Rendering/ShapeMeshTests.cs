@@ -19,7 +19,7 @@ public class ShapeMeshTests
         {
             int next = ShapeMeshGenerator.Build(kind, detail == 1 ? 0 : detail + 1).TriangleCount;
             Assert.True(detail < 0 ? mesh.TriangleCount < next : mesh.TriangleCount > next, $"{kind} at detail {detail} against the next level");
-            float pixels = detail switch { -2 => 10f, -1 => 30f, _ => 1000f };
+            float pixels = (detail switch { -2 => 10f, -1 => 40f, _ => 1000f }) / ShapeKinds.CurvedShare(kind);
             Assert.Equal(slot, ShapeKinds.SlotFor(kind, pixels));
         }
         Assert.NotEmpty(mesh.Indices);
