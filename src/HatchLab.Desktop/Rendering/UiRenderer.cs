@@ -247,7 +247,7 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Forgets cached sizes of texts that are gone, so the cache does not hold destroyed objects.</summary>
     public void Prune()
     {
-        foreach (var text in _fitted.Keys)
+        foreach (var (text, _) in _fitted)
             if (text.IsDestroyed) _fitted.Remove(text);
         _outlined.Prune();
     }
