@@ -37,47 +37,17 @@ public sealed class CameraSystem : IWorldSystem
 
     internal void Remove(Camera c) => _cameras.Remove(c);
 
-    internal void Add(VirtualCamera v)
-    {
-        if (v._systemSlot >= 0) return;
-        v._systemSlot = _virtualCameras.Count;
-        _virtualCameras.Add(v);
-    }
+    internal void Add(VirtualCamera v) => SlotList.Add(_virtualCameras, v, ref v._systemSlot);
 
-    internal void Remove(VirtualCamera v)
-    {
-        if (v._systemSlot < 0) return;
-        SlotList.SwapRemove(_virtualCameras, v._systemSlot, static (x, i) => x._systemSlot = i);
-        v._systemSlot = -1;
-    }
+    internal void Remove(VirtualCamera v) => SlotList.Remove(_virtualCameras, ref v._systemSlot, static (x, i) => x._systemSlot = i);
 
-    internal void Add(CameraRig r)
-    {
-        if (r._systemSlot >= 0) return;
-        r._systemSlot = _rigs.Count;
-        _rigs.Add(r);
-    }
+    internal void Add(CameraRig r) => SlotList.Add(_rigs, r, ref r._systemSlot);
 
-    internal void Remove(CameraRig r)
-    {
-        if (r._systemSlot < 0) return;
-        SlotList.SwapRemove(_rigs, r._systemSlot, static (x, i) => x._systemSlot = i);
-        r._systemSlot = -1;
-    }
+    internal void Remove(CameraRig r) => SlotList.Remove(_rigs, ref r._systemSlot, static (x, i) => x._systemSlot = i);
 
-    internal void Add(CameraZone z)
-    {
-        if (z._systemSlot >= 0) return;
-        z._systemSlot = _zones.Count;
-        _zones.Add(z);
-    }
+    internal void Add(CameraZone z) => SlotList.Add(_zones, z, ref z._systemSlot);
 
-    internal void Remove(CameraZone z)
-    {
-        if (z._systemSlot < 0) return;
-        SlotList.SwapRemove(_zones, z._systemSlot, static (x, i) => x._systemSlot = i);
-        z._systemSlot = -1;
-    }
+    internal void Remove(CameraZone z) => SlotList.Remove(_zones, ref z._systemSlot, static (x, i) => x._systemSlot = i);
 
     /// <summary>The first enabled zone whose rectangle holds <paramref name="point"/>, or null.</summary>
     public CameraZone? ZoneAt(Vector3 point)
