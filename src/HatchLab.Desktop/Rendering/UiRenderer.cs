@@ -160,8 +160,8 @@ internal sealed class UiRenderer : IDisposable
             float radius = MathF.Min(full.Width, full.Height) * 0.5f;
             // raylib's angles run clockwise on screen from +x; the fill starts at the top.
             float start = -90f, sweep = 360f * amount;
-            if (image.fillFromEnd) Raylib.DrawCircleSector(centre, radius, start - sweep, start, 48, colour);
-            else Raylib.DrawCircleSector(centre, radius, start, start + sweep, 48, colour);
+            if (image.fillFromEnd) Raylib.DrawCircleSector(centre, radius, start - sweep, start, CurveSegments.Circle(radius), colour);
+            else Raylib.DrawCircleSector(centre, radius, start, start + sweep, CurveSegments.Circle(radius), colour);
             return;
         }
         var r = image.FilledRect(full);
@@ -169,7 +169,8 @@ internal sealed class UiRenderer : IDisposable
         switch (image.shape)
         {
             case ImageShape.Circle:
-                Raylib.DrawEllipse((int)MathF.Round(r.Center.X), (int)MathF.Round(r.Center.Y), r.Width * 0.5f, r.Height * 0.5f, colour);
+                if (MathF.Abs(r.Width - r.Height) < 0.5f) CurveSegments.DrawCircle(new Vector2(r.Center.X, r.Center.Y), r.Width * 0.5f, colour);
+                else Raylib.DrawEllipse((int)MathF.Round(r.Center.X), (int)MathF.Round(r.Center.Y), r.Width * 0.5f, r.Height * 0.5f, colour);
                 break;
             case ImageShape.RoundedRect:
             {
@@ -177,7 +178,7 @@ internal sealed class UiRenderer : IDisposable
                 float shortSide = MathF.Min(r.Width, r.Height);
                 float roundness = shortSide > 0 ? Math.Clamp(radius * 2f / shortSide, 0f, 1f) : 0f;
                 if (roundness <= 0f) Raylib.DrawRectangleRec(Rect(r), colour);
-                else Raylib.DrawRectangleRounded(Rect(r), roundness, 10, colour);
+                else CurveSegments.DrawRounded(Rect(r), roundness, colour);
                 break;
             }
             default:
