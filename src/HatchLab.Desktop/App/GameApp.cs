@@ -100,26 +100,28 @@ internal static class GameApp
         }));
         var baking = Task.Run(() => FontLibrary.Bake(FontLibrary.DefaultFontPath, FontLibrary.DefaultCodepointsPath, [28, 72], DesktopLog.Warning));
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
-        var boot = booting.GetAwaiter().GetResult();
-        var bakedFonts = baking.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no display?). Use --headless to run without one.");
-            boot?.Dispose();
+            booting.GetAwaiter().GetResult()?.Dispose();
             AudioDevice.Close();
             return 1;
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int exitCode = 0;
+        // While the scene may still be loading, the GPU side gets ready: the font's textures and the shaders.
+        var fonts = baking.GetAwaiter().GetResult().Upload();
+        var renderer = new SceneRenderer();
+        var boot = booting.GetAwaiter().GetResult();
         if (boot is null)
         {
+            renderer.Dispose();
+            fonts.Dispose();
             AudioDevice.Close();
             Raylib.CloseWindow();
             return 1;
         }
-        var fonts = bakedFonts.Upload();
-        var renderer = new SceneRenderer();
         var sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
         var ui = new UiRenderer(fonts, sprites);
         var textEntry = new TextEntryOverlay();
