@@ -172,7 +172,6 @@ internal static class GameApp
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(renderer.Lighting.SkyHorizon);
-                renderer.DrawSky();
                 Raylib.BeginMode3D(camera);
                 renderer.Draw3D(camera, fonts);
                 ui.DrawWorldCanvases(world, camera, view.Rotation);
