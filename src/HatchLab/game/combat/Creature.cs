@@ -38,6 +38,13 @@ public class Creature : Fighter
         // Integer division on purpose: slow creatures start with a still animation until they move.
         thirdPersonCharacter?.SetAnimatorSpeed(speed / 4);
         isInFight = false;
+        // A titan lies as a heap until its builder brings it alive; it then joins the queue itself.
+        if (GetComponent<Assembly.Titan>() is not null)
+        {
+            ia?.SetSpeed(speed);
+            ia?.SetAcceleration(speed);
+            return;
+        }
         if (isAutoGoToFight)
         {
             ia?.SetSpeed(speed);
@@ -45,6 +52,7 @@ public class Creature : Fighter
             InvokeCallback(GO_TO_QUEUE_DELAY, _prepareToFight ??= PrepareToFight);
             return;
         }
+        GetComponent<Assembly.Robot>()?.Initialize();
         InvokeCallback(GO_TO_QUEUE_DELAY, _walkToQueue ??= WalkToQueue);
     }
 
