@@ -1,3 +1,4 @@
+using HatchLab.Assembly;
 using HatchLab.Combat;
 using HatchLab.Lab;
 
@@ -10,4 +11,6 @@ public class MapManager : QvBehaviour
     public Laboratory? laboratory;
     public Computeur? computeur;
     public UpgradePrepareFightZone? upgradePrepareFightZone;
+    public RobotBuilder? robotBuilder;
+    public LaboratoryTitan? laboratoryTitan;
 }
