@@ -161,7 +161,7 @@ public class Titan : QvBehaviour
         return total;
     }
 
-    /// <summary>The piece takes the colour of its faculty: Force blue, Speed green, Life red, grey otherwise.</summary>
+    /// <summary>The piece's stone (its first shape) takes the colour of its faculty: Force blue, Speed green, Life red, grey otherwise.</summary>
     public void SetPartMaterial(GameObject? piece, FacultyType faculty)
     {
         if (!piece.IsPresent() || piece.GetComponent<ShapeModel>() is not { } model) return;
@@ -172,7 +172,7 @@ public class Titan : QvBehaviour
             FacultyType.Life => lifeMaterial,
             _ => defaultMaterial,
         };
-        for (int i = 0; i < model.PartCount; i++) model.SetColor(i, color);
+        if (model.PartCount > 0) model.SetColor(0, color);
     }
 
     /// <summary>After <paramref name="delay"/> seconds of game time the piece flies to its assembled pose over <paramref name="speed"/> seconds.</summary>
