@@ -25,6 +25,7 @@ internal sealed class AutoplayBot
 
     private static readonly Vector3 WaitOffset = new(-3f, 0f, 0.5f);
 
+    private readonly AutoplayAssembly _assembly = new();
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Incubator> _incubators = new(8);
@@ -59,12 +60,15 @@ internal sealed class AutoplayBot
         }
         var stick = Target(game, worker) is { } target ? Steer(worker.Transform.Position, target, deltaTime) : Vector2.Zero;
         input.SetAxisInput(AxisSource.Gamepad, stick);
+        if (_assembly.WantsSubmit) input.Submit();
     }
 
     /// <summary>Where to walk now, or nowhere.</summary>
     private Vector3? Target(Game game, Character worker)
     {
         var here = worker.Transform.Position;
+        // The side rooms come first once they are affordable; the coins of the level are picked up on the way back.
+        if (_assembly.Target(game, worker) is { } errand) return errand;
         if (worker.pumpTool.IsPresent())
         {
             _hoseTaken = true;

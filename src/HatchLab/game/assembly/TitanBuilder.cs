@@ -32,6 +32,8 @@ public class TitanBuilder : QvBehaviour
     [NonSerialized] public Incubator? incubator;
     [NonSerialized] public int _currentStep;
     [NonSerialized] public bool _isBuilding;
+    /// <summary>Titans brought alive by this builder since it started.</summary>
+    [NonSerialized] public int titansAssembled;
 
     private Action? _tryBuild;
     private string _id = "";
@@ -96,7 +98,9 @@ public class TitanBuilder : QvBehaviour
         {
             connector?.SetDisconnected();
             _isBuilding = false;
-            if (step == LAST_STEP && built.IsPresent()) built.Activate();
+            if (step != LAST_STEP || !built.IsPresent()) return;
+            built.Activate();
+            titansAssembled++;
         });
     }
 
