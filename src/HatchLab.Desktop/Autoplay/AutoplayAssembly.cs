@@ -16,9 +16,13 @@ namespace HatchLab.Desktop.Autoplay;
 internal sealed class AutoplayAssembly
 {
     /// <summary>A waypoint counts as reached this close.</summary>
-    private const float WaypointDistance = 0.45f;
+    private const float WaypointDistance = 0.3f;
     /// <summary>Sockets are approached from this far in front, so the hose meets no other socket on the way.</summary>
     private const float SocketApproach = 1.1f;
+    /// <summary>How far left of the robot builder the hose lane starts, clear of the leg socket.</summary>
+    private const float RobotLaneSide = 3.6f;
+    /// <summary>How far in front of a pump the worker waits for its hose.</summary>
+    private const float HoseHomeStep = 0.9f;
 
     private static readonly int[] PartSockets = [RobotBuilder.LEG, RobotBuilder.BODY, RobotBuilder.ARM, RobotBuilder.HEAD];
 
@@ -63,7 +67,10 @@ internal sealed class AutoplayAssembly
         {
             var socket = Socket(builder.incubator, PartSockets[_robotPart]);
             if (socket is null) return null;
-            return FeedSocket(worker, pump, socket, here, ref _robotPart);
+            // The sockets face the front; the hose goes round them along a lane in front so it meets no other socket.
+            var front = -Vector3.UnitZ;
+            var lane = new Vector3(builder.Transform.Position.X - RobotLaneSide, 0f, socket.Transform.Position.Z - SocketApproach);
+            return FeedSocket(worker, pump, socket, ref _robotPart, front, lane);
         }
         return PressBuild(game, builder, here);
     }
@@ -107,57 +114,65 @@ internal sealed class AutoplayAssembly
             return null;
         }
         // One part at a time: the builder ignores a pump plugged while a part rises.
-        if (builder._isBuilding && !worker.pumpTool.IsPresent()) return here;
-        return FeedSocket(worker, pump, builder.connector, here, ref _titanSteps);
+        if (builder._isBuilding && !worker.pumpTool.IsPresent()) return HoseHome(pump, builder.Transform.Position);
+        var socket = builder.connector;
+        return FeedSocket(worker, pump, socket, ref _titanSteps, SideOf(socket), null);
     }
 
-    /// <summary>Takes the pump's hose and walks it into <paramref name="socket"/>; counts the socket done once it has let go.</summary>
-    private Vector3? FeedSocket(Character worker, Pump pump, IncubatorConnector socket, Vector3 here, ref int done)
+    /// <summary>
+    /// Takes the pump's hose and walks it into <paramref name="socket"/>, approaching from <paramref name="facing"/>
+    /// (through <paramref name="lane"/> first when given); counts the socket done once it has let go. While the socket
+    /// works, the worker waits by the pump, where the hose comes back.
+    /// </summary>
+    private Vector3? FeedSocket(Character worker, Pump pump, IncubatorConnector socket, ref int done, Vector3 facing, Vector3? lane)
     {
         if (ReferenceEquals(_pluggedSocket, socket))
         {
-            if (socket.pump.IsPresent()) return here;
+            if (socket.pump.IsPresent()) return HoseHome(pump, socket.Transform.Position);
             _pluggedSocket = null;
-            _route.Clear();
             done++;
-            return here;
+            return HoseHome(pump, socket.Transform.Position);
         }
-        if (socket.pump.IsPresent() && ReferenceEquals(socket.pump, pump))
+        if (ReferenceEquals(socket.pump, pump) && pump.IsPresent())
         {
             _pluggedSocket = socket;
             _route.Clear();
-            return here;
+            return HoseHome(pump, socket.Transform.Position);
         }
         var tool = pump.pumpTool;
         if (!tool.IsPresent()) return null;
-        if (ReferenceEquals(worker.pumpTool, tool))
+        var here = worker.Transform.Position;
+        if (!ReferenceEquals(worker.pumpTool, tool))
+        {
+            _route.Clear();
+            return tool.Transform.Position;
+        }
+        if (_route.Count == 0)
         {
             var at = socket.Transform.Position;
-            var front = at + SocketFacing(socket) * SocketApproach;
-            return Route(here, front, at);
+            if (lane is { } l) _route.Add(l);
+            _route.Add(at + facing * SocketApproach);
+            _route.Add(at);
         }
-        _route.Clear();
-        return tool.Transform.Position;
+        while (_route.Count > 1 && Flat(_route[0] - here).Length() < WaypointDistance) _route.RemoveAt(0);
+        return _route[0];
     }
 
-    /// <summary>Sockets are reached along the axis that points away from their machine, from outside.</summary>
-    private static Vector3 SocketFacing(IncubatorConnector socket)
+    /// <summary>Beside the pump, a step towards the room, where its hose lands when a machine sends it back.</summary>
+    private static Vector3 HoseHome(Pump pump, Vector3 towards)
+    {
+        var home = pump.pumpToolTarget.IsPresent() ? pump.pumpToolTarget.Position : pump.Transform.Position;
+        var way = Flat(towards - home);
+        return way.LengthSquared() < 1e-4f ? home : home + Vector3.Normalize(way) * HoseHomeStep;
+    }
+
+    /// <summary>A socket on a machine's side is reached from that side.</summary>
+    private static Vector3 SideOf(IncubatorConnector socket)
     {
         var machine = socket.incubator.IsPresent() ? socket.incubator.Transform.Position : socket.Transform.Position;
         var away = socket.Transform.Position - machine;
         if (MathF.Abs(away.X) > MathF.Abs(away.Z)) return new Vector3(MathF.Sign(away.X), 0f, 0f);
         return new Vector3(0f, 0f, away.Z < 0f ? -1f : 1f);
-    }
-
-    private Vector3 Route(Vector3 here, Vector3 approach, Vector3 socket)
-    {
-        if (_route.Count == 0)
-        {
-            _route.Add(approach);
-            _route.Add(socket);
-        }
-        while (_route.Count > 1 && Flat(_route[0] - here).Length() < WaypointDistance) _route.RemoveAt(0);
-        return _route[0];
     }
 
     /// <summary>The room's Force pump: the Force pump nearest to its machine.</summary>

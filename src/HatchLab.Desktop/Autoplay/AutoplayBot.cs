@@ -26,6 +26,7 @@ internal sealed class AutoplayBot
     private static readonly Vector3 WaitOffset = new(-3f, 0f, 0.5f);
 
     private readonly AutoplayAssembly _assembly = new();
+    private readonly AutoplayDoors _doors = new();
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Incubator> _incubators = new(8);
@@ -58,7 +59,8 @@ internal sealed class AutoplayBot
             input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
             return;
         }
-        var stick = Target(game, worker) is { } target ? Steer(worker.Transform.Position, target, deltaTime) : Vector2.Zero;
+        var here = worker.Transform.Position;
+        var stick = Target(game, worker) is { } target ? Steer(here, _doors.Via(here, target), deltaTime) : Vector2.Zero;
         input.SetAxisInput(AxisSource.Gamepad, stick);
         if (_assembly.WantsSubmit) input.Submit();
     }
