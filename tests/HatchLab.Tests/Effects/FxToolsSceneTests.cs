@@ -23,10 +23,7 @@ public sealed class FxToolsSceneTests : IDisposable
     {
         QvBehaviour.ClearRegistry();
         BaseManager.ResetShared();
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Game).Assembly);
-        var content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
-        QvConfigReader.Register(content);
+        var content = GameContent.Open(ContentLibrary.FindDefaultRoot());
         Assets.Library = content;
         Prefs.Use(new PreferenceStore(_save.Path));
         var world = World.Create();

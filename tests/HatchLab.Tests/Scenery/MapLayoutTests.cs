@@ -34,9 +34,8 @@ public sealed class MapLayoutTests
     public MapLayoutTests()
     {
         QvBehaviour.ClearRegistry();
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Game).Assembly);
-        _content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
+        // The game's own library: the world holds asset kinds the game registers (the robot's stat table).
+        _content = GameContent.Open(ContentLibrary.FindDefaultRoot());
         _world = World.Create();
         _root = EngineObject.Instantiate(_content.LoadTemplate("Prefabs/World")!);
         _world.Step(0.02f);

@@ -16,9 +16,8 @@ public sealed class WorldLayoutTests
     public WorldLayoutTests()
     {
         QvBehaviour.ClearRegistry();
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Game).Assembly);
-        var content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
+        // The game's own library: the world holds asset kinds the game registers (the robot's stat table).
+        var content = GameContent.Open(ContentLibrary.FindDefaultRoot());
         _world = World.Create();
         _root = EngineObject.Instantiate(content.LoadTemplate("Prefabs/World")!);
         _world.Step(0.02f);

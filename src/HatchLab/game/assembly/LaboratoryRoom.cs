@@ -14,6 +14,8 @@ public abstract class LaboratoryRoom : BuyZone
 
     /// <summary>The walls that close the room while it is locked.</summary>
     public List<BoxCollider> colliders = new();
+    /// <summary>The walkable area, baked again once the walls are gone so fighters can walk out of the room.</summary>
+    public Engine.Navigation.NavMeshSurface? navMeshSurface;
 
     protected override string? UnlockSound => UNLOCK_SOUND;
 
@@ -53,6 +55,7 @@ public abstract class LaboratoryRoom : BuyZone
             wall.Enabled = false;
             wall.GameObject.SetActive(false);
         }
+        if (navMeshSurface.IsPresent()) navMeshSurface.Bake();
     }
 
     /// <summary>The saved remainder, or the scene price when nothing (or nothing sensible) was saved.</summary>
