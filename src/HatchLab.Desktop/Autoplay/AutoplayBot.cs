@@ -10,8 +10,9 @@ namespace HatchLab.Desktop.Autoplay;
 /// <summary>
 /// Plays the game the way a player does: it presses the home screen's main button and pushes the stick. It looks at
 /// the world only to choose where to go: it gathers the level's coins, buys the first pump it can afford by standing
-/// in its zone, buys the first incubator, then takes that pump's hose to a free socket and waits for the creature.
-/// It never calls a game rule or writes the save.
+/// in its zone, then the cheapest machine it can afford next (pumps and incubators), and carries the hoses of its pumps
+/// to the free sockets of idle incubators, the least used hose first so that recipes vary. It waits beside the queue
+/// while creatures grow. It never calls a game rule or writes the save.
 /// </summary>
 internal sealed class AutoplayBot
 {
@@ -24,14 +25,16 @@ internal sealed class AutoplayBot
     private const float SidestepSeconds = 0.6f;
 
     private static readonly Vector3 WaitOffset = new(-3f, 0f, 0.5f);
+    private static readonly Vector3 WatchOffset = new(2.2f, 0f, -0.4f);
 
     private readonly AutoplayAssembly _assembly = new();
     private readonly AutoplayDoors _doors = new();
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Incubator> _incubators = new(8);
-    private Pump? _bought;
-    private bool _hoseTaken;
+    private readonly List<Incubator> _someIncubators = new(8);
+    private readonly Dictionary<Pump, int> _uses = new();
+    private PumpTool? _lastCarried;
     private int _framesInHome;
     private Vector3 _lastPosition;
     private float _stuckTime, _sidestepTime;
@@ -71,30 +74,85 @@ internal sealed class AutoplayBot
         var here = worker.Transform.Position;
         // The side rooms come first once they are affordable; the coins of the level are picked up on the way back.
         if (_assembly.Target(game, worker) is { } errand) return errand;
-        if (worker.pumpTool.IsPresent())
+        var carried = worker.pumpTool;
+        if (carried.IsPresent())
         {
-            _hoseTaken = true;
+            if (!ReferenceEquals(carried, _lastCarried) && carried.pump is { } taken) _uses[taken] = Uses(taken) + 1;
+            _lastCarried = carried;
             if (FreeSocket() is { } socket) return socket.Transform.Position;
-            // Picked up on the way: pay for the incubator with the hose in hand.
-            return FirstIncubator() is { } locked && IsLocked(locked) ? ZoneCentre(locked) : null;
+            // Picked up on the way: pay for an incubator with the hose in hand, or hold it until one is free.
+            return CheapestToBuy(worker.money) is Incubator incubator ? ZoneCentre(incubator) : null;
         }
-        if (_bought is { } bought && !IsLocked(bought) && !_hoseTaken)
-        {
-            // The incubator comes first: a hose carried onto a locked incubator's pad has nowhere to go.
-            if (FirstIncubator() is { } incubator && IsLocked(incubator))
-                return incubator.cost <= worker.money ? ZoneCentre(incubator) : NearestCoin(game, here);
-            if (bought.pumpTool.IsPresent() && FreeSocket() is not null) return bought.pumpTool.Transform.Position;
-        }
+        _lastCarried = null;
         if (NearestCoin(game, here) is { } coin) return coin;
-        // The hose is in: wait beside the queue, out of the way of the creature and of the view.
-        if (_hoseTaken && game.currentMapManager?.laboratory is { stackList: [{ } firstSlot, ..] }) return firstSlot.Position + WaitOffset;
-        if (_bought is { } paying && IsLocked(paying)) return paying.Transform.Position;
-        if (_bought is null && FirstAffordable(worker.money) is { } pump)
-        {
-            _bought = pump;
-            return pump.Transform.Position;
-        }
+        if (CheapestToBuy(worker.money) is { } zone) return ZoneCentre(zone);
+        if (FreeSocket() is not null && NextHose() is { } pump) return pump.pumpTool!.Transform.Position;
+        // Everything plugged: watch a growing creature from beside its incubator, or wait beside the queue.
+        if (Growing() is { } growing) return growing.Transform.Position + WatchOffset;
+        if (game.currentMapManager?.laboratory is { stackList: [{ } firstSlot, ..] }) return firstSlot.Position + WaitOffset;
         return null;
+    }
+
+    /// <summary>
+    /// The cheapest locked pump or incubator that takes money now and whose whole price the worker holds: pumps other
+    /// than Force and the second incubator wait for the end of the tutorial.
+    /// </summary>
+    private BuyZone? CheapestToBuy(int money)
+    {
+        CollectMachines();
+        bool tutorialDone = QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false;
+        BuyZone? best = null;
+        foreach (var pump in _pumps)
+        {
+            if (!Usable(pump) || !IsLocked(pump) || pump.cost > money) continue;
+            if (pump.facultyType != FacultyType.Force && !tutorialDone) continue;
+            if (best is null || pump.cost < best.cost) best = pump;
+        }
+        foreach (var incubator in _incubators)
+        {
+            if (!Usable(incubator) || !IsLocked(incubator) || incubator.cost > money) continue;
+            if (incubator.incubatorVersion is not (1 or 2) || (incubator.incubatorVersion == 2 && !tutorialDone)) continue;
+            if (best is null || incubator.cost < best.cost) best = incubator;
+        }
+        return best;
+    }
+
+    /// <summary>The bought pump whose hose rests at home and has been carried the fewest times, so recipes vary.</summary>
+    private Pump? NextHose()
+    {
+        Pump? best = null;
+        foreach (var pump in _pumps)
+        {
+            if (!Usable(pump) || IsLocked(pump) || pump.pumpTool is not { } tool || !tool.IsPresent()) continue;
+            if (tool.isConnected || !ReferenceEquals(tool.Transform.Parent, pump.pumpToolTarget)) continue;
+            if (best is null || Uses(pump) < Uses(best)) best = pump;
+        }
+        return best;
+    }
+
+    /// <summary>The incubator growing a creature, the last one bought first.</summary>
+    private Incubator? Growing()
+    {
+        for (int i = _incubators.Count - 1; i >= 0; i--)
+            if (Usable(_incubators[i]) && _incubators[i].fetus.IsPresent()) return _incubators[i];
+        return null;
+    }
+
+    private int Uses(Pump pump) => _uses.TryGetValue(pump, out int n) ? n : 0;
+
+    private static bool Usable(Behaviour machine) => machine.IsPresent() && machine.GameObject.ActiveInHierarchy;
+
+    private void CollectMachines()
+    {
+        if (_pumps.Count > 0) return;
+        foreach (var root in World.Current.Roots)
+        {
+            root.GetComponentsInChildren(_pumps, includeInactive: true);
+            root.GetComponentsInChildren(_someIncubators, includeInactive: true);
+            _incubators.AddRange(_someIncubators);
+        }
+        // The first incubator is filled first.
+        _incubators.Sort((a, b) => a.incubatorVersion.CompareTo(b.incubatorVersion));
     }
 
     private Vector3? NearestCoin(Game game, Vector3 from)
@@ -119,22 +177,6 @@ internal sealed class AutoplayBot
         return best;
     }
 
-    /// <summary>The cheapest locked pump whose whole price the worker holds and that takes money now.</summary>
-    private Pump? FirstAffordable(int money)
-    {
-        if (_pumps.Count == 0)
-            foreach (var root in World.Current.Roots) root.GetComponentsInChildren(_pumps, includeInactive: true);
-        bool tutorialDone = QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false;
-        Pump? best = null;
-        foreach (var pump in _pumps)
-        {
-            if (!pump.IsPresent() || !pump.IsActiveAndEnabled || !IsLocked(pump) || pump.cost > money) continue;
-            if (pump.facultyType != FacultyType.Force && !tutorialDone) continue;
-            if (best is null || pump.cost < best.cost) best = pump;
-        }
-        return best;
-    }
-
     /// <summary>A locked machine shows its price sign.</summary>
     private static bool IsLocked(BuyZone zone) => zone.buyCanvas.IsPresent() && zone.buyCanvas.GameObject.ActiveInHierarchy;
 
@@ -142,22 +184,16 @@ internal sealed class AutoplayBot
     private static Vector3 ZoneCentre(BuyZone zone) =>
         zone.GetComponent<BoxCollider>() is { isTrigger: true } box ? zone.Transform.TransformPoint(box.center) : zone.Transform.Position;
 
-    /// <summary>The laboratory's first incubator, the one that can be bought during the tutorial.</summary>
-    private Incubator? FirstIncubator()
-    {
-        if (_incubators.Count == 0)
-            foreach (var root in World.Current.Roots) root.GetComponentsInChildren(_incubators, includeInactive: true);
-        foreach (var incubator in _incubators)
-            if (incubator.IsPresent() && incubator.incubatorVersion == 1) return incubator;
-        return null;
-    }
-
-    /// <summary>An empty, visible socket of the first incubator once it is bought.</summary>
+    /// <summary>An empty socket of a bought incubator that is not growing a creature, the first incubator first.</summary>
     private IncubatorConnector? FreeSocket()
     {
-        if (FirstIncubator() is not { } incubator || IsLocked(incubator)) return null;
-        foreach (var socket in incubator.incubatorConnectors)
-            if (socket.IsPresent() && socket.GameObject.ActiveInHierarchy && !socket.pump.IsPresent()) return socket;
+        CollectMachines();
+        foreach (var incubator in _incubators)
+        {
+            if (!Usable(incubator) || IsLocked(incubator) || incubator.incubatorVersion is not (1 or 2) || incubator.fetus.IsPresent()) continue;
+            foreach (var socket in incubator.incubatorConnectors)
+                if (socket.IsPresent() && socket.GameObject.ActiveInHierarchy && !socket.pump.IsPresent()) return socket;
+        }
         return null;
     }
 

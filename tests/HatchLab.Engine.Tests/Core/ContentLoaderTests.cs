@@ -93,6 +93,25 @@ public class ContentLoaderTests
         Assert.Single(placed.GameObject.GetComponents<Sign>());
     }
 
+    [Fact]
+    public void An_included_template_given_its_own_name_is_found_under_that_name_by_references_and_Find()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("Props/Coin.json", """{ "name": "Coin", "components": [ { "type": "Sign", "price": 10 } ] }""");
+        fx.Write("Scenes/Lab.json", """
+        { "objects": [ { "name": "Shop", "components": [ { "type": "Sign", "next": "Shop/Till/Gold" } ],
+                         "children": [ { "name": "Till", "children": [ { "template": "Props/Coin", "name": "Gold" } ] } ] } ] }
+        """);
+        var world = World.Create();
+        world.LoadScene(fx.Library().LoadScene("Scenes/Lab"));
+
+        var shop = world.Roots.Single(r => r.Name == "Shop");
+        var gold = shop.Transform.Find("Till/Gold");
+        Assert.NotNull(gold);
+        Assert.Null(shop.Transform.Find("Till/Coin"));
+        Assert.Same(gold.GetComponent<Sign>(), shop.GetComponent<Sign>()!.next);
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "$.objects[0].components[0].type", "unknown component type 'Nope'")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sign", "pricee": 3 } ] } ] }""", "$.objects[0].components[0].pricee", "unknown field 'pricee' on Sign")]

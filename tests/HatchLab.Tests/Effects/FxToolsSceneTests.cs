@@ -23,7 +23,10 @@ public sealed class FxToolsSceneTests : IDisposable
     {
         QvBehaviour.ClearRegistry();
         BaseManager.ResetShared();
-        var content = GameContent.Open(ContentLibrary.FindDefaultRoot());
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(Game).Assembly);
+        var content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
+        QvConfigReader.Register(content);
         Assets.Library = content;
         Prefs.Use(new PreferenceStore(_save.Path));
         var world = World.Create();

@@ -34,8 +34,9 @@ public sealed class MapLayoutTests
     public MapLayoutTests()
     {
         QvBehaviour.ClearRegistry();
-        // The game's own library: the world holds asset kinds the game registers (the robot's stat table).
-        _content = GameContent.Open(ContentLibrary.FindDefaultRoot());
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(Game).Assembly);
+        _content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
         _world = World.Create();
         _root = EngineObject.Instantiate(_content.LoadTemplate("Prefabs/World")!);
         _world.Step(0.02f);
@@ -123,7 +124,7 @@ public sealed class MapLayoutTests
         {
             if (ShapeBounds(t) is { } pad && t.GameObject.GetComponent<ShapeModel>() is not null)
                 zones.Add((t.GameObject.Path, pad.Expanded(PadMargin)));
-            else if (t.ChildCount == 0)
+            else if (t.IsBareSpot())
                 zones.Add((t.GameObject.Path, Bounds.FromCenterSize(t.Position, Vector3.Zero).Expanded(SpotClearance)));
         }
         foreach (var door in Children(Find("Laboratory/Doors")).Append(Find("Laboratory/Gate/Door")))

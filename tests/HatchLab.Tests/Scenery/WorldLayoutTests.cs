@@ -16,8 +16,9 @@ public sealed class WorldLayoutTests
     public WorldLayoutTests()
     {
         QvBehaviour.ClearRegistry();
-        // The game's own library: the world holds asset kinds the game registers (the robot's stat table).
-        var content = GameContent.Open(ContentLibrary.FindDefaultRoot());
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(Game).Assembly);
+        var content = new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
         _world = World.Create();
         _root = EngineObject.Instantiate(content.LoadTemplate("Prefabs/World")!);
         _world.Step(0.02f);
@@ -35,7 +36,7 @@ public sealed class WorldLayoutTests
     {
         foreach (var room in new[] { "Laboratory", "RobotLaboratory", "TitanLaboratory" })
             foreach (var t in Find(room + "/Spots").SelfAndBelow())
-                if (t.GameObject.GetComponent<ShapeModel>() is null && t.ChildCount == 0) yield return t;
+                if (t.IsBareSpot()) yield return t;
         foreach (var layout in Children(Find("Arena/Layouts")))
             foreach (var list in new[] { "PlayerTargets", "EnemyTargets" })
                 foreach (var t in Children(layout.Find(list)!)) yield return t;
@@ -238,6 +239,14 @@ public sealed class WorldLayoutTests
 
 internal static class TransformWalk
 {
+    /// <summary>
+    /// A spot a machine is placed on: a leaf with neither a body nor a label, and not inside a machine already placed
+    /// (a machine's own anchors, signs and hatch points float or sit where the machine needs them).
+    /// </summary>
+    public static bool IsBareSpot(this Transform t) =>
+        t.ChildCount == 0 && t.GameObject.GetComponent<ShapeModel>() is null && t.GameObject.GetComponent<WorldText>() is null
+        && t.GameObject.GetComponentInParent<HatchLab.Players.BuyZone>(includeInactive: true) is null;
+
     /// <summary>The transform and every transform below it, depth first.</summary>
     public static IEnumerable<Transform> SelfAndBelow(this Transform t)
     {

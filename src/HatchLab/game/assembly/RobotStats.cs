@@ -19,7 +19,7 @@ public enum RobotPart
 /// Force, Speed and Life of every part in versions 1 to 6: 6 × 7 × 3 values, read from one content file. Every value
 /// must be there and be a whole number; anything else stops the load with the file and the JSON path.
 /// </summary>
-public sealed class RobotStats
+public sealed class RobotStats : IJsonAsset<RobotStats>
 {
     public const int VERSIONS = 6;
     public const int PARTS = 7;
@@ -39,9 +39,6 @@ public sealed class RobotStats
     }
 
     private static int Index(RobotPart part, int version, int stat) => ((version - 1) * PARTS + (int)part) * 3 + stat;
-
-    public static void Register(ContentLibrary library) =>
-        library.RegisterLoader(new[] { ".json" }, (file, _) => Read(File.ReadAllText(file), library.RelativeFile(file)));
 
     /// <summary>Reads <c>{ "V1": { "arms": [force, speed, life], ... "gun": [...] }, ... "V6": {...} }</c>; "//" keys are notes.</summary>
     public static RobotStats Read(string json, string fileLabel)

@@ -17,7 +17,6 @@ public static class GameContent
         var library = new ContentLibrary(root, registry);
         AudioClipLoader.Register(library);
         QvConfigReader.Register(library);
-        Assembly.RobotStats.Register(library);
         return library;
     }
 

@@ -1,0 +1,125 @@
+using System.Numerics;
+using HatchLab.Combat;
+using HatchLab.Engine;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Rendering;
+using HatchLab.Engine.Storage;
+using HatchLab.Tests.Support;
+
+namespace HatchLab.Tests.Lab;
+
+public sealed class PrepareFightZoneTests
+{
+    /// <summary>A queue of three layouts (3, 6 and 9 slots) with its label and its upgrade spot, started.</summary>
+    private sealed class Queue : IDisposable
+    {
+        public LabScene Scene { get; }
+        public PrepareFightZone Zone { get; }
+        public UpgradePrepareFightZone Spot { get; }
+        public WorldText Label { get; }
+
+        public Queue(int? savedLevel = null)
+        {
+            Scene = new LabScene(stackLevel: savedLevel);
+            var go = new GameObject("Queue");
+            go.SetActive(false);
+            Zone = go.AddComponent<PrepareFightZone>();
+            Label = new GameObject("Count").AddComponent<WorldText>();
+            Zone.tCreatureQuantity = Label;
+            for (int i = 0; i < 3; i++)
+            {
+                var layout = new GameObject("Layout" + i).AddComponent<StackFightZone>();
+                layout.Transform.SetParent(go.Transform, false);
+                layout.prepareFightZone = Zone;
+                layout.stacks = LabScene.Slots("L" + i + "Slot", 3 * (i + 1));
+                var box = layout.GameObject.AddComponent<BoxCollider>();
+                box.size = new Vector3(4, 2, 4);
+                box.isTrigger = true;
+                Zone.stackFightZones.Add(layout);
+            }
+            go.SetActive(true);
+            var spotObject = new GameObject("Spot");
+            spotObject.SetActive(false);
+            Spot = spotObject.AddComponent<UpgradePrepareFightZone>();
+            Spot.prepareFightZone = Zone;
+            spotObject.SetActive(true);
+            Scene.Step();
+        }
+
+        public int Shown() => Zone.stackFightZones.FindIndex(z => z.GameObject.ActiveSelf);
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    [Fact]
+    public void The_queue_grows_one_layout_per_upgrade_and_the_spot_goes_at_the_last_one_even_after_a_restart()
+    {
+        using (var q = new Queue())
+        {
+            Assert.Equal(0, q.Shown());
+            Assert.Same(q.Zone.stackFightZones[0].stacks, q.Scene.Lab.stackList);
+            Assert.Equal("0/3", q.Label.text);
+            Assert.True(q.Spot.GameObject.ActiveSelf);
+
+            int poofs = q.Scene.LivePoofs();
+            q.Spot.Upgrade();
+            Assert.Equal(1, q.Shown());
+            Assert.Equal(1, q.Zone.stackFightZones.Count(z => z.GameObject.ActiveSelf));
+            Assert.Same(q.Zone.stackFightZones[1].stacks, q.Scene.Lab.stackList);
+            Assert.Equal("0/6", q.Label.text);
+            Assert.True(q.Spot.GameObject.ActiveSelf);
+            Assert.Equal(poofs + 1, q.Scene.LivePoofs());
+
+            q.Spot.Upgrade();
+            Assert.Equal(2, q.Shown());
+            Assert.Equal("0/9", q.Label.text);
+            Assert.False(q.Spot.GameObject.ActiveSelf);
+            Assert.Equal(3, Prefs.GetInt("STACKLEVEL1", 0));
+        }
+        using (var restarted = new Queue(savedLevel: 3))
+        {
+            Assert.Equal(2, restarted.Shown());
+            Assert.Same(restarted.Zone.stackFightZones[2].stacks, restarted.Scene.Lab.stackList);
+            Assert.False(restarted.Spot.GameObject.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-4, 0)]
+    [InlineData(7, 2)]
+    public void A_saved_stack_level_without_a_layout_shows_the_nearest_one_and_is_logged(int saved, int shown)
+    {
+        using var log = new LogCapture();
+        using var q = new Queue(savedLevel: saved);
+
+        Assert.Equal(shown, q.Shown());
+        Assert.Same(q.Zone.stackFightZones[shown].stacks, q.Scene.Lab.stackList);
+        Assert.True(log.Sink.Contains(LogLevel.Warning, $"saved stack level {saved}"));
+    }
+
+    [Fact]
+    public void Creatures_walking_in_and_out_of_the_shown_layout_are_counted_and_an_upgrade_keeps_the_count()
+    {
+        using var q = new Queue();
+        var bodies = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var body = new GameObject("Creature" + i) { Tag = "Creature" };
+            body.Transform.Position = new Vector3(20 + i, 0.5f, 0);
+            body.AddComponent<SphereCollider>().radius = 0.3f;
+            bodies.Add(body);
+        }
+        q.Scene.Step();
+        foreach (var body in bodies) body.Transform.Position = new Vector3(0, 0.5f, 0);
+        q.Scene.Step(2);
+        bodies[0].Transform.Position = new Vector3(-20, 0.5f, 0);
+        q.Scene.Step(2);
+
+        Assert.Equal(2, q.Zone.creatureQuantity);
+        Assert.Equal("2/3", q.Label.text);
+
+        q.Zone.UpgradeStackSize();
+        Assert.Equal("2/6", q.Label.text);
+    }
+}
