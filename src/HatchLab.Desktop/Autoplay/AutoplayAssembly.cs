@@ -23,6 +23,8 @@ internal sealed class AutoplayAssembly
     private const float RobotLaneSide = 3.6f;
     /// <summary>How far in front of a pump the worker waits for its hose.</summary>
     private const float HoseHomeStep = 0.9f;
+    /// <summary>How long the bot reads the stats halfway through a robot.</summary>
+    private const float PeekSeconds = 2f;
 
     private static readonly int[] PartSockets = [RobotBuilder.LEG, RobotBuilder.BODY, RobotBuilder.ARM, RobotBuilder.HEAD];
 
@@ -31,7 +33,8 @@ internal sealed class AutoplayAssembly
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Vector3> _route = new(4);
     private int _robotPart;
-    private bool _robotDone, _titanDone, _pressed;
+    private bool _robotDone, _titanDone, _pressed, _peeked;
+    private float _peekUntil = -1f;
     private int _titanSteps;
     private IncubatorConnector? _pluggedSocket;
 
@@ -63,6 +66,8 @@ internal sealed class AutoplayAssembly
         if (builder.buyCanvas.IsPresent() && builder.buyCanvas.GameObject.ActiveInHierarchy) return ZoneCentre(builder);
         if (pump is null) return null;
         if (Locked(pump)) return pump.Transform.Position;
+        // Halfway through, a look at the stats on the floor button, as a player checks what the new parts bring.
+        if (_robotPart == PartSockets.Length / 2 && !_peeked && !worker.pumpTool.IsPresent()) return Peek(game, builder);
         if (_robotPart < PartSockets.Length)
         {
             var socket = Socket(builder.incubator, PartSockets[_robotPart]);
@@ -75,6 +80,23 @@ internal sealed class AutoplayAssembly
         return PressBuild(game, builder, here);
     }
 
+    private Vector3? Peek(Game game, RobotBuilder builder)
+    {
+        if (!builder.robotButton.IsPresent())
+        {
+            _peeked = true;
+            return null;
+        }
+        float now = (float)World.Current.Clock.GameTime;
+        if (PanelIn(game.menuGame) && _peekUntil < 0f) _peekUntil = now + PeekSeconds;
+        if (_peekUntil >= 0f && now >= _peekUntil) _peeked = true;
+        return builder.robotButton.Transform.Position;
+    }
+
+    private static bool PanelIn(UI.MenuGame menu) =>
+        menu.uIRobotBuildButton.IsPresent() && menu.uIRobotBuildButton.ActiveInHierarchy
+        && menu.uIRobotStatsPanel.IsPresent() && MathF.Abs(menu.uIRobotStatsPanel.anchoredPosition.X - UI.MenuGame.ROBOT_PANEL_IN_X) < 1f;
+
     private Vector3? PressBuild(Game game, RobotBuilder builder, Vector3 here)
     {
         if (builder.robotsBuilt > 0)
@@ -84,9 +106,7 @@ internal sealed class AutoplayAssembly
         }
         var button = builder.robotButton;
         if (!button.IsPresent()) return null;
-        var menu = game.menuGame;
-        bool panelIn = menu.uIRobotBuildButton.IsPresent() && menu.uIRobotBuildButton.ActiveInHierarchy
-            && menu.uIRobotStatsPanel.IsPresent() && MathF.Abs(menu.uIRobotStatsPanel.anchoredPosition.X - UI.MenuGame.ROBOT_PANEL_IN_X) < 1f;
+        bool panelIn = PanelIn(game.menuGame);
         if (panelIn && !_pressed)
         {
             WantsSubmit = true;
