@@ -109,69 +109,42 @@ public class RobotBuilder : QvBehaviour
 
     // ---- part builds ----
 
-    public void BuildLeg()
-    {
-        if (!Plugged(legConnector) || isLegInBuilding) return;
-        isLegInBuilding = true;
-        var faculty = legConnector!.pump!.facultyType;
-        StartBuild(b => b.LegConstructionAnimation(speedBuild));
-        InvokeCallback(speedBuild * 0.5f, () => robot?.EnableLeg(faculty));
-        InvokeCallback(speedBuild, () =>
-        {
-            legConnector?.SetDisconnected();
-            isLegInBuilding = false;
-        });
-    }
+    public void BuildLeg() => BuildPart(legConnector, () => isLegInBuilding, v => isLegInBuilding = v,
+        (b, d) => b.LegConstructionAnimation(d), (r, f) => r.EnableLeg(f));
 
-    public void BuildBody()
-    {
-        if (!Plugged(bodyConnector) || isBodyInBuilding) return;
-        isBodyInBuilding = true;
-        var faculty = bodyConnector!.pump!.facultyType;
-        StartBuild(b => b.BodyConstructionAnimation(speedBuild));
-        InvokeCallback(speedBuild * 0.5f, () => robot?.EnableBody(faculty));
-        InvokeCallback(speedBuild, () =>
-        {
-            bodyConnector?.SetDisconnected();
-            isBodyInBuilding = false;
-        });
-    }
+    public void BuildBody() => BuildPart(bodyConnector, () => isBodyInBuilding, v => isBodyInBuilding = v,
+        (b, d) => b.BodyConstructionAnimation(d), (r, f) => r.EnableBody(f));
 
-    public void BuildArm()
-    {
-        if (!Plugged(armConnector) || isArmInBuilding) return;
-        isArmInBuilding = true;
-        var faculty = armConnector!.pump!.facultyType;
-        StartBuild(b => b.ArmConstructionAnimation(speedBuild));
-        InvokeCallback(speedBuild * 0.5f, () => robot?.EnableArm(faculty));
-        InvokeCallback(speedBuild, () =>
-        {
-            armConnector?.SetDisconnected();
-            isArmInBuilding = false;
-        });
-    }
+    public void BuildArm() => BuildPart(armConnector, () => isArmInBuilding, v => isArmInBuilding = v,
+        (b, d) => b.ArmConstructionAnimation(d), (r, f) => r.EnableArm(f));
 
-    public void BuildHead()
+    public void BuildHead() => BuildPart(headConnector, () => isHeadInBuilding, v => isHeadInBuilding = v,
+        (b, d) => b.HeadConstructionAnimation(d), (r, f) => r.EnableHead(f));
+
+    /// <summary>
+    /// One part build: sounds and the nozzle's sweep now, the new part halfway, the hose home at the end. A socket
+    /// that empties, or changes pump while its part builds, starts nothing.
+    /// </summary>
+    private void BuildPart(IncubatorConnector? socket, Func<bool> isBuilding, Action<bool> setBuilding, Action<Buse, float> sweep,
+        Action<Robot, FacultyType> enable)
     {
-        if (!Plugged(headConnector) || isHeadInBuilding) return;
-        isHeadInBuilding = true;
-        var faculty = headConnector!.pump!.facultyType;
-        StartBuild(b => b.HeadConstructionAnimation(speedBuild));
-        InvokeCallback(speedBuild * 0.5f, () => robot?.EnableHead(faculty));
+        if (!Plugged(socket) || isBuilding()) return;
+        setBuilding(true);
+        var faculty = socket!.pump!.facultyType;
+        BuildSound();
+        if (buse.IsPresent()) sweep(buse, speedBuild);
+        InvokeCallback(speedBuild * 0.5f, () =>
+        {
+            if (robot.IsPresent()) enable(robot, faculty);
+        });
         InvokeCallback(speedBuild, () =>
         {
-            headConnector?.SetDisconnected();
-            isHeadInBuilding = false;
+            socket.SetDisconnected();
+            setBuilding(false);
         });
     }
 
     private static bool Plugged(IncubatorConnector? socket) => socket.IsPresent() && socket.pump.IsPresent();
-
-    private void StartBuild(Action<Buse> sweep)
-    {
-        BuildSound();
-        if (buse.IsPresent()) sweep(buse);
-    }
 
     public void BuildSound()
     {
@@ -291,23 +264,11 @@ public class RobotBuilder : QvBehaviour
         if (tCost.IsPresent()) tCost.text = cost.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetUnlock()
-    {
-        var at = spawner.IsPresent() ? spawner.Position : Transform.Position;
-        foreach (var element in elements)
-        {
-            if (!element.IsPresent()) continue;
-            element.SetActive(true);
-            game?.fxTool?.PlayNGetVfx(POOF, at, Quaternion.Identity, 1f);
-        }
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
-    }
+    public void SetUnlock() => MachineElements.Reveal(this, elements, buyCanvas, spawner);
 
     public void Setlock()
     {
-        foreach (var element in elements)
-            if (element.IsPresent()) element.SetActive(false);
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
+        MachineElements.Conceal(elements, buyCanvas);
         if (!float.IsFinite(cost))
         {
             Log.Warning($"{GameObject.Path}: the robot builder's price is not a number; it starts again at {scenePrice}.");

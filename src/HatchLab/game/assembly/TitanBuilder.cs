@@ -115,22 +115,7 @@ public class TitanBuilder : QvBehaviour
         creature.Initialize();
     }
 
-    public void SetUnlock()
-    {
-        var at = spawner.IsPresent() ? spawner.Position : Transform.Position;
-        foreach (var element in elements)
-        {
-            if (!element.IsPresent()) continue;
-            element.SetActive(true);
-            game?.fxTool?.PlayNGetVfx(POOF, at, Quaternion.Identity, 1f);
-        }
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
-    }
+    public void SetUnlock() => MachineElements.Reveal(this, elements, buyCanvas, spawner);
 
-    public void Setlock()
-    {
-        foreach (var element in elements)
-            if (element.IsPresent()) element.SetActive(false);
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
-    }
+    public void Setlock() => MachineElements.Conceal(elements, buyCanvas);
 }
