@@ -1,4 +1,5 @@
 using HatchLab.Engine.Content;
+using HatchLab.Engine;
 
 namespace HatchLab.Engine.Tests.Core;
 
@@ -36,6 +37,10 @@ public class JsonAssetTests
 
         Assert.Equal([3, 1, 4], a!.Values);
         Assert.Same(a, b);
+        // Copies of the template share the asset rather than getting an empty one.
+        World.Create();
+        var copy = EngineObject.Instantiate(lib.LoadTemplate("Props/A")!);
+        Assert.Same(a, copy.GetComponent<TallyBoard>()!.tally);
     }
 
     [Fact]

@@ -119,6 +119,19 @@ public class RobotStatsTests
                 Assert.True(stats.Life(part, v) > 0 && stats.Force(part, v) > 0);
     }
 
+    [Fact]
+    public void A_placed_robot_fighter_reads_the_shipped_table()
+    {
+        using var scene = new LabScene();
+        var library = GameContent.Open(ContentLibrary.FindDefaultRoot());
+        var stats = library.Load<RobotStats>("Templates/Robot/RobotStats")!;
+        var fighter = Engine.EngineObject.Instantiate(library.LoadTemplate("Templates/Creatures/Robot")!).GetComponent<Robot>()!;
+
+        int force = Enum.GetValues<RobotPart>().Where(p => p is not (RobotPart.Wings or RobotPart.Gun)).Sum(p => stats.Force(p, 5));
+        Assert.Same(stats, fighter.stats);
+        Assert.Equal(force, fighter.GetForce());
+    }
+
     [Theory]
     [InlineData("[303, 1303, 2303]", "[303, 1303]", "$.V3.head")]
     [InlineData("[303, 1303, 2303]", "[303, \"fast\", 2303]", "$.V3.head[1]")]
