@@ -66,8 +66,8 @@ internal sealed class AutoplayAssembly
         if (builder.buyCanvas.IsPresent() && builder.buyCanvas.GameObject.ActiveInHierarchy) return ZoneCentre(builder);
         if (pump is null) return null;
         if (Locked(pump)) return pump.Transform.Position;
-        // Halfway through, a look at the stats on the floor button, as a player checks what the new parts bring.
-        if (_robotPart == PartSockets.Length / 2 && !_peeked && !worker.pumpTool.IsPresent()) return Peek(game, builder);
+        // While the second part builds, a look at the stats on the floor button, as a player checks what the new parts bring.
+        if (_robotPart == 1 && _pluggedSocket is not null && !_peeked && !worker.pumpTool.IsPresent()) return Peek(game, builder);
         if (_robotPart < PartSockets.Length)
         {
             var socket = Socket(builder.incubator, PartSockets[_robotPart]);
