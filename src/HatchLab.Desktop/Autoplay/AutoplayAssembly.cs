@@ -128,7 +128,8 @@ internal sealed class AutoplayAssembly
         if (Locked(room)) return ZoneCentre(room);
         if (pump is null || builder is null || !builder.connector.IsPresent()) return null;
         if (Locked(pump)) return pump.Transform.Position;
-        if (_titanSteps >= TitanBuilder.LAST_STEP)
+        // The builder's own count: a hose plugged while a part rose was ignored by it, whatever the bot saw.
+        if (builder.titansAssembled > 0)
         {
             _titanDone = true;
             return null;

@@ -151,6 +151,9 @@ internal sealed class AutoplayBot
             root.GetComponentsInChildren(_someIncubators, includeInactive: true);
             _incubators.AddRange(_someIncubators);
         }
+        // The side rooms' pumps and socket holders serve the robot and titan errands, not the incubators.
+        _pumps.RemoveAll(p => QvBehaviour.GAME?.currentMapManager?.laboratory is { } lab && !lab.pumps.Contains(p));
+        _incubators.RemoveAll(i => i.IsSocketHolder);
         // The first incubator is filled first.
         _incubators.Sort((a, b) => a.incubatorVersion.CompareTo(b.incubatorVersion));
     }
