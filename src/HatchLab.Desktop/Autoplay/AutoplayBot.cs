@@ -29,6 +29,7 @@ internal sealed class AutoplayBot
 
     private readonly AutoplayAssembly _assembly = new();
     private readonly AutoplayDoors _doors = new();
+    private bool _collected;
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Incubator> _incubators = new(8);
@@ -144,7 +145,8 @@ internal sealed class AutoplayBot
 
     private void CollectMachines()
     {
-        if (_pumps.Count > 0) return;
+        if (_collected) return;
+        _collected = true;
         foreach (var root in World.Current.Roots)
         {
             root.GetComponentsInChildren(_pumps, includeInactive: true);
@@ -152,7 +154,7 @@ internal sealed class AutoplayBot
             _incubators.AddRange(_someIncubators);
         }
         // The side rooms' pumps and socket holders serve the robot and titan errands, not the incubators.
-        _pumps.RemoveAll(p => QvBehaviour.GAME?.currentMapManager?.laboratory is { } lab && !lab.pumps.Contains(p));
+        _pumps.RemoveAll(p => p.isElectric || p.isTesla);
         _incubators.RemoveAll(i => i.IsSocketHolder);
         // The first incubator is filled first.
         _incubators.Sort((a, b) => a.incubatorVersion.CompareTo(b.incubatorVersion));
