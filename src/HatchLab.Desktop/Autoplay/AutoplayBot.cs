@@ -30,6 +30,7 @@ internal sealed class AutoplayBot
     private readonly AutoplayAssembly _assembly = new();
     private readonly AutoplayDoors _doors = new();
     private bool _collected;
+    private readonly List<Pump> _somePumps = new(16);
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Incubator> _incubators = new(8);
@@ -149,7 +150,9 @@ internal sealed class AutoplayBot
         _collected = true;
         foreach (var root in World.Current.Roots)
         {
-            root.GetComponentsInChildren(_pumps, includeInactive: true);
+            // Each call refills its list: gather root by root.
+            root.GetComponentsInChildren(_somePumps, includeInactive: true);
+            _pumps.AddRange(_somePumps);
             root.GetComponentsInChildren(_someIncubators, includeInactive: true);
             _incubators.AddRange(_someIncubators);
         }
