@@ -4,7 +4,7 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Animation;
 using HatchLab.Engine.Mathematics;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Combat;
 

@@ -5,7 +5,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Animation;
 using HatchLab.Engine.Navigation;
 using HatchLab.Engine.Randomness;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Combat;
 

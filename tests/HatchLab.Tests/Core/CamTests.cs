@@ -3,7 +3,7 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Cameras;
 using HatchLab.Players;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Core;
 

@@ -6,7 +6,8 @@ using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Input;
 using HatchLab.Engine.Storage;
 using HatchLab.Engine.Tweening;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.StandIns;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Core;

@@ -2,7 +2,7 @@ using HatchLab.Combat;
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Core;

@@ -1,7 +1,8 @@
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
+using HatchLab.Services.Analytics;
+using HatchLab.Services.Bootstrap;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Core;

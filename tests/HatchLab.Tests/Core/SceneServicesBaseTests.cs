@@ -1,7 +1,7 @@
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Players;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Core;
 

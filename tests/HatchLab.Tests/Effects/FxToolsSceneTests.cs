@@ -3,7 +3,7 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Effects;

@@ -7,7 +7,7 @@ using HatchLab.Engine.Mathematics;
 using HatchLab.Engine.Tweening;
 using HatchLab.Players;
 using Player = HatchLab.Players.Player;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Players;
 

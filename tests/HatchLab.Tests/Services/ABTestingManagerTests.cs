@@ -1,6 +1,6 @@
 using HatchLab.Engine.Randomness;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
+using HatchLab.Services.ABTesting;
 
 namespace HatchLab.Tests.Services;
 

@@ -1,4 +1,3 @@
-using HatchLab.Services;
 
 namespace HatchLab.Tests.Services;
 

@@ -1,6 +1,6 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
-using HatchLab.Services;
+using HatchLab.Services.I18n;
 
 namespace HatchLab.Tests.Services;
 

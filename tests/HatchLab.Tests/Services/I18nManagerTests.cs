@@ -2,7 +2,9 @@ using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.UI;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Data;
+using HatchLab.Services.I18n;
 
 namespace HatchLab.Tests.Services;
 

@@ -1,6 +1,6 @@
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Services;
 

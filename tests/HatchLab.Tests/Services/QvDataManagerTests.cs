@@ -1,6 +1,5 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
 
 namespace HatchLab.Tests.Services;
 

@@ -2,7 +2,8 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.StandIns;
 
 namespace HatchLab.Tests.Services;
 

@@ -4,7 +4,7 @@ using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Services;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Storage;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Services;
 

@@ -1,7 +1,10 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.UI;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Settings;
+using HatchLab.Services.Sound;
+using HatchLab.Services.Vibration;
 
 namespace HatchLab.Tests.Services;
 

@@ -1,7 +1,8 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Audio;
 using HatchLab.Engine.Diagnostics;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Sound;
 
 namespace HatchLab.Tests.Services;
 

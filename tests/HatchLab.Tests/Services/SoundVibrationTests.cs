@@ -1,4 +1,4 @@
-using HatchLab.Services;
+using HatchLab.Services.Vibration;
 
 namespace HatchLab.Tests.Services;
 

@@ -1,4 +1,5 @@
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.StandIns;
 
 namespace HatchLab.Tests.Services;
 

@@ -1,4 +1,4 @@
-using HatchLab.Services;
+using HatchLab.Services.Analytics;
 
 namespace HatchLab.Tests.Support;
 

@@ -5,7 +5,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Randomness;
 using HatchLab.Engine.Storage;
 using HatchLab.Lab;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Support;
 

@@ -6,7 +6,12 @@ using HatchLab.Engine.Randomness;
 using HatchLab.Engine.Storage;
 using HatchLab.Lab;
 using HatchLab.Players;
-using HatchLab.Services;
+using HatchLab.Services.Ads;
+using HatchLab.Services.Analytics;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Settings;
+using HatchLab.Services.Sound;
+using HatchLab.Services.StandIns;
 using HatchLab.UI;
 
 namespace HatchLab.Tests.Support;

@@ -1,7 +1,7 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Core;
 

@@ -1,6 +1,6 @@
 using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Core;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using HatchLab.Engine;
 using HatchLab.Engine.Input;
 using HatchLab.Players;
-using HatchLab.Services;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Core;
 

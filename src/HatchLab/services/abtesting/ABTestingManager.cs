@@ -3,8 +3,9 @@ using HatchLab.Core;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Randomness;
 using HatchLab.Engine.Storage;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.ABTesting;
 
 /// <summary>
 /// Puts the player, once and for good, into one sample of the current A/B test: the control group or one of the

@@ -1,6 +1,7 @@
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Ads;
 
 /// <summary>
 /// Advertising. For now only its start-up part that other services rely on: without ad units it stays inert,

@@ -1,6 +1,7 @@
 using HatchLab.Engine;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Analytics;
 
 /// <summary>
 /// Analytics: the document posted to the publisher (who is playing, which build and sample) with the open

@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Attribution;
 
 /// <summary>One attribution partner the layer reports install and engagement events to.</summary>
 public interface IMmpPartner

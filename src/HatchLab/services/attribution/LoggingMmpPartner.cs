@@ -1,6 +1,6 @@
 using HatchLab.Engine.Diagnostics;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Attribution;
 
 /// <summary>The desktop's attribution partner: there is no attribution SDK here, so it writes what it would report.</summary>
 public sealed class LoggingMmpPartner(string name) : IMmpPartner

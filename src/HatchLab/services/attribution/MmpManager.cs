@@ -1,4 +1,6 @@
-namespace HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+
+namespace HatchLab.Services.Attribution;
 
 /// <summary>
 /// Attribution: lists the partners the configuration enables when it is created, starts them on

@@ -1,6 +1,7 @@
 using HatchLab.Engine;
+using HatchLab.Services.StandIns;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Bootstrap;
 
 /// <summary>
 /// Base of every publisher service: the shared reference to the bootstrap (and to the cross-promotion view), found

@@ -1,6 +1,6 @@
 using HatchLab.Engine.Storage;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Bootstrap;
 
 /// <summary>
 /// The desktop's stand-in for a device identifier: a random identifier made on first use and kept in the preference

@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Bootstrap;
 
 /// <summary>A local notification the configuration asks to schedule; the desktop build schedules none.</summary>
 public sealed class Notification

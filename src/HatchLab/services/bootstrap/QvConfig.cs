@@ -1,7 +1,7 @@
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Bootstrap;
 
 /// <summary>
 /// Configuration of the whole publisher layer, one content asset ("Config/QvConfigData"). The field defaults are

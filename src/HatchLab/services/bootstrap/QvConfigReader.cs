@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using HatchLab.Engine.Content;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Bootstrap;
 
 /// <summary>
 /// Reads the configuration asset. Field names are matched exactly and an unknown one is an error naming the file,

@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Bootstrap;
 
 /// <summary>Which debug logs of the publisher layer are written.</summary>
 [Flags]

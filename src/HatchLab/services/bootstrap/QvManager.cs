@@ -3,8 +3,19 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Storage;
+using HatchLab.Services.ABTesting;
+using HatchLab.Services.Ads;
+using HatchLab.Services.Analytics;
+using HatchLab.Services.Attribution;
+using HatchLab.Services.Data;
+using HatchLab.Services.I18n;
+using HatchLab.Services.Requests;
+using HatchLab.Services.Settings;
+using HatchLab.Services.Sound;
+using HatchLab.Services.StandIns;
+using HatchLab.Services.Vibration;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Bootstrap;
 
 /// <summary>
 /// The publisher layer's bootstrap: the single instance that survives scene loads, finds its child services once,

@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Bootstrap;
 
 /// <summary>
 /// The wall clock as the publisher layer reads it (first day, retention days, timestamps). Tests fix it to a

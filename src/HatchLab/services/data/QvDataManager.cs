@@ -1,7 +1,8 @@
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Data;
 
 /// <summary>
 /// The publisher layer's own saved values: the player's sound, music and vibration choices, consent, language,

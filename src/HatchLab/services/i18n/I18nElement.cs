@@ -1,8 +1,9 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.UI;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.I18n;
 
 /// <summary>
 /// Sits on a screen text: the text it holds in the scene is its key, and it shows that key's translation, again after

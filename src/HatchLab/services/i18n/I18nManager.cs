@@ -1,7 +1,9 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Data;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.I18n;
 
 /// <summary>
 /// Chooses the language (the stored choice, else the device's), hands out translated texts and moves to the next

@@ -1,7 +1,7 @@
 using HatchLab.Core;
 using HatchLab.Engine.Content;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.I18n;
 
 /// <summary>
 /// The translation tables, one per language code, in the order the asset folder lists them; each table holds the

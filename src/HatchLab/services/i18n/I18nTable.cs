@@ -2,7 +2,7 @@ using System.Text.Json;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.I18n;
 
 /// <summary>One language's key-to-text table, read from a JSON object of strings.</summary>
 public static class I18nTable

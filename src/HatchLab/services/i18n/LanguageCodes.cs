@@ -1,6 +1,6 @@
 using HatchLab.Engine;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.I18n;
 
 /// <summary>The two-letter codes that name the translation tables, and the code a first start picks from the device.</summary>
 public static class LanguageCodes

@@ -1,4 +1,6 @@
-namespace HatchLab.Services;
+using HatchLab.Services.Bootstrap;
+
+namespace HatchLab.Services.Requests;
 
 /// <summary>
 /// HTTP requests to the publisher's endpoint. For now the values every request and the analytics document carry.

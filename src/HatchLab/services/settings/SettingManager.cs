@@ -1,8 +1,11 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Mathematics;
 using HatchLab.Engine.UI;
+using HatchLab.Services.Bootstrap;
+using HatchLab.Services.Data;
+using HatchLab.Services.I18n;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Settings;
 
 /// <summary>
 /// The settings panel: sound, music and vibration toggles (shown only when the configuration offers them, coloured by

@@ -1,6 +1,6 @@
 using HatchLab.Engine;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Sound;
 
 /// <summary>How one effect request plays: its repeat guard, voice key, level, pitch, loop and optional 3D emitter.</summary>
 public sealed class SoundEffectSetup

@@ -1,8 +1,9 @@
 using HatchLab.Engine;
 using HatchLab.Engine.Audio;
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Sound;
 
 /// <summary>
 /// Plays the game's named sound effects, one audio source per effect key with a repeat guard, optionally placed on a

@@ -1,7 +1,7 @@
 using HatchLab.Core;
 using HatchLab.Engine.Audio;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Sound;
 
 /// <summary>The sound clips of the game, by clip name: effects and music tracks.</summary>
 public class SoundResourcesManager : AResourcesManager

@@ -1,6 +1,7 @@
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.StandIns;
 
 /// <summary>The cross-promotion view every service can reach. The desktop promotes nothing: it reports the request.</summary>
 public class CrossPromoView : BaseManager

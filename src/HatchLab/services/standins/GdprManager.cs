@@ -1,6 +1,7 @@
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.StandIns;
 
 /// <summary>Privacy consent screens. The desktop shows none; the stored consent flags stay as they are.</summary>
 public class GdprManager : BaseManager

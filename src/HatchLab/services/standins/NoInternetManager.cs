@@ -1,7 +1,8 @@
 using System.Net.NetworkInformation;
 using HatchLab.Engine;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.StandIns;
 
 /// <summary>Shows its overlay while the network is unreachable; asked every frame by the home screen.</summary>
 public class NoInternetManager : BaseManager

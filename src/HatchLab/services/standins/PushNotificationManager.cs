@@ -1,6 +1,7 @@
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.StandIns;
 
 /// <summary>Local push notifications. The desktop has none: the status is empty and nothing is ever scheduled.</summary>
 public class PushNotificationManager : BaseManager

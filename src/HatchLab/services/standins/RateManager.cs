@@ -1,6 +1,7 @@
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.StandIns;
 
 /// <summary>The rating prompt. The desktop has no store prompt: it reports when it would ask.</summary>
 public class RateManager : BaseManager

@@ -1,6 +1,7 @@
 using HatchLab.Engine.Diagnostics;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.StandIns;
 
 /// <summary>Bridge to the social SDK. There is none on the desktop: it only reports whether it would start.</summary>
 public class SocialManager : BaseManager

@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Vibration;
 
 /// <summary>The named feedback patterns of the haptics package.</summary>
 public enum HapticPreset

@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Vibration;
 
 /// <summary>The haptics package: plays one named preset on the device's vibration motor.</summary>
 public interface IHaptics

@@ -1,6 +1,6 @@
 using HatchLab.Engine.Diagnostics;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Vibration;
 
 /// <summary>The desktop has no vibration motor: each preset becomes a log line, so the feedback stays visible.</summary>
 public sealed class LoggedHaptics : IHaptics

@@ -1,4 +1,4 @@
-namespace HatchLab.Services;
+namespace HatchLab.Services.Vibration;
 
 /// <summary>Per-key hold-off: once a key passes, it is refused until its delta of game time has gone by.</summary>
 public sealed class RepeatGuard

@@ -1,6 +1,7 @@
 using HatchLab.Engine;
+using HatchLab.Services.Bootstrap;
 
-namespace HatchLab.Services;
+namespace HatchLab.Services.Vibration;
 
 /// <summary>
 /// Plays the haptics package's presets, each under a guard key made of the preset's name, "-" and the caller's key, so
