@@ -27,6 +27,9 @@ internal sealed class AutoplayBot
     private static readonly Vector3 WaitOffset = new(-3f, 0f, 0.5f);
     private static readonly Vector3 WatchOffset = new(2.4f, 0f, -1.8f);
 
+    private readonly AutoplayAssembly _assembly = new();
+    private readonly AutoplayDoors _doors = new();
+    private bool _collected;
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Incubator> _incubators = new(8);
@@ -61,14 +64,18 @@ internal sealed class AutoplayBot
             input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
             return;
         }
-        var stick = Target(game, worker) is { } target ? Steer(worker.Transform.Position, target, deltaTime) : Vector2.Zero;
+        var here = worker.Transform.Position;
+        var stick = Target(game, worker) is { } target ? Steer(here, _doors.Via(here, target), deltaTime) : Vector2.Zero;
         input.SetAxisInput(AxisSource.Gamepad, stick);
+        if (_assembly.WantsSubmit) input.Submit();
     }
 
     /// <summary>Where to walk now, or nowhere.</summary>
     private Vector3? Target(Game game, Character worker)
     {
         var here = worker.Transform.Position;
+        // The side rooms come first once they are affordable; the coins of the level are picked up on the way back.
+        if (_assembly.Target(game, worker) is { } errand) return errand;
         var carried = worker.pumpTool;
         if (carried.IsPresent())
         {
@@ -139,7 +146,8 @@ internal sealed class AutoplayBot
 
     private void CollectMachines()
     {
-        if (_pumps.Count > 0) return;
+        if (_collected) return;
+        _collected = true;
         foreach (var root in World.Current.Roots)
         {
             // Each call refills its list: collect per root, then keep.
@@ -148,6 +156,9 @@ internal sealed class AutoplayBot
             root.GetComponentsInChildren(_someIncubators, includeInactive: true);
             _incubators.AddRange(_someIncubators);
         }
+        // The side rooms' pumps and socket holders serve the robot and titan errands, not the incubators.
+        _pumps.RemoveAll(p => p.isElectric || p.isTesla);
+        _incubators.RemoveAll(i => i.IsSocketHolder);
         // The first incubator is filled first.
         _incubators.Sort((a, b) => a.incubatorVersion.CompareTo(b.incubatorVersion));
     }

@@ -73,6 +73,13 @@ internal sealed class AutoplayRun : IDisposable
         return hatched;
     }
 
+    private static int TitansAssembled()
+    {
+        var room = QvBehaviour.GAME?.currentMapManager?.laboratoryTitan;
+        if (!room.IsPresent() || !room.titanBuilder.IsPresent()) return 0;
+        return room.titanBuilder.GetComponent<Assembly.TitanBuilder>()?.titansAssembled ?? 0;
+    }
+
     public AutoplayReport Report()
     {
         var data = QvBehaviour.DATAMANAGER;
@@ -92,6 +99,8 @@ internal sealed class AutoplayRun : IDisposable
             Frames = _frames,
             CreaturesHatched = CreaturesHatched(),
             FirstHatchSecond = _firstHatchSecond,
+            RobotsBuilt = QvBehaviour.GAME?.currentMapManager?.robotBuilder is { } builder && builder.IsPresent() ? builder.robotsBuilt : 0,
+            TitansAssembled = TitansAssembled(),
             Errors = _errors.Count,
         };
     }

@@ -108,7 +108,7 @@ public sealed class ContentLibrary
         ArgumentNullException.ThrowIfNull(assetPath);
         if (type == typeof(GameObject)) return LoadTemplate(assetPath);
         if (_assets.TryGetValue((type, assetPath), out var cached)) return cached;
-        if (!_loaders.TryGetValue(type, out var loader))
+        if (!TryGetLoader(type, out var loader))
             throw new InvalidOperationException($"No loader for assets of type {type.Name}.");
         var file = ResolveFile(assetPath, loader.Extensions);
         object? asset = null;
@@ -124,7 +124,17 @@ public sealed class ContentLibrary
         return asset;
     }
 
-    internal bool CanLoad(Type type) => type == typeof(GameObject) || _loaders.ContainsKey(type);
+    internal bool CanLoad(Type type) => type == typeof(GameObject) || TryGetLoader(type, out _);
+
+    /// <summary>A registered loader, or for a JSON data asset type of the registry one made on first use.</summary>
+    private bool TryGetLoader(Type type, out AssetLoader loader)
+    {
+        if (_loaders.TryGetValue(type, out loader!)) return true;
+        if (Components.FindJsonAsset(type) is not { } read) return false;
+        loader = new AssetLoader(new[] { ".json" }, (file, _) => read(File.ReadAllText(file), RelativeFile(file)));
+        _loaders[type] = loader;
+        return true;
+    }
 
     /// <summary>Asset paths (without extension) of the files of one folder with the given extensions, sorted by name.</summary>
     public IReadOnlyList<string> ListFolder(string folder, IReadOnlyList<string> extensions)

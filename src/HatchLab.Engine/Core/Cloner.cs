@@ -116,6 +116,12 @@ internal static class Cloner
         foreach (var (source, copy) in ctx.Components) copy.OnCloned(source);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> SharedAssets = new();
+
+    /// <summary>Data assets read from their own file are shared by every copy, like templates: nothing writes them.</summary>
+    private static bool IsSharedAsset(Type type) => SharedAssets.GetOrAdd(type, static t =>
+        t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(Content.IJsonAsset<>)));
+
     private static object? CopyValue(object? value, Type declared, Context ctx, int depth)
     {
         if (value is null) return null;
@@ -139,7 +145,7 @@ internal static class Cloner
             return copy;
         }
         if (value is Delegate || value is IDictionary) return value;
-        if (type.GetConstructor(Type.EmptyTypes) is null) return value;
+        if (type.GetConstructor(Type.EmptyTypes) is null || IsSharedAsset(type)) return value;
         // A plain data class: a fresh instance with its own copies, so the copy never shares mutable state.
         var data = Activator.CreateInstance(type)!;
         foreach (var f in SerializedFields.Of(type))

@@ -52,6 +52,13 @@ public class Creature : Fighter
         // Whole quarters: a slow creature stands still until it first moves.
         SetAnimatorSpeed(speed / 4);
         isInFight = false;
+        // A titan lies as a heap until its builder brings it alive; it then joins the queue itself.
+        if (GetComponent<Assembly.Titan>() is not null)
+        {
+            ia?.SetSpeed(speed);
+            ia?.SetAcceleration(speed);
+            return;
+        }
         if (isAutoGoToFight)
         {
             ia?.SetSpeed(speed);
@@ -60,6 +67,8 @@ public class Creature : Fighter
         }
         else
         {
+            // A built robot shows the parts it was given before it walks off.
+            GetComponent<Assembly.Robot>()?.Initialize();
             InvokeCallback(QUEUE_DELAY, _startWalking);
         }
     }

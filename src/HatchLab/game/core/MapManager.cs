@@ -1,3 +1,4 @@
+using HatchLab.Assembly;
 using HatchLab.Combat;
 using HatchLab.Engine;
 using HatchLab.Lab;
@@ -15,4 +16,6 @@ public class MapManager : QvBehaviour
 
     /// <summary>The laboratory owns the creatures' queue; fights and creatures see it through this.</summary>
     public IFightQueue? FightQueue => laboratory.IsPresent() ? laboratory : null;
+    public RobotBuilder? robotBuilder;
+    public LaboratoryTitan? laboratoryTitan;
 }
