@@ -1,38 +1,109 @@
 using System.Globalization;
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Tweening;
 using HatchLab.Engine.UI;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.UI;
 
-/// <summary>The in-game HUD shown while a level is played: the money, back to home and the settings.</summary>
+/// <summary>
+/// The in-game HUD: the money, back to home, the settings, and one context panel at a time that zooms in while the
+/// worker stands in its zone (queue upgrade, fight, assistant, computer, robot build).
+/// </summary>
 public class MenuGame : AMenu
 {
-    /// <summary>Launches the fight; shown while the worker stands on the ready floor button.</summary>
-    public Button? bFight;
+    public const int CAPACITY_PRICE = 150;
+    public const int ASSISTANT_CASH_PER_LEVEL = 100;
+    public const int FREE_CASH = 100;
+    public const string FREE_LABEL = "FREE";
+    public const float ROBOT_PANEL_HIDDEN_X = 1800f;
+    public const float ROBOT_PANEL_SHOWN_X = 350f;
+    public const float ROBOT_BACKGROUND_ALPHA = 0.7f;
+    /// <summary>Elapsed time that stands for "never taken": the first visit finds the cash ready.</summary>
+    public const float NEVER_TAKEN_SECONDS = 99999f;
+
     public Button bBack = null!;
     public Button bSetting = null!;
     public Text tMoney = null!;
-    /// <summary>Context panels of the laboratory's zones; each opens while the worker stands in its zone.</summary>
-    public GameObject? uIUpgradePrepareFightZone, uIAssistanteUpgradeContainer, uIComputeur;
+
+    public GameObject? uIUpgradePrepareFightZone;
+    public Button? bFightZoneCapacity;
+
+    public GameObject? uIFightButton;
+    public Button? bFight;
+
+    public GameObject? uIAssistanteUpgradeContainer;
+    public Button? bCash;
+    public Text? tCashQuantity;
+
+    public GameObject? uIComputeur;
+    public Text? textTimeLeft;
+    public Button? bCloseComputeur;
+    public Button? bFreeCash100;
+
+    /// <summary>The robot build panel: a dimmed background and a stats panel that slides in from the right.</summary>
+    public GameObject? uIRobotBuildButton;
+    public Transform? uIRobotStatsPanel;
+    public Image? uIRobotBackground;
+    public Button? bStartRobot;
+    public Button? bStopRobot;
+    public Text? tForce, tSpeed, tLife;
 
     /// <summary>What the assistant offers: her level × 100 coins.</summary>
     [NonSerialized] public int cashToGive;
     [NonSerialized] public bool isComputeurDisplayed;
+    [NonSerialized] public bool canGetFreeCash;
+    /// <summary>Seconds since the free cash was last taken.</summary>
+    [NonSerialized] public float timeLeft;
+    [NonSerialized] public float cashTimer;
+    public int cashTimeToWait = 1200;
 
+    /// <summary>Raised when the robot panel's Build is pressed, after the panel slid away; the robot builder answers it.</summary>
+    public event Action? onStartRobot;
+    /// <summary>Raised when the robot panel is closed without building.</summary>
+    public event Action? onStopRobot;
+    /// <summary>Raised when the fight button's action runs; the fight manager of the map launches the fight.</summary>
+    public event Action? onLaunchFight;
 
     protected override void Start()
     {
         bBack.onClick.AddListener(OnBack);
         bSetting.onClick.AddListener(OnSetting);
+        bFightZoneCapacity?.onClick.AddListener(OnFightZoneCapacity);
+        bFight?.onClick.AddListener(OnFight);
+        bCash?.onClick.AddListener(OnCash);
+        bCloseComputeur?.onClick.AddListener(HideUi);
+        bFreeCash100?.onClick.AddListener(GetFreeCash);
+        bStartRobot?.onClick.AddListener(OnStartRobot);
+        bStopRobot?.onClick.AddListener(OnStopRobot);
+        SetUiAssistante();
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        HideUi();
+    }
+
+    protected override void Update()
+    {
+        if (!isComputeurDisplayed) return;
+        cashTimer += Time.DeltaTime;
+        if (cashTimer < 1f) return;
+        RefreshComputeurUI();
+        cashTimer = 0f;
     }
 
     /// <summary>Shows the money with a small punch of the label.</summary>
     public void SetMoney(int money)
     {
         tMoney.text = money.ToString(CultureInfo.InvariantCulture);
-        ClickAnimation.PunchFromRest(tMoney.Transform, 0.1f, 0.25f, 1);
+        UiTools.Punch(tMoney.Transform, 0.1f, 0.25f, 1);
     }
+
+    public bool HaveEnoughtMoney(int moneyToNeed) => (player?.character?.money ?? 0) >= moneyToNeed;
 
     public void OnBack() => AfterInterstitial(() =>
     {
@@ -42,38 +113,241 @@ public class MenuGame : AMenu
 
     public void OnSetting() => qvManager!.settingManager!.Show();
 
-    /// <summary>Offers the fight: the worker stands on the ready floor button.</summary>
-    public void DisplayFightButton()
+    public void OnFightZoneCapacity()
     {
-        if (bFight.IsPresent()) bFight.GameObject.SetActive(true);
+        // The money is checked before the advertisement only: what the worker had when pressing is what counts.
+        if (!HaveEnoughtMoney(CAPACITY_PRICE))
+        {
+            PlaySound("SelectFail");
+            return;
+        }
+        AfterInterstitial(() =>
+        {
+            PlaySound(SOUND_SELECT);
+            player?.character?.AddMoney(-CAPACITY_PRICE);
+            game?.currentMapManager?.upgradePrepareFightZone?.Upgrade();
+        });
     }
 
-    public void DisplayUIUpgradePrepareFightZone() => Show(uIUpgradePrepareFightZone, true);
+    public void OnFight() => AfterInterstitial(() =>
+    {
+        PlaySound(SOUND_SELECT);
+        qvManager!.soundManager!.PlayEffect("LaunchFight", 0.1f, "", 0.03f);
+        onLaunchFight?.Invoke();
+    });
+
+    public void OnCash()
+    {
+        PlaySound(SOUND_SELECT);
+        qvManager!.adsManager!.ShowRewarded(earned =>
+        {
+            if (!earned) return;
+            player?.SpawnCash(cashToGive);
+            HideUi();
+        });
+    }
+
+    public void OnStartRobot()
+    {
+        PlaySound(SOUND_SELECT);
+        RemoveRobotBuildButton(false);
+        onStartRobot?.Invoke();
+    }
+
+    public void OnStopRobot()
+    {
+        PlaySound(SOUND_SELECT);
+        cam?.SwitchToHuman();
+        RemoveRobotBuildButton(false);
+        onStopRobot?.Invoke();
+    }
+
+    public void DisplayUIUpgradePrepareFightZone() => ZoomIn(uIUpgradePrepareFightZone, true);
+
+    /// <summary>Offers the fight: the worker stands on the ready floor button.</summary>
+    public void DisplayFightButton() => ZoomIn(uIFightButton, true);
 
     public void DisplayAssistanteUi(int level)
     {
-        cashToGive = level * 100;
-        Show(uIAssistanteUpgradeContainer, true);
+        cashToGive = level * ASSISTANT_CASH_PER_LEVEL;
+        SetUiAssistante();
+        ZoomIn(uIAssistanteUpgradeContainer, true);
     }
 
     public void DisplayComputeurUi()
     {
         isComputeurDisplayed = true;
-        Show(uIComputeur, true);
+        RefreshComputeurUI();
+        ZoomIn(uIComputeur, true);
     }
 
-    /// <summary>Closes every context panel: the fight offer, the queue upgrade, the assistant and the computer.</summary>
-    public void HideUi()
+    public void HideComputeurUI()
     {
-        if (bFight.IsPresent()) bFight.GameObject.SetActive(false);
-        Show(uIUpgradePrepareFightZone, false);
-        Show(uIAssistanteUpgradeContainer, false);
-        Show(uIComputeur, false);
+        ZoomIn(uIComputeur, false);
         isComputeurDisplayed = false;
     }
 
-    private static void Show(GameObject? panel, bool visible)
+    /// <summary>Closes every context panel.</summary>
+    public void HideUi()
     {
-        if (panel.IsPresent()) panel.SetActive(visible);
+        ZoomIn(uIUpgradePrepareFightZone, false);
+        ZoomIn(uIFightButton, false);
+        ZoomIn(uIAssistanteUpgradeContainer, false);
+        ZoomIn(uIComputeur, false);
+        isComputeurDisplayed = false;
+        RemoveRobotBuildButton(true);
+    }
+
+    public void DisplayRobotBuildButton()
+    {
+        if (!uIRobotBuildButton.IsPresent()) return;
+        uIRobotBuildButton.SetActive(true);
+        var panel = uIRobotStatsPanel;
+        if (panel.IsPresent())
+        {
+            var p = panel.LocalPosition;
+            panel.KillTweens();
+            panel.LocalPosition = new System.Numerics.Vector3(ROBOT_PANEL_HIDDEN_X, p.Y, p.Z);
+        }
+        if (!uIRobotBackground.IsPresent())
+        {
+            SlideStats(ROBOT_PANEL_SHOWN_X, 0.7f, Ease.OutBack);
+            return;
+        }
+        Tweens.Kill(uIRobotBackground);
+        uIRobotBackground.Alpha = 0f;
+        uIRobotBackground.TweenFade(ROBOT_BACKGROUND_ALPHA, 0.6f).OnComplete(() => SlideStats(ROBOT_PANEL_SHOWN_X, 0.7f, Ease.OutBack));
+    }
+
+    /// <summary>With <paramref name="init"/> the panel goes at once; otherwise the stats slide out and the background fades.</summary>
+    public void RemoveRobotBuildButton(bool init)
+    {
+        if (init)
+        {
+            if (uIRobotBuildButton.IsPresent()) uIRobotBuildButton.SetActive(false);
+            return;
+        }
+        var slide = SlideStats(ROBOT_PANEL_HIDDEN_X, 0.5f, Easing.Default);
+        if (!uIRobotBackground.IsPresent()) return;
+        var background = uIRobotBackground;
+        if (slide.IsActive) slide.OnComplete(() => background.TweenFade(0f, 0.5f));
+        else background.TweenFade(0f, 0.5f);
+    }
+
+    public void SetRobotForce(int value) => SetLabel(tForce, value * 12);
+
+    public void SetRobotSpeed(int value) => SetLabel(tSpeed, value * 17);
+
+    public void SetRobotLife(int value) => SetLabel(tLife, value);
+
+    public void SetUiAssistante()
+    {
+        if (tCashQuantity.IsPresent()) tCashQuantity.text = "x" + cashToGive.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Reads how long ago the free cash was taken and updates the label.</summary>
+    public void RefreshComputeurUI()
+    {
+        timeLeft = ElapsedSinceFreeCash();
+        SetTimerCashAvailable();
+    }
+
+    public void SetTimerCashAvailable()
+    {
+        if (canGetFreeCash) return;
+        if (timeLeft > cashTimeToWait)
+        {
+            canGetFreeCash = true;
+            if (!textTimeLeft.IsPresent()) return;
+            textTimeLeft.text = FREE_LABEL;
+            textTimeLeft.Transform.TweenPunchScale(new System.Numerics.Vector3(0.2f), 0.5f, 1, 1f);
+        }
+        else if (timeLeft == cashTimeToWait / 2)
+        {
+            SetTimerLabel();
+            // Half-way through the wait is a natural pause for an advertisement opportunity.
+            AfterInterstitial(static () => { });
+        }
+        else
+        {
+            canGetFreeCash = false;
+            SetTimerLabel();
+        }
+    }
+
+    /// <summary>The time still to wait, as minutes and two-digit seconds ("19:05").</summary>
+    public string GetCashTimer()
+    {
+        float remaining = cashTimeToWait - timeLeft;
+        float minutes = MathF.Floor(remaining / 60f);
+        float seconds = MathF.Floor(remaining - minutes * 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    }
+
+    public void GetFreeCash()
+    {
+        if (!canGetFreeCash)
+        {
+            PlaySound("SelectFail");
+            return;
+        }
+        PlaySound(SOUND_SELECT);
+        player?.SpawnCash(FREE_CASH);
+        canGetFreeCash = false;
+        dataManager!.SetLastFreeMoneyGetDateTime(NowSeconds().ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Seconds since the stored grant. A stamp that is not a number, negative or ahead of the clock (the clock was
+    /// moved back) restarts the wait from now, so it neither pays early nor locks the cash away for ever.
+    /// </summary>
+    private float ElapsedSinceFreeCash()
+    {
+        string stored = dataManager!.GetLastFreeMoneyGetDateTime();
+        if (stored == "0") return NEVER_TAKEN_SECONDS;
+        long now = NowSeconds();
+        if (!long.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out long granted) || granted > now)
+        {
+            Log.Warning($"The stored free-cash time \"{stored}\" is not a past moment; the free-cash wait starts again now.");
+            dataManager.SetLastFreeMoneyGetDateTime(now.ToString(CultureInfo.InvariantCulture));
+            return 0f;
+        }
+        return now - granted;
+    }
+
+    private static long NowSeconds() => ServiceClock.UtcNow.ToUnixTimeSeconds();
+
+    private void SetTimerLabel()
+    {
+        if (textTimeLeft.IsPresent()) textTimeLeft.text = GetCashTimer();
+    }
+
+    private static void SetLabel(Text? label, int value)
+    {
+        if (label.IsPresent()) label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private Tween SlideStats(float x, float duration, Ease ease)
+    {
+        var panel = uIRobotStatsPanel;
+        if (!panel.IsPresent()) return default;
+        panel.KillTweens();
+        return panel.TweenLocalMoveX(x, duration).SetEase(ease);
+    }
+
+    /// <summary>Zooms a context panel in from nothing with a small overshoot, or shrinks it away and then hides it.</summary>
+    public static void ZoomIn(GameObject? panel, bool show)
+    {
+        if (!panel.IsPresent()) return;
+        var t = panel.Transform;
+        t.KillTweens();
+        if (show)
+        {
+            panel.SetActive(true);
+            t.LocalScale = System.Numerics.Vector3.Zero;
+            t.TweenScale(1f, 0.6f).SetEase(Ease.OutBack);
+            return;
+        }
+        t.TweenScale(0f, 0.3f).OnComplete(() => panel.SetActive(false));
     }
 }
