@@ -36,7 +36,9 @@ public static class ContentCheck
             throw new ContentException("content/content.json", "$.firstScene", $"the first scene '{first}' is not in the content folder");
         var templates = LoadEverything(library);
         if (library.ResolveFile(QvConfig.ASSET_PATH, [".json"]) is not null) library.Load<QvConfig>(QvConfig.ASSET_PATH);
-        foreach (var (file, template) in templates) CheckTemplate(library, file, template, templates);
+        // Deeper files first: a fault in an included template is reported in its own file, not in the one including it.
+        foreach (var (file, template) in templates.OrderByDescending(t => t.File.Count(c => c == '/')))
+            CheckTemplate(library, file, template, templates);
         var english = CheckTranslations(library, warnings);
         foreach (var (file, template) in templates) CheckTextKeys(file, template, english, warnings);
         CheckSounds(library, warnings);
