@@ -14,7 +14,7 @@ namespace HatchLab.Desktop.Autoplay;
 /// to the free sockets of idle incubators, the least used hose first so that recipes vary. It waits beside the queue
 /// while creatures grow. It never calls a game rule or writes the save.
 /// </summary>
-internal sealed class AutoplayBot
+internal sealed partial class AutoplayBot
 {
     /// <summary>Close enough to a point to count as there.</summary>
     public const float ArriveDistance = 0.25f;
@@ -54,6 +54,7 @@ internal sealed class AutoplayBot
             return;
         }
         _framesInHome = 0;
+        if (DriveScreens(input, game)) return;
         var worker = QvBehaviour.PLAYER?.character;
         if (game.state != Game.States.Playing || !worker.IsPresent())
         {
@@ -78,10 +79,12 @@ internal sealed class AutoplayBot
             return CheapestToBuy(worker.money) is Incubator incubator ? ZoneCentre(incubator) : null;
         }
         _lastCarried = null;
+        if (TutorialStep(worker) is { } step) return step;
         if (NearestCoin(game, here) is { } coin) return coin;
         if (CheapestToBuy(worker.money) is { } zone) return ZoneCentre(zone);
         if (FreeSocket() is not null && NextHose() is { } pump) return pump.pumpTool!.Transform.Position;
-        // Everything plugged: watch a growing creature from beside its incubator, or wait beside the queue.
+        // Everything plugged: take the free cash, watch a growing creature from beside its incubator, or wait beside the queue.
+        if (FreeCashComputer(game) is { } computer) return computer;
         if (Growing() is { } growing) return growing.Transform.Position + WatchOffset;
         if (game.currentMapManager?.laboratory is { stackList: [{ } firstSlot, ..] }) return firstSlot.Position + WaitOffset;
         return null;
