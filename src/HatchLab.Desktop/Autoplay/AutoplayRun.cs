@@ -30,6 +30,7 @@ internal sealed class AutoplayRun : IDisposable
     private int _frames;
     private readonly List<Incubator> _incubators = new(8);
     private double? _playSecond, _firstHatchSecond;
+    private readonly LevelLog _levels = new(MachineKeys);
 
     public AutoplayRun(bool autoplay, string? reportPath)
     {
@@ -48,6 +49,7 @@ internal sealed class AutoplayRun : IDisposable
         _frames++;
         _bot?.Drive(input, deltaTime);
         WatchHatching();
+        if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime, _bot?.FightsLaunched ?? 0);
     }
 
     /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
@@ -92,6 +94,10 @@ internal sealed class AutoplayRun : IDisposable
             Frames = _frames,
             CreaturesHatched = CreaturesHatched(),
             FirstHatchSecond = _firstHatchSecond,
+            FightsWon = _levels.Won,
+            FightsLost = _levels.Lost,
+            Levels = _levels.Results,
+            Arrivals = _levels.Arrivals,
             Errors = _errors.Count,
         };
     }
