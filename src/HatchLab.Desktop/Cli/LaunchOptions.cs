@@ -47,7 +47,7 @@ internal sealed record LaunchOptions
           --autoplay            the play bot plays: it gathers coins and buys machines through the stick and the
                                 screen's buttons, as a player would
           --report FILE         write a JSON summary of the run (level, money, unlocked machines, coins...) at its end
-          --dev                 development keys: F5 wins, F6 loses the current level
+          --dev                 development keys: F5 wins, F6 loses the current level, F7 starts a fight
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
                                 where software rendering would halve the frame rate)
           --bench-scene         measure the renderer on the first scene (frames per second and bytes

@@ -18,6 +18,7 @@ internal static class DeviceInput
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) f.Held |= GameKeys.Back;
         if (Raylib.IsKeyDown(KeyboardKey.F5)) f.Held |= GameKeys.DevWin;
         if (Raylib.IsKeyDown(KeyboardKey.F6)) f.Held |= GameKeys.DevLose;
+        if (Raylib.IsKeyDown(KeyboardKey.F7)) f.Held |= GameKeys.DevFight;
         if (Raylib.IsKeyDown(KeyboardKey.Backspace)) f.Held |= GameKeys.Erase;
         f.Pointer = Raylib.GetMousePosition();
         f.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);

@@ -16,6 +16,7 @@ public enum GameKeys
     Back = 1 << 5,
     DevWin = 1 << 6,
     DevLose = 1 << 7,
+    DevFight = 1 << 9,
     /// <summary>Backspace: takes the last character off the text being typed.</summary>
     Erase = 1 << 8,
 }

@@ -82,5 +82,6 @@ internal sealed class InputHub
         // F5 and F6 ask the game to win or lose the level; it ignores them outside --dev runs.
         if (f.Pressed.Has(GameKeys.DevWin)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.WinLevel);
         if (f.Pressed.Has(GameKeys.DevLose)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.LoseLevel);
+        if (f.Pressed.Has(GameKeys.DevFight)) HatchLab.Core.DevCommands.Request(HatchLab.Core.DevCommand.StartFight);
     }
 }

@@ -88,7 +88,8 @@ internal static class KeyNames
         "ESCAPE" or "ESC" or "BACK" => GameKeys.Back,
         "F5" => GameKeys.DevWin,
         "F6" => GameKeys.DevLose,
+        "F7" => GameKeys.DevFight,
         "BACKSPACE" => GameKeys.Erase,
-        _ => throw new FormatException($"unknown key '{name}' (use W A S D, arrows, Enter, Escape, Backspace, F5, F6)"),
+        _ => throw new FormatException($"unknown key '{name}' (use W A S D, arrows, Enter, Escape, Backspace, F5, F6, F7)"),
     };
 }

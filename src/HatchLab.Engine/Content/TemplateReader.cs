@@ -181,6 +181,7 @@ internal sealed class TemplateReader
                 continue;
             }
             var field = SerializedFields.Find(type, p.Name) ?? throw Error(fjp, $"unknown field '{p.Name}' on {typeName}");
+            if (ContentRules.Check(field, p.Value) is { } broken) throw Error(fjp, broken);
             _values.ReadField(p.Value, field, fjp, v => field.SetValue(component, v));
         }
     }

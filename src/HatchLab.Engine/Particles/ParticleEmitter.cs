@@ -38,6 +38,9 @@ public sealed class ParticleEmitter : Behaviour
     public bool playOnAwake = true;
     public bool destroyOnFinish;
 
+    /// <summary>When set, a finished <see cref="destroyOnFinish"/> effect calls this instead of destroying its object, so a pool can take it back.</summary>
+    [NonSerialized] public Action<ParticleEmitter>? onFinished;
+
     public float rateOverTime = 10f;
     public List<ParticleBurst> bursts = new();
 
@@ -396,7 +399,8 @@ public sealed class ParticleEmitter : Behaviour
     {
         if (!destroyOnFinish || _finishHandled || !_hasPlayed || IsAlive()) return;
         _finishHandled = true;
-        EngineObject.Destroy(GameObject);
+        if (onFinished is not null) onFinished(this);
+        else EngineObject.Destroy(GameObject);
     }
 
     private ParticleEmitter[] Below() => _below ??= GetComponentsInChildren<ParticleEmitter>(includeInactive: true);

@@ -113,7 +113,7 @@ public class FxToolsTests
 
     [Theory]
     [MemberData(nameof(EffectNames))]
-    public void Every_effect_name_is_a_shipped_template_that_plays_and_removes_itself(string name)
+    public void Every_effect_name_is_a_shipped_template_that_plays_ends_by_itself_and_is_placed_again_by_the_next_request(string name)
     {
         var fx = ShippedRegistry();
 
@@ -122,14 +122,22 @@ public class FxToolsTests
         Assert.NotNull(placed);
         var emitters = placed.GetComponentsInChildren<ParticleEmitter>();
         Assert.NotEmpty(emitters);
-        Assert.True(placed.GetComponent<ParticleEmitter>()?.destroyOnFinish, $"{name} has no self-destroying emitter at its root");
+        Assert.True(placed.GetComponent<ParticleEmitter>()?.destroyOnFinish, $"{name} has no self-ending emitter at its root");
         int mostParticles = 0;
-        for (int frame = 0; frame < 300 && !placed.IsDestroyed; frame++)
+        for (int frame = 0; frame < 300 && placed.ActiveSelf; frame++)
         {
             _world.Step(1f / 60f);
-            if (!placed.IsDestroyed) mostParticles = Math.Max(mostParticles, emitters.Sum(e => e.ParticleCount));
+            if (placed.ActiveSelf) mostParticles = Math.Max(mostParticles, emitters.Sum(e => e.ParticleCount));
         }
         Assert.True(mostParticles > 0, $"{name} showed no particle");
-        Assert.True(placed.IsDestroyed, $"{name} was still playing after 5 s");
+        Assert.False(placed.ActiveSelf, $"{name} was still playing after 5 s");
+
+        // The finished effect is put away, and the next request places it again, playing, where it is asked for.
+        var again = fx.PlayNGetVfx(name, new Vector3(4f, 0f, 1f), Quaternion.Identity, 2f);
+        Assert.Same(placed, again);
+        Assert.True(again!.ActiveInHierarchy);
+        Assert.Equal((new Vector3(4f, 0f, 1f), new Vector3(2f)), (again.Transform.Position, again.Transform.LocalScale));
+        _world.Step(1f / 60f);
+        Assert.True(emitters.Sum(e => e.ParticleCount) > 0 || emitters.Any(e => e.IsAlive()), $"{name} did not play again");
     }
 }

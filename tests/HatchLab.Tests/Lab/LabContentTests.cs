@@ -16,9 +16,7 @@ public sealed class LabContentTests
     private static ContentLibrary Shipped()
     {
         QvBehaviour.ClearRegistry();
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(Game).Assembly);
-        return new ContentLibrary(ContentLibrary.FindDefaultRoot(), registry);
+        return GameContent.Open(ContentLibrary.FindDefaultRoot());
     }
 
     [Theory]

@@ -3,13 +3,16 @@ using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Mathematics;
 using HatchLab.Engine.Particles;
+using HatchLab.Engine.Tweening;
 
 namespace HatchLab.Combat;
 
 /// <summary>
 /// The game's named visual effects. Gameplay asks for an effect by name and gets the placed instance, parented to
-/// the game's "Trash" container so a reset sweeps away whatever is still playing. Instances are neither pooled nor
-/// destroyed here: the templates remove themselves when their particles are done, or the caller destroys them.
+/// the game's "Trash" container so a reset sweeps away whatever is still playing. Effects whose template removes
+/// itself when its particles are done are put away instead and placed again by the next request for the same
+/// template, so a fight's stream of hit effects stops creating objects once a few of each are about; any other
+/// instance is the caller's to destroy.
 /// </summary>
 public class FxTools : QvBehaviour
 {
@@ -47,9 +50,51 @@ public class FxTools : QvBehaviour
     public GameObject? PlayVfx(GameObject? template, Vector3 position, Quaternion rotation, float size)
     {
         if (!template.IsPresent()) return null;
-        var instance = Instantiate(template, position, rotation, GAME?.trash);
+        var instance = TakeIdle(template);
+        if (instance is not null)
+        {
+            // A skill may have hung it somewhere else last time.
+            if (instance.Transform.Parent != GAME?.trash) instance.Transform.SetParent(GAME?.trash, worldPositionStays: false);
+            instance.Transform.SetPositionAndRotation(position, rotation);
+            instance.Transform.LocalScale = new Vector3(size);
+            instance.SetActive(true);
+            return instance;
+        }
+        instance = Instantiate(template, position, rotation, GAME?.trash);
         instance.Transform.LocalScale = new Vector3(size);
+        if (instance.GetComponent<ParticleEmitter>() is { destroyOnFinish: true } emitter)
+            instance.AddComponent<PooledEffect>().Track(this, template, emitter);
         return instance;
+    }
+
+    [NonSerialized] private readonly Dictionary<GameObject, Stack<GameObject>> _idle = new();
+
+    private GameObject? TakeIdle(GameObject template)
+    {
+        if (!_idle.TryGetValue(template, out var idle)) return null;
+        while (idle.Count > 0)
+        {
+            // Idle effects of an earlier "Trash" container went with it.
+            var instance = idle.Pop();
+            if (instance.IsPresent()) return instance;
+        }
+        return null;
+    }
+
+    /// <summary>Ends a placed effect early: a reusable one is put away for the next request, any other destroyed.</summary>
+    public void Release(GameObject? instance)
+    {
+        if (!instance.IsPresent()) return;
+        if (instance.GetComponent<PooledEffect>() is { } pooled && pooled.Owner == this) pooled.PutAway();
+        else Destroy(instance);
+    }
+
+    internal void PutAway(GameObject template, GameObject instance)
+    {
+        instance.Transform.KillTweens();
+        instance.SetActive(false);
+        if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new Stack<GameObject>(8);
+        idle.Push(instance);
     }
 
     public GameObject? PlayNGetVfx(string name, Vector3 position, Quaternion rotation, float size) =>
@@ -80,6 +125,30 @@ public class FxTools : QvBehaviour
 
     public void SetColorMain(ParticleEmitter particleSystem, Color color) =>
         particleSystem.startColor = color.WithAlpha(particleSystem.startColor.A);
+}
+
+/// <summary>Sends a finished self-removing effect back to its registry's idle list instead of destroying it.</summary>
+public sealed class PooledEffect : Behaviour
+{
+    [NonSerialized] private FxTools? _owner;
+    [NonSerialized] private GameObject? _template;
+
+    internal void Track(FxTools owner, GameObject template, ParticleEmitter emitter)
+    {
+        _owner = owner;
+        _template = template;
+        emitter.onFinished = Finished;
+    }
+
+    internal FxTools? Owner => _owner;
+
+    private void Finished(ParticleEmitter emitter) => PutAway();
+
+    internal void PutAway()
+    {
+        if (_owner.IsPresent() && _template is not null) _owner.PutAway(_template, GameObject);
+        else Destroy(GameObject);
+    }
 }
 
 /// <summary>One named sprite of <see cref="FxTools"/>.</summary>

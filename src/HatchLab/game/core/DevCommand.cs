@@ -8,4 +8,7 @@ public enum DevCommand
 
     /// <summary>Loses the current level (starting it first when the home screen is up).</summary>
     LoseLevel,
+
+    /// <summary>Hatches a few creatures straight into the queue and launches a fight with them.</summary>
+    StartFight,
 }

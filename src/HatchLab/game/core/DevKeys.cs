@@ -14,6 +14,7 @@ public class DevKeys : QvBehaviour
             {
                 case DevCommand.WinLevel: GAME.DevWin(); break;
                 case DevCommand.LoseLevel: GAME.DevLose(); break;
+                case DevCommand.StartFight: GAME.DevFight(); break;
             }
         }
     }

@@ -96,6 +96,13 @@ public class Game : QvBehaviour
         Lose();
     }
 
+    /// <summary>Development shortcut: starts the level if needed and fights its enemies with a few template creatures.</summary>
+    public void DevFight()
+    {
+        StartFromHome();
+        if (GAME!.state == States.Playing) currentMapManager.fightManager?.DevFight();
+    }
+
     private void StartFromHome()
     {
         if (GAME!.state == States.Home) GAME.state = States.Playing;

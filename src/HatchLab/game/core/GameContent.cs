@@ -1,3 +1,4 @@
+using HatchLab.Engine.Animation;
 using HatchLab.Engine.Audio;
 using HatchLab.Engine.Content;
 using HatchLab.Services.Bootstrap;
@@ -18,6 +19,7 @@ public static class GameContent
         registry.RegisterAssembly(typeof(Game).Assembly);
         var library = new ContentLibrary(root, registry);
         AudioClipLoader.Register(library);
+        AnimationContent.Register(library);
         QvConfigReader.Register(library);
         return library;
     }

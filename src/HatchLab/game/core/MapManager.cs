@@ -1,4 +1,5 @@
 using HatchLab.Combat;
+using HatchLab.Engine;
 using HatchLab.Lab;
 
 namespace HatchLab.Core;
@@ -10,4 +11,8 @@ public class MapManager : QvBehaviour
     public Laboratory? laboratory;
     public Computeur? computeur;
     public UpgradePrepareFightZone? upgradePrepareFightZone;
+    public FightManager? fightManager;
+
+    /// <summary>The laboratory owns the creatures' queue; fights and creatures see it through this.</summary>
+    public IFightQueue? FightQueue => laboratory.IsPresent() ? laboratory : null;
 }

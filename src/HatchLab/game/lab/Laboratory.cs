@@ -11,7 +11,7 @@ namespace HatchLab.Lab;
 /// owns the gate to the arena and the floor button that offers the fight. Walking out of the room sends every hose
 /// home and empties the worker's hands.
 /// </summary>
-public class Laboratory : QvBehaviour
+public class Laboratory : QvBehaviour, IFightQueue
 {
     public const string CHARACTER_TAG = "Character";
 
@@ -26,7 +26,7 @@ public class Laboratory : QvBehaviour
     /// <summary>Queue slots in filling order; the preparation zone hands over its active layout's list.</summary>
     [NonSerialized] public List<Transform> stackList = new();
     /// <summary>Creatures in the queue, in arrival order: slot i holds creatures[i]. The fight takes this very list.</summary>
-    [NonSerialized] public List<Creature> creatures = new();
+    public List<Creature> creatures { get; } = new();
     /// <summary>Creatures that found every slot taken; they wait aside until the level ends.</summary>
     [NonSerialized] public List<Creature> trashCreatures = new();
 
@@ -54,6 +54,11 @@ public class Laboratory : QvBehaviour
         creatures.Remove(creature);
         if (creatures.Count == 0) worldButton?.ResetButton();
     }
+
+    /// <summary>A fight starts: the gate lets the creatures through to the arena.</summary>
+    public void OpenGate() => gate?.Open();
+
+    public void ResetButton() => worldButton?.ResetButton();
 
     /// <summary>The slots become <paramref name="stackList"/> itself, not a copy.</summary>
     public void SetStackList(List<Transform> stackList) => this.stackList = stackList;

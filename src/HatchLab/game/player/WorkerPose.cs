@@ -11,7 +11,7 @@ namespace HatchLab.Players;
 /// legs and arms swing with the clips' phase and weight, an attack on the right arm and hops. The clips carry the
 /// timing (and the footstep events); this turns their progress into limb angles.
 /// </summary>
-public class WorkerPose : Behaviour
+public class WorkerPose : ShapePose
 {
     public const string IDLE = "Idle";
     public const string WALK = "Walk";
@@ -21,13 +21,6 @@ public class WorkerPose : Behaviour
     public const string HOP = "Hop";
     public const string HIGH_JUMP = "HighJump";
     public const string STAR_JUMP = "StarJump";
-
-    public const string LEFT_LEG = "leftLeg";
-    public const string RIGHT_LEG = "rightLeg";
-    public const string LEFT_ARM = "leftArm";
-    public const string RIGHT_ARM = "rightArm";
-    public const string BODY = "body";
-    public const string HEAD = "head";
 
     /// <summary>Leg swing either way at a full walk and a full run, degrees.</summary>
     public float walkSwing = 28f;
@@ -39,19 +32,9 @@ public class WorkerPose : Behaviour
     public float runLean = 10f;
     public float breathe = 0.015f;
 
-    [NonSerialized] private Animator? _animator;
-    [NonSerialized] private ShapeModel? _model;
-
-    protected override void Awake()
+    protected override LimbPose Pose(Animator animator)
     {
-        _animator = GetComponent<Animator>();
-        _model = GetComponent<ShapeModel>();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (_animator is null || _model is null || _animator.LayerCount == 0) return;
-        var locomotion = _animator.GetLayer(0);
+        var locomotion = animator.GetLayer(0);
         float idle = 0f, walk = 0f, run = 0f, idlePhase = 0f, stridePhase = 0f;
         var clips = locomotion.Clips;
         for (int i = 0; i < clips.Count; i++)
@@ -65,15 +48,13 @@ public class WorkerPose : Behaviour
         // Foot strikes at a quarter and three quarters of the cycle, where the legs are furthest apart.
         float wave = MathF.Sin(2f * MathF.PI * stridePhase);
         float swing = wave * (walk * walkSwing + run * runSwing);
-        float lift = (1f - MathF.Abs(wave)) * (walk * walkBob + run * runBob) + idle * breathe * MathF.Sin(2f * MathF.PI * idlePhase);
-        float lean = run * runLean;
+        var pose = LimbPose.Swinging(swing);
+        pose.lift = (1f - MathF.Abs(wave)) * (walk * walkBob + run * runBob) + idle * breathe * MathF.Sin(2f * MathF.PI * idlePhase);
+        pose.lean = run * runLean;
 
-        float leftLeg = swing, rightLeg = -swing, leftArm = -swing * 0.8f, rightArm = swing * 0.8f;
-        float leftArmOut = 0f, rightArmOut = 0f, legsOut = 0f, twist = 0f;
-
-        if (_animator.LayerCount > 1)
+        if (animator.LayerCount > 1)
         {
-            var action = _animator.GetLayer(1).Clips;
+            var action = animator.GetLayer(1).Clips;
             for (int i = 0; i < action.Count; i++)
             {
                 var c = action[i];
@@ -81,43 +62,36 @@ public class WorkerPose : Behaviour
                 switch (c.Clip)
                 {
                     case PUNCH:
-                        rightArm = Mathx.LerpUnclamped(rightArm, -100f, arc);
-                        twist += 25f * arc;
+                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -100f, arc);
+                        pose.twist += 25f * arc;
                         break;
                     case SLAM:
-                        leftArm = Mathx.LerpUnclamped(leftArm, -160f, arc);
-                        rightArm = Mathx.LerpUnclamped(rightArm, -160f, arc);
-                        lean -= 12f * arc;
+                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -160f, arc);
+                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -160f, arc);
+                        pose.lean -= 12f * arc;
                         break;
                     case HOP:
-                        lift += 0.45f * arc;
-                        leftArm = Mathx.LerpUnclamped(leftArm, -60f, arc);
-                        rightArm = Mathx.LerpUnclamped(rightArm, -60f, arc);
+                        pose.lift += 0.45f * arc;
+                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -60f, arc);
+                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -60f, arc);
                         break;
                     case HIGH_JUMP:
-                        lift += 0.8f * arc;
-                        leftArm = Mathx.LerpUnclamped(leftArm, -170f, arc);
-                        rightArm = Mathx.LerpUnclamped(rightArm, -170f, arc);
-                        leftLeg = Mathx.LerpUnclamped(leftLeg, -35f, arc);
-                        rightLeg = Mathx.LerpUnclamped(rightLeg, -35f, arc);
+                        pose.lift += 0.8f * arc;
+                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -170f, arc);
+                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -170f, arc);
+                        pose.leftLeg = Mathx.LerpUnclamped(pose.leftLeg, -35f, arc);
+                        pose.rightLeg = Mathx.LerpUnclamped(pose.rightLeg, -35f, arc);
                         break;
                     case STAR_JUMP:
-                        lift += 0.55f * arc;
-                        leftArmOut += 70f * arc;
-                        rightArmOut += 70f * arc;
-                        legsOut += 20f * arc;
+                        pose.lift += 0.55f * arc;
+                        pose.leftArmOut += 70f * arc;
+                        pose.rightArmOut += 70f * arc;
+                        pose.legsOut += 20f * arc;
                         break;
                 }
             }
         }
 
-        var up = new Vector3(0f, lift, 0f);
-        _model.SetPose(LEFT_LEG, Mathx.Euler(leftLeg, 0f, -legsOut), up);
-        _model.SetPose(RIGHT_LEG, Mathx.Euler(rightLeg, 0f, legsOut), up);
-        _model.SetPose(LEFT_ARM, Mathx.Euler(leftArm, 0f, -leftArmOut), up);
-        _model.SetPose(RIGHT_ARM, Mathx.Euler(rightArm, 0f, rightArmOut), up);
-        var torso = Mathx.Euler(lean, twist, 0f);
-        _model.SetPose(BODY, torso, up);
-        _model.SetPose(HEAD, torso, up);
+        return pose;
     }
 }

@@ -17,6 +17,15 @@ public abstract class AMenu : QvBehaviour
 
     protected void PlaySound(string name) => qvManager!.soundManager!.PlayEffect(name, 1, "", 0.03f);
 
+    /// <summary>The end of a level: both sides of the fight go, and the queue is emptied for the next level.</summary>
+    protected void CleanFightAndQueue()
+    {
+        var map = game?.currentMapManager;
+        if (map is null) return;
+        map.fightManager?.CleanFight();
+        map.FightQueue?.CleanLaboratory();
+    }
+
     /// <summary>A sound placed on the worker, heard up to 25 units away.</summary>
     protected void PlaySoundOnPlayer(string name, float volume, float pitch) =>
         qvManager!.soundManager!.PlayEffect(name, volume, pitch, player!.Transform, 25, false, "", 0.03f);

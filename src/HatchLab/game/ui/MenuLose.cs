@@ -20,6 +20,7 @@ public class MenuLose : AMenu
     public void OnRetry() => AfterInterstitial(() =>
     {
         PlaySoundOnPlayer(SOUND_SELECT_WIN_LOSE, 0.3f, Rand.Range(0.9f, 1f));
+        CleanFightAndQueue();
         game!.state = Game.States.Home;
     });
 }

@@ -46,6 +46,7 @@ public class MenuWin : AMenu
     public void OnNext() => AfterInterstitial(() =>
     {
         PlaySoundOnPlayer(SOUND_SELECT_WIN_LOSE, 0.3f, Rand.Range(1f, 1.1f));
+        CleanFightAndQueue();
         game!.menuHome.isDisplayingAfterWin = true;
         game.state = Game.States.Home;
     });

@@ -1,0 +1,84 @@
+using System.Numerics;
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Rendering;
+using HatchLab.Engine.Tweening;
+
+namespace HatchLab.Combat;
+
+/// <summary>
+/// The floating damage numbers of a fight. A number rises for half a second over the fighter that was hit and is
+/// then put away for the next hit instead of being destroyed, so a long fight keeps reusing a handful of labels.
+/// Labels live in the game's "Trash" container: a reset sweeps them away, and the pool forgets the swept ones.
+/// </summary>
+public static class DamageTexts
+{
+    public const float SHOW_SECONDS = 0.5f;
+    public const float RISE = 0.8f;
+
+    private static readonly Stack<DamageText> Idle = new(32);
+    // Hits that land together would print over each other: each new number steps a little to the side.
+    private static readonly float[] Sideways = [0f, 0.45f, -0.45f, 0.2f, -0.2f];
+    private static int _next;
+    private static World? _world;
+
+    /// <summary>Shows <paramref name="text"/> at <paramref name="position"/>; nothing without a label template.</summary>
+    public static void Show(Vector3 position, string text)
+    {
+        var label = Take();
+        if (label is null) return;
+        var t = label.Transform;
+        t.KillTweens();
+        _next = (_next + 1) % Sideways.Length;
+        position.X += Sideways[_next];
+        t.Position = position;
+        label.GameObject.SetActive(true);
+        label.SetText(text);
+        t.TweenMoveY(position.Y + RISE, SHOW_SECONDS).SetEase(Ease.OutQuad);
+        label.PutAwayLater();
+    }
+
+    internal static void PutAway(DamageText label)
+    {
+        label.GameObject.SetActive(false);
+        Idle.Push(label);
+    }
+
+    private static DamageText? Take()
+    {
+        // Labels of an earlier world are of no use in this one.
+        if (!ReferenceEquals(_world, World.Current))
+        {
+            Idle.Clear();
+            _world = World.Current;
+        }
+        while (Idle.Count > 0)
+        {
+            var label = Idle.Pop();
+            if (label.IsPresent() && !label.GameObject.IsDestroyed) return label;
+        }
+        var template = QvBehaviour.RESOURCESMANAGER?.floatingTextDamagePref;
+        if (!template.IsPresent()) return null;
+        var go = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, QvBehaviour.GAME?.trash);
+        return go.GetComponent<DamageText>() ?? go.AddComponent<DamageText>();
+    }
+}
+
+/// <summary>One pooled damage label: sets its text and goes back to the pool when its time is up.</summary>
+public sealed class DamageText : Behaviour
+{
+    [NonSerialized] private WorldText? _text;
+    [NonSerialized] private Action? _putAway;
+
+    internal void SetText(string text)
+    {
+        _text ??= GetComponentInChildren<WorldText>(includeInactive: true);
+        if (_text is not null) _text.text = text;
+    }
+
+    internal void PutAwayLater()
+    {
+        _putAway ??= () => DamageTexts.PutAway(this);
+        Schedule(DamageTexts.SHOW_SECONDS, _putAway);
+    }
+}

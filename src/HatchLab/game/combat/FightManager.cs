@@ -1,0 +1,246 @@
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.Diagnostics;
+using HatchLab.Engine.Randomness;
+
+namespace HatchLab.Combat;
+
+/// <summary>
+/// The arena: shows one of its layouts, marches the queued creatures to their positions, places the level's
+/// enemies, starts the fight after a delay and hands out random targets to both sides. The fight is won three
+/// seconds after the last enemy falls and lost the moment the last creature falls.
+/// </summary>
+public class FightManager : QvBehaviour
+{
+    public const float POSITION_DELAY = 1f;
+    public const float WIN_DELAY = 3f;
+
+    public List<FightZone> fightZones = new();
+    [NonSerialized] public List<Enemy> enemies = new();
+    /// <summary>The fighting creatures: the queue's own list, so creatures queued during a fight join it.</summary>
+    [NonSerialized] public List<Creature> creatures = new();
+    [Min(0)] public float timeBeforeStartFight = 2f;
+    /// <summary>A fight in which nobody lands a hit for this long is lost: the creatures cannot reach the enemies.</summary>
+    [Min(1)] public float stallSeconds = 90f;
+    /// <summary>Where a development fight puts the worker, so the camera looks at the arena.</summary>
+    public Transform? devViewPoint;
+
+    [NonSerialized] private FightZone? _currentFightZone;
+    [NonSerialized] private IFightQueue? _laboratory;
+    [NonSerialized] private bool _fighting;
+    [NonSerialized] private float _lastHitTime;
+    [NonSerialized] private Action? _sendToPositions;
+    [NonSerialized] private Action? _startFight;
+    [NonSerialized] private Action? _win;
+
+    public FightZone? CurrentFightZone => _currentFightZone;
+
+    /// <summary>From the start delay's end until one side is gone.</summary>
+    public bool IsFighting => _fighting;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _sendToPositions = SendCreaturesToPositions;
+        _startFight = StartFight;
+        _win = () => GAME?.Win();
+    }
+
+    protected override void Start()
+    {
+        _laboratory = Queue();
+        SetFightZoneSkin();
+    }
+
+    protected override void Update()
+    {
+        FollowDevFight();
+        if (!_fighting || Time.GameTime - _lastHitTime < stallSeconds) return;
+        Log.Warning($"Fight lost: no fighter landed a hit for {stallSeconds:0} s; the creatures cannot reach the enemies.");
+        Lost();
+    }
+
+    private IFightQueue? Queue() => GAME.IsPresent() ? GAME.currentMapManager?.FightQueue : null;
+
+    /// <summary>Shows one arena layout at random and hides the others.</summary>
+    public void SetFightZoneSkin()
+    {
+        foreach (var zone in fightZones)
+        {
+            if (!zone.IsPresent()) continue;
+            zone.SetLight(false);
+            zone.GameObject.SetActive(false);
+        }
+        if (fightZones.Count == 0)
+        {
+            Log.Error("The fight manager has no arena layout.");
+            return;
+        }
+        _currentFightZone = fightZones[Rand.Range(0, fightZones.Count)];
+        _currentFightZone.GameObject.SetActive(true);
+    }
+
+    /// <summary>Launches a fight with the queued creatures against the current level's enemies.</summary>
+    public void InitializeFight()
+    {
+        _laboratory ??= Queue();
+        SetFightZoneSkin();
+        _currentFightZone?.SetLight(true);
+        TakeFightPosition();
+        SpawnEnemies();
+        _laboratory?.ResetButton();
+        InvokeCallback(timeBeforeStartFight, _startFight);
+    }
+
+    private void StartFight()
+    {
+        _fighting = true;
+        _lastHitTime = Time.GameTime;
+        Log.Info($"Fight: {creatures.Count} creatures against {enemies.Count} enemies in '{_currentFightZone?.Name}'.");
+        EnemiesGoToFight();
+        CreaturesGoToFight();
+    }
+
+    public void TakeFightPosition()
+    {
+        _laboratory?.OpenGate();
+        if (_laboratory is not null) creatures = _laboratory.creatures;
+        InvokeCallback(POSITION_DELAY, _sendToPositions);
+    }
+
+    private void SendCreaturesToPositions()
+    {
+        var targets = _currentFightZone?.playerTargets;
+        if (targets is null) return;
+        // Creatures beyond the positions keep their queue slot until the fight starts.
+        for (int i = 0; i < creatures.Count && i < targets.Count; i++)
+            if (creatures[i].IsPresent()) creatures[i].GoToTarget(targets[i]);
+    }
+
+    public void SpawnEnemies()
+    {
+        if (!RESOURCESMANAGER.IsPresent() || _currentFightZone is null) return;
+        var list = RESOURCESMANAGER.GetEnemyListOfCurrentLevel(0);
+        var targets = _currentFightZone.enemyTargets;
+        if (list.Count > targets.Count)
+            Log.Warning($"Arena layout '{_currentFightZone.Name}' has {targets.Count} enemy positions for {list.Count} enemies; the rest stay out.");
+        for (int i = 0; i < list.Count && i < targets.Count; i++)
+        {
+            if (!list[i].IsPresent()) continue;
+            var enemy = Instantiate(list[i], targets[i].Position, targets[i].Rotation);
+            if (GAME.IsPresent() && GAME.fxTool.IsPresent())
+                GAME.fxTool.PlayNGetVfx(Fighter.POOF, enemy.Transform.Position, System.Numerics.Quaternion.Identity, 1f);
+            enemies.Add(enemy);
+        }
+    }
+
+    public void CreaturesGoToFight()
+    {
+        for (int i = 0; i < creatures.Count; i++)
+        {
+            var c = creatures[i];
+            c.SetFightOn();
+            c.GoToFight();
+        }
+    }
+
+    public void EnemiesGoToFight()
+    {
+        for (int i = 0; i < enemies.Count; i++) enemies[i].GoToFight();
+    }
+
+    public Enemy? GetEnemyTarget() => enemies.Count == 0 ? null : enemies[Rand.Range(0, enemies.Count)];
+
+    public Creature? GetCreatureTarget() => creatures.Count == 0 ? null : creatures[Rand.Range(0, creatures.Count)];
+
+    /// <summary>A hit landed: the fight is moving.</summary>
+    public void NoteHit() => _lastHitTime = Time.GameTime;
+
+    public void RemoveEnemy(Enemy enemy)
+    {
+        enemies.Remove(enemy);
+        _lastHitTime = Time.GameTime;
+        CreaturesGoToFight();
+        if (enemies.Count > 0) return;
+        _fighting = false;
+        Log.Info("Fight won: the last enemy fell.");
+        InvokeCallback(WIN_DELAY, _win);
+        for (int i = 0; i < creatures.Count; i++) creatures[i].SetAnimationWin();
+    }
+
+    public void RemoveCreature(Creature creature)
+    {
+        creatures.Remove(creature);
+        _lastHitTime = Time.GameTime;
+        EnemiesGoToFight();
+        if (creatures.Count > 0)
+        {
+            CreaturesGoToFight();
+            return;
+        }
+        Log.Info("Fight lost: the last creature fell.");
+        Lost();
+    }
+
+    private void Lost()
+    {
+        _fighting = false;
+        GAME?.Lose();
+        for (int i = 0; i < enemies.Count; i++) enemies[i].thirdPersonCharacter?.SetAnimWin();
+    }
+
+    /// <summary>Destroys both sides; the queue's list is emptied with the fight's.</summary>
+    public void CleanFight()
+    {
+        _fighting = false;
+        _currentFightZone?.SetLight(false);
+        foreach (var enemy in enemies)
+            if (enemy.IsPresent()) Destroy(enemy.GameObject);
+        enemies.Clear();
+        foreach (var creature in creatures)
+            if (creature.IsPresent()) Destroy(creature.GameObject);
+        creatures.Clear();
+    }
+
+    /// <summary>
+    /// Development fight: hatches one creature of each listed template beside the queue (they walk to their slots
+    /// as hatched ones do) and launches the fight once they have joined the queue.
+    /// </summary>
+    public void DevFight()
+    {
+        var queue = _laboratory ?? Queue();
+        var resources = RESOURCESMANAGER;
+        if (queue is not Component owner || !resources.IsPresent()) return;
+        Creature?[] templates = [resources.ForceHuman, resources.SpeedDino, resources.LifeMonster];
+        var at = owner.Transform.Position;
+        for (int i = 0; i < templates.Length; i++)
+        {
+            var template = templates[i];
+            if (!template.IsPresent()) continue;
+            Instantiate(template, at + new System.Numerics.Vector3(-1.5f + 1.5f * i, 0f, -1.5f), System.Numerics.Quaternion.Identity);
+        }
+        // Hatched creatures walk to the queue a second after they appear.
+        InvokeCallback(Creature.QUEUE_DELAY + 0.5f, InitializeFight);
+        if (devViewPoint.IsPresent() && PLAYER.IsPresent())
+        {
+            PLAYER.Transform.Position = devViewPoint.Position;
+            PLAYER.Transform.Rotation = devViewPoint.Rotation;
+        }
+        // The wider tutorial shot follows the middle of the fight until the level ends.
+        if (!_devFocus.IsPresent()) _devFocus = new GameObject("DevFightFocus").Transform;
+        _devFocus.Position = devViewPoint.IsPresent() ? devViewPoint.Position : owner.Transform.Position;
+        CAM?.SwitchToTutoCam(_devFocus);
+    }
+
+    [NonSerialized] private Transform? _devFocus;
+
+    private void FollowDevFight()
+    {
+        if (!_devFocus.IsPresent() || enemies.Count + creatures.Count == 0) return;
+        var sum = System.Numerics.Vector3.Zero;
+        for (int i = 0; i < enemies.Count; i++) sum += enemies[i].Transform.Position;
+        for (int i = 0; i < creatures.Count; i++) sum += creatures[i].Transform.Position;
+        _devFocus.Position = sum / (enemies.Count + creatures.Count);
+    }
+}

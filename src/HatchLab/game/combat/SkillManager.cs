@@ -1,0 +1,435 @@
+using System.Numerics;
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Content;
+using HatchLab.Engine.Randomness;
+using HatchLab.Engine.Tweening;
+using HatchLab.Engine.UI;
+
+namespace HatchLab.Combat;
+
+/// <summary>
+/// A creature's special attack. While the creature fights, its bar fills one step at a time; at 100 steps the
+/// skill fires and the bar starts again. Skills heal every creature, hurt every enemy, drop meteors, freeze
+/// enemies or throw them about.
+/// </summary>
+public class SkillManager : QvBehaviour
+{
+    public const int FULL_CHARGE = 100;
+    public const float METEOR_HEIGHT = 10f;
+    public const float FALL_SECONDS = 1f;
+    public const float SHAKE_SECONDS = 0.5f;
+    public const float FREEZE_SECONDS = 3f;
+    public const float PULSE_SECONDS = 2f;
+    public const float SHRINK_AFTER = 2.5f;
+    public const float SHRINK_SECONDS = 0.5f;
+    public const float HEAL_COPY_SECONDS = 2f;
+
+    public SkillType skillType;
+    /// <summary>Where the charge bar is placed, above the creature.</summary>
+    public GameObject? skillsContainer;
+    [NonSerialized] public Slider? sSlideProgression;
+    [NonSerialized] public Image? iFill;
+    [NonSerialized] public float progression;
+    public Skill? Heal, Meteorite, Freeze, HealMeteorite, FreezeMeteorite, FreezeHeal, PulseFreeze;
+    public Skill? currentSkill;
+    [NonSerialized] public bool isFighting;
+    /// <summary>Multiplies the time of each charge step.</summary>
+    [Min(0)] public float loadDuration = 1f;
+    [NonSerialized] private float _timePassed;
+    [NonSerialized] private float _currentTimeLimit = 0.1f;
+
+    [NonSerialized] private readonly Stack<Meteor> _idleMeteors = new(5);
+    // Copies of the enemy list, so a pass visits the fighters as they stood when it began.
+    [NonSerialized] private readonly List<Enemy> _enemies = new(16);
+    [NonSerialized] private readonly List<Creature> _creatures = new(16);
+
+    private FightManager? fightManager => GAME.IsPresent() ? GAME.currentMapManager?.fightManager : null;
+
+    protected override void Start()
+    {
+        Setup();
+        HideSkill();
+        isFighting = false;
+    }
+
+    protected override void Update()
+    {
+        if (isFighting) ProcessSkill();
+    }
+
+    /// <summary>Places the bar of this skill's kind under the container.</summary>
+    public void Setup()
+    {
+        var template = WidgetOf(skillType);
+        if (template.IsPresent())
+        {
+            var parent = skillsContainer.IsPresent() ? skillsContainer.Transform : Transform;
+            currentSkill = Instantiate(template, parent);
+        }
+        if (!currentSkill.IsPresent()) return;
+        sSlideProgression = currentSkill.sSlideProgression;
+        iFill = currentSkill.iFill;
+    }
+
+    private Skill? WidgetOf(SkillType type) => type switch
+    {
+        SkillType.Heal => Heal,
+        SkillType.Meteorite => Meteorite,
+        SkillType.Freeze => Freeze,
+        SkillType.HealMeteorite => HealMeteorite,
+        SkillType.FreezeMeteorite => FreezeMeteorite,
+        SkillType.FreezeHeal => FreezeHeal,
+        SkillType.PulseFreeze => PulseFreeze,
+        _ => null,
+    };
+
+    public void HideSkill()
+    {
+        if (sSlideProgression.IsPresent()) sSlideProgression.GameObject.SetActive(false);
+    }
+
+    public void SetFighting(bool isFighting)
+    {
+        this.isFighting = isFighting;
+        if (isFighting) InitializeSkill();
+        else HideSkill();
+    }
+
+    public void InitializeSkill()
+    {
+        progression = 0;
+        if (!sSlideProgression.IsPresent()) return;
+        sSlideProgression.GameObject.SetActive(true);
+        sSlideProgression.Value = 0;
+    }
+
+    public void ProcessSkill()
+    {
+        _timePassed += Time.DeltaTime;
+        if (_timePassed < _currentTimeLimit * loadDuration) return;
+        // The excess is dropped: a step takes at least its time, whatever the frame rate.
+        _timePassed = 0f;
+        LoadSkill();
+    }
+
+    public void LoadSkill()
+    {
+        progression += 1;
+        if (sSlideProgression.IsPresent()) sSlideProgression.Value = progression;
+        if (progression < FULL_CHARGE) return;
+        EnableSkill();
+        if (sSlideProgression.IsPresent())
+        {
+            var t = sSlideProgression.Transform;
+            t.RewindTweens();
+            t.KillTweens();
+            t.TweenPunchScale(new Vector3(0.2f), 0.5f, 1, 1f);
+        }
+        progression = 0;
+    }
+
+    public void EnableSkill()
+    {
+        switch (skillType)
+        {
+            case SkillType.Heal: EnableHealSkill(); break;
+            case SkillType.Meteorite: EnableMeteoriteSkill(); break;
+            case SkillType.Freeze: EnableFreezeSkill(); break;
+            case SkillType.HealMeteorite: EnableHealMeteoriteSkill(); break;
+            case SkillType.FreezeMeteorite: EnableFreezeMeteoriteSkill(); break;
+            case SkillType.FreezeHeal: EnableFreezeLifeSkill(); break;
+            case SkillType.PulseFreeze: EnablePulseFreezeSkill(); break;
+        }
+    }
+
+    public void EnableHealSkill()
+    {
+        var copy = DoubledEffect("LifePower", Caster + new Vector3(0f, 2f, 0f), 4f);
+        ReleaseLater(copy, HEAL_COPY_SECONDS);
+        PlaySound("PowerLife", 0.3f, 0.9f, 1f);
+        HealCreatures(20);
+        DamageEnemies(10);
+    }
+
+    public void EnableMeteoriteSkill()
+    {
+        var copy = DoubledEffect("ForcePower", Caster + new Vector3(0f, METEOR_HEIGHT, 0f), 2f);
+        PlaySound("PowerMeteorComing", 0.3f, 0.7f, 1f);
+        Drop(copy, SkillType.Meteorite, 1);
+    }
+
+    public void EnableFreezeSkill()
+    {
+        var e = fightManager?.GetEnemyTarget();
+        if (!e.IsPresent()) return;
+        var copy = DoubledEffect("SpeedPower", e.Transform.Position + new Vector3(0f, 2f, 0f), 1f);
+        PlaySound("PowerTimeStop", 0.3f, 0.9f, 1f);
+        e.SetFreeze(FREEZE_SECONDS);
+        DamageEnemies(10);
+        Shrink(copy);
+    }
+
+    public void EnableHealMeteoriteSkill() => MeteorShower(SkillType.HealMeteorite, "ForceLifePower");
+
+    public void EnableFreezeMeteoriteSkill() => MeteorShower(SkillType.FreezeMeteorite, "ForceSpeedPower");
+
+    public void EnableFreezeLifeSkill() => MeteorShower(SkillType.FreezeHeal, "SpeedLifePower");
+
+    public void EnablePulseFreezeSkill()
+    {
+        DoubledEffect("PlaceboDinoPower", Caster, 0.5f);
+        PlaySound("PowerTimeStop", 0.3f, 0.9f, 1f);
+        if (!Enemies()) return;
+        foreach (var e in _enemies)
+        {
+            if (!Alive(e)) continue;
+            e.SetFreeze(PULSE_SECONDS);
+            e.SetPulse(PULSE_SECONDS);
+            e.TakeDamage(20);
+        }
+    }
+
+    /// <summary>Two to five meteors stacked from ten units above the caster, spread over whole-unit offsets; all land together.</summary>
+    private void MeteorShower(SkillType kind, string effect)
+    {
+        int n = Rand.Range(2, 6);
+        for (int k = 0; k < n; k++)
+        {
+            int b = Rand.Range(-2, 2);
+            int c = Rand.Range(-2, 2);
+            var copy = DoubledEffect(effect, Caster + new Vector3(-b, METEOR_HEIGHT + k, c), 2f);
+            PlaySound("PowerMeteorComing", 0.3f, 0.7f, 1f);
+            Drop(copy, kind, n);
+        }
+    }
+
+    private void Drop(GameObject? copy, SkillType kind, int n)
+    {
+        var meteor = _idleMeteors.Count > 0 ? _idleMeteors.Pop() : new Meteor(this);
+        meteor.Launch(copy, kind, n);
+    }
+
+    /// <summary>A meteor reaching the floor: sound, explosion, camera shake, then what its skill does.</summary>
+    private void Land(Meteor meteor)
+    {
+        var copy = meteor.copy;
+        var at = copy.IsPresent() ? copy.Transform.Position : Caster;
+        int n = meteor.count;
+        switch (meteor.kind)
+        {
+            case SkillType.Meteorite:
+                Explode(at, "ForcePowerExplosion", "PowerMeteorExplosion", 0.1f, 0.7f);
+                DamageEnemies(40);
+                break;
+            case SkillType.HealMeteorite:
+                Explode(at, "ForceLifePowerExplosion", "PowerMeteorExplosion", 0.1f, 0.7f);
+                HealCreatures(10 / n);
+                DamageEnemies(20 / n);
+                break;
+            case SkillType.FreezeMeteorite:
+                Explode(at, "ForceSpeedPowerExplosion", "PowerMeteorExplosion", 0.1f, 0.7f);
+                FreezeEnemies(20 / n);
+                break;
+            case SkillType.FreezeHeal:
+                Explode(at, "SpeedLifePowerExplosion", "PowerLife", 0.3f, 0.9f);
+                HealCreatures(10 / n);
+                FreezeEnemies(20 / n);
+                break;
+        }
+        Release(copy);
+        meteor.copy = null;
+        _idleMeteors.Push(meteor);
+    }
+
+    private void Explode(Vector3 at, string effect, string sound, float volume, float minPitch)
+    {
+        PlaySound(sound, volume, minPitch, 1f);
+        var explosion = PlayFx(effect, at, 2f);
+        // A caster that fell while its meteor was falling still has its meteor land, with no blast riding on it.
+        if (explosion is not null && this.IsPresent())
+        {
+            // A second blast rides on the caster, placed as the first one sits in the effects container.
+            var rider = PlayFx(effect, at, 2f);
+            if (rider is not null)
+            {
+                rider.Transform.SetParent(Transform, worldPositionStays: false);
+                rider.Transform.LocalPosition = explosion.Transform.LocalPosition;
+                rider.Transform.LocalRotation = explosion.Transform.LocalRotation;
+                rider.Transform.LocalScale = explosion.Transform.LocalScale;
+            }
+        }
+        CAM?.CamShakeLight(SHAKE_SECONDS);
+    }
+
+    private void FreezeEnemies(int damage)
+    {
+        if (!Enemies()) return;
+        foreach (var e in _enemies)
+        {
+            if (!Alive(e)) continue;
+            e.TakeDamage(damage);
+            var copy = DoubledEffect("SpeedPower", e.Transform.Position + new Vector3(0f, 2f, 0f), 1f);
+            e.SetFreeze(FREEZE_SECONDS);
+            Shrink(copy);
+        }
+    }
+
+    private void HealCreatures(int heal)
+    {
+        var fm = fightManager;
+        if (fm is null) return;
+        _creatures.Clear();
+        _creatures.AddRange(fm.creatures);
+        foreach (var c in _creatures)
+            if (c.IsPresent() && !c.IsDead) c.TakeDamage(-heal);
+    }
+
+    private void DamageEnemies(int damage)
+    {
+        if (!Enemies()) return;
+        foreach (var e in _enemies)
+            if (Alive(e)) e.TakeDamage(damage);
+    }
+
+    private bool Enemies()
+    {
+        var fm = fightManager;
+        _enemies.Clear();
+        if (fm is null) return false;
+        _enemies.AddRange(fm.enemies);
+        return true;
+    }
+
+    private static bool Alive(Enemy e) => e.IsPresent() && !e.IsDead;
+
+    private Vector3 Caster => Transform.Position;
+
+    /// <summary>
+    /// The effect in the effects container, and a free-standing second one of the same effect at the same place
+    /// for the skill to move or remove.
+    /// </summary>
+    private GameObject? DoubledEffect(string name, Vector3 at, float size)
+    {
+        if (PlayFx(name, at, size) is null) return null;
+        var copy = PlayFx(name, at, size);
+        copy?.Transform.SetParent(null, worldPositionStays: true);
+        return copy;
+    }
+
+    /// <summary>2.5 s later the copy shrinks away in half a second and goes.</summary>
+    private void Shrink(GameObject? copy)
+    {
+        if (copy is not null) Timer().ShrinkLater(copy);
+    }
+
+    private void ReleaseLater(GameObject? copy, float seconds)
+    {
+        if (copy is not null) Timer().ReleaseLater(copy, seconds);
+    }
+
+    private CopyTimer Timer() => _idleTimers.Count > 0 ? _idleTimers.Pop() : new CopyTimer(this);
+
+    [NonSerialized] private readonly Stack<CopyTimer> _idleTimers = new(8);
+
+    private void Release(GameObject? copy)
+    {
+        if (!copy.IsPresent()) return;
+        if (GAME.IsPresent() && GAME.fxTool.IsPresent()) GAME.fxTool.Release(copy);
+        else Destroy(copy);
+    }
+
+    private GameObject? PlayFx(string name, Vector3 at, float size) =>
+        GAME.IsPresent() && GAME.fxTool.IsPresent() ? GAME.fxTool.PlayNGetVfx(name, at, Quaternion.Identity, size) : null;
+
+    private void PlaySound(string name, float volume, float minPitch, float maxPitch)
+    {
+        float pitch = Rand.Range(minPitch, maxPitch);
+        if (!this.IsPresent()) return;
+        qvManager?.soundManager?.PlayEffect(name, volume, pitch, Transform, Fighter.SOUND_DISTANCE, false, SoundKey, Fighter.SOUND_DELTA);
+    }
+
+    [NonSerialized] private string? _soundKey;
+    private string SoundKey => _soundKey ??= "Skill" + GetHashCode();
+
+    /// <summary>The delayed end of one effect copy (a shrink, then its removal); reused once the copy is gone.</summary>
+    private sealed class CopyTimer
+    {
+        private readonly SkillManager _owner;
+        private readonly Action _shrink;
+        private readonly Action _release;
+        private GameObject? _copy;
+
+        public CopyTimer(SkillManager owner)
+        {
+            _owner = owner;
+            _shrink = Shrink;
+            _release = Release;
+        }
+
+        public void ShrinkLater(GameObject copy)
+        {
+            _copy = copy;
+            _owner.InvokeCallback(SHRINK_AFTER, _shrink);
+        }
+
+        public void ReleaseLater(GameObject copy, float seconds)
+        {
+            _copy = copy;
+            _owner.InvokeCallback(seconds, _release);
+        }
+
+        private void Shrink()
+        {
+            if (!_copy.IsPresent())
+            {
+                Done();
+                return;
+            }
+            _copy.Transform.TweenScale(0f, SHRINK_SECONDS);
+            _owner.InvokeCallback(SHRINK_SECONDS, _release);
+        }
+
+        private void Release()
+        {
+            _owner.Release(_copy);
+            Done();
+        }
+
+        private void Done()
+        {
+            _copy = null;
+            _owner._idleTimers.Push(this);
+        }
+    }
+
+    /// <summary>One falling meteor of a skill; reused by the next skill once it has landed.</summary>
+    private sealed class Meteor
+    {
+        private readonly SkillManager _owner;
+        private readonly Action _landed;
+        public GameObject? copy;
+        public SkillType kind;
+        public int count;
+
+        public Meteor(SkillManager owner)
+        {
+            _owner = owner;
+            _landed = () => _owner.Land(this);
+        }
+
+        public void Launch(GameObject? falling, SkillType skill, int n)
+        {
+            copy = falling;
+            kind = skill;
+            count = n;
+            if (falling is null)
+            {
+                // Without its effect the meteor still lands, a fall later, at the caster.
+                _owner.Schedule(FALL_SECONDS, _landed);
+                return;
+            }
+            falling.Transform.TweenMoveY(0f, FALL_SECONDS).OnComplete(_landed);
+        }
+    }
+}
