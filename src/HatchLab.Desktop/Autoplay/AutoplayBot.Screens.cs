@@ -22,8 +22,9 @@ internal sealed partial class AutoplayBot
     private bool _freeCashTaken;
     private int _framesOnResult;
 
-    /// <summary>Fights the bot launched, so its watcher can tell a fight from the laboratory.</summary>
-    public int FightsLaunched { get; private set; }
+    /// <summary>Advertisements the bot sat through.</summary>
+    public int AdsSeen { get; private set; }
+    private bool _adUp;
 
     /// <summary>True when this frame's input went to a screen: a tap in progress or a result screen's main button.</summary>
     private bool DriveScreens(InputSystem input, Game game)
@@ -34,6 +35,7 @@ internal sealed partial class AutoplayBot
             _tapping = null;
             return true;
         }
+        if (WatchAdvertisement(input)) return true;
         if (game.state is Game.States.Win or Game.States.Lose)
         {
             input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
@@ -43,17 +45,29 @@ internal sealed partial class AutoplayBot
         _framesOnResult = 0;
         if (game.state != Game.States.Playing) return false;
         var hud = game.menuGame;
-        if (IsOpen(hud.uIFightButton) && Tap(input, hud.bFight))
-        {
-            FightsLaunched++;
-            return true;
-        }
+        if (IsOpen(hud.uIFightButton) && Tap(input, hud.bFight)) return true;
         if (IsOpen(hud.uIComputeur) && hud.canGetFreeCash && Tap(input, hud.bFreeCash100))
         {
             _freeCashTaken = true;
             return true;
         }
         return false;
+    }
+
+    /// <summary>A full-screen advertisement is up: the bot waits for its close button and taps it, as a player would.</summary>
+    private bool WatchAdvertisement(InputSystem input)
+    {
+        var ads = QvBehaviour.QVMANAGER?.adsManager;
+        bool up = ads is not null && ads.IsInterstitialOrRewardedVisible();
+        if (up && !_adUp) AdsSeen++;
+        _adUp = up;
+        if (!up) return false;
+        input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+        var network = ads!.network;
+        if (network is null) return true;
+        foreach (var close in new[] { network.interstitialClose, network.rewardedClose })
+            if (close.IsPresent() && close.GameObject.ActiveInHierarchy && Tap(input, close)) return true;
+        return true;
     }
 
     /// <summary>Where the tutorial wants the worker now: its active step, unless a hose is in hand.</summary>
@@ -84,11 +98,27 @@ internal sealed partial class AutoplayBot
     /// <summary>Puts the pointer down on <paramref name="button"/>; it is lifted on the next frame, which clicks it.</summary>
     private bool Tap(InputSystem input, Button? button)
     {
+        // A headless run draws nothing, so the screen's layout is brought up to date before looking where to tap.
+        World.Current.GetOrAddSystem<UISystem>().Refresh();
         if (!button.IsPresent() || button.GetComponent<UIRect>() is not { } rect || rect.SolvedRect.IsEmpty) return false;
         input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
         _tapAt = rect.SolvedRect.Center;
         input.PointerDown(_tapAt);
         _tapping = button;
         return true;
+    }
+
+    /// <summary>
+    /// Where the fight wants the worker: nowhere while one runs (the bot watches), the ready floor button once the
+    /// queue is full, or once it holds a creature and the laboratory has nothing more to do.
+    /// </summary>
+    private static (bool Watching, Vector3? Button) FightTarget(Game game, bool idle)
+    {
+        var map = game.currentMapManager;
+        if (map?.fightManager is { } fight && fight.IsPresent() && (fight.IsFighting || fight.enemies.Count > 0)) return (true, null);
+        if (map?.laboratory is not { } lab || !lab.IsPresent() || lab.worldButton is not { isActive: true } button) return (false, null);
+        int queued = lab.creatures.Count;
+        bool full = lab.stackList.Count > 0 && queued >= lab.stackList.Count;
+        return full || (queued > 0 && idle) ? (false, button.Transform.Position) : (false, null);
     }
 }

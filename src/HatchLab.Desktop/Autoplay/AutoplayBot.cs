@@ -80,9 +80,15 @@ internal sealed partial class AutoplayBot
         }
         _lastCarried = null;
         if (TutorialStep(worker) is { } step) return step;
-        if (NearestCoin(game, here) is { } coin) return coin;
-        if (CheapestToBuy(worker.money) is { } zone) return ZoneCentre(zone);
-        if (FreeSocket() is not null && NextHose() is { } pump) return pump.pumpTool!.Transform.Position;
+        var coin = NearestCoin(game, here);
+        var zone = CheapestToBuy(worker.money);
+        var hose = FreeSocket() is not null ? NextHose() : null;
+        var (watching, fightButton) = FightTarget(game, coin is null && zone is null && hose is null);
+        if (watching) return null;
+        if (fightButton is { } button) return button;
+        if (coin is { } c) return c;
+        if (zone is not null) return ZoneCentre(zone);
+        if (hose is { } pump) return pump.pumpTool!.Transform.Position;
         // Everything plugged: take the free cash, watch a growing creature from beside its incubator, or wait beside the queue.
         if (FreeCashComputer(game) is { } computer) return computer;
         if (Growing() is { } growing) return growing.Transform.Position + WatchOffset;

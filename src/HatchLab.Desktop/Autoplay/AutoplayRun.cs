@@ -49,7 +49,7 @@ internal sealed class AutoplayRun : IDisposable
         _frames++;
         _bot?.Drive(input, deltaTime);
         WatchHatching();
-        if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime, _bot?.FightsLaunched ?? 0);
+        if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime);
     }
 
     /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
@@ -98,6 +98,7 @@ internal sealed class AutoplayRun : IDisposable
             FightsLost = _levels.Lost,
             Levels = _levels.Results,
             Arrivals = _levels.Arrivals,
+            AdsShown = _bot?.AdsSeen ?? 0,
             Errors = _errors.Count,
         };
     }

@@ -12,7 +12,7 @@ internal sealed record LevelArrival(
 
 /// <summary>
 /// Watches the game's states through a run: each level reached, each level's end (won or lost) with how long its
-/// fight lasted from the tap on the fight button.
+/// fight lasted from its first blows.
 /// </summary>
 internal sealed class LevelLog
 {
@@ -20,7 +20,7 @@ internal sealed class LevelLog
     private readonly List<LevelArrival> _arrivals = new();
     private readonly string[] _machineKeys;
     private Game.States _lastState = Game.States.None;
-    private int _lastLaunches;
+    private bool _wasFighting;
     private double? _fightStart;
 
     public LevelLog(string[] machineKeys) => _machineKeys = machineKeys;
@@ -30,16 +30,14 @@ internal sealed class LevelLog
     public int Won { get; private set; }
     public int Lost { get; private set; }
 
-    public void Watch(double now, int fightsLaunched)
+    public void Watch(double now)
     {
         var game = QvBehaviour.GAME;
         var data = QvBehaviour.DATAMANAGER;
         if (game is null || data is null) return;
-        if (fightsLaunched != _lastLaunches)
-        {
-            _lastLaunches = fightsLaunched;
-            _fightStart = now;
-        }
+        bool fighting = game.currentMapManager?.fightManager is { } manager && manager.IsFighting;
+        if (fighting && !_wasFighting) _fightStart = now;
+        _wasFighting = fighting;
         var state = game.state;
         if (state == _lastState) return;
         var previous = _lastState;

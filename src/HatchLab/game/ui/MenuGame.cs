@@ -64,8 +64,6 @@ public class MenuGame : AMenu
     public event Action? onStartRobot;
     /// <summary>Raised when the robot panel is closed without building.</summary>
     public event Action? onStopRobot;
-    /// <summary>Raised when the fight button's action runs; the fight manager of the map launches the fight.</summary>
-    public event Action? onLaunchFight;
 
     protected override void Start()
     {
@@ -133,7 +131,7 @@ public class MenuGame : AMenu
     {
         PlaySound(SOUND_SELECT);
         qvManager!.soundManager!.PlayEffect("LaunchFight", 0.1f, "", 0.03f);
-        onLaunchFight?.Invoke();
+        game?.currentMapManager?.fightManager?.InitializeFight();
     });
 
     public void OnCash()
