@@ -25,6 +25,7 @@ internal sealed partial class AutoplayBot
     /// <summary>Advertisements the bot sat through.</summary>
     public int AdsSeen { get; private set; }
     private bool _adUp;
+    private bool _lostLast;
 
     /// <summary>True when this frame's input went to a screen: a tap in progress or a result screen's main button.</summary>
     private bool DriveScreens(InputSystem input, Game game)
@@ -38,6 +39,7 @@ internal sealed partial class AutoplayBot
         if (WatchAdvertisement(input)) return true;
         if (game.state is Game.States.Win or Game.States.Lose)
         {
+            NoteResult(game);
             input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
             if (_framesOnResult++ % PressEveryFrames == PressEveryFrames - 1) input.Submit();
             return true;
@@ -46,6 +48,7 @@ internal sealed partial class AutoplayBot
         if (game.state != Game.States.Playing) return false;
         var hud = game.menuGame;
         if (IsOpen(hud.uIFightButton) && Tap(input, hud.bFight)) return true;
+        if (IsOpen(hud.uIUpgradePrepareFightZone) && hud.HaveEnoughtMoney(MenuGame.CAPACITY_PRICE) && Tap(input, hud.bFightZoneCapacity)) return true;
         if (IsOpen(hud.uIComputeur) && hud.canGetFreeCash && Tap(input, hud.bFreeCash100))
         {
             _freeCashTaken = true;
@@ -112,13 +115,30 @@ internal sealed partial class AutoplayBot
     /// Where the fight wants the worker: nowhere while one runs (the bot watches), the ready floor button once the
     /// queue is full, or once it holds a creature and the laboratory has nothing more to do.
     /// </summary>
-    private static (bool Watching, Vector3? Button) FightTarget(Game game, bool idle)
+    private (bool Watching, Vector3? Button) FightTarget(Game game, bool idle)
     {
         var map = game.currentMapManager;
         if (map?.fightManager is { } fight && fight.IsPresent() && (fight.IsFighting || fight.enemies.Count > 0)) return (true, null);
         if (map?.laboratory is not { } lab || !lab.IsPresent() || lab.worldButton is not { isActive: true } button) return (false, null);
         int queued = lab.creatures.Count;
         bool full = lab.stackList.Count > 0 && queued >= lab.stackList.Count;
-        return full || (queued > 0 && idle) ? (false, button.Transform.Position) : (false, null);
+        // After a defeat the bot comes back with a full queue.
+        bool enough = full || (queued > 0 && idle && !_lostLast);
+        return enough ? (false, button.Transform.Position) : (false, null);
+    }
+
+    /// <summary>The queue upgrade's spot while the queue can still grow and the worker can pay for it with some to spare.</summary>
+    private static Vector3? CapacityUpgrade(Game game, int money)
+    {
+        var upgrade = game.currentMapManager?.upgradePrepareFightZone;
+        if (!upgrade.IsPresent() || !upgrade.GameObject.ActiveInHierarchy || money < 2 * MenuGame.CAPACITY_PRICE) return null;
+        return upgrade.GetComponent<BoxCollider>() is { isTrigger: true } zone ? upgrade.Transform.TransformPoint(zone.center) : upgrade.Transform.Position;
+    }
+
+    /// <summary>Remembers how the last level ended.</summary>
+    private void NoteResult(Game game)
+    {
+        if (game.state == Game.States.Win) _lostLast = false;
+        else if (game.state == Game.States.Lose) _lostLast = true;
     }
 }

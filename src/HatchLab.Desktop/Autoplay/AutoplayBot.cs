@@ -37,6 +37,12 @@ internal sealed partial class AutoplayBot
     private Vector3 _lastPosition;
     private float _stuckTime, _sidestepTime;
     private float _sidestepSign = 1f;
+    /// <summary>Coins the bot gave up on (behind a wall or a locked door), for the current map copy.</summary>
+    private readonly List<Vector3> _unreachable = new(8);
+    private Map? _unreachableMap;
+    private Vector3 _stuckTarget;
+    private int _sidestepsAtTarget;
+    private const int GiveUpSidesteps = 4;
 
     /// <summary>Chooses this frame's input and hands it to <paramref name="input"/>, as the host does with a device's.</summary>
     public void Drive(InputSystem input, float deltaTime)
@@ -89,6 +95,7 @@ internal sealed partial class AutoplayBot
         if (coin is { } c) return c;
         if (zone is not null) return ZoneCentre(zone);
         if (hose is { } pump) return pump.pumpTool!.Transform.Position;
+        if (CapacityUpgrade(game, worker.money) is { } upgrade) return upgrade;
         // Everything plugged: take the free cash, watch a growing creature from beside its incubator, or wait beside the queue.
         if (FreeCashComputer(game) is { } computer) return computer;
         if (Growing() is { } growing) return growing.Transform.Position + WatchOffset;
@@ -154,6 +161,9 @@ internal sealed partial class AutoplayBot
             root.GetComponentsInChildren(_someIncubators, includeInactive: true);
             _incubators.AddRange(_someIncubators);
         }
+        // The side rooms' machines (behind their own doors) are not the creature laboratory's.
+        if (QvBehaviour.GAME?.currentMapManager?.laboratory is { } lab && lab.IsPresent() && lab.pumps.Count > 0)
+            _pumps.RemoveAll(p => !lab.pumps.Contains(p));
         // The first incubator is filled first.
         _incubators.Sort((a, b) => a.incubatorVersion.CompareTo(b.incubatorVersion));
     }
@@ -170,6 +180,7 @@ internal sealed partial class AutoplayBot
             // A coin already picked up is on its way into the worker: its trigger is off.
             if (coin.GetComponent<Collider>() is not { Enabled: true }) continue;
             var at = coin.Transform.Position;
+            if (IsUnreachable(at)) continue;
             float d = Vector3.DistanceSquared(Flat(at), Flat(from));
             if (d < bestDistance)
             {
@@ -200,6 +211,32 @@ internal sealed partial class AutoplayBot
         return null;
     }
 
+    /// <summary>After several sidesteps towards the same point the bot stops trying to reach it on this map.</summary>
+    private void GiveUpIfHopeless(Vector3 target)
+    {
+        if (Vector3.DistanceSquared(target, _stuckTarget) > 0.25f)
+        {
+            _stuckTarget = target;
+            _sidestepsAtTarget = 0;
+        }
+        if (++_sidestepsAtTarget < GiveUpSidesteps) return;
+        _unreachable.Add(target);
+        _sidestepsAtTarget = 0;
+    }
+
+    private bool IsUnreachable(Vector3 at)
+    {
+        var map = QvBehaviour.GAME?.map;
+        if (!ReferenceEquals(map, _unreachableMap))
+        {
+            _unreachable.Clear();
+            _unreachableMap = map;
+        }
+        foreach (var point in _unreachable)
+            if (Vector3.DistanceSquared(Flat(point), Flat(at)) < 1f) return true;
+        return false;
+    }
+
     private Vector2 Steer(Vector3 from, Vector3 to, float deltaTime)
     {
         float moved = Vector3.Distance(Flat(from), Flat(_lastPosition));
@@ -215,6 +252,7 @@ internal sealed partial class AutoplayBot
         if (_stuckTime > StuckSeconds)
         {
             _stuckTime = 0f;
+            GiveUpIfHopeless(to);
             _sidestepTime = SidestepSeconds;
             _sidestepSign = -_sidestepSign;
         }
