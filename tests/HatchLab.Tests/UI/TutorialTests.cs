@@ -95,6 +95,20 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_tour_left_half_done_on_level_1_goes_when_level_2_begins()
+    {
+        Assert.NotNull(Tour);
+        QvBehaviour.GAME!.Win();
+        _lab.Step(2);
+        Assert.True(QvBehaviour.GAME.menuWin.bNext.Click());
+        _lab.Step(3);
+
+        Assert.Equal(Game.States.Playing, QvBehaviour.GAME.state);
+        Assert.Null(Tour);
+        Assert.True(_lab.Data.IsTutorialFinished());
+    }
+
+    [Fact]
     public void A_finished_tour_removes_itself_at_the_next_start()
     {
         Assert.NotNull(Tour);

@@ -17,15 +17,29 @@ public class TutoTools : QvBehaviour
 
     protected override void Start()
     {
-        if (dataManager!.IsTutorialFinished())
+        if (dataManager!.IsTutorialFinished() || dataManager.GetLevel() > 1)
         {
-            DestroyAllSteps();
-            Destroy(GameObject);
+            RemoveTour();
             return;
         }
+        // The flag is also set when level 2 begins: a tour left half done on level 1 goes then.
+        if (game is { } g) g.onStateChanged += OnStateChanged;
         currentTutorialStep = 0;
         HideAllSteps();
         ProcessTutorial();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (game is { } g) g.onStateChanged -= OnStateChanged;
+        base.OnDestroy();
+    }
+
+    private void OnStateChanged(Game.States state)
+    {
+        // The tour belongs to level 1; the game marks it finished as level 2 begins, just after this report.
+        if (state != Game.States.Playing || GameObject.IsDestroyed) return;
+        if (dataManager!.IsTutorialFinished() || dataManager.GetLevel() > 1) RemoveTour();
     }
 
     public void NextStep()
@@ -47,11 +61,16 @@ public class TutoTools : QvBehaviour
     {
         if (dataManager!.IsTutorialFinished())
         {
-            DestroyAllSteps();
-            Destroy(GameObject);
+            RemoveTour();
             return;
         }
         if (currentTutorialStep < steps.Count) steps[currentTutorialStep].Enable();
+    }
+
+    private void RemoveTour()
+    {
+        DestroyAllSteps();
+        Destroy(GameObject);
     }
 
     public void HideAllSteps()
