@@ -60,7 +60,7 @@ public class MenuGame : AMenu
     [NonSerialized] public float cashTimer;
     public int cashTimeToWait = 1200;
 
-    /// <summary>Raised when the robot panel's Build is pressed, after the panel slid away; the robot builder answers it.</summary>
+    /// <summary>Raised when the robot panel's Build is pressed; the robot builder hides its stats and builds the robot a second later.</summary>
     public event Action? onStartRobot;
     /// <summary>Raised when the robot panel is closed without building.</summary>
     public event Action? onStopRobot;
@@ -150,6 +150,9 @@ public class MenuGame : AMenu
         PlaySound(SOUND_SELECT);
         RemoveRobotBuildButton(false);
         onStartRobot?.Invoke();
+        // The camera comes down to the build spot while the robot is put together, then back to the worker.
+        cam?.SwitchToRobotBuildStep2Cam();
+        InvokeCallback(2f, () => cam?.SwitchToHuman());
     }
 
     public void OnStopRobot()
