@@ -65,6 +65,20 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_tour_waits_under_the_home_screen_and_begins_with_the_level()
+    {
+        using var home = new LabScene(play: false);
+        var tour = home.All<TutoTools>().Single();
+        home.Step(200);
+        Assert.DoesNotContain(tour.steps, s => s.isEnable);
+
+        QvBehaviour.GAME!.state = Game.States.Playing;
+        home.Step((int)MathF.Ceiling(tour.steps[0].timeBeforeEnable / Clock.DefaultFixedDeltaTime) + 1);
+
+        Assert.True(tour.steps[0].isEnable);
+    }
+
+    [Fact]
     public void Leaving_the_active_zone_moves_the_tour_on_too()
     {
         var tour = Tour!;

@@ -14,6 +14,7 @@ public class TutoTools : QvBehaviour
     public List<GameObject> elementsOutsideTutorial = new();
 
     [NonSerialized] public int currentTutorialStep;
+    [NonSerialized] private bool _begun;
 
     protected override void Start()
     {
@@ -26,6 +27,13 @@ public class TutoTools : QvBehaviour
         if (game is { } g) g.onStateChanged += OnStateChanged;
         currentTutorialStep = 0;
         HideAllSteps();
+        // Under the home screen nobody would see the first hint: the tour begins with the level.
+        if (game is not { state: Game.States.Home }) BeginTour();
+    }
+
+    private void BeginTour()
+    {
+        _begun = true;
         ProcessTutorial();
     }
 
@@ -40,6 +48,7 @@ public class TutoTools : QvBehaviour
         // The tour belongs to level 1; the game marks it finished as level 2 begins, just after this report.
         if (state != Game.States.Playing || GameObject.IsDestroyed) return;
         if (dataManager!.IsTutorialFinished() || dataManager.GetLevel() > 1) RemoveTour();
+        else if (!_begun) BeginTour();
     }
 
     public void NextStep()
