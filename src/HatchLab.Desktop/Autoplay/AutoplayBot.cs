@@ -12,7 +12,8 @@ namespace HatchLab.Desktop.Autoplay;
 /// the world only to choose where to go: it gathers the level's coins, buys the first pump it can afford by standing
 /// in its zone, then the cheapest machine it can afford next (pumps and incubators), and carries the hoses of its pumps
 /// to the free sockets of idle incubators, the least used hose first so that recipes vary. It waits beside the queue
-/// while creatures grow. It never calls a game rule or writes the save.
+/// while creatures grow, and goes to fight once the queue is full (see the screens part for the taps). It never calls a
+/// game rule or writes the save.
 /// </summary>
 internal sealed partial class AutoplayBot
 {
