@@ -73,7 +73,8 @@ def main():
     parts = ["# Balance", "",
              f"The play bot from a fresh save, {args.hours:g} h of game time per seed (`{frames}` frames), seeds "
              f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py`; times are game minutes "
-             "from the start of the run. Machines counts the save's unlocked machines (pumps, incubators, rooms).", ""]
+             "from the start of the run. Machines counts the save's unlocked machines (pumps, incubators, rooms). The bot "
+             "buys the creature laboratory's machines only; the robot and titan rooms are not played yet.", ""]
     for seed in seeds:
         print(f"seed {seed}: {frames} frames...", flush=True)
         parts.append(table(seed, run(seed, frames), args.levels))
