@@ -11,7 +11,10 @@ namespace HatchLab.Desktop.App;
 /// </summary>
 internal sealed class BenchMeter
 {
-    private const int WarmUpFrames = 120;
+    public const int WarmUpFrames = 120;
+
+    /// <summary>Frames a benchmark run draws when --frames does not say.</summary>
+    public const int DefaultFrames = 600;
     private readonly Stopwatch _clock = new();
     private static readonly string[] Stages = ["step", "collect", "draw-3d", "draw-2d", "present"];
     private readonly long[] _stageTicks = new long[Stages.Length];
@@ -48,9 +51,11 @@ internal sealed class BenchMeter
     }
 
     private int _emitters, _canvases;
+    private long _triangles;
 
-    public void EndFrame(World world)
+    public void EndFrame(World world, SceneRenderer renderer)
     {
+        if (_measuring) _triangles += renderer.ShapeTriangles;
         _emitters = world.GetSystem<HatchLab.Engine.Particles.ParticleSystem>()?.EmitterCount ?? 0;
         _canvases = world.GetSystem<HatchLab.Engine.UI.UISystem>()?.WorldCanvases.Count ?? 0;
         if (!_measuring) return;
@@ -66,7 +71,8 @@ internal sealed class BenchMeter
         if (_measured == 0) return;
         double seconds = _clock.Elapsed.TotalSeconds;
         Console.WriteLine($"bench: size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} msaa={(_msaa ? "4x" : "off")} parts={renderer.Shapes.Count} " +
-            $"particles={renderer.Particles.Count + renderer.GlowParticles.Count} emitters={_emitters} canvases={_canvases} labels={renderer.Labels.Count} shadows={renderer.Shadows.Count}");
+            $"particles={renderer.Particles.Count + renderer.GlowParticles.Count} emitters={_emitters} canvases={_canvases} labels={renderer.Labels.Count} shadows={renderer.Shadows.Count} " +
+            $"shape-triangles={_triangles / _measured}");
         Console.WriteLine($"bench: frames={_measured} fps={_measured / seconds:F1} frame-ms={seconds * 1000 / _measured:F2} " +
             $"allocated-bytes-per-frame={(double)_allocated / _measured:F1} worst-frame-bytes={_worst}");
         var stages = new System.Text.StringBuilder("bench: ms-per-frame");

@@ -53,7 +53,7 @@ internal sealed class GameBoot : IDisposable
         if (console is not null) Log.AddSink(console);
         FileLogSink? logFile = options.LogFile is { } path ? new FileLogSink(path) : null;
         if (logFile is not null) Log.AddSink(logFile);
-        DesktopLog.Route(Log.Warning, Log.Info);
+        DesktopLog.Route(Log.Warning, Log.Info, Log.Debug);
 
         string saveFolder = SaveFolder.Resolve(options.SaveDir);
         var prefs = new PreferenceStore(saveFolder);

@@ -1,3 +1,4 @@
+using System.Runtime;
 using HatchLab.Desktop.Audio;
 using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
@@ -7,6 +8,7 @@ using HatchLab.Desktop.Rendering;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine;
 using HatchLab.Engine.Audio;
+using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Input;
 using Raylib_cs;
@@ -24,7 +26,7 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly GameBoot _boot;
     private readonly RaylibAudioBackend _audio;
     private readonly FontLibrary _fonts;
-    private readonly SceneRenderer _renderer = new();
+    private readonly SceneRenderer _renderer;
     private readonly SpriteLibrary _sprites;
     private readonly UiRenderer _ui;
     private readonly TextEntryOverlay _textEntry = new();
@@ -33,13 +35,13 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly BackgroundWatch _background = new();
     private readonly BenchMeter? _bench;
 
-    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, bool msaa)
+    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa)
     {
         _options = options;
         _boot = boot;
         _audio = audio;
-        _fonts = FontLibrary.Load(Path.Combine(boot.Content.Root, HatchLab.Core.ContentCheck.FontFile),
-            Path.Combine(boot.Content.Root, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], DesktopLog.Warning);
+        _fonts = fonts;
+        _renderer = renderer;
         _sprites = new SpriteLibrary(boot.Content.Root, DesktopLog.Warning);
         _ui = new UiRenderer(_fonts, _sprites);
         _bench = options.BenchScene ? new BenchMeter(msaa) : null;
@@ -53,28 +55,42 @@ internal sealed class WindowFrontEnd : IDisposable
         if (!options.BenchScene) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
+        var audio = new RaylibAudioBackend();
+        // The game boots and the font is rasterised on other threads while the window opens: none of it needs the
+        // window, and the player sees the home screen sooner. Sound comes up before the first scene, so its sources
+        // find the device backend when they wake.
+        var booting = Task.Run(() => GameApp.TryBoot(options, () =>
+        {
+            if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
+        }, scene));
+        string contentRoot = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
+        var baking = Task.Run(() => FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
+            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], DesktopLog.Warning));
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no display?). Use --headless to run without one.");
+            booting.GetAwaiter().GetResult()?.Dispose();
+            AudioDevice.Close();
             return 1;
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
-        var audio = new RaylibAudioBackend();
-        // Sound comes up before the first scene, so its sources find the device backend when they wake.
-        var boot = GameApp.TryBoot(options, () =>
-        {
-            if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
-        }, scene);
+        // While the scene may still be loading, the GPU side gets ready: the font's textures and the shaders.
+        var fonts = baking.GetAwaiter().GetResult().Upload();
+        var renderer = new SceneRenderer();
+        var boot = booting.GetAwaiter().GetResult();
         if (boot is null)
         {
+            renderer.Dispose();
+            fonts.Dispose();
             AudioDevice.Close();
             Raylib.CloseWindow();
             return 1;
         }
-        using var window = new WindowFrontEnd(options, boot, audio, msaa);
+        using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa);
         int exitCode = window.RunFrames(new GameLoop(boot, script, autoplay));
         GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
@@ -85,7 +101,7 @@ internal sealed class WindowFrontEnd : IDisposable
     {
         var o = _options;
         int exitCode = 0;
-        int lastFrame = o.Frames ?? (o.BenchScene ? 600 : int.MaxValue);
+        int lastFrame = o.Frames ?? (o.BenchScene ? BenchMeter.DefaultFrames : int.MaxValue);
         int screenshotAt = o.ScreenshotPath is null ? -1 : o.ScreenshotAt > 0 ? o.ScreenshotAt : o.Frames ?? -1;
         for (int frame = 1; frame <= lastFrame; frame++)
         {
@@ -114,8 +130,9 @@ internal sealed class WindowFrontEnd : IDisposable
             while (loop.ScriptedScreenshots.TryDequeue(out var shot))
                 if (!Screenshot.Save(shot)) exitCode = 1;
             Raylib.EndDrawing();
+            if (frame == 1) AfterFirstFrame();
             _bench?.Mark(4);
-            _bench?.EndFrame(loop.World);
+            _bench?.EndFrame(loop.World, _renderer);
             if (closing) break;
         }
         _bench?.Report(_renderer);
@@ -136,7 +153,6 @@ internal sealed class WindowFrontEnd : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(_renderer.Lighting.SkyHorizon);
-        _renderer.DrawSky();
         Raylib.BeginMode3D(camera);
         _renderer.Draw3D(camera, _fonts);
         _ui.DrawWorldCanvases(world, camera, view.Rotation);
@@ -146,11 +162,25 @@ internal sealed class WindowFrontEnd : IDisposable
         _ui.DrawScreen(world);
         _textEntry.Draw(_fonts, OnScreenKeyboard.Current);
         _bench?.Mark(3);
-        if (frame % 600 == 0) _ui.Prune();
+        if (frame % 600 == 0)
+        {
+            _ui.Prune();
+            NativeHeap.Trim();
+        }
+    }
+
+    private static void AfterFirstFrame()
+    {
+        Log.Info($"First frame drawn {StartupClock.SinceProcessStart().TotalMilliseconds:F0} ms after start.");
+        // What start-up allocated and dropped (scene reading, atlases) goes back to the system.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     public void Dispose()
     {
+        Log.Info($"Resident memory at close: {Environment.WorkingSet / (1024 * 1024)} MB.");
         _boot.Dispose();
         AudioSystem.Backend = new SilentAudioBackend();
         _audio.Dispose();

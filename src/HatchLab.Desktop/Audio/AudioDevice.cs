@@ -18,7 +18,14 @@ internal static class AudioDevice
         if (_tried)
             return IsReady;
         _tried = true;
+        // The sound system reports every device it tries and fails on; that goes to the debug log, and the
+        // player reads one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var capture = NativeStderrCapture.Start();
         Raylib.InitAudioDevice();
+        foreach (var line in capture.Finish())
+            DesktopLog.Debug("Audio device: " + line);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
             DesktopLog.Warning("Audio: no audio device could be opened; the game runs without sound.");

@@ -26,12 +26,13 @@ internal sealed partial class AutoplayBot
     private const float SidestepSeconds = 0.6f;
 
     private static readonly Vector3 WaitOffset = new(-3f, 0f, 0.5f);
-    private static readonly Vector3 WatchOffset = new(2.2f, 0f, -0.4f);
+    private static readonly Vector3 WatchOffset = new(2.4f, 0f, -1.8f);
 
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Incubator> _incubators = new(8);
     private readonly List<Incubator> _someIncubators = new(8);
+    private readonly List<Pump> _somePumps = new(16);
     private readonly Dictionary<Pump, int> _uses = new();
     private PumpTool? _lastCarried;
     private int _framesInHome;
@@ -158,7 +159,9 @@ internal sealed partial class AutoplayBot
         if (_pumps.Count > 0) return;
         foreach (var root in World.Current.Roots)
         {
-            root.GetComponentsInChildren(_pumps, includeInactive: true);
+            // Each call refills its list: collect per root, then keep.
+            root.GetComponentsInChildren(_somePumps, includeInactive: true);
+            _pumps.AddRange(_somePumps);
             root.GetComponentsInChildren(_someIncubators, includeInactive: true);
             _incubators.AddRange(_someIncubators);
         }

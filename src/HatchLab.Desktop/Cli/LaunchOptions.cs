@@ -29,7 +29,7 @@ internal sealed record LaunchOptions
     /// <summary>Where the run's JSON summary goes when it ends.</summary>
     public string? ReportPath { get; init; }
 
-    public const string Usage = """
+    public static readonly string Usage = $"""
         HatchLab — a monster laboratory toy game.
 
         Usage: HatchLab.Desktop [options]
@@ -50,8 +50,9 @@ internal sealed record LaunchOptions
           --dev                 development keys: F5 wins, F6 loses the current level, F7 starts a fight
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
                                 where software rendering would halve the frame rate)
-          --bench-scene         measure the renderer on the first scene (frames per second and bytes
-                                allocated per frame; 600 frames unless --frames, no vsync)
+          --bench-scene         measure the renderer on the first scene, without vsync: runs
+                                {App.BenchMeter.DefaultFrames} frames (or --frames), of which the first {App.BenchMeter.WarmUpFrames} warm up
+                                unmeasured, then prints frames per second and bytes allocated per frame
           --services-url ORIGIN send the publisher services' requests to ORIGIN, such as a local collector
                                 (env HATCHLAB_SERVICES_URL)
           --help                show this help

@@ -8,12 +8,17 @@ internal static class DesktopLog
 {
     private static Action<string> _sink = message => Console.Error.WriteLine(message);
     private static Action<string> _info = message => Console.WriteLine(message);
+    private static Action<string> _debug = _ => { };
 
-    public static void Route(Action<string> warnings, Action<string>? info = null)
+    public static void Route(Action<string> warnings, Action<string>? info = null, Action<string>? debug = null)
     {
         _sink = warnings ?? throw new ArgumentNullException(nameof(warnings));
         _info = info ?? (message => Console.WriteLine(message));
+        _debug = debug ?? (_ => { });
     }
+
+    /// <summary>Detail kept for the log file only.</summary>
+    public static void Debug(string message) => _debug(message);
 
     public static void Warning(string message) => _sink(message);
 

@@ -15,13 +15,13 @@ internal static class JoystickDrawing
         {
             float range = stick.RangePixels;
             var centre = stick.BasePosition;
-            Raylib.DrawCircleV(centre, range * 1.15f, new Color(30, 40, 70, 70));
+            CurveSegments.DrawCircle(centre, range * 1.15f, new Color(30, 40, 70, 70));
             Raylib.DrawRing(centre, range * 1.05f, range * 1.15f, 0, 360, 64, new Color(255, 255, 255, 150));
             var handle = stick.HandlePosition;
             float r = range * 0.45f;
-            Raylib.DrawCircleV(handle + new Vector2(0, r * 0.12f), r, new Color(20, 30, 60, 70));
-            Raylib.DrawCircleV(handle, r, new Color(255, 255, 255, 235));
-            Raylib.DrawCircleV(handle, r * 0.7f, new Color(232, 238, 248, 255));
+            CurveSegments.DrawCircle(handle + new Vector2(0, r * 0.12f), r, new Color(20, 30, 60, 70));
+            CurveSegments.DrawCircle(handle, r, new Color(255, 255, 255, 235));
+            CurveSegments.DrawCircle(handle, r * 0.7f, new Color(232, 238, 248, 255));
         }
         else if (stick.IsHintVisible)
         {
@@ -33,9 +33,9 @@ internal static class JoystickDrawing
             DrawArrow(at + new Vector2(-118 * u, 0), -1, u);
             DrawArrow(at + new Vector2(118 * u, 0), 1, u);
             var finger = at + new Vector2(sway, 0);
-            Raylib.DrawCircleV(finger + new Vector2(0, 4 * u), 24 * u, new Color(20, 30, 60, 80));
-            Raylib.DrawCircleV(finger, 24 * u, new Color(255, 255, 255, 240));
-            Raylib.DrawCircleV(finger, 14 * u, new Color(255, 200, 46, 255));
+            CurveSegments.DrawCircle(finger + new Vector2(0, 4 * u), 24 * u, new Color(20, 30, 60, 80));
+            CurveSegments.DrawCircle(finger, 24 * u, new Color(255, 255, 255, 240));
+            CurveSegments.DrawCircle(finger, 14 * u, new Color(255, 200, 46, 255));
         }
     }
 

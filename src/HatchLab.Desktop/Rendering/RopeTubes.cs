@@ -4,12 +4,13 @@ using HatchLab.Engine.Ropes;
 namespace HatchLab.Desktop.Rendering;
 
 /// <summary>
-/// One tube mesh per rope of the scene, made when a rope is first drawn and rebuilt along its points every frame,
+/// One tube mesh per rope of the scene, made when a rope is first drawn and rebuilt along its points whenever they move,
 /// bulges included. Tubes of ropes that are gone are freed.
 /// </summary>
 internal sealed class RopeTubes : IDisposable
 {
-    private const int Sides = 10;
+    // Hoses are a few pixels thick on screen: eight sides look round and keep the software renderer's work small.
+    private const int Sides = 8;
     private readonly Dictionary<Rope, RopeTube> _tubes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rope> _gone = new();
     private Vector3[] _line = new Vector3[Rope.MaxSegments + 1];

@@ -8,7 +8,7 @@ namespace HatchLab.Desktop.Rendering;
 
 /// <summary>
 /// Each frame, hands what the world lists for drawing to the renderer's queues: every visible part of every shape
-/// model, blob shadows and world texts (the <see cref="RenderRegistry"/>), live particles (the
+/// model inside the view, blob shadows and world texts (the <see cref="RenderRegistry"/>), live particles (the
 /// <see cref="ParticleSystem"/>) and ropes as tubes (the <see cref="RopeSystem"/>), all turned into raylib's space.
 /// Models cache their part placements; this pass multiplies them by the object's world matrix and allocates
 /// nothing once every rope has its tube.
@@ -27,6 +27,7 @@ internal sealed class SceneCollector : IDisposable
             ? Raylib_cs.Raylib.GetScreenHeight() / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f))
             : Raylib_cs.Raylib.GetScreenHeight() / MathF.Max(camera.FovY, 1e-3f);
         bool perspective = camera.Projection == Raylib_cs.CameraProjection.Perspective;
+        var frustum = ViewFrustum.Of(camera, Raylib_cs.Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenHeight()));
         if (world.GetSystem<ParticleSystem>() is { } particles) PushParticles(particles.Emitters, renderer);
         if (world.GetSystem<RopeSystem>() is { } ropes) _ropes.Push(ropes.Ropes, renderer);
         if (++_frames % 120 == 0) _ropes.Prune();
@@ -54,13 +55,16 @@ internal sealed class SceneCollector : IDisposable
                 if (colour.A == 0)
                     continue;
                 var placed = Handedness.ToRaylib(model.PartMatrix(i) * world2);
+                float extent = MathF.Sqrt(MathF.Max(new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
+                    MathF.Max(new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared(), new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared())));
+                // No point of a unit shape (the box corner, the capsule tip) lies farther out than 1.5 times the longest axis.
+                if (!frustum.MaySee(placed.Translation, extent * 1.5f))
+                    continue;
                 int slot = ShapeKinds.Slot(part.shape);
-                if (ShapeKinds.LowDetailSlot(part.shape) != slot)
+                if (ShapeKinds.HasDetailLevels(part.shape))
                 {
-                    float extent = MathF.Max(new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
-                        MathF.Max(new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared(), new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared()));
                     float distance = perspective ? MathF.Max(Vector3.Distance(placed.Translation, eye), 0.01f) : 1f;
-                    slot = ShapeKinds.SlotFor(part.shape, MathF.Sqrt(extent) * pixelsPerUnit / distance);
+                    slot = ShapeKinds.SlotFor(part.shape, extent * pixelsPerUnit / distance);
                 }
                 renderer.Shapes.Push(slot, placed, colour, Surface.Of(part.material));
             }

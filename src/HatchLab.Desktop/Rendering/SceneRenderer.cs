@@ -11,6 +11,7 @@ namespace HatchLab.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly ShapeRenderer _shapes;
+    private readonly SkyBackdrop _sky = new();
     private readonly GrowableArray<(RopeTube Tube, Color Colour)> _tubes = new(8);
     private FrameView _view;
 
@@ -29,6 +30,9 @@ internal sealed class SceneRenderer : IDisposable
     public WorldLabels Labels { get; } = new();
     public FrameLighting Lighting { get; } = new();
 
+    /// <summary>Triangles of the shape parts drawn in the last frame.</summary>
+    public int ShapeTriangles => _shapes.Triangles;
+
     public RopeTube CreateTube(int maxPoints, int sides = 10) => new(maxPoints, sides);
 
     /// <summary>Queues a tube built this frame (or earlier) to be drawn in the colour given.</summary>
@@ -44,10 +48,6 @@ internal sealed class SceneRenderer : IDisposable
         _tubes.Clear();
     }
 
-    /// <summary>Fills the screen with the sky gradient; call first in the frame.</summary>
-    public void DrawSky() =>
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Lighting.SkyTop, Lighting.SkyHorizon);
-
     /// <summary>Draws the queued world; call between BeginMode3D and EndMode3D.</summary>
     public void Draw3D(in Camera3D camera, FontLibrary fonts)
     {
@@ -61,6 +61,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (ref readonly var t in _tubes.AsSpan())
             t.Tube.Draw(t.Colour);
         Rlgl.DisableShader();
+        _sky.Draw(Lighting);
 
         Shadows.Draw(_view);
         Labels.DrawFlat(fonts);
@@ -75,6 +76,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shapes.Dispose();
+        _sky.Dispose();
         Shadows.Dispose();
         Particles.Dispose();
         GlowParticles.Dispose();

@@ -25,11 +25,19 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         #endif
         uniform mat4 viewProjection;
+        uniform vec3 lightDirection;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 cameraPosition;
+        uniform vec2 fogRange;
+        uniform float rimStrength;
 
-        out vec3 fragWorld;
         out vec3 fragNormal;
+        out vec3 fragHalf;
         out vec4 fragColor;
         out vec3 fragSurface;
+        out vec3 fragAmbient;
+        out vec3 fragRimFog;
 
         void main()
         {
@@ -48,8 +56,18 @@ internal static class ShaderSources
             mat3 m = mat3(model);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float handedness = sign(dot(cross(m[0], m[1]), m[2]));
-            fragNormal = cofactor * vertexNormal * handedness;
-            fragWorld = world.xyz;
+            vec3 n = normalize(cofactor * vertexNormal * handedness);
+            vec3 toEyeFar = cameraPosition - world.xyz;
+            float eyeDistance = length(toEyeFar);
+            vec3 toEye = toEyeFar / max(eyeDistance, 1e-4);
+            // What varies slowly across a face is worked out here, once a vertex instead of once a pixel:
+            // the sky/ground ambient, the rim, the fog and the highlight's half vector.
+            fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float rimBase = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
+            float fog = clamp((eyeDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragRimFog = vec3(rimBase * rimBase * rimBase * rimStrength, fog * fog, 0.0);
+            fragHalf = -lightDirection + toEye;
+            fragNormal = n;
             fragColor = colour;
             gl_Position = viewProjection * world;
         }
@@ -59,42 +77,37 @@ internal static class ShaderSources
     /// Soft toy lighting: wrapped diffuse from one sun, a sky/ground ambient, a faint highlight (sharper
     /// and brighter on glossy parts), a rim that lifts silhouettes off the floor, and distance fog into the
     /// background colour. Glowing parts keep most of their colour in the shade; unlit parts show it as is.
+    /// Only the diffuse and the highlight are worked out per pixel, and the highlight's power (32, or 64 when glossy)
+    /// comes from squaring instead of pow: a software renderer fills every pixel of the floor with this.
     /// </summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragWorld;
         in vec3 fragNormal;
+        in vec3 fragHalf;
         in vec4 fragColor;
         in vec3 fragSurface;
+        in vec3 fragAmbient;
+        in vec3 fragRimFog;
 
         uniform vec3 lightDirection;
         uniform vec3 lightColour;
         uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 cameraPosition;
         uniform vec3 fogColour;
-        uniform vec2 fogRange;
-        uniform float rimStrength;
 
         out vec4 finalColor;
 
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 toLight = -lightDirection;
-            vec3 toEye = normalize(cameraPosition - fragWorld);
-            float facing = dot(n, toLight);
+            float facing = dot(n, -lightDirection);
             float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             float gloss = fragSurface.x, glow = fragSurface.y, unlit = fragSurface.z;
-            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), mix(24.0, 60.0, gloss))
-                * mix(0.12, 0.6, gloss) * step(0.0, facing);
-            float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * rimStrength;
-            vec3 lit = fragColor.rgb * (ambient + lightColour * diffuse) + lightColour * highlight + skyAmbient * rim;
+            float h = max(dot(n, normalize(fragHalf)), 0.0);
+            float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8, h32 = h16 * h16;
+            float highlight = mix(h32, h32 * h32, gloss) * mix(0.12, 0.6, gloss) * step(0.0, facing);
+            vec3 lit = fragColor.rgb * (fragAmbient + lightColour * diffuse) + lightColour * highlight + skyAmbient * fragRimFog.x;
             vec3 glowing = fragColor.rgb * (0.92 + 0.18 * diffuse) + lightColour * highlight;
-            vec3 colour = mix(lit, glowing, glow);
-            float fog = clamp((length(cameraPosition - fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            colour = mix(colour, fogColour, fog * fog);
+            vec3 colour = mix(mix(lit, glowing, glow), fogColour, fragRimFog.y);
             finalColor = vec4(mix(colour, fragColor.rgb, unlit), fragColor.a);
         }
         """;

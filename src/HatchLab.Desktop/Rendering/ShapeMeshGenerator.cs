@@ -17,18 +17,25 @@ internal static class ShapeMeshGenerator
     public const int HighRoundSegments = 40;
     public const int HighSphereRings = 24;
 
-    /// <summary>A shape at a level of detail: −1 fewer segments (small on screen), 0 the usual, +1 more (large on screen).</summary>
+    public const int TinyRoundSegments = 8;
+    public const int TinySphereRings = 4;
+
+    /// <summary>
+    /// A shape at a level of detail: −2 the fewest segments (a few pixels on screen), −1 fewer (small on screen), 0 the
+    /// usual, +1 more (large on screen). The rounded box loses its rounding steps the same way, down to a plain box.
+    /// </summary>
     public static MeshData Build(ShapeKind kind, int detail)
     {
         if (detail == 0) return Build(kind);
-        int segments = detail < 0 ? LowRoundSegments : HighRoundSegments;
-        int rings = detail < 0 ? LowSphereRings : HighSphereRings;
+        int segments = detail switch { <= -2 => TinyRoundSegments, -1 => LowRoundSegments, _ => HighRoundSegments };
+        int rings = detail switch { <= -2 => TinySphereRings, -1 => LowSphereRings, _ => HighSphereRings };
         return kind switch
         {
             ShapeKind.Sphere => Capsule(0f, segments, rings),
             ShapeKind.Cylinder => Cylinder(segments),
             ShapeKind.Capsule => Capsule(1f, segments, rings),
             ShapeKind.Cone => Cone(segments),
+            ShapeKind.RoundedBox => detail <= -2 ? Box() : RoundedBox(RoundedBoxRadius, detail < 0 ? 1 : 3),
             _ => Build(kind),
         };
     }

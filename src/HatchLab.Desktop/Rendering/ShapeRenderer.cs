@@ -19,12 +19,16 @@ internal sealed unsafe class ShapeRenderer : IDisposable
 
     public ShaderProgram InstancedProgram => _instanced;
 
+    /// <summary>Triangles sent to the GPU since the last <see cref="BeginFrame"/>, back faces included.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Uploads camera and light; call once per frame before drawing.</summary>
     public void BeginFrame(in FrameView view, FrameLighting lighting)
     {
         Rlgl.EnableShader(_instanced.Id);
         _uniforms.Upload(view, lighting);
         Rlgl.DisableShader();
+        Triangles = 0;
     }
 
     /// <summary>
@@ -52,6 +56,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     {
         if (parts.IsEmpty)
             return;
+        Triangles += _meshes[slot].ElementCount / 3 * parts.Length;
         Rlgl.EnableShader(_instanced.Id);
         _meshes[slot].Draw(parts);
         Rlgl.DisableShader();

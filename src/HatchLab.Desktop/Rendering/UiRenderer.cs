@@ -13,13 +13,16 @@ namespace HatchLab.Desktop.Rendering;
 /// Draws the UI model: world canvases as boards in the 3D view (price signs, life bars), then the screen canvases
 /// back to front with the joystick on top. Elements come from the layout pass of the world's <see cref="UISystem"/>;
 /// images are plain, rounded or round shapes (or sprites from content/Sprites), fills cut them, texts use the bundled
-/// font with alignment, wrapping, best fit, bold and outline. Nothing here allocates once texts and sprites are known.
+/// font with alignment, wrapping, best fit, bold and outline (outlined ones from a cached texture, see <see cref="OutlinedTexts"/>). Nothing here allocates once texts and sprites are known.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private readonly FontLibrary _fonts;
     private readonly SpriteLibrary _sprites;
     private readonly TextWrap _wrap = new();
+    private readonly OutlinedTexts _outlined;
+    // World canvases are drawn inside the 3D view, where outlined texts cannot be drawn into their textures.
+    private bool _inWorld;
     private readonly Dictionary<EngineText, FittedSize> _fitted = new(ReferenceEqualityComparer.Instance);
     private readonly Func<float, bool> _fits;
     private CanvasOrder[] _order = new CanvasOrder[32];
@@ -28,7 +31,7 @@ internal sealed class UiRenderer : IDisposable
     private EngineText? _fitting;
     private Vector2 _fitBox, _fitScale;
 
-    private readonly record struct FittedSize(string Text, Vector2 Box, float Size);
+    private readonly record struct FittedSize(string Text, IReadOnlyList<string> Also, Vector2 Box, float Size);
 
     private readonly record struct CanvasOrder(float ViewDistance, int Index) : IHasViewDistance;
 
@@ -37,6 +40,7 @@ internal sealed class UiRenderer : IDisposable
         _fonts = fonts;
         _sprites = sprites;
         _fits = Fits;
+        _outlined = new OutlinedTexts(fonts);
     }
 
     /// <summary>Draws the world canvases; call between BeginMode3D and EndMode3D, after the scene.</summary>
@@ -56,6 +60,7 @@ internal sealed class UiRenderer : IDisposable
         for (int c = 0; c < canvases.Count; c++)
             _order[c] = new CanvasOrder(Vector3.DistanceSquared(canvases[c].Transform.Position, eye), c);
         FarthestFirst.Sort(_order.AsSpan(0, canvases.Count));
+        _inWorld = true;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[_order[c].Index];
@@ -63,9 +68,12 @@ internal sealed class UiRenderer : IDisposable
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(board));
             DrawNodes(canvas.Nodes);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
+        _inWorld = false;
+        // The batch transforms each board's vertices as they are added, so every board shares one batch; it only
+        // has to reach the GPU before depth testing and culling come back.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
     }
@@ -152,8 +160,8 @@ internal sealed class UiRenderer : IDisposable
             float radius = MathF.Min(full.Width, full.Height) * 0.5f;
             // raylib's angles run clockwise on screen from +x; the fill starts at the top.
             float start = -90f, sweep = 360f * amount;
-            if (image.fillFromEnd) Raylib.DrawCircleSector(centre, radius, start - sweep, start, 48, colour);
-            else Raylib.DrawCircleSector(centre, radius, start, start + sweep, 48, colour);
+            if (image.fillFromEnd) Raylib.DrawCircleSector(centre, radius, start - sweep, start, CurveSegments.Circle(radius), colour);
+            else Raylib.DrawCircleSector(centre, radius, start, start + sweep, CurveSegments.Circle(radius), colour);
             return;
         }
         var r = image.FilledRect(full);
@@ -161,7 +169,8 @@ internal sealed class UiRenderer : IDisposable
         switch (image.shape)
         {
             case ImageShape.Circle:
-                Raylib.DrawEllipse((int)MathF.Round(r.Center.X), (int)MathF.Round(r.Center.Y), r.Width * 0.5f, r.Height * 0.5f, colour);
+                if (MathF.Abs(r.Width - r.Height) < 0.5f) CurveSegments.DrawCircle(new Vector2(r.Center.X, r.Center.Y), r.Width * 0.5f, colour);
+                else Raylib.DrawEllipse((int)MathF.Round(r.Center.X), (int)MathF.Round(r.Center.Y), r.Width * 0.5f, r.Height * 0.5f, colour);
                 break;
             case ImageShape.RoundedRect:
             {
@@ -169,7 +178,7 @@ internal sealed class UiRenderer : IDisposable
                 float shortSide = MathF.Min(r.Width, r.Height);
                 float roundness = shortSide > 0 ? Math.Clamp(radius * 2f / shortSide, 0f, 1f) : 0f;
                 if (roundness <= 0f) Raylib.DrawRectangleRec(Rect(r), colour);
-                else Raylib.DrawRectangleRounded(Rect(r), roundness, 10, colour);
+                else CurveSegments.DrawRounded(Rect(r), roundness, colour);
                 break;
             }
             default:
@@ -190,37 +199,27 @@ internal sealed class UiRenderer : IDisposable
         var extent = _fonts.Measure(body, size, text.lineSpacing);
         float ax = (int)text.alignment % 3 * 0.5f, ay = (int)text.alignment / 3 * 0.5f;
         var at = new Vector2(r.X + (r.Width - extent.X) * ax, r.Y + (r.Height - extent.Y) * ay);
+        float w = MathF.Max(1f, text.outlineWidth * unit);
+        var style = new OutlinedText(size, colour, ColourBytes.From(text.outlineColor), w, text.bold, text.lineSpacing, ax);
         if (text.outline)
         {
-            var outline = ColourBytes.From(text.outlineColor with { A = text.outlineColor.A * colour.A / 255f });
-            float w = MathF.Max(1f, text.outlineWidth * unit);
-            for (int k = 0; k < 8; k++)
-            {
-                float angle = k * MathF.PI / 4f;
-                DrawRun(body, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * w, size, outline, text, ax);
-            }
+            _outlined.Draw(text, body, at, style, canRender: !_inWorld);
+            return;
         }
-        DrawRun(body, at, size, colour, text, ax);
-    }
-
-    /// <summary>The font has one weight; bold draws it twice, a hair apart.</summary>
-    private void DrawRun(ReadOnlySpan<char> body, Vector2 at, float size, Color colour, EngineText text, float align)
-    {
-        _fonts.Draw(body, at, size, colour, text.lineSpacing, align);
-        if (text.bold) _fonts.Draw(body, at + new Vector2(MathF.Max(1f, size * 0.035f), 0), size, colour, text.lineSpacing, align);
+        OutlinedTexts.DrawRun(_fonts, body, at, style, colour);
     }
 
     private float FittedSizeOf(EngineText text, PixelRect r, Vector2 scale)
     {
         var box = new Vector2(r.Width, r.Height);
-        if (_fitted.TryGetValue(text, out var cached) && ReferenceEquals(cached.Text, text.text) && cached.Box == box)
+        if (_fitted.TryGetValue(text, out var cached) && ReferenceEquals(cached.Text, text.text) && ReferenceEquals(cached.Also, text.FitsAlso) && cached.Box == box)
             return cached.Size;
         _fitting = text;
         _fitBox = box;
         _fitScale = scale;
         float size = TextFit.SizeFor(text, _fits);
         _fitting = null;
-        _fitted[text] = new FittedSize(text.text, box, size);
+        _fitted[text] = new FittedSize(text.text, text.FitsAlso, box, size);
         return size;
     }
 
@@ -228,7 +227,17 @@ internal sealed class UiRenderer : IDisposable
     {
         var text = _fitting!;
         float size = canvasSize * _fitScale.Y;
-        ReadOnlySpan<char> body = text.text;
+        if (!FitsBox(text.text, text, size)) return false;
+        // The same label in the other languages must fit at this size too.
+        var also = text.FitsAlso;
+        for (int i = 0; i < also.Count; i++)
+            if (!FitsBox(also[i], text, size)) return false;
+        return true;
+    }
+
+    private bool FitsBox(string content, EngineText text, float size)
+    {
+        ReadOnlySpan<char> body = content;
         if (text.wrap) body = _wrap.Wrap(_fonts, body, size, _fitBox.X);
         var extent = _fonts.Measure(body, size, text.lineSpacing);
         return extent.X <= _fitBox.X + 0.5f && extent.Y <= _fitBox.Y + 0.5f;
@@ -239,9 +248,14 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Forgets cached sizes of texts that are gone, so the cache does not hold destroyed objects.</summary>
     public void Prune()
     {
-        foreach (var text in _fitted.Keys)
+        foreach (var (text, _) in _fitted)
             if (text.IsDestroyed) _fitted.Remove(text);
+        _outlined.Prune();
     }
 
-    public void Dispose() => _fitted.Clear();
+    public void Dispose()
+    {
+        _fitted.Clear();
+        _outlined.Dispose();
+    }
 }

@@ -101,9 +101,10 @@ internal sealed class WorldLabels
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(l.Board));
             DrawStyled(fonts, chars.Slice(l.TextStart, l.TextLength), Vector2.Zero, FlatPixels, l.Style, l.Icon, l.Colour, l.Background);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
+        // One batch for every flat text (its vertices are placed as they are added), drawn before the depth mask returns.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -177,8 +178,8 @@ internal sealed class WorldLabels
         float height = size * (roundness >= 1f ? 1.35f : 1.6f);
         var panel = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
         var shade = new Color((byte)20, (byte)30, (byte)60, (byte)(65 * background.A / 255));
-        Raylib.DrawRectangleRounded(new Rectangle(panel.X, panel.Y + size * 0.12f, panel.Width, panel.Height), roundness, 8, shade);
-        Raylib.DrawRectangleRounded(panel, roundness, 8, background);
+        CurveSegments.DrawRounded(new Rectangle(panel.X, panel.Y + size * 0.12f, panel.Width, panel.Height), roundness, shade);
+        CurveSegments.DrawRounded(panel, roundness, background);
         float x = panel.X + pad;
         if (coin)
         {
@@ -194,9 +195,9 @@ internal static class CoinIcon
 {
     public static void Draw(Vector2 centre, float radius)
     {
-        Raylib.DrawCircleV(centre + new Vector2(0, radius * 0.12f), radius, new Color(196, 128, 18, 255));
-        Raylib.DrawCircleV(centre, radius, new Color(255, 200, 46, 255));
-        Raylib.DrawCircleV(centre, radius * 0.68f, new Color(245, 170, 30, 255));
-        Raylib.DrawCircleV(centre - new Vector2(radius * 0.08f, radius * 0.08f), radius * 0.56f, new Color(255, 214, 80, 255));
+        CurveSegments.DrawCircle(centre + new Vector2(0, radius * 0.12f), radius, new Color(196, 128, 18, 255));
+        CurveSegments.DrawCircle(centre, radius, new Color(255, 200, 46, 255));
+        CurveSegments.DrawCircle(centre, radius * 0.68f, new Color(245, 170, 30, 255));
+        CurveSegments.DrawCircle(centre - new Vector2(radius * 0.08f, radius * 0.08f), radius * 0.56f, new Color(255, 214, 80, 255));
     }
 }

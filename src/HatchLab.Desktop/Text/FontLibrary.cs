@@ -8,7 +8,7 @@ namespace HatchLab.Desktop.Text;
 /// The bundled UI font baked at a few sizes. Text is drawn glyph by glyph from our own code point
 /// table, so drawing a span of characters neither marshals strings nor allocates. Each draw uses the
 /// smallest baked size at least as large as the one asked for, scaled down with trilinear filtering,
-/// which keeps small and large text crisp.
+/// which keeps small and large text crisp; a character the large size does not carry comes from the small one.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -23,27 +23,117 @@ internal sealed class FontLibrary : IDisposable
     public static string DefaultCodepointsPath => Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "HatchLab.codepoints");
 
     /// <summary>Loads the font at each size in <paramref name="sizes"/>; needs an open window. Falls back to raylib's built-in font when the file is missing.</summary>
-    public static FontLibrary Load(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log)
+    public static FontLibrary Load(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log) =>
+        Bake(fontPath, codepointsPath, sizes, log).Upload();
+
+    /// <summary>
+    /// Rasterises the glyphs and packs the atlases of every size, without touching the GPU, so it may run on another
+    /// thread while the window opens and the scene loads; <see cref="BakedFonts.Upload"/> then makes the library.
+    /// </summary>
+    public static BakedFonts Bake(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log)
     {
         if (sizes.IsEmpty)
             throw new ArgumentException("Bake the font at one size at least.", nameof(sizes));
         if (!File.Exists(fontPath) || !File.Exists(codepointsPath))
         {
             log($"Font: '{fontPath}' or its code point list is missing; using raylib's built-in font.");
-            return new FontLibrary([BakedFont.From(Raylib.GetFontDefault(), owned: false)]);
+            return new BakedFonts([]);
         }
         var codepoints = CodepointList.Parse(File.ReadAllText(codepointsPath), log);
+        var fileData = File.ReadAllBytes(fontPath);
         var sorted = sizes.ToArray();
         Array.Sort(sorted);
-        var fonts = new BakedFont[sorted.Length];
+        var atlases = new BakedFonts.Atlas[sorted.Length];
         for (int i = 0; i < sorted.Length; i++)
         {
-            var font = Raylib.LoadFontEx(fontPath, sorted[i], codepoints, codepoints.Length);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            fonts[i] = BakedFont.From(font, owned: true);
+            // The smallest size carries every character; larger ones only what large titles use, which keeps
+            // their atlases (and the memory a software renderer spends on them) a fraction of the full set.
+            var set = i == 0 ? codepoints : Array.FindAll(codepoints, TitleCharacters);
+            atlases[i] = BakedFonts.Atlas.Rasterise(fileData, sorted[i], set.Length > 0 ? set : codepoints);
         }
-        return new FontLibrary(fonts);
+        return new BakedFonts(atlases);
+    }
+
+    /// <summary>The characters of large titles: Latin with its accents, the Russian alphabet, the level label's signs and the arrows.</summary>
+    private static bool IsTitleCharacter(int cp) =>
+        cp <= 0x00FF || (cp >= 0x0400 && cp <= 0x045F) || cp is 0x2026 or 0x20AC or 0x5173 or 0x5361 || (cp >= 0x2190 && cp <= 0x25FF);
+
+    private static readonly Predicate<int> TitleCharacters = IsTitleCharacter;
+
+    /// <summary>Fonts rasterised and packed in memory, waiting for their textures.</summary>
+    public sealed unsafe class BakedFonts
+    {
+        // raylib's own spacing around each glyph in an atlas.
+        private const int GlyphPadding = 4;
+        private readonly Atlas[] _atlases;
+
+        internal BakedFonts(Atlas[] atlases) => _atlases = atlases;
+
+        internal readonly struct Atlas
+        {
+            public readonly int Size;
+            public readonly int Count;
+            public readonly GlyphInfo* Glyphs;
+            public readonly Rectangle* Recs;
+            public readonly Image Image;
+
+            private Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image)
+            {
+                Size = size;
+                Count = count;
+                Glyphs = glyphs;
+                Recs = recs;
+                Image = image;
+            }
+
+            public static Atlas Rasterise(byte[] fileData, int size, int[] codepoints)
+            {
+                GlyphInfo* glyphs;
+                fixed (byte* data = fileData)
+                fixed (int* points = codepoints)
+                    glyphs = Raylib.LoadFontData(data, fileData.Length, size, points, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                    return default;
+                Rectangle* recs = null;
+                var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                // Each glyph's own bitmap is in the atlas now; only the atlas is drawn from.
+                for (int g = 0; g < codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = default;
+                }
+                // The mipmaps that keep scaled-down text smooth are made here too: a software renderer is slow at
+                // making them from the texture.
+                Raylib.ImageMipmaps(&image);
+                return new Atlas(size, codepoints.Length, glyphs, recs, image);
+            }
+        }
+
+        /// <summary>Makes the atlases into textures (needs the window's GL context) and returns the library.</summary>
+        public FontLibrary Upload()
+        {
+            var fonts = new List<BakedFont>(_atlases.Length);
+            foreach (var a in _atlases)
+            {
+                // A font file raylib cannot read leaves that size out.
+                if (a.Glyphs == null) continue;
+                var font = new Font
+                {
+                    BaseSize = a.Size,
+                    GlyphCount = a.Count,
+                    GlyphPadding = GlyphPadding,
+                    Glyphs = a.Glyphs,
+                    Recs = a.Recs,
+                    Texture = Raylib.LoadTextureFromImage(a.Image),
+                };
+                Raylib.UnloadImage(a.Image);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                fonts.Add(BakedFont.From(font, owned: true));
+            }
+            if (fonts.Count == 0)
+                return new FontLibrary([BakedFont.From(Raylib.GetFontDefault(), owned: false)]);
+            return new FontLibrary([.. fonts]);
+        }
     }
 
     /// <summary>The size of <paramref name="text"/> drawn at <paramref name="size"/> pixels; new lines start new rows.</summary>
@@ -53,7 +143,6 @@ internal sealed class FontLibrary : IDisposable
     public Vector2 Measure(ReadOnlySpan<char> text, float size, float lineSpacing)
     {
         var font = Pick(size);
-        float scale = size / font.Font.BaseSize;
         float width = 0, lineWidth = 0;
         int lines = 1;
         int i = 0;
@@ -68,7 +157,7 @@ internal sealed class FontLibrary : IDisposable
                 lines++;
                 continue;
             }
-            lineWidth += font.Advance(rune.Value) * scale;
+            lineWidth += AdvanceOf(font, rune.Value, size);
         }
         width = Math.Max(width, lineWidth);
         return new Vector2(width, size * lines + (size * (1 + LineGap) * lineSpacing - size) * (lines - 1));
@@ -78,14 +167,14 @@ internal sealed class FontLibrary : IDisposable
     public float Advance(ReadOnlySpan<char> text, float size)
     {
         var font = Pick(size);
-        float scale = size / font.Font.BaseSize, width = 0;
+        float width = 0;
         int i = 0;
         while (i < text.Length)
         {
             Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
             i += used;
             if (rune.Value == '\n') break;
-            width += font.Advance(rune.Value) * scale;
+            width += AdvanceOf(font, rune.Value, size);
         }
         return width;
     }
@@ -100,9 +189,7 @@ internal sealed class FontLibrary : IDisposable
     /// </summary>
     public unsafe void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour, float lineSpacing, float align)
     {
-        var font = Pick(size);
-        float scale = size / font.Font.BaseSize;
-        float padding = font.Font.GlyphPadding;
+        var picked = Pick(size);
         float widest = align > 0 ? Measure(text, size).X : 0;
         float x = position.X + (align > 0 ? (widest - Advance(text, size)) * align : 0), y = position.Y;
         int i = 0;
@@ -116,6 +203,9 @@ internal sealed class FontLibrary : IDisposable
                 y += size * (1 + LineGap) * lineSpacing;
                 continue;
             }
+            var font = Carrying(picked, rune.Value);
+            float scale = size / font.Font.BaseSize;
+            float padding = font.Font.GlyphPadding;
             int index = font.IndexOf(rune.Value);
             var glyph = font.Font.Glyphs[index];
             var rec = font.Font.Recs[index];
@@ -143,6 +233,24 @@ internal sealed class FontLibrary : IDisposable
         float offset = MathF.Max(1f, size * 0.06f);
         Draw(text, position + new Vector2(0, offset), size, shadow);
         Draw(text, position, size, colour);
+    }
+
+    /// <summary>
+    /// <paramref name="preferred"/> when it carries <paramref name="codepoint"/>, else the largest size that does: the
+    /// large size carries only the letters large titles use, the small one every character.
+    /// </summary>
+    private BakedFont Carrying(BakedFont preferred, int codepoint)
+    {
+        if (preferred.Has(codepoint)) return preferred;
+        for (int i = _fonts.Length - 1; i >= 0; i--)
+            if (_fonts[i].Has(codepoint)) return _fonts[i];
+        return preferred;
+    }
+
+    private float AdvanceOf(BakedFont preferred, int codepoint, float size)
+    {
+        var font = Carrying(preferred, codepoint);
+        return font.Advance(codepoint) * size / font.Font.BaseSize;
     }
 
     private BakedFont Pick(float size)
@@ -181,6 +289,8 @@ internal sealed class FontLibrary : IDisposable
         public static BakedFont From(Font font, bool owned) => new(font, owned);
 
         public int IndexOf(int codepoint) => _indexByCodepoint.TryGetValue(codepoint, out int i) ? i : _fallback;
+
+        public bool Has(int codepoint) => _indexByCodepoint.ContainsKey(codepoint);
 
         public float Advance(int codepoint)
         {

@@ -37,9 +37,12 @@ public sealed class Camera : Behaviour
     /// The vertical angle actually drawn: <see cref="fieldOfView"/> in a landscape window; in a portrait one the view
     /// keeps the width a square window shows, so a tall window does not zoom in on what the camera follows.
     /// </summary>
-    public float VerticalFieldOfView => Aspect >= 1f
+    public float VerticalFieldOfView => VerticalFieldOfViewFor(fieldOfView, Aspect);
+
+    /// <summary>The vertical angle drawn for a lens of <paramref name="fieldOfView"/> in a window <paramref name="aspect"/> times as wide as high.</summary>
+    public static float VerticalFieldOfViewFor(float fieldOfView, float aspect) => aspect >= 1f
         ? fieldOfView
-        : MathF.Min(2f * MathF.Atan(MathF.Tan(fieldOfView * Mathx.Deg2Rad / 2f) / Aspect) * Mathx.Rad2Deg, 179f);
+        : MathF.Min(2f * MathF.Atan(MathF.Tan(fieldOfView * Mathx.Deg2Rad / 2f) / aspect) * Mathx.Rad2Deg, 179f);
 
     /// <summary>World to view space (left-handed: +Z into the screen).</summary>
     public Matrix4x4 ViewMatrix

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HatchLab.Engine.Cameras;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class CameraSystem : IWorldSystem
     private readonly List<Camera> _cameras = new(4);
     private readonly List<VirtualCamera> _virtualCameras = new(16);
     private readonly List<CameraRig> _rigs = new(2);
+    private readonly List<CameraZone> _zones = new(4);
 
 
     internal static long NextStamp() => ++_stamps;
@@ -33,32 +36,24 @@ public sealed class CameraSystem : IWorldSystem
 
     internal void Remove(Camera c) => _cameras.Remove(c);
 
-    internal void Add(VirtualCamera v)
-    {
-        if (v._systemSlot >= 0) return;
-        v._systemSlot = _virtualCameras.Count;
-        _virtualCameras.Add(v);
-    }
+    internal void Add(VirtualCamera v) => SlotList.Add(_virtualCameras, v, ref v._systemSlot);
 
-    internal void Remove(VirtualCamera v)
-    {
-        if (v._systemSlot < 0) return;
-        SlotList.SwapRemove(_virtualCameras, v._systemSlot, static (x, i) => x._systemSlot = i);
-        v._systemSlot = -1;
-    }
+    internal void Remove(VirtualCamera v) => SlotList.Remove(_virtualCameras, ref v._systemSlot, static (x, i) => x._systemSlot = i);
 
-    internal void Add(CameraRig r)
-    {
-        if (r._systemSlot >= 0) return;
-        r._systemSlot = _rigs.Count;
-        _rigs.Add(r);
-    }
+    internal void Add(CameraRig r) => SlotList.Add(_rigs, r, ref r._systemSlot);
 
-    internal void Remove(CameraRig r)
+    internal void Remove(CameraRig r) => SlotList.Remove(_rigs, ref r._systemSlot, static (x, i) => x._systemSlot = i);
+
+    internal void Add(CameraZone z) => SlotList.Add(_zones, z, ref z._systemSlot);
+
+    internal void Remove(CameraZone z) => SlotList.Remove(_zones, ref z._systemSlot, static (x, i) => x._systemSlot = i);
+
+    /// <summary>The first enabled zone whose rectangle holds <paramref name="point"/>, or null.</summary>
+    public CameraZone? ZoneAt(Vector3 point)
     {
-        if (r._systemSlot < 0) return;
-        SlotList.SwapRemove(_rigs, r._systemSlot, static (x, i) => x._systemSlot = i);
-        r._systemSlot = -1;
+        for (int i = 0; i < _zones.Count; i++)
+            if (_zones[i].Contains(point)) return _zones[i];
+        return null;
     }
 
     /// <summary>The enabled virtual camera with the highest priority; on a tie, the one enabled or re-prioritised last.</summary>
@@ -86,6 +81,8 @@ public sealed class CameraSystem : IWorldSystem
     {
         foreach (var v in _virtualCameras) v._systemSlot = -1;
         foreach (var r in _rigs) r._systemSlot = -1;
+        foreach (var z in _zones) z._systemSlot = -1;
+        _zones.Clear();
         _cameras.Clear();
         _virtualCameras.Clear();
         _rigs.Clear();

@@ -28,6 +28,12 @@ public sealed class VirtualCamera : Behaviour
 
     public float fieldOfView = 60f;
 
+    /// <summary>
+    /// When following, slide so the view shows no ground outside the <see cref="CameraZone"/> the target stands in
+    /// (nothing past the edge of the world); a target in no zone is followed freely.
+    /// </summary>
+    public bool confineToZones;
+
     /// <summary>The shake pattern; a hand-held one unless the scene gives another (or none).</summary>
     public NoiseProfile? noise = NoiseProfile.Handheld();
     [SerializeField] private float amplitudeGain;
@@ -123,6 +129,7 @@ public sealed class VirtualCamera : Behaviour
         if (follow.IsPresent())
         {
             var desired = follow.Position + OffsetIn(follow);
+            if (confineToZones) desired = Confined(desired, follow.Position);
             _position = snap ? desired : new Vector3(
                 Damp(_position.X, desired.X, followDamping.X, dt),
                 Damp(_position.Y, desired.Y, followDamping.Y, dt),
@@ -152,6 +159,16 @@ public sealed class VirtualCamera : Behaviour
             _noisePosition = Vector3.Zero;
             _noiseRotation = Vector3.Zero;
         }
+    }
+
+    private Vector3 Confined(Vector3 desired, Vector3 target)
+    {
+        var zone = World.Current.GetSystem<CameraSystem>()?.ZoneAt(target);
+        if (zone is null) return desired;
+        float aspect = (float)Screen.Width / Screen.Height;
+        // The view's turn: the aim at the target when looking at it, else the shot's own.
+        var rotation = lookAt.IsPresent() ? Mathx.LookRotation(lookAt.Position + lookAtOffset - desired) : Transform.Rotation;
+        return GroundFraming.Confine(desired, rotation, Camera.VerticalFieldOfViewFor(fieldOfView, aspect), aspect, zone.GroundY, zone.ViewMin, zone.ViewMax);
     }
 
     private Vector3 OffsetIn(Transform target) => followSpace switch

@@ -6,6 +6,22 @@ namespace HatchLab.Engine;
 /// </summary>
 internal static class SlotList
 {
+    /// <summary>Appends <paramref name="item"/> unless it is listed already (its <paramref name="slot"/> is set), and records its index.</summary>
+    public static void Add<T>(List<T> list, T item, ref int slot)
+    {
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(item);
+    }
+
+    /// <summary>Takes out the item whose index is <paramref name="slot"/> if it is listed, and marks it unlisted.</summary>
+    public static void Remove<T>(List<T> list, ref int slot, Action<T, int> setSlot)
+    {
+        if (slot < 0) return;
+        SwapRemove(list, slot, setSlot);
+        slot = -1;
+    }
+
     /// <summary>Removes the item at <paramref name="slot"/>; <paramref name="setSlot"/> records the index of the item moved into it.</summary>
     public static void SwapRemove<T>(List<T> list, int slot, Action<T, int> setSlot)
     {

@@ -10,6 +10,8 @@ public static class Log
     private static readonly object s_gate = new();
     private static volatile ILogSink[] s_sinks = [];
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -27,6 +27,12 @@ public sealed class Text : Graphic
     public bool bestFit;
     public float minFontSize = 10;
     public float maxFontSize = 60;
+
+    /// <summary>
+    /// Other texts that must fit the box at the same size (the same label in other languages): best fit picks the
+    /// largest size at which all of them fit, so the size does not change with the one shown.
+    /// </summary>
+    public IReadOnlyList<string> FitsAlso { get; set; } = [];
     public float lineSpacing = 1;
 
     public Text()

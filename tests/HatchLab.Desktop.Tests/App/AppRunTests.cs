@@ -82,4 +82,25 @@ public sealed class AppRunTests : IDisposable
         // The middle of the picture is the lit floor, neither black nor the clear colour alone.
         Assert.True(image.Pixels.Count(p => p == 0) < image.Pixels.Length / 10, "too much of the picture is black");
     }
+
+    [Fact]
+    public void Without_a_sound_device_the_player_reads_one_line_and_the_sound_system_chatter_goes_to_the_log_file()
+    {
+        if (AppProcess.XvfbRun is null)
+        {
+            Console.WriteLine("xvfb-run is not installed: the windowed run is skipped (apt-get install xvfb xauth).");
+            return;
+        }
+        // A sound configuration with no device at all: the sound system complains about each one it tries.
+        var noCards = Path.Combine(_folder, "no-cards.conf");
+        File.WriteAllText(noCards, "");
+        var log = Path.Combine(_folder, "run.log");
+        var result = AppProcess.Run(["--frames", "5", "--no-msaa", "--save-dir", Path.Combine(_folder, "save"), "--log-file", log],
+            underXvfb: true, TimeSpan.FromSeconds(120), new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = noCards });
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var audioLines = result.Output.Split('\n').Where(l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal) || l.Contains("audio device", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["WARNING Audio: no audio device could be opened; the game runs without sound."], audioLines.Select(l => l.Trim()));
+        Assert.Contains(File.ReadAllLines(log), l => l.Contains(" DEBUG Audio device: ", StringComparison.Ordinal));
+    }
 }

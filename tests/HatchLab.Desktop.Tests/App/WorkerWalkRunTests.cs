@@ -12,7 +12,7 @@ public sealed class WorkerWalkRunTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void Holding_a_direction_key_runs_the_worker_and_the_log_shows_its_footsteps_until_the_key_is_let_go()
+    public void Holding_a_direction_key_runs_the_worker_and_the_log_file_shows_its_footsteps_until_the_key_is_let_go_but_the_console_does_not()
     {
         var log = Path.Combine(_folder, "run.log");
         var script = Path.Combine(_folder, "walk.txt");
@@ -26,5 +26,7 @@ public sealed class WorkerWalkRunTests : IDisposable
         int steps = lines.Count(l => l.Contains("[Worker] step Footstep", StringComparison.Ordinal));
         // The run clip strikes a foot twice every 0.6 s.
         Assert.InRange(steps, 5, 8);
+        Assert.All(lines.Where(l => l.Contains("[Worker] step", StringComparison.Ordinal)), l => Assert.Contains(" DEBUG ", l));
+        Assert.DoesNotContain("[Worker] step", result.Output);
     }
 }

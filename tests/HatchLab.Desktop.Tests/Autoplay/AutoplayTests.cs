@@ -55,7 +55,7 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void From_a_fresh_save_the_bot_gathers_the_coins_buys_the_force_pump_and_reports_it()
+    public void From_a_fresh_save_the_bot_gathers_the_coins_buys_the_force_pump_and_the_first_incubator_hatches_and_reports_it()
     {
         var save = Path.Combine(_folder, "save");
         var report = Path.Combine(_folder, "out", "r.json");
@@ -78,6 +78,11 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(1800, r.GetProperty("frames").GetInt32());
         Assert.Equal(30.0, r.GetProperty("gameSeconds").GetDouble(), 1);
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        // The first creature within 90 s of pressing Play, standing in a queue slot at the end.
+        Assert.Equal(1, prefs["INCUBATOR_V11"].GetInt32());
+        Assert.True(r.GetProperty("creaturesHatched").GetInt32() >= 1, json.RootElement.ToString());
+        Assert.InRange(r.GetProperty("firstHatchSecond").GetDouble(), 1, 90);
+        Assert.Matches(@"Laboratory queue at the end of the run: [1-3] of 3 slots taken", result.Output);
         Assert.Equal(JsonValueKind.Array, r.GetProperty("levels").ValueKind);
         foreach (var member in new[] { "fightsWon", "fightsLost", "robotsBuilt", "titansAssembled", "adsShown" })
             Assert.Equal(0, r.GetProperty(member).GetInt32());

@@ -14,16 +14,13 @@ public class ShapeMeshTests
     {
         var (kind, detail) = ShapeKinds.OfSlot(slot);
         var mesh = ShapeMeshGenerator.Build(kind, detail);
-        int usual = ShapeMeshGenerator.Build(kind).TriangleCount;
-        if (detail < 0)
+        // Each level has fewer triangles than the next one up, and is the one chosen at a size on screen within its band.
+        if (detail != 0)
         {
-            Assert.Equal(slot, ShapeKinds.SlotFor(kind, 10f));
-            Assert.True(mesh.TriangleCount < usual, $"the low-detail {kind} has fewer triangles");
-        }
-        if (detail > 0)
-        {
-            Assert.Equal(slot, ShapeKinds.SlotFor(kind, 1000f));
-            Assert.True(mesh.TriangleCount > usual, $"the high-detail {kind} has more triangles");
+            int next = ShapeMeshGenerator.Build(kind, detail == 1 ? 0 : detail + 1).TriangleCount;
+            Assert.True(detail < 0 ? mesh.TriangleCount < next : mesh.TriangleCount > next, $"{kind} at detail {detail} against the next level");
+            float pixels = (detail switch { -2 => 10f, -1 => 40f, _ => 1000f }) / ShapeKinds.CurvedShare(kind);
+            Assert.Equal(slot, ShapeKinds.SlotFor(kind, pixels));
         }
         Assert.NotEmpty(mesh.Indices);
         float halfHeight = kind == ShapeKind.Capsule ? 1f : 0.5f;

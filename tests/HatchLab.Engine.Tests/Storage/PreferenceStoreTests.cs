@@ -21,6 +21,28 @@ public sealed partial class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_in_an_empty_folder_opens_without_throwing_anything_inside()
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        var thrown = new List<string>();
+        void Record(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread) lock (thrown) thrown.Add(e.Exception.GetType().Name);
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Record;
+        try
+        {
+            var store = new PreferenceStore(_folder.Path);
+            Assert.False(store.HasKey("MONEY1"));
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Record;
+        }
+        Assert.Empty(thrown);
+    }
+
+    [Fact]
     public void All_three_types_survive_a_reload_and_ints_stay_apart_from_floats()
     {
         var store = new PreferenceStore(_folder.Path);

@@ -164,8 +164,8 @@ public class ResourceLoadingTests
         Assert.Equal(new[] { "Map0", "Map1", "Map2" }, byName.Keys.Order());
         Assert.Equal(new[]
         {
-            "[Fernwork - Ressource Loader] [Maps/Map] : 3 Map load !",
-            "[Fernwork - Ressource Loader] [Maps] : 3 Map load !",
+            "[Fernwork - Resource Loader] [Maps/Map] : 3 Map load !",
+            "[Fernwork - Resource Loader] [Maps] : 3 Map load !",
         }, log.Sink.Lines);
     }
 

@@ -10,7 +10,7 @@ namespace HatchLab.Tests.Lab;
 
 public sealed class IncubatorTests : IDisposable
 {
-    private readonly LabFloorScene _scene = new();
+    private readonly HatcheryScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 
@@ -19,7 +19,7 @@ public sealed class IncubatorTests : IDisposable
     private int Hatched() => _scene.Live<Creature>().Count;
 
     /// <summary>Frames from the one that creates the fetus to the one that hatches.</summary>
-    private static int FramesToHatch(LabFloorScene scene, Incubator incubator, int limit = 2000)
+    private static int FramesToHatch(HatcheryScene scene, Incubator incubator, int limit = 2000)
     {
         for (int frame = 1; frame <= limit; frame++)
         {
@@ -34,7 +34,7 @@ public sealed class IncubatorTests : IDisposable
     {
         var incubator = _scene.AddIncubator(version: 1, sockets: 1);
         var pump = _scene.AddPump(FacultyType.Force, fluidSpeed: 1);
-        LabFloorScene.Plug(incubator, 0, pump);
+        HatcheryScene.Plug(incubator, 0, pump);
         var screen = incubator.incubatorScreens[0];
 
         _scene.Step();
@@ -83,7 +83,7 @@ public sealed class IncubatorTests : IDisposable
     {
         var incubator = _scene.AddIncubator(version: 2, sockets: speeds.Length);
         for (int i = 0; i < speeds.Length; i++)
-            LabFloorScene.Plug(incubator, i, _scene.AddPump(i == 0 ? FacultyType.Force : FacultyType.Speed, fluidSpeed: speeds[i]));
+            HatcheryScene.Plug(incubator, i, _scene.AddPump(i == 0 ? FacultyType.Force : FacultyType.Speed, fluidSpeed: speeds[i]));
         _scene.Step();
         Assert.NotNull(incubator.fetus);
 
@@ -94,14 +94,14 @@ public sealed class IncubatorTests : IDisposable
     public void The_step_interval_is_read_once_per_fetus()
     {
         var incubator = _scene.AddIncubator(version: 1, sockets: 1);
-        LabFloorScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Force, fluidSpeed: 12));
+        HatcheryScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Force, fluidSpeed: 12));
         _scene.Step();
         incubator.incubatorConnectors[0].speed = 0f;
 
         Assert.Equal(400, FramesToHatch(_scene, incubator));
 
         // The next fetus takes the socket's new factor.
-        LabFloorScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Force, fluidSpeed: 0));
+        HatcheryScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Force, fluidSpeed: 0));
         _scene.Step();
         Assert.Equal(0f, incubator._currentTimeLimit);
     }
@@ -111,8 +111,8 @@ public sealed class IncubatorTests : IDisposable
     {
         var incubator = _scene.AddIncubator(version: 2, sockets: 2);
         var force = _scene.AddPump(FacultyType.Force, fluidSpeed: 0);
-        LabFloorScene.Plug(incubator, 0, force);
-        LabFloorScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Life, fluidSpeed: 0));
+        HatcheryScene.Plug(incubator, 0, force);
+        HatcheryScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Life, fluidSpeed: 0));
         _scene.Step(41);
         Assert.Equal(40f, incubator.fetusProgression);
 
@@ -122,7 +122,7 @@ public sealed class IncubatorTests : IDisposable
         Assert.NotNull(incubator.fetus);
 
         _scene.Step(30);
-        LabFloorScene.Plug(incubator, 0, force);
+        HatcheryScene.Plug(incubator, 0, force);
         Assert.Equal(60, FramesToHatch(_scene, incubator));
         Assert.Equal("ForceLifeHuman", _scene.Live<Creature>().Single().GameObject.Name.Replace("(Clone)", "").Trim());
     }
@@ -133,8 +133,8 @@ public sealed class IncubatorTests : IDisposable
     public void Socket_holders_never_grow_a_fetus_nor_take_money_in_their_zone(int version)
     {
         var incubator = _scene.AddIncubator(version, sockets: 2, cost: 50);
-        LabFloorScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Force));
-        LabFloorScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Speed));
+        HatcheryScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Force));
+        HatcheryScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Speed));
         _scene.Step(300);
 
         Assert.True(incubator._connected);
@@ -150,7 +150,7 @@ public sealed class IncubatorTests : IDisposable
     [InlineData(2, true, true)]
     public void The_first_incubator_can_be_bought_during_the_tutorial_the_second_only_after(int version, bool tutorialDone, bool buyable)
     {
-        using var scene = new LabFloorScene(tutorialFinished: tutorialDone);
+        using var scene = new HatcheryScene(tutorialFinished: tutorialDone);
         var incubator = scene.AddIncubator(version, sockets: 1, cost: 40);
 
         Assert.Equal(buyable, incubator.CanBuy());
@@ -171,7 +171,7 @@ public sealed class IncubatorTests : IDisposable
         incubator.cost = 0;
         Assert.True(incubator.IsZoneUnlocked());
 
-        LabFloorScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Speed, fluidSpeed: 0));
+        HatcheryScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Speed, fluidSpeed: 0));
         _scene.Step();
         Assert.Equal(100, FramesToHatch(_scene, incubator));
     }
@@ -182,8 +182,8 @@ public sealed class IncubatorTests : IDisposable
         using var log = new LogCapture();
         var incubator = _scene.AddIncubator(version: 2, sockets: 2);
         var dino = _scene.AddPump(FacultyType.Placebo, DnaType.Dino, fluidSpeed: 0);
-        LabFloorScene.Plug(incubator, 0, dino);
-        LabFloorScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Placebo, DnaType.Dino, fluidSpeed: 0));
+        HatcheryScene.Plug(incubator, 0, dino);
+        HatcheryScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Placebo, DnaType.Dino, fluidSpeed: 0));
         _scene.Step(101);
 
         Assert.Empty(_scene.Live<Creature>());
@@ -197,8 +197,8 @@ public sealed class IncubatorTests : IDisposable
     public void Every_screen_ends_in_the_colour_and_logo_of_its_own_pump_whatever_the_plugging_order()
     {
         var incubator = _scene.AddIncubator(version: 2, sockets: 2);
-        LabFloorScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Life));
-        LabFloorScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Placebo, DnaType.Dino));
+        HatcheryScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Life));
+        HatcheryScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Placebo, DnaType.Dino));
         var (dinoScreen, lifeScreen) = (incubator.incubatorScreens[0], incubator.incubatorScreens[1]);
 
         Assert.Equal(Hex("#FFBE7A"), dinoScreen.iFill!.color);
@@ -215,8 +215,8 @@ public sealed class IncubatorTests : IDisposable
         var incubator = _scene.AddIncubator(version: 2, sockets: 2, screens: 1);
         var screen = incubator.incubatorScreens[0];
         var before = screen.iFill!.color;
-        LabFloorScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Force, fluidSpeed: 0));
-        LabFloorScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Speed, fluidSpeed: 0));
+        HatcheryScene.Plug(incubator, 0, _scene.AddPump(FacultyType.Force, fluidSpeed: 0));
+        HatcheryScene.Plug(incubator, 1, _scene.AddPump(FacultyType.Speed, fluidSpeed: 0));
 
         Assert.Equal(before, screen.iFill.color);
         Assert.False(screen.forceFacultyTypeLogo!.ActiveSelf);

@@ -45,7 +45,7 @@ public sealed class LabContentTests
     {
         var resources = Shipped().LoadTemplate("Levels/ResourcesManager")!.GetComponent<ResourcesManager>()!;
         Creature Get(string name) => (Creature)typeof(ResourcesManager).GetField(name)!.GetValue(resources)!;
-        foreach (var name in LabFloorScene.RecipeNames)
+        foreach (var name in HatcheryScene.RecipeNames)
         {
             var c = Get(name);
             Assert.True(c.GameObject.CompareTag("Creature"), name);

@@ -11,7 +11,7 @@ namespace HatchLab.Tests.Lab;
 
 public sealed class LaboratoryTests : IDisposable
 {
-    private readonly LabFloorScene _scene = new(slots: 3);
+    private readonly HatcheryScene _scene = new(slots: 3);
     private readonly WorldButton _button;
     private readonly Gate _gate;
 
@@ -79,7 +79,7 @@ public sealed class LaboratoryTests : IDisposable
     public void A_longer_slot_list_gives_the_next_creature_the_slot_at_the_index_of_the_queue_count()
     {
         Hatch(2);
-        var longer = LabFloorScene.Slots("Wide", 6);
+        var longer = HatcheryScene.Slots("Wide", 6);
         _scene.Lab.SetStackList(longer);
 
         var next = Hatch(1).Single();
@@ -102,7 +102,7 @@ public sealed class LaboratoryTests : IDisposable
 /// <summary>The worker walking in and out of the laboratory's zones, through the physics step's trigger reports.</summary>
 public sealed class LaboratoryZoneTests : IDisposable
 {
-    private readonly LabFloorScene _scene = new();
+    private readonly HatcheryScene _scene = new();
     private readonly Character _worker;
     private readonly MenuGame _hud;
 
@@ -158,7 +158,7 @@ public sealed class LaboratoryZoneTests : IDisposable
         var plugged = _scene.AddPump(FacultyType.Speed);
         _scene.Lab.pumps.AddRange([carried, plugged]);
         var incubator = _scene.AddIncubator(version: 1, sockets: 1);
-        LabFloorScene.Plug(incubator, 0, plugged);
+        HatcheryScene.Plug(incubator, 0, plugged);
         _worker.pumpTool = carried.pumpTool;
         carried.pumpTool!.Transform.SetParent(_worker.Transform, true);
 
@@ -169,6 +169,19 @@ public sealed class LaboratoryZoneTests : IDisposable
         Assert.Same(plugged.pumpToolTarget, plugged.pumpTool!.Transform.Parent);
         // The socket keeps its pump, so a growing fetus goes on growing.
         Assert.Same(plugged, incubator.incubatorConnectors[0].pump);
+    }
+
+    [Fact]
+    public void A_hose_of_another_room_stays_in_the_hands_of_a_worker_walking_out()
+    {
+        var electric = _scene.AddPump(FacultyType.Force);
+        _worker.pumpTool = electric.pumpTool;
+        electric.pumpTool!.Transform.SetParent(_worker.Transform, true);
+
+        WalkTo(20, 0);
+
+        Assert.Same(electric.pumpTool, _worker.pumpTool);
+        Assert.Same(_worker.Transform, electric.pumpTool.Transform.Parent);
     }
 
     [Fact]

@@ -13,14 +13,14 @@ public sealed class PrepareFightZoneTests
     /// <summary>A queue of three layouts (3, 6 and 9 slots) with its label and its upgrade spot, started.</summary>
     private sealed class Queue : IDisposable
     {
-        public LabFloorScene Scene { get; }
+        public HatcheryScene Scene { get; }
         public PrepareFightZone Zone { get; }
         public UpgradePrepareFightZone Spot { get; }
         public WorldText Label { get; }
 
         public Queue(int? savedLevel = null)
         {
-            Scene = new LabFloorScene(stackLevel: savedLevel);
+            Scene = new HatcheryScene(stackLevel: savedLevel);
             var go = new GameObject("Queue");
             go.SetActive(false);
             Zone = go.AddComponent<PrepareFightZone>();
@@ -31,7 +31,7 @@ public sealed class PrepareFightZoneTests
                 var layout = new GameObject("Layout" + i).AddComponent<StackFightZone>();
                 layout.Transform.SetParent(go.Transform, false);
                 layout.prepareFightZone = Zone;
-                layout.stacks = LabFloorScene.Slots("L" + i + "Slot", 3 * (i + 1));
+                layout.stacks = HatcheryScene.Slots("L" + i + "Slot", 3 * (i + 1));
                 var box = layout.GameObject.AddComponent<BoxCollider>();
                 box.size = new Vector3(4, 2, 4);
                 box.isTrigger = true;

@@ -5,7 +5,7 @@ namespace HatchLab.Tests.Lab;
 
 public sealed class RecipeTests : IDisposable
 {
-    private readonly LabFloorScene _scene = new();
+    private readonly HatcheryScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 
@@ -73,7 +73,7 @@ public sealed class RecipeTests : IDisposable
                 "Monster" => _scene.AddPump(FacultyType.Placebo, DnaType.Monster),
                 var faculty => _scene.AddPump(Enum.Parse<FacultyType>(faculty)),
             };
-            LabFloorScene.Plug(incubator, i, pump);
+            HatcheryScene.Plug(incubator, i, pump);
         }
 
         Assert.Equal(creature, incubator.GetCreature()?.GameObject.Name);

@@ -260,7 +260,7 @@ internal static class TransformWalk
     /// </summary>
     public static bool IsBareSpot(this Transform t) =>
         t.ChildCount == 0 && t.GameObject.GetComponent<ShapeModel>() is null && t.GameObject.GetComponent<WorldText>() is null
-        && t.GameObject.GetComponentInParent<HatchLab.Players.BuyZone>(includeInactive: true) is null;
+        && !t.SelfAndAbove().Any(a => a.GameObject.GetComponent<HatchLab.Players.BuyZone>() is not null);
 
     /// <summary>The transform and every transform below it, depth first.</summary>
     public static IEnumerable<Transform> SelfAndBelow(this Transform t)

@@ -149,8 +149,9 @@ public class AnalyticsSessionTests
         Thread.Sleep(100);
 
         var keys = server.Received.Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("session").GetProperty("key").GetString()).ToList();
+        // The two posts travel side by side, so they may arrive in either order.
         Assert.Equal(2, keys.Count);
-        Assert.Equal(first, keys[0]);
+        Assert.Contains(first, keys);
         Assert.NotEqual(keys[0], keys[1]);
         Assert.All(server.Received, r => Assert.Equal(("POST", "/v6/analytics/session"), (r.Method, r.Path)));
     }

@@ -230,8 +230,12 @@ public class I18nShippedTablesTests
         }
         Assert.Empty(unknown);
         // Words on screen go through a key; only the texts the code writes itself carry none: the level label
-        // ("关卡" and the level, the same in every language), the version line and the privacy page's address.
-        Assert.Equal(new[] { "Prefabs/ConsentPanel.json: Address", "Prefabs/Screens.json: Level", "Prefabs/SettingsPanel.json: Version" }, unkeyed.Order());
+        // ("关卡" and the level, the same in every language), the version line and the toggles' on/off words
+        // (the panel translates them), the language list, where each language is named in its own words, and the
+        // privacy page's address.
+        string[] expected = ["Prefabs/ConsentPanel.json: Address", "Prefabs/Screens.json: Level", "Prefabs/SettingsPanel.json: Version",
+            .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Name", 7), .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Text", 3)];
+        Assert.Equal(expected.Order(), unkeyed.Order());
     }
 
     // A translated text is a Text component beside an I18nElement; its text is the key. A text with letters and no

@@ -2,6 +2,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.UI;
 using HatchLab.Services.Bootstrap;
+using HatchLab.Services.I18n;
 using HatchLab.Services.Settings;
 using HatchLab.Services.Sound;
 using HatchLab.Services.Vibration;
@@ -84,19 +85,26 @@ public class SettingsPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_effect_toggle_flips_the_stored_choice_and_greys_its_button()
+    public void The_effect_toggle_flips_the_stored_choice_greys_its_button_and_says_on_or_off()
     {
         using var rig = new Rig();
         var data = rig.qv.dataManager!;
+        var state = rig.panel.tSoundEffectState!;
         Assert.Equal(SettingManager.COLOR_ON, Tint(rig.panel.bSoundEffect));
+        Assert.Equal(("On", "On"), (state.text, rig.panel.tSoundMusicState!.text));
 
         rig.panel.bSoundEffect!.Click();
         Assert.False(data.GetSoundEffect());
         Assert.Equal(SettingManager.COLOR_OFF, Tint(rig.panel.bSoundEffect));
+        Assert.Equal("Off", state.text);
+        Assert.Equal(SettingManager.STATE_OFF, rig.panel.iSoundEffectState!.color);
+        Assert.Equal("On", rig.panel.tSoundMusicState.text);
 
         rig.panel.bSoundEffect.Click();
         Assert.True(data.GetSoundEffect());
         Assert.Equal(SettingManager.COLOR_ON, Tint(rig.panel.bSoundEffect));
+        Assert.Equal("On", state.text);
+        Assert.Equal(SettingManager.STATE_ON, rig.panel.iSoundEffectState.color);
     }
 
     [Fact]
@@ -140,20 +148,59 @@ public class SettingsPanelTests : IDisposable
         Assert.Equal(opened, rig.h.CountLogs("[HouseAds] debugger"));
     }
 
+    private static Text TextAt(GameObject root, string path) => root.Transform.Find(path)!.GameObject.GetComponent<Text>()!;
+
     [Fact]
-    public void The_language_button_moves_to_the_next_table_shows_its_flag_and_retranslates_the_panel()
+    public void The_flag_opens_the_list_of_languages_and_a_choice_switches_retranslates_and_closes_it()
     {
         using var rig = new Rig();
+        var list = rig.panel.langList!;
         var flag = rig.panel.bLang!.GetComponent<Image>()!;
-        Assert.Equal("Sprites/I18n/EN", flag.sprite);
+        Assert.False(list.ActiveSelf);
 
         rig.panel.bLang.Click();
+        Assert.True(list.ActiveSelf);
+        var choices = list.GetComponentsInChildren<LanguageChoice>();
+        Assert.Equal(["EN", "FR", "DE", "ES", "IT", "PT", "RU"], choices.Select(c => c.code));
+        Assert.All(choices, c => Assert.Equal("Sprites/I18n/" + c.code, TextlessFlag(c)));
 
-        // Tables are listed by file name: DE, EN, ES, FR, IT, PT, RU.
-        Assert.Equal("ES", rig.qv.i18nManager!.GetLanguage());
-        Assert.Equal("Sprites/I18n/ES", flag.sprite);
-        Assert.Equal("Ajustes", rig.panel.content!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!.text);
-        Assert.Equal("Sonido", rig.panel.bSoundEffect!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.text);
+        choices.Single(c => c.code == "DE").Button!.Click();
+        Assert.False(list.ActiveSelf);
+        Assert.Equal("DE", rig.qv.i18nManager!.GetLanguage());
+        Assert.Equal("Sprites/I18n/DE", flag.sprite);
+        Assert.Equal("Einstellungen", TextAt(rig.panel.content!, "Title").text);
+        Assert.Equal("An", rig.panel.tSoundEffectState!.text);
+
+        // Going back leaves the language as it is.
+        rig.panel.bLang.Click();
+        rig.panel.bLangBack!.Click();
+        Assert.False(list.ActiveSelf);
+        Assert.Equal("DE", rig.qv.i18nManager.GetLanguage());
+    }
+
+    private static string TextlessFlag(LanguageChoice choice) => choice.Transform.Find("Flag")!.GameObject.GetComponent<Image>()!.sprite;
+
+    [Fact]
+    public void A_translated_label_fits_its_box_at_one_size_for_every_language()
+    {
+        using var rig = new Rig();
+        var go = new GameObject("Label");
+        var label = go.AddComponent<Text>();
+        label.text = "SETTINGS";
+        label.fontSize = 30;
+        go.AddComponent<I18nElement>();
+
+        Assert.Equal("Settings", label.text);
+        Assert.True(label.bestFit);
+        Assert.Equal((30f, 15f), (label.maxFontSize, label.minFontSize));
+        Assert.Contains("Einstellungen", label.FitsAlso);
+        Assert.Contains("Impostazioni", label.FitsAlso);
+        Assert.Equal(7, label.FitsAlso.Count);
+
+        // A text that already fits by itself keeps its own limits.
+        var title = TextAt(rig.panel.content!, "Title");
+        Assert.Equal((64f, 18f), (title.maxFontSize, title.minFontSize));
+        Assert.Contains("Einstellungen", title.FitsAlso);
     }
 
     [Fact]

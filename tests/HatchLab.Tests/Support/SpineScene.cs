@@ -159,7 +159,8 @@ internal sealed class SpineScene : IDisposable
         return go.AddComponent<T>();
     }
 
-    private static T Inactive<T>(string name, Action<T> configure) where T : Behaviour, new()
+    /// <summary>A new object holding <typeparamref name="T"/>, configured before it wakes.</summary>
+    internal static T Inactive<T>(string name, Action<T> configure) where T : Behaviour, new()
     {
         var go = new GameObject(name);
         go.SetActive(false);

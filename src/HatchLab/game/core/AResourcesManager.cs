@@ -8,7 +8,7 @@ namespace HatchLab.Core;
 /// <summary>Loads packaged assets by path, in numbered series, by folder and as JSON, and logs what it loaded.</summary>
 public abstract class AResourcesManager : QvBehaviour
 {
-    public const string LOG_TAG = "[Fernwork - Ressource Loader] ";
+    public const string LOG_TAG = "[Fernwork - Resource Loader] ";
 
     /// <summary>The asset at <paramref name="path"/>; a component type is looked up on the root of the template there.</summary>
     public T? Load<T>(string path) where T : class

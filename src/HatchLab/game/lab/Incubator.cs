@@ -12,7 +12,7 @@ namespace HatchLab.Lab;
 
 /// <summary>
 /// The machine that turns fluids into creatures. When every socket holds a pump a fetus starts in the tank and grows
-/// over 100 steps, faster the more the plugged pumps deliver; at 100 the creature that the plugged faculties and DNAs
+/// over 100 steps at a pace set by the plugged pumps' delivery factors; at 100 the creature that the plugged faculties and DNAs
 /// make hatches at the spawner, the sockets let go and the hoses fly home. Bought coin by coin like every machine.
 /// Versions 3 and 4 are the socket holders of the robot and titan builders: they never fill and are not bought here.
 /// </summary>
@@ -167,25 +167,16 @@ public class Incubator : BuyZone
         _ => null,
     };
 
+    /// <summary>The machine appears with a puff per part at its hatching point, and starts clean.</summary>
     public void SetUnlock()
     {
-        var fx = game?.fxTool;
-        var at = spawner.IsPresent() ? spawner.Position : Transform.Position;
-        foreach (var element in elements)
-        {
-            if (!element.IsPresent()) continue;
-            element.SetActive(true);
-            fx?.PlayNGetVfx(POOF, at, Quaternion.Identity, 1f);
-        }
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
+        ShowBought(elements, spawner.IsPresent() ? spawner.Position : Transform.Position);
         CleanIncubator();
     }
 
     public void Setlock()
     {
-        foreach (var element in elements)
-            if (element.IsPresent()) element.SetActive(false);
-        if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(true);
+        ShowForSale(elements);
         bool number = CostKey is not { } key || dataManager is not { } d || d.IsStoredNumberOrAbsent(key);
         cost = RestoreCost(GetDataManagerCost(), number);
         ShowCost();

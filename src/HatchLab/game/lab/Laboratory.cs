@@ -9,7 +9,7 @@ namespace HatchLab.Lab;
 /// The room where creatures are made: it knows its pumps, the fetus templates its incubators grow, the queue slots
 /// where hatched creatures wait for the fight, the creatures standing in them and those that found no slot. It also
 /// owns the gate to the arena and the floor button that offers the fight. Walking out of the room sends every hose
-/// home and empties the worker's hands.
+/// of the room home, out of the worker's hands too.
 /// </summary>
 public class Laboratory : QvBehaviour, IFightQueue
 {
@@ -33,7 +33,9 @@ public class Laboratory : QvBehaviour, IFightQueue
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag(CHARACTER_TAG)) return;
-        if (PLAYER?.character is { } worker) worker.pumpTool = null;
+        // The hands let go of this room's hose only: it flies home below. A hose of another room's pump stays carried,
+        // rather than hang on the worker with nobody holding it.
+        if (PLAYER?.character is { } worker && worker.pumpTool is { pump: { } carried } && pumps.Contains(carried)) worker.pumpTool = null;
         foreach (var pump in pumps)
             if (pump.IsPresent()) pump.ReturnPumpTool();
     }

@@ -83,7 +83,7 @@ public class AnimationManager : QvBehaviour
     {
         bool first = Rand.Source.Range(1, 3) == 1;
         float pitch = Rand.Source.Range(FOOTSTEP_MIN_PITCH, FOOTSTEP_MAX_PITCH);
-        Log.Info(first ? STEP_LOG_1 : STEP_LOG_2);
+        Log.Debug(first ? STEP_LOG_1 : STEP_LOG_2);
         qvManager?.soundManager?.PlayEffect(first ? FOOTSTEP_1 : FOOTSTEP_2, FOOTSTEP_VOLUME, pitch, "", 0.03f);
     }
 }

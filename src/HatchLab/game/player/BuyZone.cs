@@ -79,15 +79,16 @@ public abstract class BuyZone : QvBehaviour
         SaveCost(cost);
     }
 
-    /// <summary>The bought look: each object appears with a puff at the zone, then the price sign goes.</summary>
-    protected void ShowBought(List<GameObject> parts)
+    /// <summary>The bought look: each object appears with a puff at the zone (or at <paramref name="puffAt"/>), then the price sign goes.</summary>
+    protected void ShowBought(List<GameObject> parts, System.Numerics.Vector3? puffAt = null)
     {
         var fx = game?.fxTool;
+        var at = puffAt ?? Transform.Position;
         foreach (var part in parts)
         {
             if (!part.IsPresent()) continue;
             part.SetActive(true);
-            fx?.PlayNGetVfx(POOF, Transform.Position, System.Numerics.Quaternion.Identity, 1f);
+            fx?.PlayNGetVfx(POOF, at, System.Numerics.Quaternion.Identity, 1f);
         }
         if (buyCanvas.IsPresent()) buyCanvas.GameObject.SetActive(false);
     }

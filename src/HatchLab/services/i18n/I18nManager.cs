@@ -48,9 +48,28 @@ public class I18nManager : BaseManager
             Log.Error("[I18n] No language table is loaded; the language stays " + StoredLanguage + ".");
             return;
         }
-        SetLanguage(LanguageCodes.Next(i18NResourcesManager.i18ns.Keys.ToList(), GetLanguage()));
+        ChooseLanguage(LanguageCodes.Next(i18NResourcesManager.i18ns.Keys.ToList(), GetLanguage()));
+    }
+
+    /// <summary>Stores <paramref name="lang"/> and shows it at once: every live translated text is refreshed, then <see cref="onChange"/> is raised.</summary>
+    public void ChooseLanguage(string lang)
+    {
+        SetLanguage(lang);
         for (int i = 0; i < _elements.Count; i++) _elements[i].UpdateText();
         onChange?.Invoke();
+    }
+
+    /// <summary>The text of <paramref name="key"/> in every loaded language (the key itself where a table lacks it).</summary>
+    public IReadOnlyList<string> GetStringInAllLanguages(string key)
+    {
+        if (!i18NResourcesManager.IsPresent()) return [key];
+        var all = new List<string>(i18NResourcesManager!.i18ns.Count);
+        foreach (var lang in i18NResourcesManager.i18ns.Keys)
+        {
+            var text = i18NResourcesManager.GetString(key, lang);
+            all.Add(text.Length == 0 ? key : text);
+        }
+        return all;
     }
 
     /// <summary>

@@ -9,12 +9,17 @@ namespace HatchLab.Services.Settings;
 
 /// <summary>
 /// The settings panel: sound, music and vibration toggles (shown only when the configuration offers them, coloured by
-/// the player's choice), the privacy button, the language button and the version line.
+/// the player's choice and labelled on or off), the privacy button, the language button (the current flag; it opens
+/// the list of languages with their flags) and the version line.
 /// </summary>
 public class SettingManager : BaseManager
 {
     public static readonly Color COLOR_ON = new(1f, 1f, 1f, 1f);
     public static readonly Color COLOR_OFF = new(0.7f, 0.7f, 0.7f, 1f);
+    public static readonly Color STATE_ON = new(0.17f, 0.67f, 0.35f, 1f);
+    public static readonly Color STATE_OFF = new(0.54f, 0.58f, 0.65f, 1f);
+    public const string KEY_ON = "ON";
+    public const string KEY_OFF = "OFF";
 
     /// <summary>Two clicks on the version closer than this (game time) open the ad-mediation debugging screen.</summary>
     public const float VERSION_DOUBLE_CLICK = 0.3f;
@@ -29,6 +34,14 @@ public class SettingManager : BaseManager
     public Button? bLang;
     public Text? tVersion;
     public Button? bVersion;
+    public Text? tSoundEffectState;
+    public Text? tSoundMusicState;
+    public Text? tVibrationState;
+    public Image? iSoundEffectState;
+    public Image? iSoundMusicState;
+    public Image? iVibrationState;
+    public GameObject? langList;
+    public Button? bLangBack;
 
     [NonSerialized] private float _versionLastClick;
 
@@ -69,11 +82,29 @@ public class SettingManager : BaseManager
         {
             SetShown(bLang, true);
             ShowFlag(i18n);
-            bLang!.onClick.AddListener(() =>
+            if (langList.IsPresent())
             {
-                i18n.NextLanguages();
-                ShowFlag(i18n);
-            });
+                langList!.SetActive(false);
+                bLang!.onClick.AddListener(() => langList.SetActive(true));
+                bLangBack?.onClick.AddListener(() => langList.SetActive(false));
+                foreach (var choice in langList.GetComponentsInChildren<LanguageChoice>(includeInactive: true))
+                {
+                    // Only the languages that have a table are offered.
+                    bool loaded = i18n.i18NResourcesManager!.GetStrings(choice.code) is not null;
+                    choice.GameObject.SetActive(loaded);
+                    string code = choice.code;
+                    choice.Button?.onClick.AddListener(() => ChooseLanguage(i18n, code));
+                }
+            }
+            else
+            {
+                bLang!.onClick.AddListener(() =>
+                {
+                    i18n.NextLanguages();
+                    ShowFlag(i18n);
+                    UpdateIHM();
+                });
+            }
         }
 
         if (panelBts.IsPresent()) panelBts!.SetActive(IsShown(bSoundEffect) || IsShown(bSoundMusic) || IsShown(bVibration) || IsShown(bLang));
@@ -100,6 +131,14 @@ public class SettingManager : BaseManager
         UpdateIHM();
     }
 
+    private void ChooseLanguage(I18nManager i18n, string code)
+    {
+        i18n.ChooseLanguage(code);
+        ShowFlag(i18n);
+        UpdateIHM();
+        langList?.SetActive(false);
+    }
+
     /// <summary>Shows the panel.</summary>
     public void Show() => GameObject.SetActive(true);
 
@@ -109,9 +148,24 @@ public class SettingManager : BaseManager
         var config = Config;
         var data = Data;
         if (config is null || data is null) return;
-        if (config.SoundEffect) Paint(bSoundEffect, data.GetSoundEffect());
-        if (config.SoundMusic) Paint(bSoundMusic, data.GetSoundMusic());
-        if (config.Vibration) Paint(bVibration, data.GetVibration());
+        if (config.SoundEffect) Paint(bSoundEffect, tSoundEffectState, iSoundEffectState, data.GetSoundEffect());
+        if (config.SoundMusic) Paint(bSoundMusic, tSoundMusicState, iSoundMusicState, data.GetSoundMusic());
+        if (config.Vibration) Paint(bVibration, tVibrationState, iVibrationState, data.GetVibration());
+    }
+
+    /// <summary>The toggle's word for <paramref name="on"/> in the player's language.</summary>
+    public string StateText(bool on)
+    {
+        var key = on ? KEY_ON : KEY_OFF;
+        var i18n = qvManager.IsPresent() ? qvManager!.i18nManager : null;
+        return i18n.IsPresent() ? i18n!.GetString(key) : key;
+    }
+
+    private void Paint(Button? button, Text? state, Image? badge, bool on)
+    {
+        Paint(button, on);
+        if (state.IsPresent()) state!.text = StateText(on);
+        if (badge.IsPresent()) badge!.color = on ? STATE_ON : STATE_OFF;
     }
 
     private void ShowFlag(I18nManager i18n)

@@ -14,7 +14,7 @@ namespace HatchLab.Tests.Support;
 /// field), the laboratory with its fetus templates and queue slots, a "Poof" effect, and helpers that add pumps and
 /// incubators and plug hoses the way the worker does. Frames are 1/60 s.
 /// </summary>
-internal sealed class LabFloorScene : IDisposable
+internal sealed class HatcheryScene : IDisposable
 {
     public const float Frame = 1f / 60f;
 
@@ -37,7 +37,7 @@ internal sealed class LabFloorScene : IDisposable
     public Fetus DinoFetus { get; }
     public GameObject Poof { get; }
 
-    public LabFloorScene(bool tutorialFinished = false, int slots = 3, int? stackLevel = null)
+    public HatcheryScene(bool tutorialFinished = false, int slots = 3, int? stackLevel = null)
     {
         QvBehaviour.ClearRegistry();
         QvManager.instance = null;
@@ -48,7 +48,7 @@ internal sealed class LabFloorScene : IDisposable
         if (stackLevel is { } level) Prefs.SetInt("STACKLEVEL1", level);
 
         Data = new GameObject("DataManager").AddComponent<DataManager>();
-        Resources = Inactive<ResourcesManager>("ResourcesManager", r =>
+        Resources = SpineScene.Inactive<ResourcesManager>("ResourcesManager", r =>
         {
             foreach (var name in RecipeNames)
             {
@@ -103,7 +103,7 @@ internal sealed class LabFloorScene : IDisposable
     /// <summary>A bought pump of one fluid with its hose tool resting at home.</summary>
     public Pump AddPump(FacultyType faculty, DnaType dna = DnaType.Placebo, int fluidSpeed = 1)
     {
-        return Inactive<Pump>("Pump" + faculty + dna, p =>
+        return SpineScene.Inactive<Pump>("Pump" + faculty + dna, p =>
         {
             p.facultyType = faculty;
             p.dnaType = dna;
@@ -124,7 +124,7 @@ internal sealed class LabFloorScene : IDisposable
     /// </summary>
     public Incubator AddIncubator(int version, int sockets, int cost = 0, int? screens = null)
     {
-        var incubator = Inactive<Incubator>("Incubator" + version, inc =>
+        var incubator = SpineScene.Inactive<Incubator>("Incubator" + version, inc =>
         {
             inc.incubatorVersion = version;
             inc.cost = cost;
@@ -211,16 +211,6 @@ internal sealed class LabFloorScene : IDisposable
     }
 
     public int LivePoofs() => World.Roots.Count(r => !r.IsDestroyed && r.Name.StartsWith("Poof", StringComparison.Ordinal));
-
-    private static T Inactive<T>(string name, Action<T> configure) where T : Behaviour, new()
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        var component = go.AddComponent<T>();
-        configure(component);
-        go.SetActive(true);
-        return component;
-    }
 
     public void Dispose()
     {
