@@ -95,7 +95,7 @@ internal sealed class AutoplayAssembly
 
     private static bool PanelIn(UI.MenuGame menu) =>
         menu.uIRobotBuildButton.IsPresent() && menu.uIRobotBuildButton.ActiveInHierarchy
-        && menu.uIRobotStatsPanel.IsPresent() && MathF.Abs(menu.uIRobotStatsPanel.anchoredPosition.X - UI.MenuGame.ROBOT_PANEL_IN_X) < 1f;
+        && menu.uIRobotStatsPanel.IsPresent() && MathF.Abs(menu.uIRobotStatsPanel.anchoredPosition.X - UI.MenuGame.ROBOT_PANEL_SHOWN_X) < 1f;
 
     private Vector3? PressBuild(Game game, RobotBuilder builder, Vector3 here)
     {

@@ -12,9 +12,10 @@ namespace HatchLab.Desktop.Autoplay;
 /// the world only to choose where to go: it gathers the level's coins, buys the first pump it can afford by standing
 /// in its zone, then the cheapest machine it can afford next (pumps and incubators), and carries the hoses of its pumps
 /// to the free sockets of idle incubators, the least used hose first so that recipes vary. It waits beside the queue
-/// while creatures grow. It never calls a game rule or writes the save.
+/// while creatures grow, and goes to fight once the queue is full (see the screens part for the taps). It never calls a
+/// game rule or writes the save.
 /// </summary>
-internal sealed class AutoplayBot
+internal sealed partial class AutoplayBot
 {
     /// <summary>Close enough to a point to count as there.</summary>
     public const float ArriveDistance = 0.25f;
@@ -41,6 +42,12 @@ internal sealed class AutoplayBot
     private Vector3 _lastPosition;
     private float _stuckTime, _sidestepTime;
     private float _sidestepSign = 1f;
+    /// <summary>Coins the bot gave up on (behind a wall or a locked door), for the current map copy.</summary>
+    private readonly List<Vector3> _unreachable = new(8);
+    private Map? _unreachableMap;
+    private Vector3 _stuckTarget;
+    private int _sidestepsAtTarget;
+    private const int GiveUpSidesteps = 4;
 
     /// <summary>Chooses this frame's input and hands it to <paramref name="input"/>, as the host does with a device's.</summary>
     public void Drive(InputSystem input, float deltaTime)
@@ -58,6 +65,7 @@ internal sealed class AutoplayBot
             return;
         }
         _framesInHome = 0;
+        if (DriveScreens(input, game)) return;
         var worker = QvBehaviour.PLAYER?.character;
         if (game.state != Game.States.Playing || !worker.IsPresent())
         {
@@ -86,10 +94,19 @@ internal sealed class AutoplayBot
             return CheapestToBuy(worker.money) is Incubator incubator ? ZoneCentre(incubator) : null;
         }
         _lastCarried = null;
-        if (NearestCoin(game, here) is { } coin) return coin;
-        if (CheapestToBuy(worker.money) is { } zone) return ZoneCentre(zone);
-        if (FreeSocket() is not null && NextHose() is { } pump) return pump.pumpTool!.Transform.Position;
-        // Everything plugged: watch a growing creature from beside its incubator, or wait beside the queue.
+        if (TutorialStep(worker) is { } step) return step;
+        var coin = NearestCoin(game, here);
+        var zone = CheapestToBuy(worker.money);
+        var hose = FreeSocket() is not null ? NextHose() : null;
+        var (watching, fightButton) = FightTarget(game, coin is null && zone is null && hose is null);
+        if (watching) return null;
+        if (fightButton is { } button) return button;
+        if (coin is { } c) return c;
+        if (zone is not null) return ZoneCentre(zone);
+        if (hose is { } pump) return pump.pumpTool!.Transform.Position;
+        if (CapacityUpgrade(game, worker.money) is { } upgrade) return upgrade;
+        // Everything plugged: take the free cash, watch a growing creature from beside its incubator, or wait beside the queue.
+        if (FreeCashComputer(game) is { } computer) return computer;
         if (Growing() is { } growing) return growing.Transform.Position + WatchOffset;
         if (game.currentMapManager?.laboratory is { stackList: [{ } firstSlot, ..] }) return firstSlot.Position + WaitOffset;
         return null;
@@ -159,6 +176,9 @@ internal sealed class AutoplayBot
         // The side rooms' pumps and socket holders serve the robot and titan errands, not the incubators.
         _pumps.RemoveAll(p => p.isElectric || p.isTesla);
         _incubators.RemoveAll(i => i.IsSocketHolder);
+        // The side rooms' machines (behind their own doors) are not the creature laboratory's.
+        if (QvBehaviour.GAME?.currentMapManager?.laboratory is { } lab && lab.IsPresent() && lab.pumps.Count > 0)
+            _pumps.RemoveAll(p => !lab.pumps.Contains(p));
         // The first incubator is filled first.
         _incubators.Sort((a, b) => a.incubatorVersion.CompareTo(b.incubatorVersion));
     }
@@ -175,6 +195,7 @@ internal sealed class AutoplayBot
             // A coin already picked up is on its way into the worker: its trigger is off.
             if (coin.GetComponent<Collider>() is not { Enabled: true }) continue;
             var at = coin.Transform.Position;
+            if (IsUnreachable(at)) continue;
             float d = Vector3.DistanceSquared(Flat(at), Flat(from));
             if (d < bestDistance)
             {
@@ -205,6 +226,32 @@ internal sealed class AutoplayBot
         return null;
     }
 
+    /// <summary>After several sidesteps towards the same point the bot stops trying to reach it on this map.</summary>
+    private void GiveUpIfHopeless(Vector3 target)
+    {
+        if (Vector3.DistanceSquared(target, _stuckTarget) > 0.25f)
+        {
+            _stuckTarget = target;
+            _sidestepsAtTarget = 0;
+        }
+        if (++_sidestepsAtTarget < GiveUpSidesteps) return;
+        _unreachable.Add(target);
+        _sidestepsAtTarget = 0;
+    }
+
+    private bool IsUnreachable(Vector3 at)
+    {
+        var map = QvBehaviour.GAME?.map;
+        if (!ReferenceEquals(map, _unreachableMap))
+        {
+            _unreachable.Clear();
+            _unreachableMap = map;
+        }
+        foreach (var point in _unreachable)
+            if (Vector3.DistanceSquared(Flat(point), Flat(at)) < 1f) return true;
+        return false;
+    }
+
     private Vector2 Steer(Vector3 from, Vector3 to, float deltaTime)
     {
         float moved = Vector3.Distance(Flat(from), Flat(_lastPosition));
@@ -220,6 +267,7 @@ internal sealed class AutoplayBot
         if (_stuckTime > StuckSeconds)
         {
             _stuckTime = 0f;
+            GiveUpIfHopeless(to);
             _sidestepTime = SidestepSeconds;
             _sidestepSign = -_sidestepSign;
         }

@@ -7,7 +7,8 @@ namespace HatchLab.Desktop.Autoplay;
 internal sealed record LevelResult(
     [property: JsonPropertyName("level")] int Level,
     [property: JsonPropertyName("result")] string Result,
-    [property: JsonPropertyName("second")] double Second);
+    [property: JsonPropertyName("second")] double Second,
+    [property: JsonPropertyName("fightSeconds")] double? FightSeconds = null);
 
 /// <summary>What a bot run did, as its JSON summary shows it. Members the run's features do not reach stay 0, empty or null.</summary>
 internal sealed record AutoplayReport
@@ -24,6 +25,8 @@ internal sealed record AutoplayReport
     [JsonPropertyName("fightsWon")] public int FightsWon { get; init; }
     [JsonPropertyName("fightsLost")] public int FightsLost { get; init; }
     [JsonPropertyName("levels")] public IReadOnlyList<LevelResult> Levels { get; init; } = [];
+    /// <summary>Each level reached: when, with how much money and how many machines.</summary>
+    [JsonPropertyName("arrivals")] public IReadOnlyList<LevelArrival> Arrivals { get; init; } = [];
     [JsonPropertyName("robotsBuilt")] public int RobotsBuilt { get; init; }
     [JsonPropertyName("titansAssembled")] public int TitansAssembled { get; init; }
     [JsonPropertyName("adsShown")] public int AdsShown { get; init; }

@@ -30,6 +30,7 @@ internal sealed class AutoplayRun : IDisposable
     private int _frames;
     private readonly List<Incubator> _incubators = new(8);
     private double? _playSecond, _firstHatchSecond;
+    private readonly LevelLog _levels = new(MachineKeys);
 
     public AutoplayRun(bool autoplay, string? reportPath)
     {
@@ -48,6 +49,7 @@ internal sealed class AutoplayRun : IDisposable
         _frames++;
         _bot?.Drive(input, deltaTime);
         WatchHatching();
+        if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime);
     }
 
     /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
@@ -99,6 +101,11 @@ internal sealed class AutoplayRun : IDisposable
             Frames = _frames,
             CreaturesHatched = CreaturesHatched(),
             FirstHatchSecond = _firstHatchSecond,
+            FightsWon = _levels.Won,
+            FightsLost = _levels.Lost,
+            Levels = _levels.Results,
+            Arrivals = _levels.Arrivals,
+            AdsShown = _bot?.AdsSeen ?? 0,
             RobotsBuilt = QvBehaviour.GAME?.currentMapManager?.robotBuilder is { } builder && builder.IsPresent() ? builder.robotsBuilt : 0,
             TitansAssembled = TitansAssembled(),
             Errors = _errors.Count,

@@ -44,8 +44,8 @@ internal sealed record LaunchOptions
           --script FILE         play timed input events from FILE
           --log-file PATH       also write the log to PATH
           --content DIR         content folder (default: the one shipped with the game)
-          --autoplay            the play bot plays: it gathers coins and buys machines through the stick and the
-                                screen's buttons, as a player would
+          --autoplay            the play bot plays whole games through the stick and the screen's buttons, as a
+                                player would: tutorial, coins, machines, hatching, fights, level after level
           --report FILE         write a JSON summary of the run (level, money, unlocked machines, coins...) at its end
           --dev                 development keys: F5 wins, F6 loses the current level, F7 starts a fight
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,

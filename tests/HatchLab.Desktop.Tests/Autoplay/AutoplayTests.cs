@@ -60,7 +60,7 @@ public sealed class AutoplayTests : IDisposable
         var save = Path.Combine(_folder, "save");
         var report = Path.Combine(_folder, "out", "r.json");
 
-        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "7200", "--save-dir", save, "--report", report],
+        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "1800", "--save-dir", save, "--report", report],
             underXvfb: false, TimeSpan.FromSeconds(120));
 
         Assert.True(result.ExitCode == 0, result.Output);
@@ -75,8 +75,8 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(picked - paid, r.GetProperty("money").GetInt32());
         Assert.Contains("PUMP_FORCE1", r.GetProperty("unlocked").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal(1, r.GetProperty("level").GetInt32());
-        Assert.Equal(7200, r.GetProperty("frames").GetInt32());
-        Assert.Equal(120.0, r.GetProperty("gameSeconds").GetDouble(), 1);
+        Assert.Equal(1800, r.GetProperty("frames").GetInt32());
+        Assert.Equal(30.0, r.GetProperty("gameSeconds").GetDouble(), 1);
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
         // The first creature within 90 s of pressing Play, standing in a queue slot at the end.
         Assert.Equal(1, prefs["INCUBATOR_V11"].GetInt32());
@@ -86,6 +86,35 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(JsonValueKind.Array, r.GetProperty("levels").ValueKind);
         foreach (var member in new[] { "fightsWon", "fightsLost", "robotsBuilt", "titansAssembled", "adsShown" })
             Assert.Equal(0, r.GetProperty(member).GetInt32());
+    }
+
+    [Theory]
+    [InlineData(21600, 2)]
+    [InlineData(36000, 5)]
+    public void From_a_fresh_save_the_bot_follows_the_tutorial_hatches_fights_and_moves_on_level_after_level(int frames, int atLeastLevel)
+    {
+        var save = Path.Combine(_folder, "save");
+        var report = Path.Combine(_folder, "r.json");
+
+        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--save-dir", save, "--report", report], underXvfb: false, TimeSpan.FromSeconds(300));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(save, "prefs.json")))!;
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var r = json.RootElement;
+        int level = r.GetProperty("level").GetInt32();
+        Assert.True(level >= atLeastLevel, r.ToString());
+        Assert.Equal(level, prefs["关卡1"].GetInt32());
+        Assert.Equal(1, prefs["TUTORIAL1"].GetInt32());
+        Assert.InRange(r.GetProperty("firstHatchSecond").GetDouble(), 1, 90);
+        Assert.True(r.GetProperty("fightsWon").GetInt32() >= level - 1, r.ToString());
+        var levels = r.GetProperty("levels").EnumerateArray().ToList();
+        Assert.Equal(r.GetProperty("fightsWon").GetInt32() + r.GetProperty("fightsLost").GetInt32(), levels.Count);
+        var firstWin = levels.First(l => l.GetProperty("result").GetString() == "won");
+        Assert.Equal(1, firstWin.GetProperty("level").GetInt32());
+        Assert.InRange(firstWin.GetProperty("second").GetDouble(), 1, 180);
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
     }
 
     [Fact]

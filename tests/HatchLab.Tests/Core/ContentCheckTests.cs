@@ -33,6 +33,8 @@ public sealed class ContentCheckTests : IDisposable
         { "a first scene that is not there", "content/content.json", "'Scenes/Gone'" },
         { "a broken font", "content/Fonts/HatchLab.ttf", "not a usable font" },
         { "a translation that is not a text", "content/I18n/FR.json", "$.PLAY" },
+        { "a tutorial without steps", "content/Prefabs/World/Laboratory.json", "Laboratory/Tutorial.TutoTools.steps" },
+        { "a tutorial step naming a missing object", "content/Prefabs/World/Laboratory.json", "no object 'Laboratory/Tutorial/Gone'" },
     };
 
     [Theory]
@@ -87,6 +89,8 @@ public sealed class ContentCheckTests : IDisposable
             case "a first scene that is not there": Edit(root, "content.json", o => o["firstScene"] = "Scenes/Gone"); break;
             case "a broken font": File.WriteAllBytes(Path.Combine(root, ContentCheck.FontFile), File.ReadAllBytes(Path.Combine(root, ContentCheck.FontFile))[..2000]); break;
             case "a translation that is not a text": Edit(root, "I18n/FR.json", o => o["PLAY"] = 3); break;
+            case "a tutorial without steps": EditTutorial(root, c => c["steps"] = new JsonArray()); break;
+            case "a tutorial step naming a missing object": EditTutorial(root, c => c["steps"]!.AsArray()[2] = "Laboratory/Tutorial/Gone"); break;
             case "a deleted sound": File.Delete(Path.Combine(root, "Sounds/Effects/Poof.wav")); break;
             case "a missing translation": Edit(root, "I18n/DE.json", o => o.Remove("PLAY")); break;
             case "a text key without English text":
@@ -106,6 +110,13 @@ public sealed class ContentCheckTests : IDisposable
         edit(node);
         File.WriteAllText(path, node.ToJsonString());
     }
+
+    private static void EditTutorial(string root, Action<JsonObject> edit) =>
+        Edit(root, "Prefabs/World/Laboratory.json", o =>
+        {
+            var tour = o["children"]!.AsArray().Single(c => (string?)c!["name"] == "Tutorial")!;
+            edit(tour["components"]!.AsArray()[0]!.AsObject());
+        });
 
     private static void EditComponent(string root, string file, Action<JsonObject> edit) =>
         Edit(root, file, o => edit(o["components"]!.AsArray()[0]!.AsObject()));

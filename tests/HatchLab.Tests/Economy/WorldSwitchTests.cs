@@ -20,7 +20,7 @@ public sealed class WorldSwitchTests : IDisposable
         var hud = QvBehaviour.GAME!.menuGame;
         var fight = new GameObject("Fight").AddComponent<Button>();
         fight.Transform.SetParent(hud.Transform, false);
-        hud.bFight = fight;
+        hud.uIFightButton = fight.GameObject;
         fight.GameObject.SetActive(false);
         var button = _lab.All<WorldButton>().Single();
         var cap = button.buttonTransform!;

@@ -137,7 +137,8 @@ public sealed class LaboratoryZoneTests : IDisposable
     private void WalkTo(float x, float z)
     {
         _worker.Transform.Position = new Vector3(x, 0.5f, z);
-        _scene.Step(3);
+        // Long enough for a closing panel to finish shrinking away.
+        _scene.Step(25);
     }
 
     private static T Zone<T>(float x, float z) where T : Behaviour, new()

@@ -26,15 +26,16 @@ internal sealed class LabScene : IDisposable
     public World World { get; private set; } = null!;
     public List<string> Sounds => _audio.Played;
 
-    public LabScene(Action<PreferenceStore>? before = null, TempFolder? save = null)
+    /// <param name="play">false leaves the scene on its home screen.</param>
+    public LabScene(Action<PreferenceStore>? before = null, TempFolder? save = null, bool play = true)
     {
         _ownsSave = save is null;
         _save = save ?? new TempFolder();
         _content = GameContent.Open(ContentLibrary.FindDefaultRoot());
-        Load(before);
+        Load(before, play);
     }
 
-    private void Load(Action<PreferenceStore>? before)
+    private void Load(Action<PreferenceStore>? before, bool play = true)
     {
         QvBehaviour.ClearRegistry();
         BaseManager.ResetShared();
@@ -47,6 +48,7 @@ internal sealed class LabScene : IDisposable
         World = World.Create();
         World.LoadScene(_content.LoadScene(GameContent.FirstScene(_content)));
         Step(2);
+        if (!play) return;
         QvBehaviour.GAME!.state = Game.States.Playing;
         Step(2);
     }

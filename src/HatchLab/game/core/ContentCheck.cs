@@ -36,7 +36,9 @@ public static class ContentCheck
             throw new ContentException("content/content.json", "$.firstScene", $"the first scene '{first}' is not in the content folder");
         var templates = LoadEverything(library);
         if (library.ResolveFile(QvConfig.ASSET_PATH, [".json"]) is not null) library.Load<QvConfig>(QvConfig.ASSET_PATH);
-        foreach (var (file, template) in templates) CheckTemplate(library, file, template, templates);
+        // Deeper files first: a fault in an included template is reported in its own file, not in the one including it.
+        foreach (var (file, template) in templates.OrderByDescending(t => t.File.Count(c => c == '/')))
+            CheckTemplate(library, file, template, templates);
         var english = CheckTranslations(library, warnings);
         foreach (var (file, template) in templates) CheckTextKeys(file, template, english, warnings);
         CheckSounds(library, warnings);
@@ -73,6 +75,21 @@ public static class ContentCheck
                 throw new ContentException(file, ObjectPath(fighter.GameObject), $"{fighter.GetType().Name} '{fighter.GameObject.Name}' has life {fighter.life}; a fighter needs some");
         foreach (var resources in template.GetComponentsInChildren<ResourcesManager>(includeInactive: true))
             CheckLevels(library, file, resources);
+        foreach (var tour in template.GetComponentsInChildren<UI.TutoTools>(includeInactive: true))
+            CheckTutorial(file, tour);
+    }
+
+    private static void CheckTutorial(string file, UI.TutoTools tour)
+    {
+        string where = ObjectPath(tour.GameObject) + ".TutoTools.steps";
+        if (tour.steps.Count == 0) throw new ContentException(file, where, "the tutorial has no steps");
+        for (int i = 0; i < tour.steps.Count; i++)
+        {
+            var step = tour.steps[i];
+            if (step is null) throw new ContentException(file, $"{where}[{i}]", "names no step");
+            if (step.tutoTools != tour)
+                throw new ContentException(file, $"{where}[{i}]", $"step '{step.GameObject.Name}' reports to another tutorial");
+        }
     }
 
     private static void CheckLevels(ContentLibrary library, string file, ResourcesManager resources)

@@ -2,55 +2,103 @@ using System.Globalization;
 using System.Numerics;
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Tweening;
 using HatchLab.Engine.UI;
+using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.UI;
 
-/// <summary>The in-game HUD shown while a level is played: the money, back to home and the settings.</summary>
+/// <summary>
+/// The in-game HUD: the money, back to home, the settings, and one context panel at a time that zooms in while the
+/// worker stands in its zone (queue upgrade, fight, assistant, computer, robot build).
+/// </summary>
 public class MenuGame : AMenu
 {
-    /// <summary>Launches the fight; shown while the worker stands on the ready floor button.</summary>
-    public Button? bFight;
+    public const int CAPACITY_PRICE = 150;
+    public const int ASSISTANT_CASH_PER_LEVEL = 100;
+    public const int FREE_CASH = 100;
+    public const string FREE_LABEL = "FREE";
+    public const float ROBOT_PANEL_HIDDEN_X = 1800f;
+    public const float ROBOT_PANEL_SHOWN_X = 350f;
+    public const float ROBOT_BACKGROUND_ALPHA = 0.7f;
+    /// <summary>Elapsed time that stands for "never taken": the first visit finds the cash ready.</summary>
+    public const float NEVER_TAKEN_SECONDS = 99999f;
+
     public Button bBack = null!;
     public Button bSetting = null!;
     public Text tMoney = null!;
-    /// <summary>Context panels of the laboratory's zones; each opens while the worker stands in its zone.</summary>
-    public GameObject? uIUpgradePrepareFightZone, uIAssistanteUpgradeContainer, uIComputeur;
 
-    /// <summary>The robot build panel: a dimming background and a stats panel that slides in from the right.</summary>
+    public GameObject? uIUpgradePrepareFightZone;
+    public Button? bFightZoneCapacity;
+
+    public GameObject? uIFightButton;
+    public Button? bFight;
+
+    public GameObject? uIAssistanteUpgradeContainer;
+    public Button? bCash;
+    public Text? tCashQuantity;
+
+    public GameObject? uIComputeur;
+    public Text? textTimeLeft;
+    public Button? bCloseComputeur;
+    public Button? bFreeCash100;
+
+    /// <summary>The robot build panel: a dimmed background and a stats panel that slides in from the right.</summary>
     public GameObject? uIRobotBuildButton;
     public UIRect? uIRobotStatsPanel;
     public Image? uIRobotBackground;
-    public Button? bStartRobot, bStopRobot;
+    public Button? bStartRobot;
+    public Button? bStopRobot;
     public Text? tForce, tSpeed, tLife;
-
-    public const float ROBOT_PANEL_OUT_X = 1800f;
-    public const float ROBOT_PANEL_IN_X = 350f;
-    public const float ROBOT_BACKGROUND_ALPHA = 0.7f;
-    /// <summary>The shown stats are scaled so the three numbers read on one scale.</summary>
-    public const int ROBOT_FORCE_SCALE = 12, ROBOT_SPEED_SCALE = 17;
-    public const float ROBOT_SPAWN_DELAY = 1f, ROBOT_CAMERA_BACK_DELAY = 2f;
 
     /// <summary>What the assistant offers: her level × 100 coins.</summary>
     [NonSerialized] public int cashToGive;
     [NonSerialized] public bool isComputeurDisplayed;
+    [NonSerialized] public bool canGetFreeCash;
+    /// <summary>Seconds since the free cash was last taken.</summary>
+    [NonSerialized] public float timeLeft;
+    [NonSerialized] public float cashTimer;
+    public int cashTimeToWait = 1200;
 
 
     protected override void Start()
     {
         bBack.onClick.AddListener(OnBack);
         bSetting.onClick.AddListener(OnSetting);
+        bFightZoneCapacity?.onClick.AddListener(OnFightZoneCapacity);
+        bFight?.onClick.AddListener(OnFight);
+        bCash?.onClick.AddListener(OnCash);
+        bCloseComputeur?.onClick.AddListener(HideUi);
+        bFreeCash100?.onClick.AddListener(GetFreeCash);
         bStartRobot?.onClick.AddListener(OnStartRobot);
         bStopRobot?.onClick.AddListener(OnStopRobot);
+        SetUiAssistante();
+    }
+
+    public override void Display()
+    {
+        base.Display();
+        HideUi();
+    }
+
+    protected override void Update()
+    {
+        if (!isComputeurDisplayed) return;
+        cashTimer += Time.DeltaTime;
+        if (cashTimer < 1f) return;
+        RefreshComputeurUI();
+        cashTimer = 0f;
     }
 
     /// <summary>Shows the money with a small punch of the label.</summary>
     public void SetMoney(int money)
     {
         tMoney.text = money.ToString(CultureInfo.InvariantCulture);
-        ClickAnimation.PunchFromRest(tMoney.Transform, 0.1f, 0.25f, 1);
+        UiTools.Punch(tMoney.Transform, 0.1f, 0.25f, 1);
     }
+
+    public bool HaveEnoughtMoney(int moneyToNeed) => (player?.character?.money ?? 0) >= moneyToNeed;
 
     public void OnBack() => AfterInterstitial(() =>
     {
@@ -60,101 +108,50 @@ public class MenuGame : AMenu
 
     public void OnSetting() => qvManager!.settingManager!.Show();
 
-    /// <summary>Offers the fight: the worker stands on the ready floor button.</summary>
-    public void DisplayFightButton()
+    public void OnFightZoneCapacity()
     {
-        if (bFight.IsPresent()) bFight.GameObject.SetActive(true);
-    }
-
-    public void DisplayUIUpgradePrepareFightZone() => Show(uIUpgradePrepareFightZone, true);
-
-    public void DisplayAssistanteUi(int level)
-    {
-        cashToGive = level * 100;
-        Show(uIAssistanteUpgradeContainer, true);
-    }
-
-    public void DisplayComputeurUi()
-    {
-        isComputeurDisplayed = true;
-        Show(uIComputeur, true);
-    }
-
-    /// <summary>Closes every context panel: the fight offer, the queue upgrade, the assistant and the computer.</summary>
-    public void HideUi()
-    {
-        if (bFight.IsPresent()) bFight.GameObject.SetActive(false);
-        Show(uIUpgradePrepareFightZone, false);
-        Show(uIAssistanteUpgradeContainer, false);
-        Show(uIComputeur, false);
-        isComputeurDisplayed = false;
-        RemoveRobotBuildButton(true);
-    }
-
-    // ---- robot build panel ----
-
-    public void DisplayRobotBuildButton()
-    {
-        if (!uIRobotBuildButton.IsPresent()) return;
-        uIRobotBuildButton.SetActive(true);
-        var panel = uIRobotStatsPanel;
-        if (panel.IsPresent())
+        // The money is checked before the advertisement only: what the worker had when pressing is what counts.
+        if (!HaveEnoughtMoney(CAPACITY_PRICE))
         {
-            Tweens.Kill(panel);
-            panel.anchoredPosition = new Vector2(ROBOT_PANEL_OUT_X, panel.anchoredPosition.Y);
-        }
-        if (!uIRobotBackground.IsPresent()) return;
-        var background = uIRobotBackground;
-        Tweens.Kill(background);
-        background.Alpha = 0f;
-        Tweens.To(() => background.Alpha, a => background.Alpha = a, ROBOT_BACKGROUND_ALPHA, 0.6f).SetTarget(background)
-            .OnComplete(() => SlideStats(ROBOT_PANEL_IN_X, 0.7f).SetEase(Ease.OutBack));
-    }
-
-    /// <summary>At once when <paramref name="init"/>; otherwise the stats slide out, then the background fades.</summary>
-    public void RemoveRobotBuildButton(bool init)
-    {
-        if (!uIRobotBuildButton.IsPresent()) return;
-        if (init)
-        {
-            uIRobotBuildButton.SetActive(false);
+            PlaySound("SelectFail");
             return;
         }
-        var background = uIRobotBackground;
-        SlideStats(ROBOT_PANEL_OUT_X, 0.5f).OnComplete(() =>
+        AfterInterstitial(() =>
         {
-            if (background.IsPresent())
-                Tweens.To(() => background.Alpha, a => background.Alpha = a, 0f, 0.5f).SetTarget(background);
+            PlaySound(SOUND_SELECT);
+            player?.character?.AddMoney(-CAPACITY_PRICE);
+            game?.currentMapManager?.upgradePrepareFightZone?.Upgrade();
         });
     }
 
-    private Tween SlideStats(float x, float duration)
+    public void OnFight() => AfterInterstitial(() =>
     {
-        var panel = uIRobotStatsPanel;
-        if (!panel.IsPresent()) return Tweens.Sequence();
-        Tweens.Kill(panel);
-        return Tweens.To(() => panel.anchoredPosition.X, v => panel.anchoredPosition = new Vector2(v, panel.anchoredPosition.Y), x, duration)
-            .SetTarget(panel);
-    }
+        PlaySound(SOUND_SELECT);
+        qvManager!.soundManager!.PlayEffect("LaunchFight", 0.1f, "", 0.03f);
+        game?.currentMapManager?.fightManager?.InitializeFight();
+    });
 
-    public void SetRobotForce(int value) => SetText(tForce, value * ROBOT_FORCE_SCALE);
-    public void SetRobotSpeed(int value) => SetText(tSpeed, value * ROBOT_SPEED_SCALE);
-    public void SetRobotLife(int value) => SetText(tLife, value);
-
-    private static void SetText(Text? label, int value)
+    public void OnCash()
     {
-        if (label.IsPresent()) label.text = value.ToString(CultureInfo.InvariantCulture);
+        PlaySound(SOUND_SELECT);
+        qvManager!.adsManager!.ShowRewarded(earned =>
+        {
+            if (!earned) return;
+            player?.SpawnCash(cashToGive);
+            HideUi();
+        });
     }
 
     public void OnStartRobot()
     {
         PlaySound(SOUND_SELECT);
         RemoveRobotBuildButton(false);
-        var builder = game?.currentMapManager?.robotBuilder;
-        builder?.HideStats();
+        // The builder hides its stats and puts the robot together a second later.
+        game?.currentMapManager?.robotBuilder?.HideStats();
+        InvokeCallback(1f, () => game?.currentMapManager?.robotBuilder?.SpawnRobot());
+        // The camera comes down to the build spot while the robot is put together, then back to the worker.
         cam?.SwitchToRobotBuildStep2Cam();
-        InvokeCallback(ROBOT_SPAWN_DELAY, () => game?.currentMapManager?.robotBuilder?.SpawnRobot());
-        InvokeCallback(ROBOT_CAMERA_BACK_DELAY, () => cam?.SwitchToHuman());
+        InvokeCallback(2f, () => cam?.SwitchToHuman());
     }
 
     public void OnStopRobot()
@@ -165,8 +162,193 @@ public class MenuGame : AMenu
         game?.currentMapManager?.robotBuilder?.HideStats();
     }
 
-    private static void Show(GameObject? panel, bool visible)
+    public void DisplayUIUpgradePrepareFightZone() => ZoomIn(uIUpgradePrepareFightZone, true);
+
+    /// <summary>Offers the fight: the worker stands on the ready floor button.</summary>
+    public void DisplayFightButton() => ZoomIn(uIFightButton, true);
+
+    public void DisplayAssistanteUi(int level)
     {
-        if (panel.IsPresent()) panel.SetActive(visible);
+        cashToGive = level * ASSISTANT_CASH_PER_LEVEL;
+        SetUiAssistante();
+        ZoomIn(uIAssistanteUpgradeContainer, true);
+    }
+
+    public void DisplayComputeurUi()
+    {
+        isComputeurDisplayed = true;
+        RefreshComputeurUI();
+        ZoomIn(uIComputeur, true);
+    }
+
+    public void HideComputeurUI()
+    {
+        ZoomIn(uIComputeur, false);
+        isComputeurDisplayed = false;
+    }
+
+    /// <summary>Closes every context panel.</summary>
+    public void HideUi()
+    {
+        ZoomIn(uIUpgradePrepareFightZone, false);
+        ZoomIn(uIFightButton, false);
+        ZoomIn(uIAssistanteUpgradeContainer, false);
+        ZoomIn(uIComputeur, false);
+        isComputeurDisplayed = false;
+        RemoveRobotBuildButton(true);
+    }
+
+    public void DisplayRobotBuildButton()
+    {
+        if (!uIRobotBuildButton.IsPresent()) return;
+        uIRobotBuildButton.SetActive(true);
+        var panel = uIRobotStatsPanel;
+        if (panel.IsPresent())
+        {
+            Tweens.Kill(panel);
+            panel.anchoredPosition = new Vector2(ROBOT_PANEL_HIDDEN_X, panel.anchoredPosition.Y);
+        }
+        if (!uIRobotBackground.IsPresent())
+        {
+            SlideStats(ROBOT_PANEL_SHOWN_X, 0.7f, Ease.OutBack);
+            return;
+        }
+        Tweens.Kill(uIRobotBackground);
+        uIRobotBackground.Alpha = 0f;
+        uIRobotBackground.TweenFade(ROBOT_BACKGROUND_ALPHA, 0.6f).OnComplete(() => SlideStats(ROBOT_PANEL_SHOWN_X, 0.7f, Ease.OutBack));
+    }
+
+    /// <summary>With <paramref name="init"/> the panel goes at once; otherwise the stats slide out and the background fades.</summary>
+    public void RemoveRobotBuildButton(bool init)
+    {
+        if (init)
+        {
+            if (uIRobotBuildButton.IsPresent()) uIRobotBuildButton.SetActive(false);
+            return;
+        }
+        var slide = SlideStats(ROBOT_PANEL_HIDDEN_X, 0.5f, Easing.Default);
+        if (!uIRobotBackground.IsPresent()) return;
+        var background = uIRobotBackground;
+        if (slide.IsActive) slide.OnComplete(() => background.TweenFade(0f, 0.5f));
+        else background.TweenFade(0f, 0.5f);
+    }
+
+    public void SetRobotForce(int value) => SetLabel(tForce, value * 12);
+
+    public void SetRobotSpeed(int value) => SetLabel(tSpeed, value * 17);
+
+    public void SetRobotLife(int value) => SetLabel(tLife, value);
+
+    public void SetUiAssistante()
+    {
+        if (tCashQuantity.IsPresent()) tCashQuantity.text = "x" + cashToGive.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Reads how long ago the free cash was taken and updates the label.</summary>
+    public void RefreshComputeurUI()
+    {
+        timeLeft = ElapsedSinceFreeCash();
+        SetTimerCashAvailable();
+    }
+
+    public void SetTimerCashAvailable()
+    {
+        if (canGetFreeCash) return;
+        if (timeLeft > cashTimeToWait)
+        {
+            canGetFreeCash = true;
+            if (!textTimeLeft.IsPresent()) return;
+            textTimeLeft.text = FREE_LABEL;
+            textTimeLeft.Transform.TweenPunchScale(new System.Numerics.Vector3(0.2f), 0.5f, 1, 1f);
+        }
+        else if (timeLeft == cashTimeToWait / 2)
+        {
+            SetTimerLabel();
+            // Half-way through the wait is a natural pause for an advertisement opportunity.
+            AfterInterstitial(static () => { });
+        }
+        else
+        {
+            canGetFreeCash = false;
+            SetTimerLabel();
+        }
+    }
+
+    /// <summary>The time still to wait, as minutes and two-digit seconds ("19:05").</summary>
+    public string GetCashTimer()
+    {
+        float remaining = cashTimeToWait - timeLeft;
+        float minutes = MathF.Floor(remaining / 60f);
+        float seconds = MathF.Floor(remaining - minutes * 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    }
+
+    public void GetFreeCash()
+    {
+        if (!canGetFreeCash)
+        {
+            PlaySound("SelectFail");
+            return;
+        }
+        PlaySound(SOUND_SELECT);
+        player?.SpawnCash(FREE_CASH);
+        canGetFreeCash = false;
+        dataManager!.SetLastFreeMoneyGetDateTime(NowSeconds().ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Seconds since the stored grant. A stamp that is not a number, negative or ahead of the clock (the clock was
+    /// moved back) restarts the wait from now, so it neither pays early nor locks the cash away for ever.
+    /// </summary>
+    private float ElapsedSinceFreeCash()
+    {
+        string stored = dataManager!.GetLastFreeMoneyGetDateTime();
+        if (stored == "0") return NEVER_TAKEN_SECONDS;
+        long now = NowSeconds();
+        if (!long.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out long granted) || granted > now)
+        {
+            Log.Warning($"The stored free-cash time \"{stored}\" is not a past moment; the free-cash wait starts again now.");
+            dataManager.SetLastFreeMoneyGetDateTime(now.ToString(CultureInfo.InvariantCulture));
+            return 0f;
+        }
+        return now - granted;
+    }
+
+    private static long NowSeconds() => ServiceClock.UtcNow.ToUnixTimeSeconds();
+
+    private void SetTimerLabel()
+    {
+        if (textTimeLeft.IsPresent()) textTimeLeft.text = GetCashTimer();
+    }
+
+    private static void SetLabel(Text? label, int value)
+    {
+        if (label.IsPresent()) label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private Tween SlideStats(float x, float duration, Ease ease)
+    {
+        var panel = uIRobotStatsPanel;
+        if (!panel.IsPresent()) return default;
+        Tweens.Kill(panel);
+        // The panel's place is its anchored position: the layout solver would undo a move of its transform.
+        return Tweens.To(() => panel.anchoredPosition.X, v => panel.anchoredPosition = new Vector2(v, panel.anchoredPosition.Y), x, duration)
+            .SetTarget(panel).SetEase(ease);
+    }
+
+    /// <summary>Zooms a context panel in from nothing with a small overshoot, or shrinks it away and then hides it.</summary>
+    public static void ZoomIn(GameObject? panel, bool show)
+    {
+        if (!panel.IsPresent()) return;
+        var t = panel.Transform;
+        t.KillTweens();
+        if (show)
+        {
+            panel.SetActive(true);
+            t.LocalScale = System.Numerics.Vector3.Zero;
+            t.TweenScale(1f, 0.6f).SetEase(Ease.OutBack);
+            return;
+        }
+        t.TweenScale(0f, 0.3f).OnComplete(() => panel.SetActive(false));
     }
 }

@@ -48,6 +48,9 @@ public class AdsManager : BaseManager
     private bool _bannerHide = true;
     private bool _hasDataPrivacy;
     private bool _canDisplayInterstitial;
+
+    /// <summary>How many interstitial opportunities the game offered since start, shown or not.</summary>
+    [NonSerialized] public int interstitialOpportunities;
     private AdSdkConfiguration? _sdkConfiguration;
     private float _onDisplayTimeScale;
     private Dictionary<string, double> _tooSmallRevenuesRR = new(StringComparer.Ordinal);
@@ -179,6 +182,7 @@ public class AdsManager : BaseManager
     public bool ShowInterstitial(Action action, float delai, bool force)
     {
         ArgumentNullException.ThrowIfNull(action);
+        interstitialOpportunities++;
         if (!IsInterstitial(force))
         {
             _canDisplayInterstitial = true;

@@ -1,0 +1,144 @@
+using System.Numerics;
+using HatchLab.Core;
+using HatchLab.Engine;
+using HatchLab.Engine.Input;
+using HatchLab.Engine.UI;
+using HatchLab.Players;
+using HatchLab.UI;
+
+namespace HatchLab.Desktop.Autoplay;
+
+/// <summary>
+/// The bot's screen work: it taps the HUD's buttons with the pointer as a thumb would (the fight button, the free
+/// cash), presses Next or Retry on the result screens, and walks the tutorial's active step before anything else.
+/// </summary>
+internal sealed partial class AutoplayBot
+{
+    /// <summary>A panel counts as open once it has zoomed in far enough to be tapped where it will stay.</summary>
+    private const float OpenScale = 0.98f;
+
+    private Button? _tapping;
+    private Vector2 _tapAt;
+    private bool _freeCashTaken;
+    private int _framesOnResult;
+
+    /// <summary>Advertisements the bot sat through.</summary>
+    public int AdsSeen { get; private set; }
+    private bool _adUp;
+    private bool _lostLast;
+
+    /// <summary>True when this frame's input went to a screen: a tap in progress or a result screen's main button.</summary>
+    private bool DriveScreens(InputSystem input, Game game)
+    {
+        if (_tapping is not null)
+        {
+            input.PointerUp(_tapAt);
+            _tapping = null;
+            return true;
+        }
+        if (WatchAdvertisement(input)) return true;
+        if (game.state is Game.States.Win or Game.States.Lose)
+        {
+            NoteResult(game);
+            input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+            if (_framesOnResult++ % PressEveryFrames == PressEveryFrames - 1) input.Submit();
+            return true;
+        }
+        _framesOnResult = 0;
+        if (game.state != Game.States.Playing) return false;
+        var hud = game.menuGame;
+        if (IsOpen(hud.uIFightButton) && Tap(input, hud.bFight)) return true;
+        if (IsOpen(hud.uIUpgradePrepareFightZone) && hud.HaveEnoughtMoney(MenuGame.CAPACITY_PRICE) && Tap(input, hud.bFightZoneCapacity)) return true;
+        if (IsOpen(hud.uIComputeur) && hud.canGetFreeCash && Tap(input, hud.bFreeCash100))
+        {
+            _freeCashTaken = true;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A full-screen advertisement is up: the bot waits for its close button and taps it, as a player would.</summary>
+    private bool WatchAdvertisement(InputSystem input)
+    {
+        var ads = QvBehaviour.QVMANAGER?.adsManager;
+        bool up = ads is not null && ads.IsInterstitialOrRewardedVisible();
+        if (up && !_adUp) AdsSeen++;
+        _adUp = up;
+        if (!up) return false;
+        input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+        var network = ads!.network;
+        if (network is null) return true;
+        foreach (var close in new[] { network.interstitialClose, network.rewardedClose })
+            if (close.IsPresent() && close.GameObject.ActiveInHierarchy && Tap(input, close)) return true;
+        return true;
+    }
+
+    /// <summary>Where the tutorial wants the worker now: its active step, unless a hose is in hand.</summary>
+    private static Vector3? TutorialStep(Character worker)
+    {
+        if (worker.pumpTool.IsPresent()) return null;
+        foreach (var root in World.Current.Roots)
+        {
+            var tour = root.GetComponentInChildren<TutoTools>();
+            if (tour is null || tour.CurrentStep is not { isEnable: true } step) continue;
+            return step.Transform.Position;
+        }
+        return null;
+    }
+
+    /// <summary>The computer, while its free cash has not been taken in this run; the bot goes there when it would wait.</summary>
+    private Vector3? FreeCashComputer(Game game)
+    {
+        if (_freeCashTaken) return null;
+        var computer = game.currentMapManager?.computeur;
+        if (!computer.IsPresent() || !computer.GameObject.ActiveInHierarchy) return null;
+        return computer.GetComponent<BoxCollider>() is { isTrigger: true } zone ? computer.Transform.TransformPoint(zone.center) : computer.Transform.Position;
+    }
+
+    private static bool IsOpen(GameObject? panel) =>
+        panel.IsPresent() && panel.ActiveInHierarchy && panel.Transform.LocalScale.X >= OpenScale;
+
+    /// <summary>Puts the pointer down on <paramref name="button"/>; it is lifted on the next frame, which clicks it.</summary>
+    private bool Tap(InputSystem input, Button? button)
+    {
+        // A headless run draws nothing, so the screen's layout is brought up to date before looking where to tap.
+        World.Current.GetOrAddSystem<UISystem>().Refresh();
+        if (!button.IsPresent() || button.GetComponent<UIRect>() is not { } rect || rect.SolvedRect.IsEmpty) return false;
+        input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+        _tapAt = rect.SolvedRect.Center;
+        input.PointerDown(_tapAt);
+        _tapping = button;
+        return true;
+    }
+
+    /// <summary>
+    /// Where the fight wants the worker: nowhere while one runs (the bot watches), the ready floor button once the
+    /// queue is full, or once it holds a creature and the laboratory has nothing more to do.
+    /// </summary>
+    private (bool Watching, Vector3? Button) FightTarget(Game game, bool idle)
+    {
+        var map = game.currentMapManager;
+        if (map?.fightManager is { } fight && fight.IsPresent() && (fight.IsFighting || fight.enemies.Count > 0)) return (true, null);
+        if (map?.laboratory is not { } lab || !lab.IsPresent() || lab.worldButton is not { isActive: true } button) return (false, null);
+        int queued = lab.creatures.Count;
+        bool full = lab.stackList.Count > 0 && queued >= lab.stackList.Count;
+        // After a defeat the bot comes back with a full queue.
+        bool enough = full || (queued > 0 && idle && !_lostLast);
+        return enough ? (false, button.Transform.Position) : (false, null);
+    }
+
+    /// <summary>The queue upgrade's spot while the queue can still grow and the worker can pay for it with some to spare.</summary>
+    private static Vector3? CapacityUpgrade(Game game, int money)
+    {
+        var upgrade = game.currentMapManager?.upgradePrepareFightZone;
+        if (!upgrade.IsPresent() || !upgrade.GameObject.ActiveInHierarchy || money < 2 * MenuGame.CAPACITY_PRICE) return null;
+        return upgrade.GetComponent<BoxCollider>() is { isTrigger: true } zone ? upgrade.Transform.TransformPoint(zone.center) : upgrade.Transform.Position;
+    }
+
+    /// <summary>Remembers how the last level ended.</summary>
+    private void NoteResult(Game game)
+    {
+        if (game.state == Game.States.Win) _lostLast = false;
+        else if (game.state == Game.States.Lose) _lostLast = true;
+    }
+}

@@ -1,0 +1,98 @@
+using HatchLab.Core;
+using HatchLab.Engine;
+
+namespace HatchLab.UI;
+
+/// <summary>
+/// Level 1's guided tour: runs its steps in order, one active at a time, and once the last step's turn is over marks
+/// the tour finished in the save and removes itself. A finished tour removes itself as soon as it starts.
+/// </summary>
+public class TutoTools : QvBehaviour
+{
+    public List<TutoStepTools> steps = new();
+    /// <summary>The objects a designer keeps outside the tour (kept for the scene's authors).</summary>
+    public List<GameObject> elementsOutsideTutorial = new();
+
+    [NonSerialized] public int currentTutorialStep;
+    [NonSerialized] private bool _begun;
+
+    protected override void Start()
+    {
+        if (dataManager!.IsTutorialFinished() || dataManager.GetLevel() > 1)
+        {
+            RemoveTour();
+            return;
+        }
+        // The flag is also set when level 2 begins: a tour left half done on level 1 goes then.
+        if (game is { } g) g.onStateChanged += OnStateChanged;
+        currentTutorialStep = 0;
+        HideAllSteps();
+        // Under the home screen nobody would see the first hint: the tour begins with the level.
+        if (game is not { state: Game.States.Home }) BeginTour();
+    }
+
+    private void BeginTour()
+    {
+        _begun = true;
+        ProcessTutorial();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (game is { } g) g.onStateChanged -= OnStateChanged;
+        base.OnDestroy();
+    }
+
+    private void OnStateChanged(Game.States state)
+    {
+        // The tour belongs to level 1; the game marks it finished as level 2 begins, just after this report.
+        if (state != Game.States.Playing || GameObject.IsDestroyed) return;
+        if (dataManager!.IsTutorialFinished() || dataManager.GetLevel() > 1) RemoveTour();
+        else if (!_begun) BeginTour();
+    }
+
+    public void NextStep()
+    {
+        int old = currentTutorialStep;
+        currentTutorialStep = old + 1;
+        ProcessTutorial();
+        if (currentTutorialStep != steps.Count - 1) return;
+        // The last step is shown but not waited for: the tour ends on its own once the camera has been there.
+        InvokeCallback(steps[currentTutorialStep].timeBeforeHumanCam, () =>
+        {
+            dataManager!.SetTutorialFinished();
+            cam?.SwitchToHuman();
+            if (!GameObject.IsDestroyed) Destroy(GameObject);
+        });
+    }
+
+    public void ProcessTutorial()
+    {
+        if (dataManager!.IsTutorialFinished())
+        {
+            RemoveTour();
+            return;
+        }
+        if (currentTutorialStep < steps.Count) steps[currentTutorialStep].Enable();
+    }
+
+    private void RemoveTour()
+    {
+        DestroyAllSteps();
+        Destroy(GameObject);
+    }
+
+    public void HideAllSteps()
+    {
+        foreach (var step in steps) step.Disable();
+    }
+
+    public void DestroyAllSteps()
+    {
+        foreach (var step in steps)
+            if (step.IsPresent()) Destroy(step.GameObject);
+    }
+
+    /// <summary>The step now waiting for the worker, or null once the tour has run through.</summary>
+    public TutoStepTools? CurrentStep => currentTutorialStep < steps.Count ? steps[currentTutorialStep] : null;
+}

@@ -1,0 +1,88 @@
+#!/usr/bin/env python3
+"""Plays the bot from a fresh save for several seeds and writes the balance table (docs/balance.md).
+
+    python3 tools/balance/balance.py [--seeds 1,2,3] [--hours 2] [--out docs/balance.md]
+
+Build the desktop app first (dotnet build src/HatchLab.Desktop). Each seed is one headless run of the bot with its
+own empty save folder; the table is made from the runs' --report files.
+"""
+import argparse
+import json
+import os
+import subprocess
+import sys
+import tempfile
+
+ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+APP = os.path.join(ROOT, "src", "HatchLab.Desktop", "bin", "Debug", "net10.0", "HatchLab.Desktop.dll")
+FPS = 60
+
+
+def run(seed, frames):
+    with tempfile.TemporaryDirectory() as save:
+        report = os.path.join(save, "report.json")
+        subprocess.run(["dotnet", APP, "--headless", "--autoplay", "--seed", str(seed), "--frames", str(frames),
+                        "--save-dir", os.path.join(save, "prefs"), "--report", report],
+                       check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        with open(report, encoding="utf-8") as f:
+            return json.load(f)
+
+
+def minutes(seconds):
+    if seconds is None:
+        return "-"
+    return f"{int(seconds // 60)}:{int(seconds % 60):02d}"
+
+
+def table(seed, report, last_level):
+    arrivals = {a["level"]: a for a in report.get("arrivals", [])}
+    ends = {}
+    for r in report.get("levels", []):
+        ends.setdefault(r["level"], []).append(r)
+    lines = [f"### Seed {seed}", "",
+             f"First hatch at {report.get('firstHatchSecond') or '-'} s; reached level {report['level']} in "
+             f"{minutes(report['gameSeconds'])} of game time; {report['fightsWon']} fights won, {report['fightsLost']} lost; "
+             f"{report['errors']} error lines.", "",
+             "| Level | Reached at | Money on arrival | Machines | Won | Lost | Fight lengths (s) |",
+             "|---:|---:|---:|---:|---:|---:|---|"]
+    for level in range(1, last_level + 1):
+        a = arrivals.get(level)
+        results = ends.get(level, [])
+        won = sum(1 for r in results if r["result"] == "won")
+        lost = len(results) - won
+        fights = ", ".join(f"{r['fightSeconds']:.0f}" for r in results if r.get("fightSeconds") is not None) or "-"
+        if a is None and not results:
+            lines.append(f"| {level} | not reached | | | | | |")
+            continue
+        lines.append(f"| {level} | {minutes(a['second']) if a else '-'} | {a['money'] if a else '-'} | "
+                     f"{a['machines'] if a else '-'} | {won} | {lost} | {fights} |")
+    return "\n".join(lines) + "\n"
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    parser.add_argument("--seeds", default="1,2,3")
+    parser.add_argument("--hours", type=float, default=2.0)
+    parser.add_argument("--levels", type=int, default=30)
+    parser.add_argument("--out", default=os.path.join(ROOT, "docs", "balance.md"))
+    args = parser.parse_args()
+    if not os.path.exists(APP):
+        sys.exit(f"{APP} is missing: build the desktop app first (dotnet build src/HatchLab.Desktop)")
+    frames = int(args.hours * 3600 * FPS)
+    seeds = [int(s) for s in args.seeds.split(",") if s.strip()]
+    parts = ["# Balance", "",
+             f"The play bot from a fresh save, {args.hours:g} h of game time per seed (`{frames}` frames), seeds "
+             f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py`; times are game minutes "
+             "from the start of the run. Machines counts the save's unlocked machines (pumps, incubators, rooms). The bot "
+             "buys the creature laboratory's machines only; the robot and titan rooms are not played yet.", ""]
+    for seed in seeds:
+        print(f"seed {seed}: {frames} frames...", flush=True)
+        parts.append(table(seed, run(seed, frames), args.levels))
+    os.makedirs(os.path.dirname(args.out), exist_ok=True)
+    with open(args.out, "w", encoding="utf-8") as f:
+        f.write("\n".join(parts))
+    print(f"wrote {args.out}")
+
+
+if __name__ == "__main__":
+    main()
