@@ -48,7 +48,7 @@ def table(seed, report, last_level):
     for level in range(1, last_level + 1):
         a = arrivals.get(level)
         results = ends.get(level, [])
-        won = sum(1 for r in results if r["result"] == "won")
+        won = sum(1 for r in results if r["result"] == "WIN")
         lost = len(results) - won
         fights = ", ".join(f"{r['fightSeconds']:.0f}" for r in results if r.get("fightSeconds") is not None) or "-"
         if a is None and not results:
@@ -74,7 +74,7 @@ def main():
              f"The play bot from a fresh save, {args.hours:g} h of game time per seed (`{frames}` frames), seeds "
              f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py`; times are game minutes "
              "from the start of the run. Machines counts the save's unlocked machines (pumps, incubators, rooms). The bot "
-             "buys the creature laboratory's machines only; the robot and titan rooms are not played yet.", ""]
+             "buys the creature laboratory's machines, and the robot and titan rooms once it holds their price.", ""]
     for seed in seeds:
         print(f"seed {seed}: {frames} frames...", flush=True)
         parts.append(table(seed, run(seed, frames), args.levels))

@@ -53,7 +53,7 @@ internal sealed class LevelLog
                 // A win has already moved the saved level on.
                 int played = won ? data.GetLevel() - 1 : data.GetLevel();
                 double? fight = _fightStart is { } start ? now - start : null;
-                _results.Add(new LevelResult(played, won ? "won" : "lost", now, fight));
+                _results.Add(new LevelResult(played, won ? "WIN" : "LOSE", now, fight));
                 _fightStart = null;
                 if (won) Won++; else Lost++;
                 break;

@@ -111,7 +111,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(r.GetProperty("fightsWon").GetInt32() >= level - 1, r.ToString());
         var levels = r.GetProperty("levels").EnumerateArray().ToList();
         Assert.Equal(r.GetProperty("fightsWon").GetInt32() + r.GetProperty("fightsLost").GetInt32(), levels.Count);
-        var firstWin = levels.First(l => l.GetProperty("result").GetString() == "won");
+        var firstWin = levels.First(l => l.GetProperty("result").GetString() == "WIN");
         Assert.Equal(1, firstWin.GetProperty("level").GetInt32());
         Assert.InRange(firstWin.GetProperty("second").GetDouble(), 1, 180);
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
