@@ -247,11 +247,7 @@ public class RobotBuilder : QvBehaviour
     /// <summary>One coin a tick to the sign; at zero or below the machine appears. The remainder is not saved.</summary>
     public void ProcessBuy()
     {
-        _timePassedBuy += Time.DeltaTime;
-        if (_timePassedBuy < _currentTimeLimitBuy) return;
-        _timePassedBuy = 0f;
-        var character = PLAYER?.character;
-        if (character is null || !character.GiveMoney(1, buyCanvas)) return;
+        if (!BuyTick.TakeCoin(ref _timePassedBuy, _currentTimeLimitBuy, buyCanvas)) return;
         cost -= 1f;
         ShowCost();
         if (cost > 0f) return;

@@ -62,12 +62,7 @@ public abstract class BuyZone : QvBehaviour
     /// <summary>One tick of the rule: at most one coin, when the worker has one.</summary>
     public void ProcessBuy()
     {
-        _timePassedBuy += Time.DeltaTime;
-        if (_timePassedBuy < _currentTimeLimitBuy) return;
-        // The surplus is dropped: never more than one coin a tick.
-        _timePassedBuy = 0f;
-        var character = PLAYER?.character;
-        if (character is null || !character.GiveMoney(1, buyCanvas)) return;
+        if (!BuyTick.TakeCoin(ref _timePassedBuy, _currentTimeLimitBuy, buyCanvas)) return;
         cost -= 1;
         ShowCost();
         if (cost <= 0)
