@@ -140,4 +140,42 @@ public class FxToolsTests
         _world.Step(1f / 60f);
         Assert.True(emitters.Sum(e => e.ParticleCount) > 0 || emitters.Any(e => e.IsAlive()), $"{name} did not play again");
     }
+
+    [Fact]
+    public void Prewarmed_copies_wait_put_away_without_drawing_and_serve_the_next_requests_before_any_new_copy()
+    {
+        var fx = ShippedRegistry();
+        Engine.Randomness.Rand.Seed(3);
+        float expected = Engine.Randomness.Rand.Value;
+        Engine.Randomness.Rand.Seed(3);
+
+        fx.Prewarm("SpeedPower", 3);
+        fx.Prewarm("SpeedPower", 2);
+        _world.Step(1f / 60f);
+
+        // Put away means silent: no particle, no draw from the shared random source, nothing in sight.
+        var waiting = Enumerable.Range(0, _trash.ChildCount).Select(i => _trash.GetChild(i).GameObject).ToList();
+        Assert.Equal(3, waiting.Count);
+        Assert.All(waiting, copy => Assert.False(copy.ActiveSelf));
+        Assert.Equal(expected, Engine.Randomness.Rand.Value);
+
+        var placed = Enumerable.Range(0, 4).Select(_ => fx.PlayNGetVfx("SpeedPower", Vector3.Zero, Quaternion.Identity, 1f)!).ToList();
+        Assert.Equal(waiting.ToHashSet(), placed.Take(3).ToHashSet());
+        Assert.DoesNotContain(placed[3], waiting);
+        Assert.All(placed, copy => Assert.True(copy.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void Prewarming_an_effect_that_does_not_end_by_itself_or_an_unknown_name_makes_nothing()
+    {
+        var lasting = EffectTemplate("Lasting");
+        lasting.AddComponent<ParticleEmitter>();
+        var fx = Registry(("Lasting", lasting), ("Bare", EffectTemplate("Bare")));
+
+        fx.Prewarm("Lasting", 4);
+        fx.Prewarm("Bare", 4);
+        fx.Prewarm("Missing", 4);
+
+        Assert.Equal(0, _trash.ChildCount);
+    }
 }

@@ -69,6 +69,23 @@ public class FxTools : QvBehaviour
 
     [NonSerialized] private readonly Dictionary<GameObject, Stack<GameObject>> _idle = new();
 
+    /// <summary>
+    /// Makes sure at least <paramref name="count"/> put-away copies of a self-removing effect wait for requests, so
+    /// the first big burst of a fight places copies instead of creating them. Other effects are not kept, so not made.
+    /// </summary>
+    public void Prewarm(string name, int count)
+    {
+        var template = GetPrefab(name);
+        if (!template.IsPresent() || template.GetComponent<ParticleEmitter>() is not { destroyOnFinish: true }) return;
+        int idle = _idle.TryGetValue(template, out var stack) ? stack.Count : 0;
+        for (int i = idle; i < count; i++)
+        {
+            var instance = Instantiate(template, Vector3.Zero, Quaternion.Identity, GAME?.trash);
+            instance.AddComponent<PooledEffect>().Track(this, template, instance.GetComponent<ParticleEmitter>()!);
+            PutAway(template, instance);
+        }
+    }
+
     private GameObject? TakeIdle(GameObject template)
     {
         if (!_idle.TryGetValue(template, out var idle)) return null;

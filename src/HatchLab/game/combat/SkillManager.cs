@@ -17,6 +17,7 @@ public class SkillManager : QvBehaviour
 {
     public const int FULL_CHARGE = 100;
     public const float METEOR_HEIGHT = 10f;
+    public const int MAX_METEORS = 5;
     public const float FALL_SECONDS = 1f;
     public const float SHAKE_SECONDS = 0.5f;
     public const float FREEZE_SECONDS = 3f;
@@ -92,8 +93,71 @@ public class SkillManager : QvBehaviour
     public void SetFighting(bool isFighting)
     {
         this.isFighting = isFighting;
-        if (isFighting) InitializeSkill();
+        if (isFighting)
+        {
+            InitializeSkill();
+            PrewarmEffects();
+        }
         else HideSkill();
+    }
+
+    /// <summary>
+    /// Readies the effect copies the fight's largest casts place at once, for every caster of this skill together
+    /// (every effect is doubled; a shower drops up to five meteors, each with two blasts and, for the freezing ones,
+    /// two frost copies per enemy), so a fight in full swing creates none.
+    /// </summary>
+    private void PrewarmEffects()
+    {
+        if (!GAME.IsPresent() || !GAME.fxTool.IsPresent()) return;
+        var fx = GAME.fxTool;
+        int casters = CastersOf(skillType);
+        switch (skillType)
+        {
+            case SkillType.Heal: fx.Prewarm("LifePower", 2 * casters); break;
+            case SkillType.Meteorite: Prewarm(fx, "ForcePower", "ForcePowerExplosion", casters); break;
+            case SkillType.HealMeteorite: Prewarm(fx, "ForceLifePower", "ForceLifePowerExplosion", MAX_METEORS * casters); break;
+            case SkillType.FreezeMeteorite: Prewarm(fx, "ForceSpeedPower", "ForceSpeedPowerExplosion", MAX_METEORS * casters); break;
+            case SkillType.FreezeHeal: Prewarm(fx, "SpeedLifePower", "SpeedLifePowerExplosion", MAX_METEORS * casters); break;
+            case SkillType.PulseFreeze: fx.Prewarm("PlaceboDinoPower", 2 * casters); break;
+        }
+        // The frost copies are shared by every freezing skill.
+        if (FrostCopies(skillType) > 0) fx.Prewarm("SpeedPower", FightFrostCopies());
+    }
+
+    private static void Prewarm(FxTools fx, string falling, string blast, int meteors)
+    {
+        fx.Prewarm(falling, 2 * meteors);
+        fx.Prewarm(blast, 2 * meteors);
+    }
+
+    private int CastersOf(SkillType kind)
+    {
+        int n = 0;
+        if (fightManager is { } fm)
+            foreach (var c in fm.creatures)
+                if (c.IsPresent() && c.skillManager.IsPresent() && c.skillManager.skillType == kind) n++;
+        return Math.Max(1, n);
+    }
+
+    private int FightFrostCopies()
+    {
+        int n = FrostCopies(skillType);
+        if (fightManager is not { } fm) return n;
+        int all = 0;
+        foreach (var c in fm.creatures)
+            if (c.IsPresent() && c.skillManager.IsPresent()) all += c.skillManager.FrostCopies(c.skillManager.skillType);
+        return Math.Max(n, all);
+    }
+
+    private int FrostCopies(SkillType kind)
+    {
+        int enemies = Math.Max(1, fightManager?.enemies.Count ?? 0);
+        return kind switch
+        {
+            SkillType.Freeze => 2,
+            SkillType.FreezeMeteorite or SkillType.FreezeHeal => 2 * MAX_METEORS * enemies,
+            _ => 0,
+        };
     }
 
     public void InitializeSkill()
@@ -193,7 +257,7 @@ public class SkillManager : QvBehaviour
     /// <summary>Two to five meteors stacked from ten units above the caster, spread over whole-unit offsets; all land together.</summary>
     private void MeteorShower(SkillType kind, string effect)
     {
-        int n = Rand.Range(2, 6);
+        int n = Rand.Range(2, MAX_METEORS + 1);
         for (int k = 0; k < n; k++)
         {
             int b = Rand.Range(-2, 2);

@@ -100,10 +100,15 @@ public class Cam : QvBehaviour
         // Shakes only come during play, when a shot is current; without one there is nothing to shake.
         if (!currentCam.IsPresent()) return;
         currentCam.AmplitudeGain = gain;
-        InvokeCallback(duration, () =>
-        {
-            if (currentCam.IsPresent()) StopCamShake();
-        });
+        InvokeCallback(duration, _endNoiseShake ??= EndNoiseShake);
+    }
+
+    // Every meteor shakes the camera: one delegate serves every shake.
+    [NonSerialized] private Action? _endNoiseShake;
+
+    private void EndNoiseShake()
+    {
+        if (currentCam.IsPresent()) StopCamShake();
     }
 
     private void SwitchTo(VirtualCamera? shot)

@@ -20,6 +20,8 @@ public class SoundManager : BaseManager
 
     [NonSerialized] private AudioSource? _audioSourceMusics;
     [NonSerialized] private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
+    // Placed sounds come with their emitter's key many times a second: each pair's element key is joined once.
+    [NonSerialized] private readonly Dictionary<(string Song, string Key), string> _elementKeys = new();
     [NonSerialized] private SoundResourcesManager? _rc;
     [NonSerialized] private readonly SoundEffectSetup _setup = new();
 
@@ -70,7 +72,7 @@ public class SoundManager : BaseManager
             Log.Error(EFFECT_NOT_FOUND + song);
             return;
         }
-        var elementKey = setup.key.Length == 0 ? song : song + setup.key;
+        var elementKey = ElementKey(song, setup.key);
         bool known = _effects.TryGetValue(elementKey, out var element);
         if (known && Time.GameTime < element!.time) return;
 
@@ -104,6 +106,13 @@ public class SoundManager : BaseManager
         {
             source.PlayOneShot(clip);
         }
+    }
+
+    private string ElementKey(string song, string key)
+    {
+        if (key.Length == 0) return song;
+        if (!_elementKeys.TryGetValue((song, key), out var joined)) _elementKeys[(song, key)] = joined = song + key;
+        return joined;
     }
 
     private AudioSource CreateEffectSource(string song)
