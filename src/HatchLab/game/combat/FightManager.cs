@@ -190,7 +190,7 @@ public class FightManager : QvBehaviour
         for (int i = 0; i < enemies.Count; i++) enemies[i].thirdPersonCharacter?.SetAnimWin();
     }
 
-    /// <summary>Destroys both sides; the queue's list is emptied with the fight's.</summary>
+    /// <summary>Destroys both sides (the queue's list is emptied with the fight's) and lays a new titan heap.</summary>
     public void CleanFight()
     {
         _fighting = false;
@@ -201,6 +201,11 @@ public class FightManager : QvBehaviour
         foreach (var creature in creatures)
             if (creature.IsPresent()) Destroy(creature.GameObject);
         creatures.Clear();
+        // The titan fought (or still lies as a heap): it goes, and a fresh heap waits for the next one.
+        var titanRoom = GAME.IsPresent() ? GAME.currentMapManager?.laboratoryTitan : null;
+        if (!titanRoom.IsPresent()) return;
+        titanRoom.ClearTitan();
+        titanRoom.SpawnTitan();
     }
 
     /// <summary>
