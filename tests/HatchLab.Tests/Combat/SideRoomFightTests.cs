@@ -140,4 +140,24 @@ public sealed class SideRoomFightTests : IDisposable
         Assert.Equal(4, heap.intialLegsTransform.Count);
         Assert.Empty(lab.creatures);
     }
+
+    [Fact]
+    public void A_development_fight_with_the_side_rooms_open_brings_a_robot_and_raises_the_titan()
+    {
+        Prefs.SetInt("LABORATORY_ROBOTS1", 1);
+        Prefs.SetInt("LABORATORY_TITANS1", 1);
+        Map.laboratoryTitan!.SetUnlock();
+        Step(2);
+        var titan = Map.laboratoryTitan.titan!.GetComponent<Titan>()!;
+        Assert.False(titan.IsAlive);
+
+        QvBehaviour.GAME!.DevFight();
+        Step(60 * 3);
+
+        var fighters = Map.fightManager!.creatures;
+        Assert.True(titan.IsAlive);
+        Assert.Contains(titan.creature!, fighters);
+        Assert.Contains(fighters, c => c.GetComponent<Robot>() is not null);
+        Assert.NotEqual(FacultyType.Placebo, titan.legsFacultyType);
+    }
 }

@@ -210,7 +210,8 @@ public class FightManager : QvBehaviour
 
     /// <summary>
     /// Development fight: hatches one creature of each listed template beside the queue (they walk to their slots
-    /// as hatched ones do) and launches the fight once they have joined the queue.
+    /// as hatched ones do) and launches the fight once they have joined the queue. When the side rooms are open a
+    /// robot from the robot builder and the titan join them.
     /// </summary>
     public void DevFight()
     {
@@ -218,8 +219,10 @@ public class FightManager : QvBehaviour
         var resources = RESOURCESMANAGER;
         if (queue is not Component owner || !resources.IsPresent()) return;
         Creature?[] templates = [resources.ForceHuman, resources.SpeedDino, resources.LifeMonster];
+        // The robot and the titan take the places of hatched creatures, so all fit the first level's queue.
+        int hatched = Math.Max(1, templates.Length - SideRoomFightersJoin());
         var at = owner.Transform.Position;
-        for (int i = 0; i < templates.Length; i++)
+        for (int i = 0; i < hatched; i++)
         {
             var template = templates[i];
             if (!template.IsPresent()) continue;
@@ -239,6 +242,31 @@ public class FightManager : QvBehaviour
     }
 
     [NonSerialized] private Transform? _devFocus;
+
+    /// <summary>
+    /// The robot builder makes a robot of its display parts and a titan still lying as a heap rises at once; returns
+    /// how many joined.
+    /// </summary>
+    private int SideRoomFightersJoin()
+    {
+        var map = GAME.IsPresent() ? GAME.currentMapManager : null;
+        if (map is null) return 0;
+        int joined = 0;
+        if (map.robotBuilder.IsPresent() && DATAMANAGER.IsPresent() && DATAMANAGER.IsLaboratoryRobotsUnlocked())
+        {
+            map.robotBuilder.SpawnRobot();
+            joined++;
+        }
+        var room = map.laboratoryTitan;
+        if (!room.IsPresent() || !room.titan.IsPresent() || room.titan.GetComponent<Assembly.Titan>() is not { IsAlive: false } titan) return joined;
+        titan.BuildLegs(FacultyType.Speed, false);
+        titan.BuildBody(FacultyType.Life, false);
+        titan.BuildArms(FacultyType.Force, false);
+        titan.BuildHead(FacultyType.Speed, false);
+        Assembly.TitanBuilder.SetFighterStats(titan);
+        titan.Activate();
+        return joined + 1;
+    }
 
     private void FollowDevFight()
     {
