@@ -3,9 +3,7 @@ using HatchLab.Assembly;
 using HatchLab.Combat;
 using HatchLab.Core;
 using HatchLab.Engine;
-using HatchLab.Engine.Content;
 using HatchLab.Engine.Storage;
-using HatchLab.Services.Bootstrap;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Combat;
@@ -16,38 +14,17 @@ namespace HatchLab.Tests.Combat;
 /// </summary>
 public sealed class SideRoomFightTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
-    private readonly TempFolder _save = new();
-    private readonly World _world;
-    private readonly ContentLibrary _content;
+    private readonly ShippedGame _game = new(seed: 5);
 
     public SideRoomFightTests()
     {
-        QvBehaviour.ClearRegistry();
-        BaseManager.ResetShared();
-        DevCommands.Clear();
-        HatchLab.Engine.Randomness.Rand.Seed(5);
-        _content = GameContent.Open(ContentLibrary.FindDefaultRoot());
-        Assets.Library = _content;
-        Prefs.Use(new PreferenceStore(_save.Path));
-        _world = World.Create();
-        _world.LoadScene(_content.LoadScene("Scenes/Main"));
-        Step(2);
         QvBehaviour.GAME!.menuHome.bPlay.Click();
         Step(1);
     }
 
-    public void Dispose()
-    {
-        Prefs.Use(null);
-        DevCommands.Clear();
-        _save.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
-    private void Step(int frames)
-    {
-        for (int i = 0; i < frames; i++) _world.Step(Frame);
-    }
+    private void Step(int frames) => _game.Step(frames);
 
     private static MapManager Map => QvBehaviour.GAME!.currentMapManager;
 
@@ -87,7 +64,7 @@ public sealed class SideRoomFightTests : IDisposable
         var creatures = new List<Creature>();
         foreach (var name in new[] { "ForceHuman", "LifeDino" })
         {
-            var template = _content.LoadTemplate("Templates/Creatures/" + name)!.GetComponent<Creature>()!;
+            var template = _game.Content.LoadTemplate("Templates/Creatures/" + name)!.GetComponent<Creature>()!;
             creatures.Add(EngineObject.Instantiate(template, at + new Vector3(-1f + 2f * creatures.Count, 0f, -2f), Quaternion.Identity));
         }
         var builder = Map.robotBuilder!;
