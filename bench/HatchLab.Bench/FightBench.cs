@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using HatchLab.Assembly;
 using HatchLab.Combat;
 using HatchLab.Core;
 using HatchLab.Engine;
@@ -13,7 +14,8 @@ namespace HatchLab.Bench;
 /// A fight in the shipped game: the first scene from content/, ten creatures of the shipped templates (each with
 /// its skill) against ten shipped enemies in the arena, stepped at 60 Hz on the fixed clock. Every fighter's life
 /// is raised once the fight is on and topped up whenever it runs low, so the measured frames are a fight in full
-/// swing (walking, hitting, damage numbers, skills, meteors, freezes) that never ends.
+/// swing (walking, hitting, damage numbers, skills, meteors, freezes) that never ends. The side-room lineup puts
+/// a titan (assembled from its heap in the titan room) and two robots (made by the robot builder) among the ten.
 /// </summary>
 [MemoryDiagnoser]
 public class FightBench
@@ -29,6 +31,15 @@ public class FightBench
     private static readonly string[] EnemyNames =
         ["Grunt", "Runner", "Brute", "Tank", "Spiker", "Elite", "Grunt", "Runner", "Brute", "BossOgre"];
 
+    /// <summary>Who fights: ten hatched creatures, or seven beside a titan and two robots.</summary>
+    public enum Lineup { Creatures, TitanAndRobots }
+
+    [Params(Lineup.Creatures, Lineup.TitanAndRobots)]
+    public Lineup lineup { get; set; } = Lineup.Creatures;
+
+    private const int Fighters = 10;
+    private const int SideRoomFighters = 3;
+
     private World _world = null!;
     private FightManager _fight = null!;
     private string _save = "";
@@ -41,6 +52,9 @@ public class FightBench
         var content = GameContent.Open(ContentLibrary.FindDefaultRoot());
         Assets.Library = content;
         Prefs.Use(new PreferenceStore(_save));
+        bool sideRooms = lineup == Lineup.TitanAndRobots;
+        // An open titan room lays its heap when the scene starts.
+        if (sideRooms) Prefs.SetInt("LABORATORY_TITANS1", 1);
         _world = World.Create();
         _world.LoadScene(content.LoadScene("Scenes/Main"));
         Step(2);
@@ -54,22 +68,24 @@ public class FightBench
         var queue = game.currentMapManager.laboratory!;
         var at = queue.Transform.Position;
         // Room in the queue for all ten.
-        while (queue.stackList.Count < CreatureNames.Length)
+        while (queue.stackList.Count < Fighters)
         {
             var slot = new GameObject("BenchSlot" + queue.stackList.Count);
             slot.Transform.Position = at + new Vector3(-1.3f + 1.3f * (queue.stackList.Count % 3), 0f, 1.3f - 1.3f * (queue.stackList.Count / 3));
             queue.stackList.Add(slot.Transform);
         }
-        for (int i = 0; i < CreatureNames.Length; i++)
+        int hatched = sideRooms ? Fighters - SideRoomFighters : Fighters;
+        for (int i = 0; i < hatched; i++)
         {
             var template = content.LoadTemplate("Templates/Creatures/" + CreatureNames[i])!.GetComponent<Creature>()!;
             EngineObject.Instantiate(template, at + new Vector3(-2f + 0.8f * (i % 5), 0f, -2f - 0.8f * (i / 5)), Quaternion.Identity);
         }
-        Step(75);
+        if (sideRooms) SideRoomFightersJoin(game.currentMapManager);
+        for (int i = 0; i < 60 * 60 && queue.creatures.Count < Fighters; i++) Step(1);
         _fight = game.currentMapManager.fightManager!;
         _fight.InitializeFight();
         for (int i = 0; i < 600 && !_fight.IsFighting; i++) Step(1);
-        if (!_fight.IsFighting || _fight.creatures.Count != 10 || _fight.enemies.Count != 10)
+        if (!_fight.IsFighting || _fight.creatures.Count != Fighters || _fight.enemies.Count != 10)
             throw new InvalidOperationException($"The bench fight did not start: {_fight.creatures.Count} creatures, {_fight.enemies.Count} enemies.");
         foreach (var c in _fight.creatures) c.life = c.initialLife = Endless;
         foreach (var e in _fight.enemies) e.life = e.initialLife = Endless;
@@ -78,12 +94,36 @@ public class FightBench
         Console.WriteLine("// " + Census());
     }
 
+    /// <summary>
+    /// Two robots from the robot builder (the display robot's parts: the default one, then one of mixed versions) and
+    /// a titan raised from its heap with a pump of each faculty, as its builder raises it, then brought alive.
+    /// </summary>
+    private void SideRoomFightersJoin(MapManager map)
+    {
+        var builder = map.robotBuilder!;
+        builder.SpawnRobot();
+        var display = builder.robot!;
+        (display.currentArmsID, display.currentBodyID, display.currentFaceID, display.currentHeadID, display.currentLegsID) = (1, 2, 3, 4, 6);
+        builder.SpawnRobot();
+        var titan = map.laboratoryTitan!.titan!.GetComponent<Titan>()!;
+        titan.BuildLegs(FacultyType.Speed, true);
+        titan.BuildBody(FacultyType.Life, true);
+        titan.BuildArms(FacultyType.Force, true);
+        titan.BuildHead(FacultyType.Force, true);
+        TitanBuilder.SetFighterStats(titan);
+        Step(60);
+        titan.Activate();
+        if (builder.robotsBuilt != 2) throw new InvalidOperationException($"The robot builder made {builder.robotsBuilt} robots.");
+    }
+
     /// <summary>What the warm-up left, so a fight that fell apart shows in the log instead of a flattering figure.</summary>
     private string Census()
     {
         int attacking = _fight.creatures.Count(c => c.thirdPersonCharacter!.IsAttackAnime()) + _fight.enemies.Count(e => e.thirdPersonCharacter!.IsAttackAnime());
         int hurt = _fight.creatures.Count(c => c.life < Endless) + _fight.enemies.Count(e => e.life < Endless);
-        return $"{_fight.creatures.Count} creatures, {_fight.enemies.Count} enemies, {attacking} attacking, {hurt} hurt, fighting={_fight.IsFighting}, {Time.FrameCount} frames stepped";
+        int robots = _fight.creatures.Count(c => c.GetComponent<Robot>() is not null);
+        int titans = _fight.creatures.Count(c => c.GetComponent<Titan>() is not null);
+        return $"{lineup}: {_fight.creatures.Count} creatures ({robots} robots, {titans} titans), {_fight.enemies.Count} enemies, {attacking} attacking, {hurt} hurt, fighting={_fight.IsFighting}, {Time.FrameCount} frames stepped";
     }
 
     [GlobalCleanup]
@@ -113,9 +153,9 @@ public class FightBench
     }
 
     /// <summary>Bytes this thread allocates per frame over a long steady run, with the first frames that allocated.</summary>
-    public static void ReportSteadyAllocation(int frames)
+    public static void ReportSteadyAllocation(int frames, Lineup lineup = Lineup.Creatures)
     {
-        var bench = new FightBench();
+        var bench = new FightBench { lineup = lineup };
         bench.Setup();
         var offenders = new List<(int Frame, long Bytes)>();
         long before = GC.GetAllocatedBytesForCurrentThread();

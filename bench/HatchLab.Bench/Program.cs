@@ -8,7 +8,9 @@ if (args is ["--steady-alloc", ..])
 }
 if (args is ["--fight-alloc", ..])
 {
-    FightBench.ReportSteadyAllocation(args.Length > 1 ? int.Parse(args[1]) : 5000);
+    // --fight-alloc [frames] [Creatures|TitanAndRobots]
+    var lineup = args.Length > 2 ? Enum.Parse<FightBench.Lineup>(args[2]) : FightBench.Lineup.Creatures;
+    FightBench.ReportSteadyAllocation(args.Length > 1 ? int.Parse(args[1]) : 5000, lineup);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,7 +1,5 @@
 using HatchLab.Combat;
 using HatchLab.Core;
-using HatchLab.Engine;
-using HatchLab.Engine.Content;
 using HatchLab.Engine.Storage;
 using HatchLab.Services.Bootstrap;
 using HatchLab.Tests.Support;
@@ -11,36 +9,12 @@ namespace HatchLab.Tests.Combat;
 /// <summary>Fights in the shipped scene: the real templates walk the real arena on the fixed clock.</summary>
 public sealed class ArenaFightTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
-    private readonly TempFolder _save = new();
-    private readonly World _world;
+    private const float Frame = ShippedGame.Frame;
+    private readonly ShippedGame _game = new(seed: 11);
 
-    public ArenaFightTests()
-    {
-        QvBehaviour.ClearRegistry();
-        BaseManager.ResetShared();
-        DevCommands.Clear();
-        HatchLab.Engine.Randomness.Rand.Seed(11);
-        var content = GameContent.Open(ContentLibrary.FindDefaultRoot());
-        Assets.Library = content;
-        Prefs.Use(new PreferenceStore(_save.Path));
-        _world = World.Create();
-        _world.LoadScene(content.LoadScene("Scenes/Main"));
-        Step(2);
-    }
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose()
-    {
-        Prefs.Use(null);
-        LaunchFlags.Development = false;
-        DevCommands.Clear();
-        _save.Dispose();
-    }
-
-    private void Step(int frames)
-    {
-        for (int i = 0; i < frames; i++) _world.Step(Frame);
-    }
+    private void Step(int frames) => _game.Step(frames);
 
     private static FightManager Manager => QvBehaviour.GAME!.currentMapManager.fightManager!;
 
@@ -63,7 +37,7 @@ public sealed class ArenaFightTests : IDisposable
 
         // A process killed now finds the level it was playing and the money it had.
         Prefs.Store.Save();
-        var reopened = new PreferenceStore(_save.Path);
+        var reopened = new PreferenceStore(_game.SavePath);
         Assert.Equal(1, reopened.GetInt("关卡1", 1));
         Assert.Equal(QvBehaviour.DATAMANAGER!.GetMoney(), reopened.GetInt("MONEY1", 0));
 

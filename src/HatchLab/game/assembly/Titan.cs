@@ -219,8 +219,12 @@ public class Titan : QvBehaviour
         if (creature.canvasLife.IsPresent()) creature.canvasLife.GameObject.SetActive(true);
     }
 
+    /// <summary>False while the titan lies as a heap; true from its activation.</summary>
+    public bool IsAlive { get; private set; }
+
     private void SetAlive(bool alive)
     {
+        IsAlive = alive;
         if (animator.IsPresent()) animator.Enabled = alive;
         if (navMeshAgent.IsPresent()) navMeshAgent.Enabled = alive;
     }

@@ -140,7 +140,10 @@ public class Creature : Fighter
 
     public void AttackMode(Enemy enemy)
     {
-        thirdPersonCharacter?.StartAnimAttack(AttackAnimationValue());
+        // A titan's attack follows the stats its parts gave it rather than one faculty.
+        var titanParts = GetComponent<Assembly.Titan>();
+        float value = titanParts is not null ? titanParts.GetAttackAnimationValue() : AttackAnimationValue();
+        thirdPersonCharacter?.StartAnimAttack(value);
         currentEnemy = enemy;
         Face(enemy.Transform.Position);
     }
@@ -184,7 +187,9 @@ public class Creature : Fighter
     {
         if (!currentEnemy.IsPresent() || currentEnemy.IsDead) return;
         int m = factor == 0 ? 1 : factor;
-        PlayKick();
+        // Robots fire their guns; everything else kicks.
+        if (GetComponent<Assembly.Robot>() is not null) PlaySound(LASER, 0.1f, 1f, 1.5f);
+        else PlayKick();
         currentEnemy.TakeDamage(force * m);
     }
 

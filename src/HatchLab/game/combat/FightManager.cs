@@ -190,7 +190,7 @@ public class FightManager : QvBehaviour
         for (int i = 0; i < enemies.Count; i++) enemies[i].thirdPersonCharacter?.SetAnimWin();
     }
 
-    /// <summary>Destroys both sides; the queue's list is emptied with the fight's.</summary>
+    /// <summary>Destroys both sides (the queue's list is emptied with the fight's) and lays a new titan heap.</summary>
     public void CleanFight()
     {
         _fighting = false;
@@ -201,11 +201,17 @@ public class FightManager : QvBehaviour
         foreach (var creature in creatures)
             if (creature.IsPresent()) Destroy(creature.GameObject);
         creatures.Clear();
+        // The titan fought (or still lies as a heap): it goes, and a fresh heap waits for the next one.
+        var titanRoom = GAME.IsPresent() ? GAME.currentMapManager?.laboratoryTitan : null;
+        if (!titanRoom.IsPresent()) return;
+        titanRoom.ClearTitan();
+        titanRoom.SpawnTitan();
     }
 
     /// <summary>
     /// Development fight: hatches one creature of each listed template beside the queue (they walk to their slots
-    /// as hatched ones do) and launches the fight once they have joined the queue.
+    /// as hatched ones do) and launches the fight once they have joined the queue. When the side rooms are open a
+    /// robot from the robot builder and the titan join them.
     /// </summary>
     public void DevFight()
     {
@@ -213,8 +219,10 @@ public class FightManager : QvBehaviour
         var resources = RESOURCESMANAGER;
         if (queue is not Component owner || !resources.IsPresent()) return;
         Creature?[] templates = [resources.ForceHuman, resources.SpeedDino, resources.LifeMonster];
+        // The robot and the titan take the places of hatched creatures, so all fit the first level's queue.
+        int hatched = Math.Max(1, templates.Length - SideRoomFightersJoin());
         var at = owner.Transform.Position;
-        for (int i = 0; i < templates.Length; i++)
+        for (int i = 0; i < hatched; i++)
         {
             var template = templates[i];
             if (!template.IsPresent()) continue;
@@ -234,6 +242,31 @@ public class FightManager : QvBehaviour
     }
 
     [NonSerialized] private Transform? _devFocus;
+
+    /// <summary>
+    /// The robot builder makes a robot of its display parts and a titan still lying as a heap rises at once; returns
+    /// how many joined.
+    /// </summary>
+    private int SideRoomFightersJoin()
+    {
+        var map = GAME.IsPresent() ? GAME.currentMapManager : null;
+        if (map is null) return 0;
+        int joined = 0;
+        if (map.robotBuilder.IsPresent() && DATAMANAGER.IsPresent() && DATAMANAGER.IsLaboratoryRobotsUnlocked())
+        {
+            map.robotBuilder.SpawnRobot();
+            joined++;
+        }
+        var room = map.laboratoryTitan;
+        if (!room.IsPresent() || !room.titan.IsPresent() || room.titan.GetComponent<Assembly.Titan>() is not { IsAlive: false } titan) return joined;
+        titan.BuildLegs(FacultyType.Speed, false);
+        titan.BuildBody(FacultyType.Life, false);
+        titan.BuildArms(FacultyType.Force, false);
+        titan.BuildHead(FacultyType.Speed, false);
+        Assembly.TitanBuilder.SetFighterStats(titan);
+        titan.Activate();
+        return joined + 1;
+    }
 
     private void FollowDevFight()
     {
