@@ -59,8 +59,6 @@ public class Creature : Fighter
             ia?.SetAcceleration(speed);
             return;
         }
-        // A creature cleared away before its first frame (the level ended as it hatched) has nowhere to walk.
-        if (!IsActiveAndEnabled) return;
         if (isAutoGoToFight)
         {
             ia?.SetSpeed(speed);
