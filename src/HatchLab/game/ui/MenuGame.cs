@@ -339,7 +339,8 @@ public class MenuGame : AMenu
     /// <summary>Zooms a context panel in from nothing with a small overshoot, or shrinks it away and then hides it.</summary>
     public static void ZoomIn(GameObject? panel, bool show)
     {
-        if (!panel.IsPresent()) return;
+        // A hidden panel has nothing to shrink: leaving a zone closes every panel, most of them already shut.
+        if (!panel.IsPresent() || (!show && !panel.ActiveSelf)) return;
         var t = panel.Transform;
         t.KillTweens();
         if (show)
