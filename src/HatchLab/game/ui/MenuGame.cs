@@ -226,6 +226,13 @@ public class MenuGame : AMenu
             if (uIRobotBuildButton.IsPresent()) uIRobotBuildButton.SetActive(false);
             return;
         }
+        SlideRobotPanelOut();
+    }
+
+    // Apart from RemoveRobotBuildButton so that its closure is made only when the panel slides out: closing every
+    // panel on leaving a zone happens often and must not allocate.
+    private void SlideRobotPanelOut()
+    {
         var slide = SlideStats(ROBOT_PANEL_HIDDEN_X, 0.5f, Easing.Default);
         if (!uIRobotBackground.IsPresent()) return;
         var background = uIRobotBackground;
@@ -350,6 +357,9 @@ public class MenuGame : AMenu
             t.TweenScale(1f, 0.6f).SetEase(Ease.OutBack);
             return;
         }
-        t.TweenScale(0f, 0.3f).OnComplete(() => panel.SetActive(false));
+        t.TweenScale(0f, 0.3f).OnComplete(HideOnceShrunk(panel));
     }
+
+    // Made here, not in ZoomIn, so that only a shrink pays for the closure (one captured parameter costs it at entry).
+    private static Action HideOnceShrunk(GameObject panel) => () => panel.SetActive(false);
 }
