@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
@@ -360,6 +361,9 @@ public class MenuGame : AMenu
         t.TweenScale(0f, 0.3f).OnComplete(HideOnceShrunk(panel));
     }
 
-    // Made here, not in ZoomIn, so that only a shrink pays for the closure (one captured parameter costs it at entry).
-    private static Action HideOnceShrunk(GameObject panel) => () => panel.SetActive(false);
+    // One hiding action per panel, made at its first shrink and kept with the panel: panels open and close at every
+    // zone the worker walks through, and closing must not allocate.
+    private static readonly ConditionalWeakTable<GameObject, Action> HideActions = new();
+
+    private static Action HideOnceShrunk(GameObject panel) => HideActions.GetValue(panel, static p => () => p.SetActive(false));
 }
