@@ -26,6 +26,9 @@ public class Creature : Fighter
 
     [NonSerialized] private Action? _prepareToFight;
     [NonSerialized] private Action? _startWalking;
+    // A robot or a titan is a creature with its parts beside it; looked up once, not at every attack.
+    [NonSerialized] private Assembly.Titan? _titan;
+    [NonSerialized] private Assembly.Robot? _robot;
 
     /// <summary>Where the fight queue is kept; set by the scene, the laboratory in the full game.</summary>
     protected IFightQueue? fightQueue => GAME.IsPresent() ? GAME.currentMapManager?.FightQueue : null;
@@ -35,6 +38,8 @@ public class Creature : Fighter
         base.Awake();
         _prepareToFight = PrepareToFight;
         _startWalking = StartWalkingToQueue;
+        _titan = GetComponent<Assembly.Titan>();
+        _robot = GetComponent<Assembly.Robot>();
     }
 
     protected override void Start() => Initialize();
@@ -53,7 +58,7 @@ public class Creature : Fighter
         SetAnimatorSpeed(speed / 4);
         isInFight = false;
         // A titan lies as a heap until its builder brings it alive; it then joins the queue itself.
-        if (GetComponent<Assembly.Titan>() is not null)
+        if (_titan is not null)
         {
             ia?.SetSpeed(speed);
             ia?.SetAcceleration(speed);
@@ -68,7 +73,7 @@ public class Creature : Fighter
         else
         {
             // A built robot shows the parts it was given before it walks off.
-            GetComponent<Assembly.Robot>()?.Initialize();
+            _robot?.Initialize();
             InvokeCallback(QUEUE_DELAY, _startWalking);
         }
     }
@@ -141,8 +146,7 @@ public class Creature : Fighter
     public void AttackMode(Enemy enemy)
     {
         // A titan's attack follows the stats its parts gave it rather than one faculty.
-        var titanParts = GetComponent<Assembly.Titan>();
-        float value = titanParts is not null ? titanParts.GetAttackAnimationValue() : AttackAnimationValue();
+        float value = _titan is not null ? _titan.GetAttackAnimationValue() : AttackAnimationValue();
         thirdPersonCharacter?.StartAnimAttack(value);
         currentEnemy = enemy;
         Face(enemy.Transform.Position);
@@ -188,7 +192,7 @@ public class Creature : Fighter
         if (!currentEnemy.IsPresent() || currentEnemy.IsDead) return;
         int m = factor == 0 ? 1 : factor;
         // Robots fire their guns; everything else kicks.
-        if (GetComponent<Assembly.Robot>() is not null) PlaySound(LASER, 0.1f, 1f, 1.5f);
+        if (_robot is not null) PlaySound(LASER, 0.1f, 1f, 1.5f);
         else PlayKick();
         currentEnemy.TakeDamage(force * m);
     }
