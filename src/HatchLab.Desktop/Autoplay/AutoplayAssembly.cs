@@ -200,7 +200,7 @@ internal sealed class AutoplayAssembly
     private Pump? RoomPump(Vector3 machine)
     {
         if (_pumps.Count == 0)
-            foreach (var root in World.Current.Roots) root.GetComponentsInChildren(_pumps, includeInactive: true);
+            World.Current.GetComponentsInScene(_pumps, includeInactive: true);
         Pump? best = null;
         float bestDistance = float.MaxValue;
         foreach (var pump in _pumps)
@@ -222,7 +222,7 @@ internal sealed class AutoplayAssembly
     private static T? Find<T>(List<T> cache) where T : Component
     {
         if (cache.Count == 0)
-            foreach (var root in World.Current.Roots) root.GetComponentsInChildren(cache, includeInactive: true);
+            World.Current.GetComponentsInScene(cache, includeInactive: true);
         return cache.Count > 0 && cache[0].IsPresent() ? cache[0] : null;
     }
 

@@ -74,17 +74,22 @@ internal sealed partial class AutoplayBot
     }
 
     /// <summary>Where the tutorial wants the worker now: its active step, unless a hose is in hand.</summary>
-    private static Vector3? TutorialStep(Character worker)
+    private Vector3? TutorialStep(Character worker)
     {
         if (worker.pumpTool.IsPresent()) return null;
-        foreach (var root in World.Current.Roots)
+        // The laboratory's tour is found once; when it has removed itself it stays gone.
+        if (!_tourSearched)
         {
-            var tour = root.GetComponentInChildren<TutoTools>();
-            if (tour is null || tour.CurrentStep is not { isEnable: true } step) continue;
-            return step.Transform.Position;
+            _tourSearched = true;
+            var tours = new List<TutoTools>(1);
+            World.Current.GetComponentsInScene(tours, includeInactive: true);
+            _tour = tours.Count > 0 ? tours[0] : null;
         }
-        return null;
+        return _tour.IsPresent() && _tour.IsActiveAndEnabled && _tour.CurrentStep is { isEnable: true } step ? step.Transform.Position : null;
     }
+
+    private bool _tourSearched;
+    private TutoTools? _tour;
 
     /// <summary>The computer, while its free cash has not been taken in this run; the bot goes there when it would wait.</summary>
     private Vector3? FreeCashComputer(Game game)

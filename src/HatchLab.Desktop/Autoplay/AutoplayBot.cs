@@ -34,8 +34,6 @@ internal sealed partial class AutoplayBot
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Incubator> _incubators = new(8);
-    private readonly List<Incubator> _someIncubators = new(8);
-    private readonly List<Pump> _somePumps = new(16);
     private readonly Dictionary<Pump, int> _uses = new();
     private PumpTool? _lastCarried;
     private int _framesInHome;
@@ -165,14 +163,8 @@ internal sealed partial class AutoplayBot
     {
         if (_collected) return;
         _collected = true;
-        foreach (var root in World.Current.Roots)
-        {
-            // Each call refills its list: collect per root, then keep.
-            root.GetComponentsInChildren(_somePumps, includeInactive: true);
-            _pumps.AddRange(_somePumps);
-            root.GetComponentsInChildren(_someIncubators, includeInactive: true);
-            _incubators.AddRange(_someIncubators);
-        }
+        World.Current.GetComponentsInScene(_pumps, includeInactive: true);
+        World.Current.GetComponentsInScene(_incubators, includeInactive: true);
         // The side rooms' pumps and socket holders serve the robot and titan errands, not the incubators.
         _pumps.RemoveAll(p => p.isElectric || p.isTesla);
         _incubators.RemoveAll(i => i.IsSocketHolder);

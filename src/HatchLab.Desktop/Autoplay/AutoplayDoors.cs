@@ -21,7 +21,7 @@ internal sealed class AutoplayDoors
     public Vector3 Via(Vector3 here, Vector3 target)
     {
         if (_rooms.Count == 0)
-            foreach (var root in World.Current.Roots) root.GetComponentsInChildren(_rooms, includeInactive: true);
+            World.Current.GetComponentsInScene(_rooms, includeInactive: true);
         foreach (var room in _rooms)
         {
             if (!room.IsPresent()) continue;

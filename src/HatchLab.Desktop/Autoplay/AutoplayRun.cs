@@ -68,7 +68,7 @@ internal sealed class AutoplayRun : IDisposable
     private int CreaturesHatched()
     {
         if (_incubators.Count == 0 && World.HasCurrent)
-            foreach (var root in World.Current.Roots) _incubators.AddRange(root.GetComponentsInChildren<Incubator>(includeInactive: true));
+            World.Current.GetComponentsInScene(_incubators, includeInactive: true);
         int hatched = 0;
         foreach (var incubator in _incubators)
             if (incubator.IsPresent()) hatched += incubator.hatchedCount;

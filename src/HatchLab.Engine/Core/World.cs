@@ -31,6 +31,16 @@ public sealed class World
     /// <summary>Root objects of the scene, in creation order.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>
+    /// Every component of type <typeparamref name="T"/> in the scene, root by root, each tree depth first, into
+    /// <paramref name="results"/> (cleared first, then reused: no allocation once it is large enough).
+    /// </summary>
+    public void GetComponentsInScene<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectInChildren(results, includeInactive);
+    }
+
     /// <summary>Raised after a scene has been loaded and woken.</summary>
     public event Action<GameObject>? SceneLoaded;
 

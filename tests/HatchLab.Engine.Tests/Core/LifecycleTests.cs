@@ -45,6 +45,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_scene_search_gathers_from_every_root_into_a_cleared_list_and_skips_inactive_ones_unless_asked()
+    {
+        var world = NewWorld();
+        var first = Make("first");
+        var child = Make("child", first.Transform);
+        var second = Make("second");
+        var hidden = Make("hidden");
+        hidden.GameObject.SetActive(false);
+        var results = new List<Probe> { child };
+
+        world.GetComponentsInScene(results);
+        Assert.Equal([first, child, second], results);
+
+        world.GetComponentsInScene(results, includeInactive: true);
+        Assert.Equal([first, child, second, hidden], results);
+    }
+
+    [Fact]
     public void Hooks_run_in_engine_order_within_a_frame()
     {
         var world = NewWorld();
