@@ -25,6 +25,7 @@ public class FightBench
     // a frame of heals.
     private const int Endless = 9_900;
     private const int TopUpBelow = 5_000;
+    private const int CachedLives = 10_000;
 
     private static readonly string[] CreatureNames =
         ["ForceHuman", "SpeedHuman", "LifeHuman", "SpeedForceHuman", "ForceLifeHuman", "SpeedDino", "LifeDino", "ForceMonster", "LifeMonster", "DinoMonster"];
@@ -89,8 +90,9 @@ public class FightBench
         if (!_fight.IsFighting || _fight.creatures.Count != Fighters || _fight.enemies.Count != 10)
             throw new InvalidOperationException($"The bench fight did not start: {_fight.creatures.Count} creatures, {_fight.enemies.Count} enemies.");
         // A real fight meets its few hundred life values in its first hits; this one's lives wander over five
-        // thousand, so their labels' texts are made now rather than one by one through the measured frames.
-        for (int life = 0; life <= Endless; life++) NumberTexts.Of(life);
+        // thousand (and a frame of heals past the top-up), so their labels' texts are made now rather than one by
+        // one through the measured frames.
+        for (int life = 0; life < CachedLives; life++) NumberTexts.Of(life);
         foreach (var c in _fight.creatures) c.life = c.initialLife = Endless;
         foreach (var e in _fight.enemies) e.life = e.initialLife = Endless;
         // Warm up: every pool and buffer reaches its working size, and every skill fires a few times.
