@@ -55,8 +55,14 @@ public class FightBench
         Assets.Library = content;
         Prefs.Use(new PreferenceStore(_save));
         bool sideRooms = lineup == Lineup.TitanAndRobots;
-        // An open titan room lays its heap when the scene starts.
-        if (sideRooms) Prefs.SetInt("LABORATORY_TITANS1", 1);
+        // Both side rooms open, as a player who has made robots and a titan has them: an open titan room lays its
+        // heap when the scene starts, and robots leave an open robot room (a closed one walls them in).
+        if (sideRooms)
+        {
+            Prefs.SetInt("LABORATORY_TITANS1", 1);
+            Prefs.SetInt("LABORATORY_ROBOTS1", 1);
+            Prefs.SetInt("INCUBATOR_ROBOT1", 1);
+        }
         _world = World.Create();
         _world.LoadScene(content.LoadScene("Scenes/Main"));
         Step(2);
