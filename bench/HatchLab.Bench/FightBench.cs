@@ -21,9 +21,11 @@ namespace HatchLab.Bench;
 public class FightBench
 {
     private const float FrameTime = 1f / 60f;
-    // High enough that nobody falls between two top-ups, low enough for the life labels' cached numbers.
-    private const int Endless = 9_999;
+    // High enough that nobody falls between two top-ups, low enough for the life labels' cached numbers even after
+    // a frame of heals.
+    private const int Endless = 9_900;
     private const int TopUpBelow = 5_000;
+    private const int CachedLives = 10_000;
 
     private static readonly string[] CreatureNames =
         ["ForceHuman", "SpeedHuman", "LifeHuman", "SpeedForceHuman", "ForceLifeHuman", "SpeedDino", "LifeDino", "ForceMonster", "LifeMonster", "DinoMonster"];
@@ -53,8 +55,14 @@ public class FightBench
         Assets.Library = content;
         Prefs.Use(new PreferenceStore(_save));
         bool sideRooms = lineup == Lineup.TitanAndRobots;
-        // An open titan room lays its heap when the scene starts.
-        if (sideRooms) Prefs.SetInt("LABORATORY_TITANS1", 1);
+        // Both side rooms open, as a player who has made robots and a titan has them: an open titan room lays its
+        // heap when the scene starts, and robots leave an open robot room (a closed one walls them in).
+        if (sideRooms)
+        {
+            Prefs.SetInt("LABORATORY_TITANS1", 1);
+            Prefs.SetInt("LABORATORY_ROBOTS1", 1);
+            Prefs.SetInt("INCUBATOR_ROBOT1", 1);
+        }
         _world = World.Create();
         _world.LoadScene(content.LoadScene("Scenes/Main"));
         Step(2);
@@ -87,10 +95,14 @@ public class FightBench
         for (int i = 0; i < 600 && !_fight.IsFighting; i++) Step(1);
         if (!_fight.IsFighting || _fight.creatures.Count != Fighters || _fight.enemies.Count != 10)
             throw new InvalidOperationException($"The bench fight did not start: {_fight.creatures.Count} creatures, {_fight.enemies.Count} enemies.");
+        // A real fight meets its few hundred life values in its first hits; this one's lives wander over five
+        // thousand (and a frame of heals past the top-up), so their labels' texts are made now rather than one by
+        // one through the measured frames.
+        for (int life = 0; life < CachedLives; life++) NumberTexts.Of(life);
         foreach (var c in _fight.creatures) c.life = c.initialLife = Endless;
         foreach (var e in _fight.enemies) e.life = e.initialLife = Endless;
         // Warm up: every pool and buffer reaches its working size, and every skill fires a few times.
-        for (int i = 0; i < 60 * 40; i++) Frame();
+        for (int i = 0; i < 60 * 120; i++) Frame();
         Console.WriteLine("// " + Census());
     }
 
@@ -146,10 +158,11 @@ public class FightBench
         _world.Step(FrameTime);
     }
 
+    // Heals have no ceiling: a life healed past the cached numbers is brought back too.
     private static void TopUp<T>(List<T> fighters) where T : Fighter
     {
         for (int i = 0; i < fighters.Count; i++)
-            if (fighters[i].life < TopUpBelow) fighters[i].life = Endless;
+            if (fighters[i].life < TopUpBelow || fighters[i].life > Endless) fighters[i].life = Endless;
     }
 
     /// <summary>Bytes this thread allocates per frame over a long steady run, with the first frames that allocated.</summary>
@@ -157,20 +170,29 @@ public class FightBench
     {
         var bench = new FightBench { lineup = lineup };
         bench.Setup();
-        var offenders = new List<(int Frame, long Bytes)>();
+        // Made before the count starts, so the report's own objects are not counted.
+        var offenders = new List<(int Frame, long Bytes)>(10);
+        var clock = new System.Diagnostics.Stopwatch();
+        // Bytes of each tenth of the run: a leftover that fades shows falling tenths, a cost of every frame does not.
+        var tenths = new long[10];
+        int tenth = Math.Max(1, frames / 10);
+        int allocating = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long last = before;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        clock.Start();
         for (int i = 0; i < frames; i++)
         {
             bench.Frame();
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (now != last && offenders.Count < 10) offenders.Add((i, now - last));
+            if (now != last) allocating++;
+            tenths[Math.Min(9, i / tenth)] += now - last;
             last = now;
         }
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"Fight: {bytes} B over {frames} frames = {(double)bytes / frames:0.###} B/frame; {clock.Elapsed.TotalMilliseconds / frames:0.000} ms/frame; {bench.Census()}");
+        Console.WriteLine($"  {allocating} of {frames} frames allocated; by tenths of the run (B): " + string.Join(", ", tenths));
         foreach (var (frame, b) in offenders) Console.WriteLine($"  frame {frame}: {b} B");
         bench.Cleanup();
     }

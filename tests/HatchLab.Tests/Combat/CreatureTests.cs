@@ -115,6 +115,37 @@ public sealed class CreatureTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_more_numbers_than_the_label_limit_reuses_the_oldest_labels_for_their_full_time()
+    {
+        var c = _scene.Creature(new Vector3(3, 0, 4));
+        _scene.Step();
+        List<WorldText> Labels() => Children(_scene.Game.trash!).Select(o => o.GetComponent<WorldText>()).OfType<WorldText>().ToList();
+
+        for (int i = 1; i <= DamageTexts.MAX_SHOWN + 5; i++) c.SpawnDamageText(i);
+
+        var labels = Labels();
+        Assert.Equal(DamageTexts.MAX_SHOWN, labels.Count);
+        Assert.All(labels, l => Assert.True(l.GameObject.ActiveSelf));
+        // The first five numbers gave their labels to the last five.
+        var shown = labels.Select(l => l.text).ToHashSet();
+        Assert.DoesNotContain("-5", shown);
+        Assert.Contains("-6", shown);
+        Assert.Contains("-" + (DamageTexts.MAX_SHOWN + 5), shown);
+
+        // Still at the limit a while later, the next number takes the oldest label: it rises its own half second,
+        // not what was left of the earlier number's.
+        _scene.StepSeconds(0.3f);
+        c.SpawnDamageText(999);
+        var late = Assert.Single(Labels(), l => l.text == "-999");
+        _scene.StepSeconds(0.3f);
+        Assert.True(late.GameObject.ActiveSelf);
+        Assert.Single(Labels(), l => l.GameObject.ActiveSelf);
+        _scene.StepSeconds(0.3f);
+        Assert.False(late.GameObject.ActiveSelf);
+        Assert.Equal(DamageTexts.MAX_SHOWN, Labels().Count);
+    }
+
+    [Fact]
     public void A_creature_finding_every_slot_taken_stands_aside_and_does_not_fight()
     {
         var creatures = Enumerable.Range(0, 4).Select(i => _scene.Creature(new Vector3(-8, 0, i * 2))).ToList();

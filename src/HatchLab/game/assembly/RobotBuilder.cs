@@ -109,28 +109,29 @@ public class RobotBuilder : QvBehaviour
 
     // ---- part builds ----
 
-    public void BuildLeg() => BuildPart(legConnector, () => isLegInBuilding, v => isLegInBuilding = v,
+    public void BuildLeg() => BuildPart("legs", legConnector, () => isLegInBuilding, v => isLegInBuilding = v,
         (b, d) => b.LegConstructionAnimation(d), (r, f) => r.EnableLeg(f));
 
-    public void BuildBody() => BuildPart(bodyConnector, () => isBodyInBuilding, v => isBodyInBuilding = v,
+    public void BuildBody() => BuildPart("body", bodyConnector, () => isBodyInBuilding, v => isBodyInBuilding = v,
         (b, d) => b.BodyConstructionAnimation(d), (r, f) => r.EnableBody(f));
 
-    public void BuildArm() => BuildPart(armConnector, () => isArmInBuilding, v => isArmInBuilding = v,
+    public void BuildArm() => BuildPart("arms", armConnector, () => isArmInBuilding, v => isArmInBuilding = v,
         (b, d) => b.ArmConstructionAnimation(d), (r, f) => r.EnableArm(f));
 
-    public void BuildHead() => BuildPart(headConnector, () => isHeadInBuilding, v => isHeadInBuilding = v,
+    public void BuildHead() => BuildPart("head", headConnector, () => isHeadInBuilding, v => isHeadInBuilding = v,
         (b, d) => b.HeadConstructionAnimation(d), (r, f) => r.EnableHead(f));
 
     /// <summary>
     /// One part build: sounds and the nozzle's sweep now, the new part halfway, the hose home at the end. A socket
     /// that empties, or changes pump while its part builds, starts nothing.
     /// </summary>
-    private void BuildPart(IncubatorConnector? socket, Func<bool> isBuilding, Action<bool> setBuilding, Action<Buse, float> sweep,
+    private void BuildPart(string part, IncubatorConnector? socket, Func<bool> isBuilding, Action<bool> setBuilding, Action<Buse, float> sweep,
         Action<Robot, FacultyType> enable)
     {
         if (!Plugged(socket) || isBuilding()) return;
         setBuilding(true);
         var faculty = socket!.pump!.facultyType;
+        Log.Info($"Robot builder: {part} building ({faculty}).");
         BuildSound();
         if (buse.IsPresent()) sweep(buse, speedBuild);
         InvokeCallback(speedBuild * 0.5f, () =>

@@ -81,6 +81,7 @@ public class TitanBuilder : QvBehaviour
         var faculty = connector?.pump?.facultyType ?? FacultyType.Placebo;
         var built = titan;
         float t = 0f;
+        if (step <= LAST_STEP) Log.Info($"Titan: part {step} of {LAST_STEP} rising ({faculty}).");
         if (built.IsPresent())
         {
             switch (step)

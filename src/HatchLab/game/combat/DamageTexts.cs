@@ -10,13 +10,19 @@ namespace HatchLab.Combat;
 /// The floating damage numbers of a fight. A number rises for half a second over the fighter that was hit and is
 /// then put away for the next hit instead of being destroyed, so a long fight keeps reusing a handful of labels.
 /// Labels live in the game's "Trash" container: a reset sweeps them away, and the pool forgets the swept ones.
+/// At most <see cref="MAX_SHOWN"/> labels exist: when that many show at once (a shower of meteors hitting every
+/// enemy), the next hit takes the one shown longest ago, so a big fight's numbers never make more labels.
 /// </summary>
 public static class DamageTexts
 {
     public const float SHOW_SECONDS = 0.5f;
     public const float RISE = 0.8f;
+    public const int MAX_SHOWN = 40;
 
-    private static readonly Stack<DamageText> Idle = new(32);
+    private static readonly Stack<DamageText> Idle = new(MAX_SHOWN);
+    private static readonly List<DamageText> Made = new(MAX_SHOWN);
+    private static readonly Predicate<DamageText> Gone = static label => !label.IsPresent() || label.GameObject.IsDestroyed;
+    private static int _shown;
     // Hits that land together would print over each other: each new number steps a little to the side.
     private static readonly float[] Sideways = [0f, 0.45f, -0.45f, 0.2f, -0.2f];
     private static int _next;
@@ -33,6 +39,7 @@ public static class DamageTexts
         position.X += Sideways[_next];
         t.Position = position;
         label.GameObject.SetActive(true);
+        label.shownOrder = ++_shown;
         label.SetText(text);
         t.TweenMoveY(position.Y + RISE, SHOW_SECONDS).SetEase(Ease.OutQuad);
         label.PutAwayLater();
@@ -50,17 +57,32 @@ public static class DamageTexts
         if (!ReferenceEquals(_world, World.Current))
         {
             Idle.Clear();
+            Made.Clear();
             _world = World.Current;
         }
         while (Idle.Count > 0)
         {
             var label = Idle.Pop();
-            if (label.IsPresent() && !label.GameObject.IsDestroyed) return label;
+            if (!Gone(label)) return label;
         }
+        Made.RemoveAll(Gone);
+        if (Made.Count >= MAX_SHOWN) return Oldest();
         var template = QvBehaviour.RESOURCESMANAGER?.floatingTextDamagePref;
         if (!template.IsPresent()) return null;
         var go = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, QvBehaviour.GAME?.trash);
-        return go.GetComponent<DamageText>() ?? go.AddComponent<DamageText>();
+        var made = go.GetComponent<DamageText>() ?? go.AddComponent<DamageText>();
+        Made.Add(made);
+        return made;
+    }
+
+    /// <summary>The label shown longest ago, switched off so its pending put-away is dropped.</summary>
+    private static DamageText Oldest()
+    {
+        var oldest = Made[0];
+        for (int i = 1; i < Made.Count; i++)
+            if (Made[i].shownOrder < oldest.shownOrder) oldest = Made[i];
+        oldest.GameObject.SetActive(false);
+        return oldest;
     }
 }
 
@@ -69,6 +91,8 @@ public sealed class DamageText : Behaviour
 {
     [NonSerialized] private WorldText? _text;
     [NonSerialized] private Action? _putAway;
+    /// <summary>When it was last shown, counted in shown numbers.</summary>
+    [NonSerialized] internal int shownOrder;
 
     internal void SetText(string text)
     {

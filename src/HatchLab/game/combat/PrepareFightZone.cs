@@ -69,8 +69,21 @@ public class PrepareFightZone : QvBehaviour
         creatureQuantity += value;
         if (!tCreatureQuantity.IsPresent()) return;
         int capacity = currentStackFightZone.IsPresent() ? currentStackFightZone.stacks.Count : 0;
-        tCreatureQuantity.text = creatureQuantity.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+        tCreatureQuantity.text = QuantityText(creatureQuantity, capacity);
     }
+
+    // Fighters walking over the zone during a fight change the count often: each "count/capacity" is made once.
+    private static readonly string?[,] QuantityTexts = new string?[33, 17];
+
+    private static string QuantityText(int count, int capacity)
+    {
+        if ((uint)count < QuantityTexts.GetLength(0) && (uint)capacity < QuantityTexts.GetLength(1))
+            return QuantityTexts[count, capacity] ??= Format(count, capacity);
+        return Format(count, capacity);
+    }
+
+    private static string Format(int count, int capacity) =>
+        count.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
 
     public bool CanUpgradeStackSize() => prepareFightZoneLevel - 1 < stackFightZones.Count;
 
