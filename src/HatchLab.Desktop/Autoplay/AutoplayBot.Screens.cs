@@ -47,7 +47,9 @@ internal sealed partial class AutoplayBot
         _framesOnResult = 0;
         if (game.state != Game.States.Playing) return false;
         var hud = game.menuGame;
-        if (IsOpen(hud.uIFightButton) && Tap(input, hud.bFight)) return true;
+        // Crossing the floor button on another errand opens the panel too: the bot fights only when it came to.
+        bool tutorial = !(QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false);
+        if (IsOpen(hud.uIFightButton) && (_fightWanted || tutorial) && Tap(input, hud.bFight)) return true;
         if (IsOpen(hud.uIUpgradePrepareFightZone) && hud.HaveEnoughtMoney(MenuGame.CAPACITY_PRICE) && Tap(input, hud.bFightZoneCapacity)) return true;
         if (IsOpen(hud.uIComputeur) && hud.canGetFreeCash && Tap(input, hud.bFreeCash100))
         {

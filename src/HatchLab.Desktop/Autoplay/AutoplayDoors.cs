@@ -22,16 +22,21 @@ internal sealed class AutoplayDoors
     {
         if (_rooms.Count == 0)
             World.Current.GetComponentsInScene(_rooms, includeInactive: true);
-        foreach (var room in _rooms)
+        // The room the worker is in is left first: from one side room to the other the way goes out, then in.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (!room.IsPresent()) continue;
-            var outside = room.Transform.Position;
-            var inside = outside + new Vector3(-InsideDepth, 0f, 0f);
-            bool hereIn = InRoom(here, outside), targetIn = InRoom(target, outside);
-            if (hereIn == targetIn) continue;
-            // Leaving: to the doorway's inner side, then out; entering: to its outer side, then in.
-            var (first, second) = hereIn ? (inside, outside) : (outside, inside);
-            return Flat(first - here).Length() > Reached && !Beyond(here, first, second) ? first : second;
+            bool leaving = pass == 0;
+            foreach (var room in _rooms)
+            {
+                if (!room.IsPresent()) continue;
+                var outside = room.Transform.Position;
+                var inside = outside + new Vector3(-InsideDepth, 0f, 0f);
+                bool hereIn = InRoom(here, outside), targetIn = InRoom(target, outside);
+                if (hereIn == targetIn || hereIn != leaving) continue;
+                // Leaving: to the doorway's inner side, then out; entering: to its outer side, then in.
+                var (first, second) = hereIn ? (inside, outside) : (outside, inside);
+                return Flat(first - here).Length() > Reached && !Beyond(here, first, second) ? first : second;
+            }
         }
         return target;
     }
