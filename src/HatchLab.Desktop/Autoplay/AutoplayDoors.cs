@@ -14,6 +14,7 @@ internal sealed class AutoplayDoors
     /// <summary>From the entrance zone to a point just inside the room.</summary>
     private const float InsideDepth = 2.2f;
     private const float Reached = 0.4f;
+    private const float DoorwayHalfWidth = 1f;
 
     private readonly List<LaboratoryRoom> _rooms = new(2);
 
@@ -43,9 +44,18 @@ internal sealed class AutoplayDoors
 
     private static bool InRoom(Vector3 p, Vector3 entrance) => p.X < entrance.X - 1f && MathF.Sign(p.Z) == MathF.Sign(entrance.Z);
 
-    /// <summary>Already past <paramref name="first"/> on the way to <paramref name="second"/>.</summary>
-    private static bool Beyond(Vector3 here, Vector3 first, Vector3 second) =>
-        Vector3.Dot(Flat(here - first), Flat(second - first)) > 0f;
+    /// <summary>
+    /// Already past <paramref name="first"/> on the way to <paramref name="second"/>, within the doorway's width: a
+    /// worker beside the doorway (in front of the wall next to it) still goes to <paramref name="first"/>.
+    /// </summary>
+    private static bool Beyond(Vector3 here, Vector3 first, Vector3 second)
+    {
+        var way = Flat(second - first);
+        var from = Flat(here - first);
+        if (Vector3.Dot(from, way) <= 0f) return false;
+        var along = Vector3.Normalize(way);
+        return (from - along * Vector3.Dot(from, along)).Length() < DoorwayHalfWidth;
+    }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
