@@ -47,6 +47,33 @@ def lineup(fighters):
     return ", ".join(f"{n} {kind}" for kind, n in order)
 
 
+def milestones(report, last_level):
+    """What the design page asks of the run, read from the report, one bullet each."""
+    levels = report.get("levels", [])
+    arrivals = {a["level"]: a for a in report.get("arrivals", [])}
+    first_win = next((r for r in levels if r["level"] == 1 and r["result"] == "WIN"), None)
+    bullets = [f"- Level 1 won at {minutes(first_win['second'])}." if first_win else "- Level 1 not won."]
+    if last_level in arrivals:
+        bullets.append(f"- Level {last_level} reached at {minutes(arrivals[last_level]['second'])}.")
+    else:
+        bullets.append(f"- Level {last_level} not reached.")
+    early = [arrivals[n]["machines"] for n in range(2, 9) if n in arrivals]
+    if early:
+        bullets.append(f"- Machines on arrival at levels 2 to 8: {', '.join(map(str, early))}.")
+    wins = {r["level"]: r for r in levels if r["result"] == "WIN" and r["level"] <= 10}
+    small = sum(1 for r in wins.values() if sum((r.get("fighters") or {}).values()) <= 3)
+    bullets.append(f"- Levels 1 to 10 won with three fighters or fewer: {small} of {len(wins)}.")
+    lengths = [r["fightSeconds"] for r in levels if r.get("fightSeconds") is not None and r["level"] <= last_level]
+    if lengths:
+        inside = sum(1 for t in lengths if 15 <= t <= 60)
+        bullets.append(f"- Fights up to level {last_level}: {min(lengths):.0f} to {max(lengths):.0f} s, "
+                       f"{inside} of {len(lengths)} within 15 to 60 s.")
+    for kind in ("Robot", "Titan"):
+        first = next((r["level"] for r in levels if (r.get("fighters") or {}).get(kind)), None)
+        bullets.append(f"- First fight with a {kind.lower()}: level {first}." if first else f"- No fight with a {kind.lower()}.")
+    return bullets
+
+
 def minutes(seconds):
     if seconds is None:
         return "-"
@@ -58,10 +85,13 @@ def table(seed, report, last_level):
     ends = {}
     for r in report.get("levels", []):
         ends.setdefault(r["level"], []).append(r)
+    first_hatch = report.get("firstHatchSecond")
     lines = [f"### Seed {seed}", "",
-             f"First hatch at {report.get('firstHatchSecond') or '-'} s; reached level {report['level']} in "
-             f"{minutes(report['gameSeconds'])} of game time; {report['fightsWon']} fights won, {report['fightsLost']} lost; "
-             f"{report['errors']} error lines.", "",
+             f"First hatch at {first_hatch:.1f} s after Play; " if first_hatch is not None else "No hatch; ",
+             ]
+    lines[-1] += (f"reached level {report['level']} in {minutes(report['gameSeconds'])} of game time; "
+                  f"{report['fightsWon']} fights won, {report['fightsLost']} lost; {report['errors']} error lines.")
+    lines += ["", *milestones(report, last_level), "",
              "| Level | Reached at | Money on arrival | Machines | Robots / titans so far | Won | Lost | Fight lengths (s) | Fighters of the last fight |",
              "|---:|---:|---:|---:|---:|---:|---:|---|---|"]
     for level in range(1, last_level + 1):
@@ -87,9 +117,10 @@ def main():
     parser.add_argument("--levels", type=int, default=30)
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "balance.md"))
     parser.add_argument("--keep", help="folder to keep each seed's report and log in")
+    parser.add_argument("--from-reports", help="write the table from the reports a run kept in this folder (--keep) instead of playing")
     parser.add_argument("--jobs", type=int, default=0, help="runs at the same time (default: every seed at once)")
     args = parser.parse_args()
-    if not os.path.exists(APP):
+    if not args.from_reports and not os.path.exists(APP):
         sys.exit(f"{APP} is missing: build the desktop app first (dotnet build src/HatchLab.Desktop)")
     frames = int(args.hours * 3600 * FPS)
     seeds = [int(s) for s in args.seeds.split(",") if s.strip()]
@@ -101,11 +132,17 @@ def main():
              "level's last fight. The bot buys the creature laboratory's machines and the queue's upgrades first, then the "
              "robot and titan rooms once it holds their price; from then on it raises a titan and fills the queue's spare "
              "slots with robots before every fight.", ""]
-    print(f"seeds {', '.join(map(str, seeds))}: {frames} frames each...", flush=True)
-    with concurrent.futures.ThreadPoolExecutor(max_workers=args.jobs or len(seeds)) as pool:
-        if args.keep:
-            os.makedirs(args.keep, exist_ok=True)
-        reports = list(pool.map(lambda seed: run(seed, frames, args.keep), seeds))
+    if args.from_reports:
+        reports = []
+        for seed in seeds:
+            with open(os.path.join(args.from_reports, f"seed{seed}.json"), encoding="utf-8") as f:
+                reports.append(json.load(f))
+    else:
+        print(f"seeds {', '.join(map(str, seeds))}: {frames} frames each...", flush=True)
+        with concurrent.futures.ThreadPoolExecutor(max_workers=args.jobs or len(seeds)) as pool:
+            if args.keep:
+                os.makedirs(args.keep, exist_ok=True)
+            reports = list(pool.map(lambda seed: run(seed, frames, args.keep), seeds))
     for seed, report in zip(seeds, reports):
         parts.append(table(seed, report, args.levels))
     os.makedirs(os.path.dirname(args.out), exist_ok=True)
