@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Plays the bot from a fresh save for several seeds and writes the balance table (docs/balance.md).
 
-    python3 tools/balance/balance.py [--seeds 1,2,3] [--hours 2] [--out docs/balance.md]
+    python3 tools/balance/balance.py [--seeds 1,2,3] [--hours 2] [--out docs/balance.md] [--fleets]
 
 Build the desktop app first (dotnet build src/HatchLab.Desktop). Each seed is one headless run of the bot with its
 own empty save folder, all seeds at once (--jobs limits how many run together); the table is made from the runs'
@@ -11,6 +11,8 @@ import argparse
 import concurrent.futures
 import json
 import os
+import re
+import shutil
 import subprocess
 import sys
 import tempfile
@@ -20,23 +22,92 @@ APP = os.path.join(ROOT, "src", "HatchLab.Desktop", "bin", "Debug", "net10.0", "
 FPS = 60
 
 
-def run(seed, frames, keep=None):
+CONTENT = os.path.join(os.path.dirname(APP), "content")
+# The saved level's key: the game keeps it under its localized name.
+LEVEL_KEY = "\u5173\u5361" + "1"
+CLOSED = 9999999
+
+# Fleets measured from a later level with one side room or both kept shut (their price out of reach) or opened for a
+# coin: name, first level, starting money, robot room price, titan room price (None keeps the shipped price).
+FLEETS = [
+    ("Creatures only", 14, 3000, CLOSED, CLOSED),
+    ("Nine robots, no titan", 16, 8000, None, CLOSED),
+    ("Eight robots and a titan", 16, 9000, None, 1),
+]
+
+
+def run(seed, frames, keep=None, name=None, prefs=None, content=None):
+    name = name or f"seed{seed}"
     with tempfile.TemporaryDirectory() as save:
         report = os.path.join(save, "report.json")
-        log = open(os.path.join(keep, f"seed{seed}.log"), "w", encoding="utf-8") if keep else subprocess.DEVNULL
+        folder = os.path.join(save, "prefs")
+        if prefs:
+            os.makedirs(folder)
+            with open(os.path.join(folder, "prefs.json"), "w", encoding="utf-8") as f:
+                json.dump(prefs, f)
+        log = open(os.path.join(keep, f"{name}.log"), "w", encoding="utf-8") if keep else subprocess.DEVNULL
+        command = ["dotnet", APP, "--headless", "--autoplay", "--seed", str(seed), "--frames", str(frames),
+                   "--save-dir", folder, "--report", report]
+        if content:
+            command += ["--content", content]
         try:
-            subprocess.run(["dotnet", APP, "--headless", "--autoplay", "--seed", str(seed), "--frames", str(frames),
-                            "--save-dir", os.path.join(save, "prefs"), "--report", report],
-                           check=True, stdout=log, stderr=subprocess.STDOUT)
+            subprocess.run(command, check=True, stdout=log, stderr=subprocess.STDOUT)
         finally:
             if keep:
                 log.close()
         with open(report, encoding="utf-8") as f:
             text = f.read()
         if keep:
-            with open(os.path.join(keep, f"seed{seed}.json"), "w", encoding="utf-8") as f:
+            with open(os.path.join(keep, f"{name}.json"), "w", encoding="utf-8") as f:
                 f.write(text)
         return json.loads(text)
+
+
+def room_prices(folder, robots, titans):
+    """The shipped content with the side rooms' prices replaced (None keeps one)."""
+    shutil.copytree(CONTENT, folder)
+    path = os.path.join(folder, "Prefabs", "World.json")
+    with open(path, encoding="utf-8") as f:
+        text = f.read()
+    for room, price in (("LaboratoryRobot", robots), ("LaboratoryTitan", titans)):
+        if price is None:
+            continue
+        text, n = re.subn(rf'("type": "{room}",\s*"cost": )\d+', rf"\g<1>{price}", text)
+        if n != 1:
+            sys.exit(f"{path}: no price found for {room}")
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(text)
+
+
+def fleet_run(fleet, seed, frames, keep):
+    name, level, money, robots, titans = fleet
+    with tempfile.TemporaryDirectory() as content:
+        folder = os.path.join(content, "content")
+        room_prices(folder, robots, titans)
+        prefs = {"MONEY1": money, "TUTORIAL1": 1, LEVEL_KEY: level}
+        return run(seed, frames, keep, "fleet-" + re.sub(r"\W+", "-", name.lower()).strip("-"), prefs, folder)
+
+
+def fleets_table(results, last_level):
+    """Per level, how each fleet fared: fights won / lost."""
+    first = min(fleet[1] for fleet in FLEETS)
+    lines = ["## What each fleet carries", "",
+             "The bot again, from a save at a later level with money for the creature laboratory and the robot room, "
+             "the side rooms shut or open as named, one hour of game time each (seed 1). Each cell is fights won / lost "
+             "at that level; blank where the run did not get there.", "",
+             "| Level | " + " | ".join(f"{fleet[0]} (from {fleet[1]})" for fleet in FLEETS) + " |",
+             "|---:|" + "---:|" * len(FLEETS)]
+    ends = []
+    for report in results:
+        per_level = {}
+        for r in report.get("levels", []):
+            won, lost = per_level.get(r["level"], (0, 0))
+            per_level[r["level"]] = (won + 1, lost) if r["result"] == "WIN" else (won, lost + 1)
+        ends.append(per_level)
+    for level in range(first, last_level + 1):
+        cells = [f"{e[level][0]} / {e[level][1]}" if level in e else "" for e in ends]
+        lines.append(f"| {level} | " + " | ".join(cells) + " |")
+    return "\n".join(lines) + "\n"
 
 
 def lineup(fighters):
@@ -118,6 +189,8 @@ def main():
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "balance.md"))
     parser.add_argument("--keep", help="folder to keep each seed's report and log in")
     parser.add_argument("--from-reports", help="write the table from the reports a run kept in this folder (--keep) instead of playing")
+    parser.add_argument("--fleets", action="store_true",
+                        help="also measure what creatures alone, robots alone and robots with a titan carry from a later level")
     parser.add_argument("--jobs", type=int, default=0, help="runs at the same time (default: every seed at once)")
     args = parser.parse_args()
     if not args.from_reports and not os.path.exists(APP):
@@ -145,6 +218,19 @@ def main():
             reports = list(pool.map(lambda seed: run(seed, frames, args.keep), seeds))
     for seed, report in zip(seeds, reports):
         parts.append(table(seed, report, args.levels))
+    if args.fleets:
+        fleet_frames = 3600 * FPS
+        if args.from_reports:
+            results = []
+            for fleet in FLEETS:
+                name = "fleet-" + re.sub(r"\W+", "-", fleet[0].lower()).strip("-")
+                with open(os.path.join(args.from_reports, f"{name}.json"), encoding="utf-8") as f:
+                    results.append(json.load(f))
+        else:
+            print(f"fleets: {fleet_frames} frames each...", flush=True)
+            with concurrent.futures.ThreadPoolExecutor(max_workers=args.jobs or len(FLEETS)) as pool:
+                results = list(pool.map(lambda fleet: fleet_run(fleet, 1, fleet_frames, args.keep), FLEETS))
+        parts.append(fleets_table(results, args.levels))
     os.makedirs(os.path.dirname(args.out), exist_ok=True)
     with open(args.out, "w", encoding="utf-8") as f:
         f.write("\n".join(parts))
