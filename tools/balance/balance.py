@@ -199,7 +199,7 @@ def main():
     seeds = [int(s) for s in args.seeds.split(",") if s.strip()]
     parts = ["# Balance", "",
              f"The play bot from a fresh save, {args.hours:g} h of game time per seed (`{frames}` frames), seeds "
-             f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py`; times are game minutes "
+             f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py{' --fleets' if args.fleets else ''}`; times are game minutes "
              "from the start of the run. Machines counts the save's unlocked machines (pumps, incubators, rooms); robots "
              "and titans count those made in the run before the level was reached; the last column is the lineup of the "
              "level's last fight. The bot buys the creature laboratory's machines and the queue's upgrades first, then the "
