@@ -1,14 +1,18 @@
 #!/usr/bin/env python3
 """Plays the bot from a fresh save for several seeds and writes the balance table (docs/balance.md).
 
-    python3 tools/balance/balance.py [--seeds 1,2,3] [--hours 2] [--out docs/balance.md]
+    python3 tools/balance/balance.py [--seeds 1,2,3] [--hours 2] [--out docs/balance.md] [--fleets]
 
 Build the desktop app first (dotnet build src/HatchLab.Desktop). Each seed is one headless run of the bot with its
-own empty save folder; the table is made from the runs' --report files.
+own empty save folder, all seeds at once (--jobs limits how many run together); the table is made from the runs'
+--report files.
 """
 import argparse
+import concurrent.futures
 import json
 import os
+import re
+import shutil
 import subprocess
 import sys
 import tempfile
@@ -18,14 +22,127 @@ APP = os.path.join(ROOT, "src", "HatchLab.Desktop", "bin", "Debug", "net10.0", "
 FPS = 60
 
 
-def run(seed, frames):
+CONTENT = os.path.join(os.path.dirname(APP), "content")
+# The saved level's key: the game keeps it under its localized name.
+LEVEL_KEY = "\u5173\u5361" + "1"
+CLOSED = 9999999
+
+# Fleets measured from a later level with one side room or both kept shut (their price out of reach) or opened for a
+# coin: name, first level, starting money, robot room price, titan room price (None keeps the shipped price).
+FLEETS = [
+    ("Creatures only", 14, 3000, CLOSED, CLOSED),
+    ("Nine robots, no titan", 16, 8000, None, CLOSED),
+    ("Eight robots and a titan", 16, 9000, None, 1),
+]
+
+
+def run(seed, frames, keep=None, name=None, prefs=None, content=None):
+    name = name or f"seed{seed}"
     with tempfile.TemporaryDirectory() as save:
         report = os.path.join(save, "report.json")
-        subprocess.run(["dotnet", APP, "--headless", "--autoplay", "--seed", str(seed), "--frames", str(frames),
-                        "--save-dir", os.path.join(save, "prefs"), "--report", report],
-                       check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        folder = os.path.join(save, "prefs")
+        if prefs:
+            os.makedirs(folder)
+            with open(os.path.join(folder, "prefs.json"), "w", encoding="utf-8") as f:
+                json.dump(prefs, f)
+        log = open(os.path.join(keep, f"{name}.log"), "w", encoding="utf-8") if keep else subprocess.DEVNULL
+        command = ["dotnet", APP, "--headless", "--autoplay", "--seed", str(seed), "--frames", str(frames),
+                   "--save-dir", folder, "--report", report]
+        if content:
+            command += ["--content", content]
+        try:
+            subprocess.run(command, check=True, stdout=log, stderr=subprocess.STDOUT)
+        finally:
+            if keep:
+                log.close()
         with open(report, encoding="utf-8") as f:
-            return json.load(f)
+            text = f.read()
+        if keep:
+            with open(os.path.join(keep, f"{name}.json"), "w", encoding="utf-8") as f:
+                f.write(text)
+        return json.loads(text)
+
+
+def room_prices(folder, robots, titans):
+    """The shipped content with the side rooms' prices replaced (None keeps one)."""
+    shutil.copytree(CONTENT, folder)
+    path = os.path.join(folder, "Prefabs", "World.json")
+    with open(path, encoding="utf-8") as f:
+        text = f.read()
+    for room, price in (("LaboratoryRobot", robots), ("LaboratoryTitan", titans)):
+        if price is None:
+            continue
+        text, n = re.subn(rf'("type": "{room}",\s*"cost": )\d+', rf"\g<1>{price}", text)
+        if n != 1:
+            sys.exit(f"{path}: no price found for {room}")
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(text)
+
+
+def fleet_run(fleet, seed, frames, keep):
+    name, level, money, robots, titans = fleet
+    with tempfile.TemporaryDirectory() as content:
+        folder = os.path.join(content, "content")
+        room_prices(folder, robots, titans)
+        prefs = {"MONEY1": money, "TUTORIAL1": 1, LEVEL_KEY: level}
+        return run(seed, frames, keep, "fleet-" + re.sub(r"\W+", "-", name.lower()).strip("-"), prefs, folder)
+
+
+def fleets_table(results, last_level):
+    """Per level, how each fleet fared: fights won / lost."""
+    first = min(fleet[1] for fleet in FLEETS)
+    lines = ["## What each fleet carries", "",
+             "The bot again, from a save at a later level with money for the creature laboratory and the robot room, "
+             "the side rooms shut or open as named, one hour of game time each (seed 1). Each cell is fights won / lost "
+             "at that level; blank where the run did not get there.", "",
+             "| Level | " + " | ".join(f"{fleet[0]} (from {fleet[1]})" for fleet in FLEETS) + " |",
+             "|---:|" + "---:|" * len(FLEETS)]
+    ends = []
+    for report in results:
+        per_level = {}
+        for r in report.get("levels", []):
+            won, lost = per_level.get(r["level"], (0, 0))
+            per_level[r["level"]] = (won + 1, lost) if r["result"] == "WIN" else (won, lost + 1)
+        ends.append(per_level)
+    for level in range(first, last_level + 1):
+        cells = [f"{e[level][0]} / {e[level][1]}" if level in e else "" for e in ends]
+        lines.append(f"| {level} | " + " | ".join(cells) + " |")
+    return "\n".join(lines) + "\n"
+
+
+def lineup(fighters):
+    """A fight's fighters by kind, robots and titans first: "2 Titan, 5 Robot, 1 ForceMonster"."""
+    if not fighters:
+        return "-"
+    order = sorted(fighters.items(), key=lambda kv: (kv[0] not in ("Titan", "Robot"), kv[0] != "Titan", kv[0]))
+    return ", ".join(f"{n} {kind}" for kind, n in order)
+
+
+def milestones(report, last_level):
+    """What the design page asks of the run, read from the report, one bullet each."""
+    levels = report.get("levels", [])
+    arrivals = {a["level"]: a for a in report.get("arrivals", [])}
+    first_win = next((r for r in levels if r["level"] == 1 and r["result"] == "WIN"), None)
+    bullets = [f"- Level 1 won at {minutes(first_win['second'])}." if first_win else "- Level 1 not won."]
+    if last_level in arrivals:
+        bullets.append(f"- Level {last_level} reached at {minutes(arrivals[last_level]['second'])}.")
+    else:
+        bullets.append(f"- Level {last_level} not reached.")
+    early = [arrivals[n]["machines"] for n in range(2, 9) if n in arrivals]
+    if early:
+        bullets.append(f"- Machines on arrival at levels 2 to 8: {', '.join(map(str, early))}.")
+    wins = {r["level"]: r for r in levels if r["result"] == "WIN" and r["level"] <= 10}
+    small = sum(1 for r in wins.values() if sum((r.get("fighters") or {}).values()) <= 3)
+    bullets.append(f"- Levels 1 to 10 won with three fighters or fewer: {small} of {len(wins)}.")
+    lengths = [r["fightSeconds"] for r in levels if r.get("fightSeconds") is not None and r["level"] <= last_level]
+    if lengths:
+        inside = sum(1 for t in lengths if 15 <= t <= 60)
+        bullets.append(f"- Fights up to level {last_level}: {min(lengths):.0f} to {max(lengths):.0f} s, "
+                       f"{inside} of {len(lengths)} within 15 to 60 s.")
+    for kind in ("Robot", "Titan"):
+        first = next((r["level"] for r in levels if (r.get("fighters") or {}).get(kind)), None)
+        bullets.append(f"- First fight with a {kind.lower()}: level {first}." if first else f"- No fight with a {kind.lower()}.")
+    return bullets
 
 
 def minutes(seconds):
@@ -39,12 +156,15 @@ def table(seed, report, last_level):
     ends = {}
     for r in report.get("levels", []):
         ends.setdefault(r["level"], []).append(r)
+    first_hatch = report.get("firstHatchSecond")
     lines = [f"### Seed {seed}", "",
-             f"First hatch at {report.get('firstHatchSecond') or '-'} s; reached level {report['level']} in "
-             f"{minutes(report['gameSeconds'])} of game time; {report['fightsWon']} fights won, {report['fightsLost']} lost; "
-             f"{report['errors']} error lines.", "",
-             "| Level | Reached at | Money on arrival | Machines | Won | Lost | Fight lengths (s) |",
-             "|---:|---:|---:|---:|---:|---:|---|"]
+             f"First hatch at {first_hatch:.1f} s after Play; " if first_hatch is not None else "No hatch; ",
+             ]
+    lines[-1] += (f"reached level {report['level']} in {minutes(report['gameSeconds'])} of game time; "
+                  f"{report['fightsWon']} fights won, {report['fightsLost']} lost; {report['errors']} error lines.")
+    lines += ["", *milestones(report, last_level), "",
+             "| Level | Reached at | Money on arrival | Machines | Robots / titans so far | Won | Lost | Fight lengths (s) | Fighters of the last fight |",
+             "|---:|---:|---:|---:|---:|---:|---:|---|---|"]
     for level in range(1, last_level + 1):
         a = arrivals.get(level)
         results = ends.get(level, [])
@@ -52,10 +172,12 @@ def table(seed, report, last_level):
         lost = len(results) - won
         fights = ", ".join(f"{r['fightSeconds']:.0f}" for r in results if r.get("fightSeconds") is not None) or "-"
         if a is None and not results:
-            lines.append(f"| {level} | not reached | | | | | |")
+            lines.append(f"| {level} | not reached | | | | | | | |")
             continue
+        side = f"{a.get('robotsBuilt', 0)} / {a.get('titansAssembled', 0)}" if a else "-"
+        last = lineup(results[-1].get("fighters")) if results else "-"
         lines.append(f"| {level} | {minutes(a['second']) if a else '-'} | {a['money'] if a else '-'} | "
-                     f"{a['machines'] if a else '-'} | {won} | {lost} | {fights} |")
+                     f"{a['machines'] if a else '-'} | {side} | {won} | {lost} | {fights} | {last} |")
     return "\n".join(lines) + "\n"
 
 
@@ -65,19 +187,50 @@ def main():
     parser.add_argument("--hours", type=float, default=2.0)
     parser.add_argument("--levels", type=int, default=30)
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "balance.md"))
+    parser.add_argument("--keep", help="folder to keep each seed's report and log in")
+    parser.add_argument("--from-reports", help="write the table from the reports a run kept in this folder (--keep) instead of playing")
+    parser.add_argument("--fleets", action="store_true",
+                        help="also measure what creatures alone, robots alone and robots with a titan carry from a later level")
+    parser.add_argument("--jobs", type=int, default=0, help="runs at the same time (default: every seed at once)")
     args = parser.parse_args()
-    if not os.path.exists(APP):
+    if not args.from_reports and not os.path.exists(APP):
         sys.exit(f"{APP} is missing: build the desktop app first (dotnet build src/HatchLab.Desktop)")
     frames = int(args.hours * 3600 * FPS)
     seeds = [int(s) for s in args.seeds.split(",") if s.strip()]
     parts = ["# Balance", "",
              f"The play bot from a fresh save, {args.hours:g} h of game time per seed (`{frames}` frames), seeds "
-             f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py`; times are game minutes "
-             "from the start of the run. Machines counts the save's unlocked machines (pumps, incubators, rooms). The bot "
-             "buys the creature laboratory's machines, and the robot and titan rooms once it holds their price.", ""]
-    for seed in seeds:
-        print(f"seed {seed}: {frames} frames...", flush=True)
-        parts.append(table(seed, run(seed, frames), args.levels))
+             f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py{' --fleets' if args.fleets else ''}`; times are game minutes "
+             "from the start of the run. Machines counts the save's unlocked machines (pumps, incubators, rooms); robots "
+             "and titans count those made in the run before the level was reached; the last column is the lineup of the "
+             "level's last fight. The bot buys the creature laboratory's machines and the queue's upgrades first, then the "
+             "robot and titan rooms once it holds their price; from then on it raises a titan and fills the queue's spare "
+             "slots with robots before every fight.", ""]
+    if args.from_reports:
+        reports = []
+        for seed in seeds:
+            with open(os.path.join(args.from_reports, f"seed{seed}.json"), encoding="utf-8") as f:
+                reports.append(json.load(f))
+    else:
+        print(f"seeds {', '.join(map(str, seeds))}: {frames} frames each...", flush=True)
+        with concurrent.futures.ThreadPoolExecutor(max_workers=args.jobs or len(seeds)) as pool:
+            if args.keep:
+                os.makedirs(args.keep, exist_ok=True)
+            reports = list(pool.map(lambda seed: run(seed, frames, args.keep), seeds))
+    for seed, report in zip(seeds, reports):
+        parts.append(table(seed, report, args.levels))
+    if args.fleets:
+        fleet_frames = 3600 * FPS
+        if args.from_reports:
+            results = []
+            for fleet in FLEETS:
+                name = "fleet-" + re.sub(r"\W+", "-", fleet[0].lower()).strip("-")
+                with open(os.path.join(args.from_reports, f"{name}.json"), encoding="utf-8") as f:
+                    results.append(json.load(f))
+        else:
+            print(f"fleets: {fleet_frames} frames each...", flush=True)
+            with concurrent.futures.ThreadPoolExecutor(max_workers=args.jobs or len(FLEETS)) as pool:
+                results = list(pool.map(lambda fleet: fleet_run(fleet, 1, fleet_frames, args.keep), FLEETS))
+        parts.append(fleets_table(results, args.levels))
     os.makedirs(os.path.dirname(args.out), exist_ok=True)
     with open(args.out, "w", encoding="utf-8") as f:
         f.write("\n".join(parts))

@@ -8,10 +8,12 @@ using HatchLab.Players;
 namespace HatchLab.Desktop.Autoplay;
 
 /// <summary>
-/// The play bot's errands in the two side rooms, once the tutorial is over and the worker can pay for them: it buys
-/// the robot laboratory, the builder and the room's Force pump, plugs that pump's hose into the leg, body, arm and head
-/// sockets in turn, steps on the floor button and presses Build; then it buys the titan laboratory and its Force pump
-/// and feeds the titan's socket four times. Like the rest of the bot it reads the world only to pick where to walk.
+/// The play bot's errands in the two side rooms, once the tutorial is over, the creature laboratory holds nothing more
+/// to buy and the worker can pay for them: it buys the robot laboratory, the builder and the room's Force pump, plugs
+/// that pump's hose into the leg, body, arm and head sockets in turn, steps on the floor button and presses Build; then
+/// it buys the titan laboratory and its Force pump and feeds the titan's socket four times. From then on, before every
+/// fight, it raises the new heap into a titan and fills the queue's slots that no creature will take with robots, one
+/// press of Build each. Like the rest of the bot it reads the world only to pick where to walk.
 /// </summary>
 internal sealed class AutoplayAssembly
 {
@@ -25,6 +27,12 @@ internal sealed class AutoplayAssembly
     private const float HoseHomeStep = 0.9f;
     /// <summary>How long the bot reads the stats halfway through a robot.</summary>
     private const float PeekSeconds = 2f;
+    /// <summary>A robot appears a second after Build and takes its queue slot a second later.</summary>
+    private const float RobotJoinSeconds = 2.5f;
+    /// <summary>How far the worker steps off the floor button between two robots, so that it opens the panel again.</summary>
+    private const float StepOffDistance = 2.4f;
+    /// <summary>How long the worker waits on the floor button for the panel before stepping off and on again.</summary>
+    private const float PanelWaitSeconds = 4f;
 
     private static readonly int[] PartSockets = [RobotBuilder.LEG, RobotBuilder.BODY, RobotBuilder.ARM, RobotBuilder.HEAD];
 
@@ -37,19 +45,84 @@ internal sealed class AutoplayAssembly
     private float _peekUntil = -1f;
     private int _titanSteps;
     private IncubatorConnector? _pluggedSocket;
+    private GameObject? _heap;
+    private bool _steppingOff;
+    private float _lastBuildPress = float.NegativeInfinity;
+    private float _onButtonSince;
 
     /// <summary>Whether the bot should press the screen's main button this frame.</summary>
     public bool WantsSubmit { get; private set; }
 
-    /// <summary>Where to walk for the side rooms, or null to leave the worker to the laboratory's errands.</summary>
-    public Vector3? Target(Game game, Character worker)
+    /// <summary>
+    /// Where to walk for the side rooms, or null to leave the worker to the laboratory's errands. Nothing is bought
+    /// here before <paramref name="labDone"/>; <paramref name="capacity"/>, <paramref name="queued"/> and
+    /// <paramref name="growing"/> tell how many queue slots robots may take.
+    /// </summary>
+    public Vector3? Target(Game game, Character worker, bool labDone, int capacity, int queued, int growing)
     {
         WantsSubmit = false;
         if (!(QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false)) return null;
         var here = worker.Transform.Position;
+        var room = Find(_robotRooms);
+        bool robotsOpen = room is not null && !Locked(room);
+        if (!labDone && !robotsOpen) return null;
         if (!_robotDone && RobotTarget(game, worker, here) is { } robot) return robot;
-        if (!_titanDone && TitanTarget(game, worker, here) is { } titan) return titan;
+        if (TitanTarget(game, worker, here, queued < capacity) is { } titan) return titan;
+        if (_robotDone && !worker.pumpTool.IsPresent())
+        {
+            int free = capacity - queued - growing - (TitanPending(game) ? 1 : 0);
+            if (MoreRobots(game, free) is { } more) return more;
+        }
         return null;
+    }
+
+    /// <summary>True while the titan room is open and its current heap has not yet walked to the queue.</summary>
+    public bool TitanPending(Game game)
+    {
+        var room = game.currentMapManager?.laboratoryTitan;
+        if (!room.IsPresent() || Locked(room) || !room.titanBuilder.IsPresent()) return false;
+        var builder = room.titanBuilder.GetComponent<TitanBuilder>();
+        return builder is not null && room.titan.IsPresent() && (builder._currentStep < TitanBuilder.LAST_STEP || builder._isBuilding);
+    }
+
+    /// <summary>
+    /// One more robot for a free queue slot: on the floor button, Build once the panel is in; then a step off the
+    /// button, so that the next visit opens the panel again. Each robot gets its slot before the next is counted.
+    /// </summary>
+    private Vector3? MoreRobots(Game game, int free)
+    {
+        var builder = game.currentMapManager?.robotBuilder;
+        if (builder is null || !builder.IsPresent() || !builder.robotButton.IsPresent()) return null;
+        float now = (float)World.Current.Clock.GameTime;
+        var button = builder.robotButton.Transform.Position;
+        if (_steppingOff)
+        {
+            var off = button + StepOffDirection(button) * StepOffDistance;
+            var here = QvBehaviour.PLAYER?.character?.Transform.Position ?? off;
+            if (Flat(here - button).Length() < StepOffDistance - 0.3f || now - _lastBuildPress < RobotJoinSeconds) return off;
+            _steppingOff = false;
+        }
+        if (free <= 0 || now - _lastBuildPress < RobotJoinSeconds) return null;
+        var at = QvBehaviour.PLAYER?.character?.Transform.Position ?? button;
+        if (Flat(at - button).Length() > 1f) _onButtonSince = now;
+        // The panel did not open (the worker came on at an angle, or a screen was up): off and on again.
+        bool press = PanelIn(game.menuGame);
+        if (press || now - _onButtonSince > PanelWaitSeconds)
+        {
+            WantsSubmit = press;
+            _lastBuildPress = press ? now : _lastBuildPress;
+            _onButtonSince = now;
+            _steppingOff = true;
+        }
+        return button;
+    }
+
+    /// <summary>From the floor button towards the room's doorway, where the floor is clear.</summary>
+    private Vector3 StepOffDirection(Vector3 button)
+    {
+        var room = Find(_robotRooms);
+        var way = room is null ? Vector3.UnitX : Flat(room.Transform.Position - button);
+        return way.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(way);
     }
 
     private Vector3? RobotTarget(Game game, Character worker, Vector3 here)
@@ -102,6 +175,8 @@ internal sealed class AutoplayAssembly
         if (builder.robotsBuilt > 0)
         {
             _robotDone = true;
+            _steppingOff = true;
+            _lastBuildPress = (float)World.Current.Clock.GameTime;
             return null;
         }
         var button = builder.robotButton;
@@ -117,10 +192,19 @@ internal sealed class AutoplayAssembly
         return button.Transform.Position;
     }
 
-    private Vector3? TitanTarget(Game game, Character worker, Vector3 here)
+    private Vector3? TitanTarget(Game game, Character worker, Vector3 here, bool slotFree)
     {
         var room = game.currentMapManager?.laboratoryTitan;
         if (!room.IsPresent() || !room.titanBuilder.IsPresent()) return null;
+        // Each fight leaves a new heap: its parts are counted afresh.
+        if (!ReferenceEquals(room.titan, _heap))
+        {
+            _heap = room.titan;
+            _titanSteps = 0;
+            _titanDone = false;
+            if (_pluggedSocket is not null && ReferenceEquals(_pluggedSocket, room.titanBuilder.GetComponent<TitanBuilder>()?.connector)) _pluggedSocket = null;
+        }
+        if (_titanDone) return null;
         var builder = room.titanBuilder.GetComponent<TitanBuilder>();
         var pump = RoomPump(room.titanBuilder.Transform.Position);
         int price = Price(room) + (pump is not null && Locked(pump) ? pump.cost : 0);
@@ -129,11 +213,13 @@ internal sealed class AutoplayAssembly
         if (pump is null || builder is null || !builder.connector.IsPresent()) return null;
         if (Locked(pump)) return pump.Transform.Position;
         // The builder's own count: a hose plugged while a part rose was ignored by it, whatever the bot saw.
-        if (builder.titansAssembled > 0)
+        if (builder._currentStep >= TitanBuilder.LAST_STEP && !builder._isBuilding)
         {
             _titanDone = true;
             return null;
         }
+        // A titan finished while the queue is full would stand aside: the last part waits for a free slot.
+        if (builder._currentStep == TitanBuilder.LAST_STEP - 1 && !slotFree && !worker.pumpTool.IsPresent() && _pluggedSocket is null) return null;
         // One part at a time: the builder ignores a pump plugged while a part rises.
         if (builder._isBuilding && !worker.pumpTool.IsPresent()) return HoseHome(pump, builder.Transform.Position);
         var socket = builder.connector;

@@ -20,6 +20,8 @@ internal sealed partial class AutoplayBot
     private Button? _tapping;
     private Vector2 _tapAt;
     private bool _freeCashTaken;
+    private float _fightTappedAt = float.NegativeInfinity;
+    private const float FightTapSeconds = 3f;
     private int _framesOnResult;
 
     /// <summary>Advertisements the bot sat through.</summary>
@@ -47,7 +49,15 @@ internal sealed partial class AutoplayBot
         _framesOnResult = 0;
         if (game.state != Game.States.Playing) return false;
         var hud = game.menuGame;
-        if (IsOpen(hud.uIFightButton) && Tap(input, hud.bFight)) return true;
+        // Crossing the floor button on another errand opens the panel too: the bot fights only when it came to.
+        bool tutorial = !(QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false);
+        // One tap a launch, as a thumb does: the panel still reads open for a few frames while it zooms out.
+        float now = (float)World.Current.Clock.GameTime;
+        if (IsOpen(hud.uIFightButton) && (_fightWanted || tutorial) && now - _fightTappedAt > FightTapSeconds && Tap(input, hud.bFight))
+        {
+            _fightTappedAt = now;
+            return true;
+        }
         if (IsOpen(hud.uIUpgradePrepareFightZone) && hud.HaveEnoughtMoney(MenuGame.CAPACITY_PRICE) && Tap(input, hud.bFightZoneCapacity)) return true;
         if (IsOpen(hud.uIComputeur) && hud.canGetFreeCash && Tap(input, hud.bFreeCash100))
         {

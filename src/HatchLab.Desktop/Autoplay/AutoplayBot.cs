@@ -31,6 +31,13 @@ internal sealed partial class AutoplayBot
     private readonly AutoplayAssembly _assembly = new();
     private readonly AutoplayDoors _doors = new();
     private bool _collected;
+    /// <summary>The bot walks to the floor button to fight: only then does it tap the fight button.</summary>
+    private bool _fightWanted;
+    private float _onButtonSince, _offButtonUntil = float.NegativeInfinity;
+    private Vector3 _offButtonWay = Vector3.UnitX;
+    private const float OffButtonAfterSeconds = 2f;
+    private const float OffButtonSeconds = 1.2f;
+    private const float OffButtonDistance = 2.2f;
     private readonly List<Money> _coins = new(64);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Incubator> _incubators = new(8);
@@ -80,8 +87,10 @@ internal sealed partial class AutoplayBot
     private Vector3? Target(Game game, Character worker)
     {
         var here = worker.Transform.Position;
-        // The side rooms come first once they are affordable; the coins of the level are picked up on the way back.
-        if (_assembly.Target(game, worker) is { } errand) return errand;
+        // Once the creature laboratory is complete the side rooms come first; the coins of the level are picked up on the way back.
+        var (capacity, queued, growingNow) = QueueCount(game);
+        _fightWanted = false;
+        if (_assembly.Target(game, worker, LaboratoryComplete(game), capacity, queued, growingNow) is { } errand) return errand;
         var carried = worker.pumpTool;
         if (carried.IsPresent())
         {
@@ -95,10 +104,16 @@ internal sealed partial class AutoplayBot
         if (TutorialStep(worker) is { } step) return step;
         var coin = NearestCoin(game, here);
         var zone = CheapestToBuy(worker.money);
-        var hose = FreeSocket() is not null ? NextHose() : null;
+        // No creature is started that would find the queue full.
+        int reserved = _assembly.TitanPending(game) ? 1 : 0;
+        var hose = FreeSocket() is not null && queued + growingNow + reserved < capacity ? NextHose() : null;
         var (watching, fightButton) = FightTarget(game, coin is null && zone is null && hose is null);
         if (watching) return null;
-        if (fightButton is { } button) return button;
+        if (fightButton is { } button)
+        {
+            _fightWanted = true;
+            return FightButtonVisit(game, here, button);
+        }
         if (coin is { } c) return c;
         if (zone is not null) return ZoneCentre(zone);
         if (hose is { } pump) return pump.pumpTool!.Transform.Position;
@@ -132,6 +147,50 @@ internal sealed partial class AutoplayBot
             if (best is null || incubator.cost < best.cost) best = incubator;
         }
         return best;
+    }
+
+    /// <summary>
+    /// The floor button offers the fight once per visit: a worker who stood on it when it rose, or whose panel some
+    /// other screen closed, steps off and comes back.
+    /// </summary>
+    private Vector3 FightButtonVisit(Game game, Vector3 here, Vector3 button)
+    {
+        float now = (float)World.Current.Clock.GameTime;
+        if (now < _offButtonUntil) return button + _offButtonWay * OffButtonDistance;
+        bool onIt = Vector3.DistanceSquared(Flat(here), Flat(button)) < 0.5f * 0.5f;
+        if (!onIt || IsOpen(game.menuGame.uIFightButton)) _onButtonSince = now;
+        else if (now - _onButtonSince > OffButtonAfterSeconds)
+        {
+            var lab = game.currentMapManager?.laboratory;
+            var way = lab is not null && lab.IsPresent() ? Flat(lab.Transform.Position - button) : Vector3.UnitX;
+            _offButtonWay = way.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(way);
+            _offButtonUntil = now + OffButtonSeconds;
+            _onButtonSince = now + OffButtonSeconds;
+        }
+        return button;
+    }
+
+    /// <summary>The queue's slots, the creatures and other fighters in it, and the creatures growing for it.</summary>
+    private (int Capacity, int Queued, int Growing) QueueCount(Game game)
+    {
+        if (game.currentMapManager?.laboratory is not { } lab || !lab.IsPresent()) return (0, 0, 0);
+        CollectMachines();
+        int growing = 0;
+        foreach (var incubator in _incubators)
+            if (Usable(incubator) && incubator.fetus.IsPresent()) growing++;
+        return (lab.stackList.Count, lab.creatures.Count, growing);
+    }
+
+    /// <summary>Every pump and incubator of the creature laboratory bought, and the queue at its largest.</summary>
+    private bool LaboratoryComplete(Game game)
+    {
+        CollectMachines();
+        foreach (var pump in _pumps)
+            if (Usable(pump) && IsLocked(pump)) return false;
+        foreach (var incubator in _incubators)
+            if (Usable(incubator) && IsLocked(incubator) && incubator.incubatorVersion is 1 or 2) return false;
+        var upgrade = game.currentMapManager?.upgradePrepareFightZone;
+        return !upgrade.IsPresent() || !upgrade.GameObject.ActiveInHierarchy;
     }
 
     /// <summary>The bought pump whose hose rests at home and has been carried the fewest times, so recipes vary.</summary>

@@ -3,12 +3,13 @@ using System.Text.Json.Serialization;
 
 namespace HatchLab.Desktop.Autoplay;
 
-/// <summary>One finished level of a bot run.</summary>
+/// <summary>One finished level of a bot run; <c>fighters</c> counts the fight's lineup by kind (creature template, "Robot", "Titan").</summary>
 internal sealed record LevelResult(
     [property: JsonPropertyName("level")] int Level,
     [property: JsonPropertyName("result")] string Result,
     [property: JsonPropertyName("second")] double Second,
-    [property: JsonPropertyName("fightSeconds")] double? FightSeconds = null);
+    [property: JsonPropertyName("fightSeconds")] double? FightSeconds = null,
+    [property: JsonPropertyName("fighters")] IReadOnlyDictionary<string, int>? Fighters = null);
 
 /// <summary>What a bot run did, as its JSON summary shows it. Members the run's features do not reach stay 0, empty or null.</summary>
 internal sealed record AutoplayReport

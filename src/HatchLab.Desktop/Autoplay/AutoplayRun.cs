@@ -75,13 +75,6 @@ internal sealed class AutoplayRun : IDisposable
         return hatched;
     }
 
-    private static int TitansAssembled()
-    {
-        var room = QvBehaviour.GAME?.currentMapManager?.laboratoryTitan;
-        if (!room.IsPresent() || !room.titanBuilder.IsPresent()) return 0;
-        return room.titanBuilder.GetComponent<Assembly.TitanBuilder>()?.titansAssembled ?? 0;
-    }
-
     public AutoplayReport Report()
     {
         var data = QvBehaviour.DATAMANAGER;
@@ -106,8 +99,8 @@ internal sealed class AutoplayRun : IDisposable
             Levels = _levels.Results,
             Arrivals = _levels.Arrivals,
             AdsShown = _bot?.AdsSeen ?? 0,
-            RobotsBuilt = QvBehaviour.GAME?.currentMapManager?.robotBuilder is { } builder && builder.IsPresent() ? builder.robotsBuilt : 0,
-            TitansAssembled = TitansAssembled(),
+            RobotsBuilt = LevelLog.RobotsBuilt(),
+            TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,
         };
     }

@@ -1,27 +1,40 @@
+using HatchLab.Combat;
 using HatchLab.Core;
+using HatchLab.Engine;
 using HatchLab.Engine.Storage;
 
 namespace HatchLab.Desktop.Autoplay;
 
-/// <summary>When a bot run reached a level: the game second, the money it arrived with and the machines it owned.</summary>
+/// <summary>
+/// When a bot run reached a level: the game second, the money it arrived with, the machines it owned and the robots
+/// built and titans assembled so far.
+/// </summary>
 internal sealed record LevelArrival(
     [property: System.Text.Json.Serialization.JsonPropertyName("level")] int Level,
     [property: System.Text.Json.Serialization.JsonPropertyName("second")] double Second,
     [property: System.Text.Json.Serialization.JsonPropertyName("money")] int Money,
-    [property: System.Text.Json.Serialization.JsonPropertyName("machines")] int Machines);
+    [property: System.Text.Json.Serialization.JsonPropertyName("machines")] int Machines,
+    [property: System.Text.Json.Serialization.JsonPropertyName("robotsBuilt")] int RobotsBuilt = 0,
+    [property: System.Text.Json.Serialization.JsonPropertyName("titansAssembled")] int TitansAssembled = 0);
 
 /// <summary>
 /// Watches the game's states through a run: each level reached, each level's end (won or lost) with how long its
-/// fight lasted from its first blows.
+/// fight lasted from its first blows and which fighters went in.
 /// </summary>
 internal sealed class LevelLog
 {
+    /// <summary>The kind a robot fighter is counted under in a lineup.</summary>
+    public const string ROBOT = "Robot";
+    /// <summary>The kind a titan is counted under in a lineup.</summary>
+    public const string TITAN = "Titan";
+
     private readonly List<LevelResult> _results = new();
     private readonly List<LevelArrival> _arrivals = new();
     private readonly string[] _machineKeys;
     private Game.States _lastState = Game.States.None;
     private bool _wasFighting;
     private double? _fightStart;
+    private SortedDictionary<string, int>? _lineup;
 
     public LevelLog(string[] machineKeys) => _machineKeys = machineKeys;
 
@@ -35,8 +48,13 @@ internal sealed class LevelLog
         var game = QvBehaviour.GAME;
         var data = QvBehaviour.DATAMANAGER;
         if (game is null || data is null) return;
-        bool fighting = game.currentMapManager?.fightManager is { } manager && manager.IsFighting;
-        if (fighting && !_wasFighting) _fightStart = now;
+        var manager = game.currentMapManager?.fightManager;
+        bool fighting = manager is not null && manager.IsPresent() && manager.IsFighting;
+        if (fighting && !_wasFighting)
+        {
+            _fightStart = now;
+            _lineup = Lineup(manager!);
+        }
         _wasFighting = fighting;
         var state = game.state;
         if (state == _lastState) return;
@@ -46,18 +64,54 @@ internal sealed class LevelLog
         {
             case Game.States.Playing:
                 int level = data.GetLevel();
-                if (_arrivals.Count == 0 || _arrivals[^1].Level != level) _arrivals.Add(new LevelArrival(level, now, data.GetMoney(), Machines(data)));
+                if (_arrivals.Count == 0 || _arrivals[^1].Level != level)
+                    _arrivals.Add(new LevelArrival(level, now, data.GetMoney(), Machines(data), RobotsBuilt(), TitansAssembled()));
                 break;
             case Game.States.Win or Game.States.Lose when previous == Game.States.Playing:
                 bool won = state == Game.States.Win;
                 // A win has already moved the saved level on.
                 int played = won ? data.GetLevel() - 1 : data.GetLevel();
                 double? fight = _fightStart is { } start ? now - start : null;
-                _results.Add(new LevelResult(played, won ? "WIN" : "LOSE", now, fight));
+                _results.Add(new LevelResult(played, won ? "WIN" : "LOSE", now, fight, _lineup));
                 _fightStart = null;
+                _lineup = null;
                 if (won) Won++; else Lost++;
                 break;
         }
+    }
+
+    /// <summary>How many fighters of each kind the fight started with: creatures by their template, robots and titans as such.</summary>
+    public static SortedDictionary<string, int> Lineup(FightManager manager)
+    {
+        var lineup = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var creature in manager.creatures)
+        {
+            if (!creature.IsPresent()) continue;
+            string kind = KindOf(creature);
+            lineup[kind] = lineup.TryGetValue(kind, out int n) ? n + 1 : 1;
+        }
+        return lineup;
+    }
+
+    public static string KindOf(Creature creature)
+    {
+        if (creature.GetComponent<Assembly.Titan>() is not null) return TITAN;
+        if (creature.GetComponent<Assembly.Robot>() is not null) return ROBOT;
+        var name = creature.GameObject.Name;
+        int clone = name.IndexOf("(Clone)", StringComparison.Ordinal);
+        return (clone >= 0 ? name[..clone] : name).Trim();
+    }
+
+    /// <summary>Robots the builder has made in this run.</summary>
+    public static int RobotsBuilt() =>
+        QvBehaviour.GAME?.currentMapManager?.robotBuilder is { } builder && builder.IsPresent() ? builder.robotsBuilt : 0;
+
+    /// <summary>Titans the titan builder has brought alive in this run.</summary>
+    public static int TitansAssembled()
+    {
+        var room = QvBehaviour.GAME?.currentMapManager?.laboratoryTitan;
+        if (!room.IsPresent() || !room.titanBuilder.IsPresent()) return 0;
+        return room.titanBuilder.GetComponent<Assembly.TitanBuilder>()?.titansAssembled ?? 0;
     }
 
     private int Machines(DataManager data)

@@ -118,6 +118,35 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void With_money_to_spare_the_bot_opens_both_side_rooms_and_sends_robots_and_a_titan_into_a_fight()
+    {
+        var save = Path.Combine(_folder, "save");
+        Directory.CreateDirectory(save);
+        File.WriteAllText(Path.Combine(save, "prefs.json"), "{\"MONEY1\": 100000, \"TUTORIAL1\": 1, \"\\u5173\\u53611\": 12}");
+        var report = Path.Combine(_folder, "r.json");
+
+        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "36000", "--save-dir", save, "--report", report],
+            underXvfb: false, TimeSpan.FromSeconds(300));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(save, "prefs.json")))!;
+        Assert.Equal(1, prefs["LABORATORY_ROBOTS1"].GetInt32());
+        Assert.Equal(1, prefs["LABORATORY_TITANS1"].GetInt32());
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var r = json.RootElement;
+        Assert.True(r.GetProperty("robotsBuilt").GetInt32() >= 1, r.ToString());
+        Assert.True(r.GetProperty("titansAssembled").GetInt32() >= 1, r.ToString());
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        // Robots and the titan are in the queue when the fight starts, not standing aside.
+        var lineups = r.GetProperty("levels").EnumerateArray()
+            .Select(l => l.GetProperty("fighters").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32())).ToList();
+        Assert.Contains(lineups, l => l.ContainsKey(LevelLog.ROBOT) && l.ContainsKey(LevelLog.TITAN));
+        var arrivals = r.GetProperty("arrivals").EnumerateArray().ToList();
+        Assert.Equal(0, arrivals[0].GetProperty("robotsBuilt").GetInt32());
+        Assert.True(arrivals[^1].GetProperty("titansAssembled").GetInt32() >= 1, r.ToString());
+    }
+
+    [Fact]
     public void A_report_that_cannot_be_written_fails_the_run()
     {
         var blocker = Path.Combine(_folder, "file");

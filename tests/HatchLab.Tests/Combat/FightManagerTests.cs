@@ -170,6 +170,38 @@ public sealed class FightManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_launch_before_the_fight_is_cleaned_away_starts_nothing_and_a_cleaned_fight_never_starts_late()
+    {
+        var grunt = GameObject.CreateTemplate("Grunt").AddComponent<Enemy>();
+        _scene.Spine.Resources.enemyListLevel1.AddRange([grunt, grunt]);
+        _scene.Creature(new Vector3(-8, 0, 0));
+        _scene.StepSeconds(Creature.QUEUE_DELAY + 0.05f);
+
+        Manager.InitializeFight();
+        Manager.InitializeFight();
+        Assert.Equal(2, Manager.enemies.Count);
+        _scene.StepSeconds(Manager.timeBeforeStartFight + 0.05f);
+        Assert.True(Manager.IsFighting);
+        Manager.InitializeFight();
+        Assert.Equal(2, Manager.enemies.Count);
+
+        // Launched, then cleaned away before its start delay ran out (the level ended behind an advertisement).
+        Manager.CleanFight();
+        _scene.Creature(new Vector3(-8, 0, 0));
+        _scene.StepSeconds(Creature.QUEUE_DELAY + 0.05f);
+        Manager.InitializeFight();
+        Manager.CleanFight();
+        _scene.StepSeconds(Manager.timeBeforeStartFight + 0.05f);
+        Assert.False(Manager.IsFighting);
+
+        // The next launch fights again.
+        _scene.Creature(new Vector3(-8, 0, 0));
+        _scene.Launch();
+        Assert.True(Manager.IsFighting);
+        Assert.Equal(2, Manager.enemies.Count);
+    }
+
+    [Fact]
     public void The_level_enemies_take_the_layout_positions_in_list_order()
     {
         var grunt = GameObject.CreateTemplate("Grunt").AddComponent<Enemy>();

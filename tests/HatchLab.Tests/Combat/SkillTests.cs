@@ -140,6 +140,26 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
+    public void Meteors_of_a_caster_that_falls_while_they_fall_still_land_and_their_markers_go_without_an_error()
+    {
+        using var log = new HatchLab.Tests.Support.LogCapture();
+        var (caster, _, enemies) = Fight(SkillType.FreezeMeteorite, enemies: 3, enemyLife: 1000);
+
+        Rand.Seed(3);
+        caster.skillManager!.EnableFreezeMeteoriteSkill();
+        int n = _scene.World.Roots.Count(r => r.Name == "ForceSpeedPower" && !r.IsDestroyed);
+        caster.Dead();
+        _scene.StepSeconds(1.05f);
+
+        Assert.All(enemies, e => Assert.Equal(1000 - n * (20 / n), e.life));
+        Assert.All(enemies, e => Assert.True(e.IsFrozen));
+        Assert.Equal(0, FreeCopies("SpeedPower"));
+        Assert.Equal(0, FreeCopies("ForceSpeedPower"));
+        _scene.StepSeconds(3.1f);
+        Assert.DoesNotContain(log.Sink.Entries, e => e.Level >= HatchLab.Engine.Diagnostics.LogLevel.Warning);
+    }
+
+    [Fact]
     public void Freeze_stops_one_random_enemy_for_three_seconds_and_hurts_every_enemy_by_ten()
     {
         var (caster, _, enemies) = Fight(SkillType.Freeze, enemies: 3);

@@ -29,6 +29,10 @@ public class FightManager : QvBehaviour
     [NonSerialized] private FightZone? _currentFightZone;
     [NonSerialized] private IFightQueue? _laboratory;
     [NonSerialized] private bool _fighting;
+    // From the launch until the fight is cleaned away: a second press of the fight button in that time (its panel
+    // is still zooming out, or it was pressed behind an advertisement) starts nothing, and a start still pending when
+    // the fight is cleaned away does not fight an empty arena in the next level.
+    [NonSerialized] private bool _underWay;
     [NonSerialized] private float _lastHitTime;
     [NonSerialized] private Action? _sendToPositions;
     [NonSerialized] private Action? _startFight;
@@ -84,6 +88,12 @@ public class FightManager : QvBehaviour
     /// <summary>Launches a fight with the queued creatures against the current level's enemies.</summary>
     public void InitializeFight()
     {
+        if (_underWay)
+        {
+            Log.Info("The fight is already under way; the second launch is ignored.");
+            return;
+        }
+        _underWay = true;
         _laboratory ??= Queue();
         SetFightZoneSkin();
         _currentFightZone?.SetLight(true);
@@ -95,6 +105,7 @@ public class FightManager : QvBehaviour
 
     private void StartFight()
     {
+        if (!_underWay) return;
         _fighting = true;
         _lastHitTime = Time.GameTime;
         Log.Info($"Fight: {creatures.Count} creatures against {enemies.Count} enemies in '{_currentFightZone?.Name}'.");
@@ -194,6 +205,7 @@ public class FightManager : QvBehaviour
     public void CleanFight()
     {
         _fighting = false;
+        _underWay = false;
         _currentFightZone?.SetLight(false);
         foreach (var enemy in enemies)
             if (enemy.IsPresent()) Destroy(enemy.GameObject);

@@ -384,13 +384,23 @@ public class SkillManager : QvBehaviour
     /// <summary>2.5 s later the copy shrinks away in half a second and goes.</summary>
     private void Shrink(GameObject? copy)
     {
-        if (copy is not null) Timer().ShrinkLater(copy);
+        if (copy is null) return;
+        if (CanTime()) Timer().ShrinkLater(copy);
+        else Release(copy);
     }
 
     private void ReleaseLater(GameObject? copy, float seconds)
     {
-        if (copy is not null) Timer().ReleaseLater(copy, seconds);
+        if (copy is null) return;
+        if (CanTime()) Timer().ReleaseLater(copy, seconds);
+        else Release(copy);
     }
+
+    /// <summary>
+    /// A caster that fell while its meteors were falling can no longer time their markers (its delayed calls went with
+    /// it): the markers of those meteors go at once instead of staying for ever.
+    /// </summary>
+    private bool CanTime() => IsActiveAndEnabled;
 
     private CopyTimer Timer() => _idleTimers.Count > 0 ? _idleTimers.Pop() : new CopyTimer(this);
 
