@@ -25,6 +25,23 @@ public sealed class TweenSystem : IWorldSystem
 
     internal int PooledCount => _pool.Count;
 
+    /// <summary>
+    /// Readies the pool ahead of a busy scene (a fight's hits and effects) so that <paramref name="count"/> more tweens
+    /// can start without allocating: the pool is topped up to that many idle tweens and the lists that carry them
+    /// are sized for them. Past that the pool grows as before.
+    /// </summary>
+    internal void Prewarm(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        int missing = Math.Max(0, count - _pool.Count);
+        // Every tween held may be started in one frame and ended in one frame.
+        int held = _live.Count + _pool.Count + missing;
+        _pool.EnsureCapacity(held);
+        _live.EnsureCapacity(held);
+        _dead.EnsureCapacity(held);
+        for (int i = 0; i < missing; i++) _pool.Push(new TweenCore());
+    }
+
     internal TweenCore Rent(TweenKind kind, object? target, float duration)
     {
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration cannot be negative.");

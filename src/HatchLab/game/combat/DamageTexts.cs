@@ -45,6 +45,26 @@ public static class DamageTexts
         label.PutAwayLater();
     }
 
+    /// <summary>
+    /// Makes the labels up to <see cref="MAX_SHOWN"/> while a fight is set up, put away ready, so its hits never
+    /// make one mid-fight. Nothing without a label template.
+    /// </summary>
+    public static void Prewarm()
+    {
+        ForgetOtherWorld();
+        Made.RemoveAll(Gone);
+        var template = QvBehaviour.RESOURCESMANAGER?.floatingTextDamagePref;
+        if (!template.IsPresent()) return;
+        while (Made.Count < MAX_SHOWN) Make(template).GameObject.SetActive(false);
+        // The idle stack is rebuilt from the labels that exist: swept ones leave it, and it never outgrows the cap.
+        Idle.Clear();
+        for (int i = 0; i < Made.Count; i++)
+            if (!Made[i].GameObject.ActiveSelf) Idle.Push(Made[i]);
+    }
+
+    /// <summary>Labels existing now, shown or put away.</summary>
+    internal static int MadeCount => Made.Count;
+
     internal static void PutAway(DamageText label)
     {
         label.GameObject.SetActive(false);
@@ -53,13 +73,7 @@ public static class DamageTexts
 
     private static DamageText? Take()
     {
-        // Labels of an earlier world are of no use in this one.
-        if (!ReferenceEquals(_world, World.Current))
-        {
-            Idle.Clear();
-            Made.Clear();
-            _world = World.Current;
-        }
+        ForgetOtherWorld();
         while (Idle.Count > 0)
         {
             var label = Idle.Pop();
@@ -69,10 +83,24 @@ public static class DamageTexts
         if (Made.Count >= MAX_SHOWN) return Oldest();
         var template = QvBehaviour.RESOURCESMANAGER?.floatingTextDamagePref;
         if (!template.IsPresent()) return null;
+        return Make(template);
+    }
+
+    private static DamageText Make(GameObject template)
+    {
         var go = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, QvBehaviour.GAME?.trash);
         var made = go.GetComponent<DamageText>() ?? go.AddComponent<DamageText>();
         Made.Add(made);
         return made;
+    }
+
+    // Labels of an earlier world are of no use in this one.
+    private static void ForgetOtherWorld()
+    {
+        if (ReferenceEquals(_world, World.Current)) return;
+        Idle.Clear();
+        Made.Clear();
+        _world = World.Current;
     }
 
     /// <summary>The label shown longest ago, switched off so its pending put-away is dropped.</summary>
