@@ -28,8 +28,8 @@ public class FightManager : QvBehaviour
     /// Tweens and delayed calls readied when a fight is set up, so its busiest moments (a meteor shower on every
     /// enemy while hits land) start them from the pools instead of making new ones.
     /// </summary>
-    [Min(0)] public int readyTweens = 512;
-    [Min(0)] public int readyDelayedCalls = 384;
+    [Min(0)] public int readyTweens = 1024;
+    [Min(0)] public int readyDelayedCalls = 768;
     /// <summary>Where a development fight puts the worker, so the camera looks at the arena.</summary>
     public Transform? devViewPoint;
 
