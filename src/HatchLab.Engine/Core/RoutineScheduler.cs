@@ -18,15 +18,7 @@ internal sealed class RoutineScheduler(Clock clock)
     /// Tops the pool of delayed calls up to <paramref name="count"/> idle ones and sizes the lists that carry them, so
     /// that many more calls can be scheduled without allocating. Past that the pool grows as before.
     /// </summary>
-    public void Prewarm(int count)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        int missing = Math.Max(0, count - _pool.Count);
-        int held = _active.Count + _pool.Count + missing;
-        _pool.EnsureCapacity(held);
-        _active.EnsureCapacity(held);
-        for (int i = 0; i < missing; i++) _pool.Push(new Routine { Pooled = true });
-    }
+    public void Prewarm(int count) => Pools.TopUp(_pool, count, static () => new Routine { Pooled = true }, _active);
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {

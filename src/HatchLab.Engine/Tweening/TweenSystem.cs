@@ -30,17 +30,7 @@ public sealed class TweenSystem : IWorldSystem
     /// can start without allocating: the pool is topped up to that many idle tweens and the lists that carry them
     /// are sized for them. Past that the pool grows as before.
     /// </summary>
-    internal void Prewarm(int count)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        int missing = Math.Max(0, count - _pool.Count);
-        // Every tween held may be started in one frame and ended in one frame.
-        int held = _live.Count + _pool.Count + missing;
-        _pool.EnsureCapacity(held);
-        _live.EnsureCapacity(held);
-        _dead.EnsureCapacity(held);
-        for (int i = 0; i < missing; i++) _pool.Push(new TweenCore());
-    }
+    internal void Prewarm(int count) => Pools.TopUp(_pool, count, static () => new TweenCore(), _live, _dead);
 
     internal TweenCore Rent(TweenKind kind, object? target, float duration)
     {
