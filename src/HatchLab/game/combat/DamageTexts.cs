@@ -11,7 +11,8 @@ namespace HatchLab.Combat;
 /// then put away for the next hit instead of being destroyed, so a long fight keeps reusing a handful of labels.
 /// Labels live in the game's "Trash" container: a reset sweeps them away, and the pool forgets the swept ones.
 /// At most <see cref="MAX_SHOWN"/> labels exist: when that many show at once (a shower of meteors hitting every
-/// enemy), the next hit takes the one shown longest ago, so a big fight's numbers never make more labels.
+/// enemy), the next hit takes the one shown longest ago, so a big fight's numbers never make more labels; a fight's
+/// launch makes them all ahead (<see cref="Prewarm"/>), so its hits make none.
 /// </summary>
 public static class DamageTexts
 {
@@ -61,9 +62,6 @@ public static class DamageTexts
         for (int i = 0; i < Made.Count; i++)
             if (!Made[i].GameObject.ActiveSelf) Idle.Push(Made[i]);
     }
-
-    /// <summary>Labels existing now, shown or put away.</summary>
-    internal static int MadeCount => Made.Count;
 
     internal static void PutAway(DamageText label)
     {
