@@ -13,6 +13,13 @@ internal sealed class RenderQueue
 {
     private readonly GrowableArray<ShapeInstance>[] _opaque = new GrowableArray<ShapeInstance>[ShapeKinds.Count];
     private readonly GrowableArray<ShapeInstance>[] _translucent = new GrowableArray<ShapeInstance>[ShapeKinds.Count];
+    private readonly GrowableArray<ShapeInstance> _grounds = new(4);
+
+    /// <summary>
+    /// A solid part with a face larger than this (in square units) is ground under the world, such as the lawn the
+    /// building stands on: far larger than any room, so anything in front of it is smaller.
+    /// </summary>
+    public const float GroundArea = 2000f;
 
     public RenderQueue(int initialCapacityPerShape = 256)
     {
@@ -34,6 +41,37 @@ internal sealed class RenderQueue
         var group = colour.A == 255 ? _opaque[slot] : _translucent[slot];
         group.Add(new ShapeInstance(world, colour, surface));
         Count++;
+    }
+
+    /// <summary>
+    /// Moves the ground parts of each solid group to its end, keeping the order of everything else (coplanar parts
+    /// rely on it): drawn last, the ground's pixels under floors and props fail the depth test instead of being
+    /// shaded and then covered, a whole screen's worth in the laboratory.
+    /// </summary>
+    public void MoveGroundsLast()
+    {
+        for (int k = 0; k < ShapeKinds.Count; k++)
+        {
+            var items = _opaque[k].AsSpan();
+            int kept = 0;
+            for (int i = 0; i < items.Length; i++)
+            {
+                if (IsGround(items[i].World)) _grounds.Add(items[i]);
+                else items[kept++] = items[i];
+            }
+            if (_grounds.Count == 0) continue;
+            _grounds.AsSpan().CopyTo(items[kept..]);
+            _grounds.Clear();
+        }
+    }
+
+    /// <summary>Whether the largest face of a part (its two longest axes) is larger than <see cref="GroundArea"/>.</summary>
+    internal static bool IsGround(in Matrix4x4 world)
+    {
+        float x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return MathF.Max(x * y, MathF.Max(y * z, x * z)) > GroundArea * GroundArea;
     }
 
     public void Clear()

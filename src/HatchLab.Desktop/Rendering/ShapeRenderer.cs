@@ -32,11 +32,12 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the solid parts. Boxes (floors, walls) go last: whatever stands in front of them has written its depth
-    /// by then, so their hidden pixels are never shaded, which a software renderer feels.
+    /// Draws the solid parts. Boxes (floors, walls) go last, and the ground under the world last of all: whatever stands
+    /// in front of them has written its depth by then, so their hidden pixels are never shaded, which a software renderer feels.
     /// </summary>
     public void DrawOpaque(RenderQueue queue)
     {
+        queue.MoveGroundsLast();
         int boxes = ShapeKinds.Slot(ShapeKind.Box);
         for (int k = 0; k < ShapeKinds.Count; k++)
             if (k != boxes) Draw(k, queue.Opaque(k));
