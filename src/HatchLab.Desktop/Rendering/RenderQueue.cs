@@ -7,12 +7,14 @@ namespace HatchLab.Desktop.Rendering;
 /// <summary>
 /// The shape parts to draw this frame, grouped by shape as they are pushed so the renderer draws each
 /// group in one go. Parts whose colour is not fully opaque go to a second group drawn after the
-/// solid ones. Storage is kept between frames: pushing allocates only when a frame outgrows all before it.
+/// solid ones, and glossy parts (whose highlight is worked out per pixel) to groups of their own.
+/// Storage is kept between frames: pushing allocates only when a frame outgrows all before it.
 /// </summary>
 internal sealed class RenderQueue
 {
-    private readonly GrowableArray<ShapeInstance>[] _opaque = new GrowableArray<ShapeInstance>[ShapeKinds.Count];
-    private readonly GrowableArray<ShapeInstance>[] _translucent = new GrowableArray<ShapeInstance>[ShapeKinds.Count];
+    // Group g of a slot: the slot itself for matte parts, the slot plus ShapeKinds.Count for glossy ones.
+    private readonly GrowableArray<ShapeInstance>[] _opaque = new GrowableArray<ShapeInstance>[2 * ShapeKinds.Count];
+    private readonly GrowableArray<ShapeInstance>[] _translucent = new GrowableArray<ShapeInstance>[2 * ShapeKinds.Count];
     private readonly GrowableArray<ShapeInstance> _grounds = new(4);
 
     /// <summary>
@@ -23,10 +25,10 @@ internal sealed class RenderQueue
 
     public RenderQueue(int initialCapacityPerShape = 256)
     {
-        for (int k = 0; k < ShapeKinds.Count; k++)
+        for (int g = 0; g < _opaque.Length; g++)
         {
-            _opaque[k] = new GrowableArray<ShapeInstance>(initialCapacityPerShape);
-            _translucent[k] = new GrowableArray<ShapeInstance>(Math.Max(1, initialCapacityPerShape / 8));
+            _opaque[g] = new GrowableArray<ShapeInstance>(initialCapacityPerShape);
+            _translucent[g] = new GrowableArray<ShapeInstance>(Math.Max(1, initialCapacityPerShape / 8));
         }
     }
 
@@ -38,7 +40,8 @@ internal sealed class RenderQueue
     /// <summary>Queues a part on a mesh slot of <see cref="ShapeKinds"/> (a low-detail one, say).</summary>
     public void Push(int slot, in Matrix4x4 world, Color colour, Surface surface = default)
     {
-        var group = colour.A == 255 ? _opaque[slot] : _translucent[slot];
+        int g = surface.Gloss > 0 ? slot + ShapeKinds.Count : slot;
+        var group = colour.A == 255 ? _opaque[g] : _translucent[g];
         group.Add(new ShapeInstance(world, colour, surface));
         Count++;
     }
@@ -50,9 +53,9 @@ internal sealed class RenderQueue
     /// </summary>
     public void MoveGroundsLast()
     {
-        for (int k = 0; k < ShapeKinds.Count; k++)
+        for (int g = 0; g < _opaque.Length; g++)
         {
-            var items = _opaque[k].AsSpan();
+            var items = _opaque[g].AsSpan();
             int kept = 0;
             for (int i = 0; i < items.Length; i++)
             {
@@ -76,15 +79,15 @@ internal sealed class RenderQueue
 
     public void Clear()
     {
-        for (int k = 0; k < ShapeKinds.Count; k++)
+        for (int g = 0; g < _opaque.Length; g++)
         {
-            _opaque[k].Clear();
-            _translucent[k].Clear();
+            _opaque[g].Clear();
+            _translucent[g].Clear();
         }
         Count = 0;
     }
 
-    public ReadOnlySpan<ShapeInstance> Opaque(int slot) => _opaque[slot].AsSpan();
+    public ReadOnlySpan<ShapeInstance> Opaque(int slot, bool glossy = false) => _opaque[glossy ? slot + ShapeKinds.Count : slot].AsSpan();
 
-    public ReadOnlySpan<ShapeInstance> Translucent(int slot) => _translucent[slot].AsSpan();
+    public ReadOnlySpan<ShapeInstance> Translucent(int slot, bool glossy = false) => _translucent[glossy ? slot + ShapeKinds.Count : slot].AsSpan();
 }

@@ -10,8 +10,13 @@ internal static class ShaderSources
     public const uint InstanceColourLocation = 14;
     public const uint InstanceSurfaceLocation = 15;
 
-    /// <summary>The lit shape shader; with INSTANCED defined it reads matrix and colour per instance, otherwise from raylib's uniforms.</summary>
-    public static string LitVertex(bool instanced) => (instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n") + LitVertexBody;
+    /// <summary>
+    /// The lit shape shader; with INSTANCED defined it reads matrix and colour per instance, otherwise from raylib's
+    /// uniforms. With <paramref name="highlightPerPixel"/> it hands the normal and half vector on for
+    /// <see cref="LitFragment"/>; without, the highlight is added at the vertices too and <see cref="PlainFragment"/> shows the colour.
+    /// </summary>
+    public static string LitVertex(bool instanced, bool highlightPerPixel) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (highlightPerPixel ? "#define HIGHLIGHT_PER_PIXEL\n" : "") + LitVertexBody;
 
     /// <summary>
     /// Soft toy lighting: wrapped diffuse from one sun, a sky/ground ambient, a faint highlight (sharper and brighter on
@@ -19,8 +24,8 @@ internal static class ShaderSources
     /// parts keep most of their colour in the shade; unlit parts show it as is.
     /// Everything but the highlight is worked out once a vertex and reaches the pixels as one colour: a software
     /// renderer pays for every value it interpolates across every pixel of the floor, and on flat faces (floors, walls,
-    /// boxes) the diffuse is the same at the vertices as anywhere between them. The highlight stays per pixel so it
-    /// keeps its round spot on curved parts.
+    /// boxes) the diffuse is the same at the vertices as anywhere between them. Glossy parts keep their highlight per
+    /// pixel, so its bright spot stays round on curved parts; the faint one of matte parts is taken at the vertices.
     /// </summary>
     private const string LitVertexBody = """
         in vec3 vertexPosition;
@@ -43,12 +48,21 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         uniform float rimStrength;
 
-        // The lit colour without the highlight, and the part's alpha.
+        // The lit colour (without the highlight when it is added per pixel), and the part's alpha.
         out vec4 fragColor;
+        #ifdef HIGHLIGHT_PER_PIXEL
         // The normal, and how strong the highlight is here (gloss, fog, unlit and facing the sun taken in).
         out vec4 fragNormal;
         // The half vector between sun and eye, and the gloss that sharpens the highlight.
         out vec4 fragHalf;
+        #endif
+
+        // The highlight's power (32, or 64 when glossy) comes from squaring instead of pow.
+        float Highlight(float h, float gloss)
+        {
+            float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8, h32 = h16 * h16;
+            return mix(h32, h32 * h32, gloss);
+        }
 
         void main()
         {
@@ -86,14 +100,20 @@ internal static class ShaderSources
             // The highlight is added in the same light as the rest: faded by the fog, absent on unlit parts.
             float strength = mix(0.12, 0.6, gloss) * step(0.0, facing) * (1.0 - fog) * (1.0 - unlit);
 
+            vec3 halfway = -lightDirection + toEye;
+        #ifdef HIGHLIGHT_PER_PIXEL
             fragColor = vec4(mix(shaded, colour.rgb, unlit), colour.a);
             fragNormal = vec4(n, strength);
-            fragHalf = vec4(-lightDirection + toEye, gloss);
+            fragHalf = vec4(halfway, gloss);
+        #else
+            float h = max(dot(n, normalize(halfway)), 0.0);
+            fragColor = vec4(mix(shaded, colour.rgb, unlit) + lightColour * Highlight(h, gloss) * strength, colour.a);
+        #endif
             gl_Position = viewProjection * world;
         }
         """;
 
-    /// <summary>The highlight's power (32, or 64 when glossy) comes from squaring instead of pow.</summary>
+    /// <summary>The lit colour plus the highlight worked out per pixel (power 32, or 64 when glossy, by squaring).</summary>
     public const string LitFragment = """
         #version 330
         in vec4 fragColor;
@@ -110,6 +130,17 @@ internal static class ShaderSources
             float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8, h32 = h16 * h16;
             float highlight = mix(h32, h32 * h32, fragHalf.w) * fragNormal.w;
             finalColor = vec4(fragColor.rgb + lightColour * highlight, fragColor.a);
+        }
+        """;
+
+    /// <summary>The colour the vertices worked out, as it is.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
