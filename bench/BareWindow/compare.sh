@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Runs the bare window and the game's --bench-scene one after the other, RUNS times each, in one Xvfb server,
-# and prints their lines with the machine load before and after. Build both in Release first:
+# and prints their lines with the machine load before each round and after the last. Build both in Release first:
 #   dotnet build bench/BareWindow -c Release && dotnet build src/HatchLab.Desktop -c Release
 # Usage (from the repository root): bash bench/BareWindow/compare.sh [RUNS]
+# With BEFORE=DIR (the root of another checkout, built the same way) that build's benchmark runs in each round too,
+# so a change can be measured against the code it started from under the same load.
 set -euo pipefail
 runs=${1:-3}
 if [[ -z "${DISPLAY:-}" ]]; then
@@ -10,9 +12,12 @@ if [[ -z "${DISPLAY:-}" ]]; then
 fi
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
 game=src/HatchLab.Desktop/bin/Release/net10.0/HatchLab.Desktop.dll
-echo "load before: $(uptime)"
 for ((i = 1; i <= runs; i++)); do
+    echo "load: $(uptime)"
     dotnet "$bare" | grep '^bare:'
+    if [[ -n "${BEFORE:-}" ]]; then
+        dotnet "$BEFORE/$game" --save-dir "$(mktemp -d)" --bench-scene 2>/dev/null | grep '^bench:' | sed 's/^bench:/before:/'
+    fi
     dotnet "$game" --save-dir "$(mktemp -d)" --bench-scene 2>/dev/null | grep '^bench:'
 done
 echo "load after: $(uptime)"

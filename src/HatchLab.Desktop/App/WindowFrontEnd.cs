@@ -157,6 +157,9 @@ internal sealed class WindowFrontEnd : IDisposable
         _renderer.Draw3D(camera, _fonts);
         _ui.DrawWorldCanvases(world, camera, view.Rotation);
         Raylib.EndMode3D();
+        // The world goes to the driver now: a software renderer rasterises it while the 2D layers are drawn,
+        // instead of starting on the whole frame when it is presented.
+        GlFlush.Now();
         _bench?.Mark(2);
         _renderer.DrawLabels(_fonts, camera);
         _ui.DrawScreen(world);

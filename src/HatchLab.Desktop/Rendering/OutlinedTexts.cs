@@ -26,7 +26,7 @@ internal sealed class OutlinedTexts : IDisposable
 
         public bool Shows(ReadOnlySpan<char> body, in OutlinedText t) =>
             Ready && Length == body.Length && body.SequenceEqual(Body.AsSpan(0, Length)) && Size == t.Size && Width == t.Width
-            && LineSpacing == t.LineSpacing && Align == t.Align && Bold == t.Bold && SameHue(Fill, t.Fill) && Outline.Equals(t.Outline);
+            && LineSpacing == t.LineSpacing && Align == t.Align && Bold == t.Bold && SameHue(Fill, t.Fill) && SameHue(Outline, t.Outline) && Outline.A == t.Outline.A;
     }
 
     private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -146,6 +146,7 @@ internal sealed class OutlinedTexts : IDisposable
         _gone.Clear();
     }
 
+    // raylib's Color has no typed Equals: the object one boxes both colours every frame.
     private static bool SameHue(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B;
 
     public void Dispose()

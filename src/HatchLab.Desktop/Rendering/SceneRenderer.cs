@@ -55,6 +55,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _view = FrameView.Capture(camera);
         _shapes.BeginFrame(_view, Lighting);
+        // Solid things replace what is behind them: without blending a software renderer writes their pixels
+        // instead of reading each one back to mix it.
+        Rlgl.DisableColorBlend();
         _shapes.DrawOpaque(Shapes);
 
         Rlgl.EnableShader(_shapes.InstancedProgram.Id);
@@ -62,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
             t.Tube.Draw(t.Colour);
         Rlgl.DisableShader();
         _sky.Draw(Lighting);
+        Rlgl.EnableColorBlend();
 
         Shadows.Draw(_view);
         Labels.DrawFlat(fonts);

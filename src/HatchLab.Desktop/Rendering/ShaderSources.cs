@@ -10,9 +10,23 @@ internal static class ShaderSources
     public const uint InstanceColourLocation = 14;
     public const uint InstanceSurfaceLocation = 15;
 
-    /// <summary>The lit shape shader; with INSTANCED defined it reads matrix and colour per instance, otherwise from raylib's uniforms.</summary>
-    public static string LitVertex(bool instanced) => (instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n") + LitVertexBody;
+    /// <summary>
+    /// The lit shape shader; with INSTANCED defined it reads matrix and colour per instance, otherwise from raylib's
+    /// uniforms. With <paramref name="highlightPerPixel"/> it hands the normal and half vector on for
+    /// <see cref="LitFragment"/>; without, the highlight is added at the vertices too and <see cref="PlainFragment"/> shows the colour.
+    /// </summary>
+    public static string LitVertex(bool instanced, bool highlightPerPixel) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (highlightPerPixel ? "#define HIGHLIGHT_PER_PIXEL\n" : "") + LitVertexBody;
 
+    /// <summary>
+    /// Soft toy lighting: wrapped diffuse from one sun, a sky/ground ambient, a faint highlight (sharper and brighter on
+    /// glossy parts), a rim that lifts silhouettes off the floor, and distance fog into the background colour. Glowing
+    /// parts keep most of their colour in the shade; unlit parts show it as is.
+    /// Everything but the highlight is worked out once a vertex and reaches the pixels as one colour: a software
+    /// renderer pays for every value it interpolates across every pixel of the floor, and on flat faces (floors, walls,
+    /// boxes) the diffuse is the same at the vertices as anywhere between them. Glossy parts keep their highlight per
+    /// pixel, so its bright spot stays round on curved parts; the faint one of matte parts is taken at the vertices.
+    /// </summary>
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -26,30 +40,42 @@ internal static class ShaderSources
         #endif
         uniform mat4 viewProjection;
         uniform vec3 lightDirection;
+        uniform vec3 lightColour;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 cameraPosition;
+        uniform vec3 fogColour;
         uniform vec2 fogRange;
         uniform float rimStrength;
 
-        out vec3 fragNormal;
-        out vec3 fragHalf;
+        // The lit colour (without the highlight when it is added per pixel), and the part's alpha.
         out vec4 fragColor;
-        out vec3 fragSurface;
-        out vec3 fragAmbient;
-        out vec3 fragRimFog;
+        #ifdef HIGHLIGHT_PER_PIXEL
+        // The normal, and how strong the highlight is here (gloss, fog, unlit and facing the sun taken in).
+        out vec4 fragNormal;
+        // The half vector between sun and eye, and the gloss that sharpens the highlight.
+        out vec4 fragHalf;
+        #endif
+
+        // The highlight's power (32, or 64 when glossy) comes from squaring instead of pow.
+        float Highlight(float h, float gloss)
+        {
+            float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8, h32 = h16 * h16;
+            return mix(h32, h32 * h32, gloss);
+        }
 
         void main()
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
             vec4 colour = instanceColor;
-            fragSurface = instanceSurface.xyz;
+            vec3 surface = instanceSurface.xyz;
         #else
             mat4 model = matModel;
             vec4 colour = colDiffuse;
-            fragSurface = vec3(0.0);
+            vec3 surface = vec3(0.0);
         #endif
+            float gloss = surface.x, glow = surface.y, unlit = surface.z;
             vec4 world = model * vec4(vertexPosition, 1.0);
             // The cofactor matrix turns normals correctly under non-uniform scale without an inverse;
             // the determinant's sign keeps mirrored parts lit from the outside.
@@ -60,55 +86,61 @@ internal static class ShaderSources
             vec3 toEyeFar = cameraPosition - world.xyz;
             float eyeDistance = length(toEyeFar);
             vec3 toEye = toEyeFar / max(eyeDistance, 1e-4);
-            // What varies slowly across a face is worked out here, once a vertex instead of once a pixel:
-            // the sky/ground ambient, the rim, the fog and the highlight's half vector.
-            fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+
+            float facing = dot(n, -lightDirection);
+            float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             float rimBase = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
+            float rim = rimBase * rimBase * rimBase * rimStrength;
             float fog = clamp((eyeDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragRimFog = vec3(rimBase * rimBase * rimBase * rimStrength, fog * fog, 0.0);
-            fragHalf = -lightDirection + toEye;
-            fragNormal = n;
-            fragColor = colour;
+            fog *= fog;
+            vec3 lit = colour.rgb * (ambient + lightColour * diffuse) + skyAmbient * rim;
+            vec3 glowing = colour.rgb * (0.92 + 0.18 * diffuse);
+            vec3 shaded = mix(mix(lit, glowing, glow), fogColour, fog);
+            // The highlight is added in the same light as the rest: faded by the fog, absent on unlit parts.
+            float strength = mix(0.12, 0.6, gloss) * step(0.0, facing) * (1.0 - fog) * (1.0 - unlit);
+
+            vec3 halfway = -lightDirection + toEye;
+        #ifdef HIGHLIGHT_PER_PIXEL
+            fragColor = vec4(mix(shaded, colour.rgb, unlit), colour.a);
+            fragNormal = vec4(n, strength);
+            fragHalf = vec4(halfway, gloss);
+        #else
+            float h = max(dot(n, normalize(halfway)), 0.0);
+            fragColor = vec4(mix(shaded, colour.rgb, unlit) + lightColour * Highlight(h, gloss) * strength, colour.a);
+        #endif
             gl_Position = viewProjection * world;
         }
         """;
 
-    /// <summary>
-    /// Soft toy lighting: wrapped diffuse from one sun, a sky/ground ambient, a faint highlight (sharper
-    /// and brighter on glossy parts), a rim that lifts silhouettes off the floor, and distance fog into the
-    /// background colour. Glowing parts keep most of their colour in the shade; unlit parts show it as is.
-    /// Only the diffuse and the highlight are worked out per pixel, and the highlight's power (32, or 64 when glossy)
-    /// comes from squaring instead of pow: a software renderer fills every pixel of the floor with this.
-    /// </summary>
+    /// <summary>The lit colour plus the highlight worked out per pixel (power 32, or 64 when glossy, by squaring).</summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragNormal;
-        in vec3 fragHalf;
         in vec4 fragColor;
-        in vec3 fragSurface;
-        in vec3 fragAmbient;
-        in vec3 fragRimFog;
+        in vec4 fragNormal;
+        in vec4 fragHalf;
 
-        uniform vec3 lightDirection;
         uniform vec3 lightColour;
-        uniform vec3 skyAmbient;
-        uniform vec3 fogColour;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float facing = dot(n, -lightDirection);
-            float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0);
-            float gloss = fragSurface.x, glow = fragSurface.y, unlit = fragSurface.z;
-            float h = max(dot(n, normalize(fragHalf)), 0.0);
+            float h = max(dot(normalize(fragNormal.xyz), normalize(fragHalf.xyz)), 0.0);
             float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8, h32 = h16 * h16;
-            float highlight = mix(h32, h32 * h32, gloss) * mix(0.12, 0.6, gloss) * step(0.0, facing);
-            vec3 lit = fragColor.rgb * (fragAmbient + lightColour * diffuse) + lightColour * highlight + skyAmbient * fragRimFog.x;
-            vec3 glowing = fragColor.rgb * (0.92 + 0.18 * diffuse) + lightColour * highlight;
-            vec3 colour = mix(mix(lit, glowing, glow), fogColour, fragRimFog.y);
-            finalColor = vec4(mix(colour, fragColor.rgb, unlit), fragColor.a);
+            float highlight = mix(h32, h32 * h32, fragHalf.w) * fragNormal.w;
+            finalColor = vec4(fragColor.rgb + lightColour * highlight, fragColor.a);
+        }
+        """;
+
+    /// <summary>The colour the vertices worked out, as it is.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

@@ -178,6 +178,25 @@ public class SettingsPanelTests : IDisposable
         Assert.Equal("DE", rig.qv.i18nManager.GetLanguage());
     }
 
+    [Fact]
+    public void Escape_closes_the_language_list_first_and_the_panel_at_the_second_press()
+    {
+        using var rig = new Rig();
+        var input = rig.h.World.GetOrAddSystem<UIInputSystem>();
+        rig.panel.bLang!.Click();
+        rig.Step(0.1f);
+
+        // The list's back button and the panel's close button are both back buttons: the one on top is the list's.
+        Assert.True(input.Back());
+        rig.Step(0.1f);
+        Assert.False(rig.panel.langList!.ActiveSelf);
+        Assert.True(rig.panel.GameObject.ActiveSelf);
+
+        Assert.True(input.Back());
+        rig.Step(0.1f);
+        Assert.False(rig.panel.GameObject.ActiveSelf);
+    }
+
     private static string TextlessFlag(LanguageChoice choice) => choice.Transform.Find("Flag")!.GameObject.GetComponent<Image>()!.sprite;
 
     [Fact]

@@ -80,6 +80,16 @@ public class StandInServicesTests
     }
 
     [Fact]
+    public void Asking_whether_the_network_is_up_again_makes_no_garbage()
+    {
+        // The home screen asks once a second; the system's own answer costs tens of kilobytes a call.
+        NetworkReachability.IsAvailable();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) NetworkReachability.IsAvailable();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Push_notifications_report_an_empty_status_and_the_social_bridge_waits_for_an_app_id()
     {
         using var h = new ServicesHarness();

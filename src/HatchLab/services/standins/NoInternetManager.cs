@@ -1,4 +1,3 @@
-using System.Net.NetworkInformation;
 using HatchLab.Engine;
 using HatchLab.Services.Bootstrap;
 
@@ -13,7 +12,7 @@ public class NoInternetManager : BaseManager
     public GameObject? overlay;
 
     /// <summary>Whether the network is reachable; replaced in tests.</summary>
-    public static Func<bool> isNetworkReachable = NetworkInterface.GetIsNetworkAvailable;
+    public static Func<bool> isNetworkReachable = NetworkReachability.IsAvailable;
 
     private float _checkedAt = float.NegativeInfinity;
     private bool _reachable = true;
