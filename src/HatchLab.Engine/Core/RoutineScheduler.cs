@@ -12,6 +12,14 @@ internal sealed class RoutineScheduler(Clock clock)
 
     public int ActiveCount => _active.Count - _finishedCount;
 
+    internal int PooledCount => _pool.Count;
+
+    /// <summary>
+    /// Tops the pool of delayed calls up to <paramref name="count"/> idle ones and sizes the lists that carry them, so
+    /// that many more calls can be scheduled without allocating. Past that the pool grows as before.
+    /// </summary>
+    public void Prewarm(int count) => Pools.TopUp(_pool, count, static () => new Routine { Pooled = true }, _active);
+
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         if (!CanOwn(owner, "A routine")) return new Routine();

@@ -75,6 +75,12 @@ public sealed class World
         return made;
     }
 
+    /// <summary>
+    /// Readies <paramref name="count"/> delayed calls (<see cref="Behaviour.Schedule"/>) ahead of a busy scene, so
+    /// that many more can be scheduled without allocating. Call it while the scene is set up, not every frame.
+    /// </summary>
+    public void PrewarmDelayedCalls(int count) => Routines.Prewarm(count);
+
     // ---- the frame ----
 
     /// <summary>Advances one frame by <paramref name="realDeltaSeconds"/> of real time.</summary>

@@ -119,7 +119,12 @@ public sealed class ParticleEmitter : Behaviour
         return false;
     }
 
-    protected override void Awake() => Reserve();
+    // Buffer and tables are made with the effect, so a pooled copy's first play allocates nothing.
+    protected override void Awake()
+    {
+        Reserve();
+        RefreshTables(out _, out _);
+    }
 
     protected override void OnEnable()
     {
@@ -181,13 +186,7 @@ public sealed class ParticleEmitter : Behaviour
         if (simulationSpace == SimulationSpace.Local && gravity != Vector3.Zero)
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
         float keep = drag > 0 ? MathF.Max(0f, 1f - drag * dt) : 1f;
-        // A content file may write null for a curve it does not use.
-        var gradient = colorOverLifetime ??= new ColorGradient();
-        var curve = sizeOverLifetime ??= new Curve();
-        bool tint = !gradient.IsEmpty;
-        bool grow = !curve.IsEmpty;
-        var tables = _tables ??= new LifetimeTables();
-        if (tint || grow) tables.Refresh(gradient, curve);
+        var tables = RefreshTables(out bool tint, out bool grow);
         var ps = _particles.AsSpan();
         int count = Math.Min(_count, ps.Length);
         int i = 0;
@@ -209,6 +208,19 @@ public sealed class ParticleEmitter : Behaviour
             i++;
         }
         _count = count;
+    }
+
+    /// <summary>The colour and size tables, brought up to date with the curves (which code may change at any time).</summary>
+    private LifetimeTables RefreshTables(out bool tint, out bool grow)
+    {
+        // A content file may write null for a curve it does not use.
+        var gradient = colorOverLifetime ??= new ColorGradient();
+        var curve = sizeOverLifetime ??= new Curve();
+        tint = !gradient.IsEmpty;
+        grow = !curve.IsEmpty;
+        var tables = _tables ??= new LifetimeTables();
+        if (tint || grow) tables.Refresh(gradient, curve);
+        return tables;
     }
 
     private void Advance(float dt)

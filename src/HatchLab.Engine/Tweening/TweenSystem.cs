@@ -25,6 +25,13 @@ public sealed class TweenSystem : IWorldSystem
 
     internal int PooledCount => _pool.Count;
 
+    /// <summary>
+    /// Readies the pool ahead of a busy scene (a fight's hits and effects) so that <paramref name="count"/> more tweens
+    /// can start without allocating: the pool is topped up to that many idle tweens and the lists that carry them
+    /// are sized for them. Past that the pool grows as before.
+    /// </summary>
+    internal void Prewarm(int count) => Pools.TopUp(_pool, count, static () => new TweenCore(), _live, _dead);
+
     internal TweenCore Rent(TweenKind kind, object? target, float duration)
     {
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration cannot be negative.");

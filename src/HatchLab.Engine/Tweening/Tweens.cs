@@ -59,6 +59,12 @@ public static class Tweens
     public static Tween Sequence() => Create(TweenKind.Sequence, null, 0f, out _);
 
     /// <summary>
+    /// Readies <paramref name="count"/> tweens ahead of a busy scene, so that many more can start without allocating.
+    /// Call it while the scene is set up, not every frame.
+    /// </summary>
+    public static void Prewarm(int count) => System.Prewarm(count);
+
+    /// <summary>
     /// Kills every tween whose target is <paramref name="target"/>; with <paramref name="complete"/> they jump to their
     /// end first. Returns how many. Steps inside a sequence belong to it and are found through the sequence only.
     /// </summary>

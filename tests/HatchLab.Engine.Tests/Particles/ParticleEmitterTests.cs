@@ -360,4 +360,31 @@ public class ParticleEmitterTests
         Assert.Equal(Color.White, e.colorOverLifetime.Evaluate(0f));
         Assert.True(copy.IsPlaying);
     }
+
+    [Fact]
+    public void A_pooled_effect_plays_for_the_first_time_without_allocating()
+    {
+        var w = NewWorld();
+        void Tinted(ParticleEmitter x)
+        {
+            x.playOnAwake = false;
+            x.bursts = [new ParticleBurst(0f, 20)];
+            x.startLifetime = new FloatRange(0.5f);
+            x.colorOverLifetime = new ColorGradient([new GradientColorKey(Color.Red, 0f)], [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
+            x.sizeOverLifetime = new Curve(new CurveKey(0f, 1f), new CurveKey(1f, 0f));
+        }
+        // One copy plays first, so only the second copy's own first play is measured.
+        var first = Emitter(Tinted, "First");
+        first.Play();
+        Run(w, 1f);
+        var copy = Emitter(Tinted, "Copy");
+        Run(w, 0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.Play();
+        Run(w, 0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, copy.ParticleCount);
+        Assert.NotEqual(Color.Red, copy.Particles[0].Color);
+    }
 }

@@ -146,6 +146,35 @@ public sealed class CreatureTests : IDisposable
     }
 
     [Fact]
+    public void Labels_made_ahead_at_the_fight_launch_serve_a_full_burst_and_are_made_again_after_a_sweep()
+    {
+        var c = _scene.Creature(new Vector3(3, 0, 4));
+        _scene.Step();
+        List<WorldText> Labels() => Children(_scene.Game.trash!).Select(o => o.GetComponent<WorldText>()).OfType<WorldText>().ToList();
+
+        _scene.Manager.InitializeFight();
+        var ready = Labels();
+        Assert.Equal(DamageTexts.MAX_SHOWN, ready.Count);
+        Assert.All(ready, l => Assert.False(l.GameObject.ActiveSelf));
+
+        // Three still rise when the labels are readied again: they come back once put away, each label once.
+        for (int i = 1; i <= 3; i++) c.SpawnDamageText(i);
+        DamageTexts.Prewarm();
+        _scene.StepSeconds(0.6f);
+        for (int i = 1; i <= DamageTexts.MAX_SHOWN; i++) c.SpawnDamageText(i);
+        var shown = Labels();
+        Assert.Equal(ready.ToHashSet(), shown.ToHashSet());
+        Assert.All(shown, l => Assert.True(l.GameObject.ActiveSelf));
+        Assert.Equal(DamageTexts.MAX_SHOWN, shown.Select(l => l.text).Distinct().Count());
+
+        // A reset sweeps the labels away with the trash; the next launch makes a full set in the new container.
+        _scene.Game.ClearTrash();
+        _scene.Step();
+        DamageTexts.Prewarm();
+        Assert.Equal(DamageTexts.MAX_SHOWN, Labels().Count);
+    }
+
+    [Fact]
     public void A_creature_finding_every_slot_taken_stands_aside_and_does_not_fight()
     {
         var creatures = Enumerable.Range(0, 4).Select(i => _scene.Creature(new Vector3(-8, 0, i * 2))).ToList();

@@ -121,5 +121,8 @@ public sealed class PrepareFightZoneTests
 
         q.Zone.UpgradeStackSize();
         Assert.Equal("2/6", q.Label.text);
+        // Fighters crossing the queue in a fight push the count past its capacity: every count of a capacity shown
+        // is made with it, so the fight makes none.
+        Assert.All(Enumerable.Range(0, 33), count => Assert.True(PrepareFightZone.HasQuantityText(count, 6), $"{count}/6"));
     }
 }

@@ -11,7 +11,8 @@ namespace HatchLab.Combat;
 /// then put away for the next hit instead of being destroyed, so a long fight keeps reusing a handful of labels.
 /// Labels live in the game's "Trash" container: a reset sweeps them away, and the pool forgets the swept ones.
 /// At most <see cref="MAX_SHOWN"/> labels exist: when that many show at once (a shower of meteors hitting every
-/// enemy), the next hit takes the one shown longest ago, so a big fight's numbers never make more labels.
+/// enemy), the next hit takes the one shown longest ago, so a big fight's numbers never make more labels; a fight's
+/// launch makes them all ahead (<see cref="Prewarm"/>), so its hits make none.
 /// </summary>
 public static class DamageTexts
 {
@@ -45,6 +46,23 @@ public static class DamageTexts
         label.PutAwayLater();
     }
 
+    /// <summary>
+    /// Makes the labels up to <see cref="MAX_SHOWN"/> while a fight is set up, put away ready, so its hits never
+    /// make one mid-fight. Nothing without a label template.
+    /// </summary>
+    public static void Prewarm()
+    {
+        ForgetOtherWorld();
+        Made.RemoveAll(Gone);
+        var template = QvBehaviour.RESOURCESMANAGER?.floatingTextDamagePref;
+        if (!template.IsPresent()) return;
+        while (Made.Count < MAX_SHOWN) Make(template).GameObject.SetActive(false);
+        // The idle stack is rebuilt from the labels that exist: swept ones leave it, and it never outgrows the cap.
+        Idle.Clear();
+        for (int i = 0; i < Made.Count; i++)
+            if (!Made[i].GameObject.ActiveSelf) Idle.Push(Made[i]);
+    }
+
     internal static void PutAway(DamageText label)
     {
         label.GameObject.SetActive(false);
@@ -53,13 +71,7 @@ public static class DamageTexts
 
     private static DamageText? Take()
     {
-        // Labels of an earlier world are of no use in this one.
-        if (!ReferenceEquals(_world, World.Current))
-        {
-            Idle.Clear();
-            Made.Clear();
-            _world = World.Current;
-        }
+        ForgetOtherWorld();
         while (Idle.Count > 0)
         {
             var label = Idle.Pop();
@@ -69,10 +81,24 @@ public static class DamageTexts
         if (Made.Count >= MAX_SHOWN) return Oldest();
         var template = QvBehaviour.RESOURCESMANAGER?.floatingTextDamagePref;
         if (!template.IsPresent()) return null;
+        return Make(template);
+    }
+
+    private static DamageText Make(GameObject template)
+    {
         var go = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, QvBehaviour.GAME?.trash);
         var made = go.GetComponent<DamageText>() ?? go.AddComponent<DamageText>();
         Made.Add(made);
         return made;
+    }
+
+    // Labels of an earlier world are of no use in this one.
+    private static void ForgetOtherWorld()
+    {
+        if (ReferenceEquals(_world, World.Current)) return;
+        Idle.Clear();
+        Made.Clear();
+        _world = World.Current;
     }
 
     /// <summary>The label shown longest ago, switched off so its pending put-away is dropped.</summary>

@@ -3,6 +3,7 @@ using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Randomness;
+using HatchLab.Engine.Tweening;
 
 namespace HatchLab.Combat;
 
@@ -23,6 +24,12 @@ public class FightManager : QvBehaviour
     [Min(0)] public float timeBeforeStartFight = 2f;
     /// <summary>A fight in which nobody lands a hit for this long is lost: the creatures cannot reach the enemies.</summary>
     [Min(1)] public float stallSeconds = 90f;
+    /// <summary>
+    /// Tweens and delayed calls readied when a fight is set up, so its busiest moments (a meteor shower on every
+    /// enemy while hits land) start them from the pools instead of making new ones.
+    /// </summary>
+    [Min(0)] public int readyTweens = 1024;
+    [Min(0)] public int readyDelayedCalls = 768;
     /// <summary>Where a development fight puts the worker, so the camera looks at the arena.</summary>
     public Transform? devViewPoint;
 
@@ -95,12 +102,20 @@ public class FightManager : QvBehaviour
         }
         _underWay = true;
         _laboratory ??= Queue();
+        ReadyPools();
         SetFightZoneSkin();
         _currentFightZone?.SetLight(true);
         TakeFightPosition();
         SpawnEnemies();
         _laboratory?.ResetButton();
         InvokeCallback(timeBeforeStartFight, _startFight);
+    }
+
+    private void ReadyPools()
+    {
+        Tweens.Prewarm(readyTweens);
+        World.Current.PrewarmDelayedCalls(readyDelayedCalls);
+        DamageTexts.Prewarm();
     }
 
     private void StartFight()

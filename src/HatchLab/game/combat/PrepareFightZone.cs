@@ -69,11 +69,25 @@ public class PrepareFightZone : QvBehaviour
         creatureQuantity += value;
         if (!tCreatureQuantity.IsPresent()) return;
         int capacity = currentStackFightZone.IsPresent() ? currentStackFightZone.stacks.Count : 0;
+        if (capacity != _textsMadeFor) MakeQuantityTexts(capacity);
         tCreatureQuantity.text = QuantityText(creatureQuantity, capacity);
     }
 
-    // Fighters walking over the zone during a fight change the count often: each "count/capacity" is made once.
+    // Fighters walking over the zone during a fight change the count often: each "count/capacity" is made once,
+    // every count of a capacity together the first time that capacity shows, so a fight makes none.
     private static readonly string?[,] QuantityTexts = new string?[33, 17];
+    [NonSerialized] private int _textsMadeFor = -1;
+
+    private void MakeQuantityTexts(int capacity)
+    {
+        _textsMadeFor = capacity;
+        if ((uint)capacity >= QuantityTexts.GetLength(1)) return;
+        for (int count = 0; count < QuantityTexts.GetLength(0); count++) QuantityText(count, capacity);
+    }
+
+    /// <summary>True once the text of <paramref name="count"/> against <paramref name="capacity"/> has been made.</summary>
+    internal static bool HasQuantityText(int count, int capacity) =>
+        (uint)count < QuantityTexts.GetLength(0) && (uint)capacity < QuantityTexts.GetLength(1) && QuantityTexts[count, capacity] is not null;
 
     private static string QuantityText(int count, int capacity)
     {
