@@ -48,7 +48,8 @@ public static class ContentCheck
             CheckTemplate(library, file, template, templates);
         var english = CheckTranslations(library, warnings);
         foreach (var (file, template) in templates) CheckTextKeys(file, template, english, warnings);
-        CheckSounds(library, warnings);
+        // The clips are decoded to be sure they play, in a library of their own: the game loads the ones it plays when it plays them.
+        CheckSounds(GameContent.OpenBeside(library), warnings);
         CheckFont(library, warnings);
         return new CheckedContent(library, first, firstScene, warnings);
     }
