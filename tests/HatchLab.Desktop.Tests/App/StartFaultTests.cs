@@ -107,7 +107,7 @@ public sealed class StartFaultTests : IDisposable
         else
             File.WriteAllBytes(path, File.ReadAllBytes(path)[..2000]);
 
-        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content], underXvfb: true, TimeSpan.FromSeconds(120));
+        var result = RefusedWindowedRun(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content]);
 
         Assert.True(result.ExitCode == 1, result.Output);
         string line = Assert.Single(result.Output.Split('\n'), l => l.Contains("cannot start", StringComparison.Ordinal));
@@ -129,6 +129,19 @@ public sealed class StartFaultTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", result.Output);
+    }
+
+    /// <summary>
+    /// A windowed run that ends within a fraction of a second. xvfb-run then at times fails to remove its own
+    /// temporary folder and exits 5 in place of the game's code, saying so: such a run is started again.
+    /// </summary>
+    private static AppProcess.Result RefusedWindowedRun(string[] args)
+    {
+        const string XvfbCleanUp = "xvfb-run: error: problem while cleaning up temporary directory";
+        var result = AppProcess.Run(args, underXvfb: true, TimeSpan.FromSeconds(120));
+        for (int retry = 0; retry < 3 && result.ExitCode == 5 && result.Output.Contains(XvfbCleanUp, StringComparison.Ordinal); retry++)
+            result = AppProcess.Run(args, underXvfb: true, TimeSpan.FromSeconds(120));
+        return result;
     }
 
     private string CopyOfShippedContent()
