@@ -12,19 +12,26 @@ namespace HatchLab.Desktop.App;
 /// </summary>
 internal static class JitWarmUp
 {
+    // Held open, unshared, until the process ends (after the runtime has written the record at shutdown): a second
+    // game running at the same time would otherwise read the record while the first rewrites it, and the runtime
+    // does not survive reading a half-written one. The second game then starts without the record.
+    private static FileStream? s_owner;
+
     public static void Start()
     {
         if (Folder() is not { } folder) return;
+        string name = FileName(AppContext.BaseDirectory);
         try
         {
             Directory.CreateDirectory(folder);
+            s_owner = new FileStream(Path.Combine(folder, name + ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return;
         }
         ProfileOptimization.SetProfileRoot(folder);
-        ProfileOptimization.StartProfile(FileName(AppContext.BaseDirectory));
+        ProfileOptimization.StartProfile(name);
     }
 
     /// <summary>The record's name for the build in <paramref name="baseDirectory"/>: two builds never overwrite each other's.</summary>
