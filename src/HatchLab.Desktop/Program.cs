@@ -4,5 +4,9 @@ namespace HatchLab.Desktop;
 
 internal static class Program
 {
-    public static int Main(string[] args) => GameApp.RunCommandLine(args);
+    public static int Main(string[] args)
+    {
+        JitWarmUp.Start();
+        return GameApp.RunCommandLine(args);
+    }
 }

@@ -1,3 +1,4 @@
+using HatchLab.Core;
 using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
@@ -49,16 +50,16 @@ internal static class GameApp
                 return 2;
             }
         }
-        if (StartChecks.Run(options) is { } cannotStart) return cannotStart;
+        if (StartChecks.CheckMachine(options) is { } cannotStart) return cannotStart;
         return options.Headless ? RunHeadless(options, script, scene) : WindowFrontEnd.Run(options, script, scene);
     }
 
     /// <summary>Boots the game, or reports (to the log and so the console) why it cannot start: missing or broken content, an unwritable log file.</summary>
-    internal static GameBoot? TryBoot(LaunchOptions options, Action? beforeScene, SceneBuilder? scene)
+    internal static GameBoot? TryBoot(LaunchOptions options, Action? beforeScene, SceneBuilder? scene, CheckedContent? content)
     {
         try
         {
-            return GameBoot.Start(options, beforeScene, scene: scene);
+            return GameBoot.Start(options, beforeScene, scene: scene, checkedContent: content);
         }
         catch (Exception e) when (e is HatchLab.Engine.Content.ContentException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
@@ -83,9 +84,10 @@ internal static class GameApp
 
     private static int RunHeadless(LaunchOptions options, InputScript? script, SceneBuilder? scene)
     {
+        if (StartChecks.CheckContent(options, out var content) is { } cannotStart) return cannotStart;
         // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
         using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
-        using var boot = TryBoot(options, null, scene);
+        using var boot = TryBoot(options, null, scene, content);
         if (boot is null) return 1;
         var loop = new GameLoop(boot, script, autoplay);
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");

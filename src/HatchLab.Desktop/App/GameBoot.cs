@@ -46,8 +46,13 @@ internal sealed class GameBoot : IDisposable
     /// Boots the game on the content's first scene, or on what <paramref name="scene"/> builds; throws on faults the
     /// game cannot run without (no content folder, no first scene, a broken scene file).
     /// </summary>
-    /// <remarks><paramref name="beforeScene"/> runs once the log is up, before any scene object wakes (the host opens the sound device there).</remarks>
-    public static GameBoot Start(LaunchOptions options, Action? beforeScene = null, bool logToConsole = true, SceneBuilder? scene = null)
+    /// <remarks>
+    /// <paramref name="beforeScene"/> runs once the log is up, before any scene object wakes (the host opens the sound
+    /// device there). With <paramref name="checkedContent"/> the game starts from what the start-up check read: its
+    /// library, templates already built, and its first scene.
+    /// </remarks>
+    public static GameBoot Start(LaunchOptions options, Action? beforeScene = null, bool logToConsole = true, SceneBuilder? scene = null,
+        CheckedContent? checkedContent = null)
     {
         var console = logToConsole ? new ConsoleLogSink() : null;
         if (console is not null) Log.AddSink(console);
@@ -66,9 +71,9 @@ internal sealed class GameBoot : IDisposable
         if (options.ServicesUrl is { } services) Log.Info($"Publisher services requests go to {services}.");
         Log.Info($"HatchLab starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
 
-        string root = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
+        string root = checkedContent?.Library.Root ?? (options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot());
         // The game's components and its other asset kinds (sound clips, the publisher configuration).
-        var content = GameContent.Open(root);
+        var content = checkedContent?.Library ?? GameContent.Open(root);
         HatchLab.Engine.Audio.AudioClipLoader.Register(content);
         Assets.Library = content;
 
@@ -80,8 +85,8 @@ internal sealed class GameBoot : IDisposable
         }
         else
         {
-            string first = GameContent.FirstScene(content);
-            world.LoadScene(content.LoadScene(first));
+            string first = checkedContent?.FirstScenePath ?? GameContent.FirstScene(content);
+            world.LoadScene(checkedContent?.FirstScene ?? content.LoadScene(first));
             Log.Info($"Scene '{first}' loaded from {root}.");
         }
         return new GameBoot(logFile, console, prefs, content, world);

@@ -8,16 +8,17 @@ using HatchLab.Engine.Storage;
 namespace HatchLab.Desktop.App;
 
 /// <summary>
-/// What must hold before the game starts, checked before any window opens: a display for a windowed run, a save
-/// folder that takes files, a log file that opens, and content that loads whole. Each failure is one line on
+/// What must hold before the game starts: a display for a windowed run, a save folder that takes files, a log file
+/// that opens (<see cref="CheckMachine"/>, before any window opens), and content that loads whole
+/// (<see cref="CheckContent"/>, before any scene object wakes or the window is shown). Each failure is one line on
 /// standard error and exit code 1; content warnings go to the console and the log file.
 /// </summary>
 internal static class StartChecks
 {
     public const string CannotStart = "HatchLab cannot start: ";
 
-    /// <summary>The exit code when the game cannot start, null when it can.</summary>
-    public static int? Run(LaunchOptions options)
+    /// <summary>The display, the save folder and the log file: the exit code when one fails, null when all hold.</summary>
+    public static int? CheckMachine(LaunchOptions options)
     {
         if (!options.Headless && !DisplayProbe.HasDisplay(out string why))
             return Fail($"no display ({why}). Use --headless to run without a window, or give it a virtual screen (xvfb-run -a ...).");
@@ -26,23 +27,26 @@ internal static class StartChecks
         if (SaveFolder.ProblemWriting(saveFolder) is { } saveProblem)
             return Fail($"the save folder {saveFolder} cannot be written: {saveProblem}");
 
-        FileLogSink? logFile;
-        try
-        {
-            logFile = options.LogFile is { } path ? new FileLogSink(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            return Fail($"the log file {options.LogFile} cannot be opened: {e.Message}");
-        }
+        if (OpenLogFile(options, out int? logProblem) is { } logFile) logFile.Dispose();
+        return logProblem;
+    }
+
+    /// <summary>
+    /// Reads and checks the whole content folder: the exit code when it cannot be played, null when it can, with
+    /// <paramref name="content"/> holding what was read for the game to start from. Safe on any thread.
+    /// </summary>
+    public static int? CheckContent(LaunchOptions options, out CheckedContent? content)
+    {
+        content = null;
+        var logFile = OpenLogFile(options, out int? logProblem);
+        if (logProblem is not null) return logProblem;
         using (logFile)
         {
-            List<string> warnings;
             try
             {
                 string root = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
                 if (!Directory.Exists(root)) return Fail($"the content folder {root} does not exist");
-                warnings = ContentCheck.Run(root);
+                content = ContentCheck.Check(root);
             }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {
@@ -50,13 +54,27 @@ internal static class StartChecks
                 return Fail(e.Message);
             }
             var console = new ConsoleLogSink();
-            foreach (string warning in warnings)
+            foreach (string warning in content.Warnings)
             {
                 console.Write(LogLevel.Warning, warning);
                 logFile?.Write(LogLevel.Warning, warning);
             }
         }
         return null;
+    }
+
+    private static FileLogSink? OpenLogFile(LaunchOptions options, out int? problem)
+    {
+        problem = null;
+        try
+        {
+            return options.LogFile is { } path ? new FileLogSink(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = Fail($"the log file {options.LogFile} cannot be opened: {e.Message}");
+            return null;
+        }
     }
 
     private static int Fail(string message)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime;
 using HatchLab.Desktop.Audio;
 using HatchLab.Desktop.Autoplay;
@@ -49,7 +50,9 @@ internal sealed class WindowFrontEnd : IDisposable
 
     public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene)
     {
-        var flags = ConfigFlags.ResizableWindow;
+        // The window opens hidden: it is shown once the content has passed its check and the game has booted, so a
+        // start that fails never shows the player a window.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         bool msaa = options.Msaa ?? !GraphicsDevice.IsSoftwareOnly;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!options.BenchScene) flags |= ConfigFlags.VSyncHint;
@@ -58,44 +61,56 @@ internal sealed class WindowFrontEnd : IDisposable
         // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
         using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         var audio = new RaylibAudioBackend();
-        // The game boots and the font is rasterised on other threads while the window opens: none of it needs the
-        // window, and the player sees the home screen sooner. Sound comes up before the first scene, so its sources
-        // find the device backend when they wake.
-        var booting = Task.Run(() => GameApp.TryBoot(options, () =>
+        // The content check, the boot and the font's rasterising run on other threads while the window opens: none
+        // of them needs the window, and the player sees the home screen sooner. Sound comes up once the content has
+        // passed, before the first scene, so its sources find the device backend when they wake.
+        var booting = Task.Run(() =>
         {
-            if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
-        }, scene));
+            if (StartChecks.CheckContent(options, out var content) is { } cannotStart) return new Booted(cannotStart, null);
+            var boot = GameApp.TryBoot(options, () =>
+            {
+                if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
+            }, scene, content);
+            return new Booted(boot is null ? 1 : 0, boot);
+        });
         string contentRoot = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
+        // The font's complaints wait for the check: a start refused for its content says so in its one line alone.
+        var fontWarnings = new ConcurrentQueue<string>();
         var baking = Task.Run(() => FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
-            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], DesktopLog.Warning));
+            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], fontWarnings.Enqueue));
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no display?). Use --headless to run without one.");
-            booting.GetAwaiter().GetResult()?.Dispose();
+            booting.GetAwaiter().GetResult().Boot?.Dispose();
             AudioDevice.Close();
             return 1;
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        // While the scene may still be loading, the GPU side gets ready: the font's textures and the shaders.
+        // While the content is checked and the scene loads, the GPU side gets ready: the font's textures and the shaders.
         var fonts = baking.GetAwaiter().GetResult().Upload();
         var renderer = new SceneRenderer();
-        var boot = booting.GetAwaiter().GetResult();
+        var (exitCode, boot) = booting.GetAwaiter().GetResult();
         if (boot is null)
         {
             renderer.Dispose();
             fonts.Dispose();
             AudioDevice.Close();
             Raylib.CloseWindow();
-            return 1;
+            return exitCode;
         }
+        while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa);
-        int exitCode = window.RunFrames(new GameLoop(boot, script, autoplay));
+        exitCode = window.RunFrames(new GameLoop(boot, script, autoplay));
         GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
         return autoplay is null || autoplay.Finish() ? exitCode : 1;
     }
+
+    /// <summary>How the start on the boot thread ended: the exit code when it failed, the booted game when it did not.</summary>
+    private readonly record struct Booted(int ExitCode, GameBoot? Boot);
 
     private int RunFrames(GameLoop loop)
     {

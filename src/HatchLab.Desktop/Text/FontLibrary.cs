@@ -41,6 +41,12 @@ internal sealed class FontLibrary : IDisposable
         }
         var codepoints = CodepointList.Parse(File.ReadAllText(codepointsPath), log);
         var fileData = File.ReadAllBytes(fontPath);
+        // The rasteriser trusts the file and may crash on a damaged one; baking starts before the content check ends.
+        if (HatchLab.Engine.Content.FontFile.Problem(fileData) is { } problem)
+        {
+            log($"Font: '{fontPath}' is not a usable font ({problem}); using raylib's built-in font.");
+            return new BakedFonts([]);
+        }
         var sorted = sizes.ToArray();
         Array.Sort(sorted);
         var atlases = new BakedFonts.Atlas[sorted.Length];

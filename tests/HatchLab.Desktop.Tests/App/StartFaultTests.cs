@@ -84,10 +84,68 @@ public sealed class StartFaultTests : IDisposable
         Assert.Contains("late.txt:2", result.Output);
     }
 
+    public static TheoryData<string, string, string> BrokenContent => new()
+    {
+        { "Prefabs/Screens.json", "content/Prefabs/Screens.json", "$.drillUnknownField" },
+        { "Scenes/Main.json", "content/Scenes/Main.json", "$.drillUnknownField" },
+        { "Fonts/HatchLab.ttf", "content/Fonts/HatchLab.ttf", "not a usable font" },
+    };
+
+    /// <summary>The window opens while the content is checked, hidden: a refused start never draws a frame and says why in one line.</summary>
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void A_windowed_run_on_broken_content_exits_1_with_one_line_and_draws_nothing(string broken, string file, string where)
+    {
+        if (AppProcess.XvfbRun is null) return;
+        string content = CopyOfShippedContent();
+        string path = Path.Combine(content, broken);
+        if (broken.EndsWith(".json", StringComparison.Ordinal))
+        {
+            string text = File.ReadAllText(path);
+            File.WriteAllText(path, text.Insert(text.IndexOf('{') + 1, " \"drillUnknownField\": 1,"));
+        }
+        else
+            File.WriteAllBytes(path, File.ReadAllBytes(path)[..2000]);
+
+        var result = RefusedWindowedRun(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content]);
+
+        Assert.True(result.ExitCode == 1, result.Output);
+        string line = Assert.Single(result.Output.Split('\n'), l => l.Contains("cannot start", StringComparison.Ordinal));
+        Assert.Contains(file, line);
+        Assert.Contains(where, line);
+        Assert.DoesNotContain("First frame drawn", result.Output);
+        Assert.DoesNotContain("Font:", result.Output);
+        Assert.DoesNotContain("   at ", result.Output);
+    }
+
     [Fact]
     public void A_windowed_run_draws_its_texts_with_the_font_of_the_chosen_content_folder()
     {
         if (AppProcess.XvfbRun is null) return;
+        string content = CopyOfShippedContent();
+        File.Delete(Path.Combine(content, "Fonts", "HatchLab.ttf"));
+
+        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content], underXvfb: true, TimeSpan.FromSeconds(120));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", result.Output);
+    }
+
+    /// <summary>
+    /// A windowed run that ends within a fraction of a second. xvfb-run then at times fails to remove its own
+    /// temporary folder and exits 5 in place of the game's code, saying so: such a run is started again.
+    /// </summary>
+    private static AppProcess.Result RefusedWindowedRun(string[] args)
+    {
+        const string XvfbCleanUp = "xvfb-run: error: problem while cleaning up temporary directory";
+        var result = AppProcess.Run(args, underXvfb: true, TimeSpan.FromSeconds(120));
+        for (int retry = 0; retry < 3 && result.ExitCode == 5 && result.Output.Contains(XvfbCleanUp, StringComparison.Ordinal); retry++)
+            result = AppProcess.Run(args, underXvfb: true, TimeSpan.FromSeconds(120));
+        return result;
+    }
+
+    private string CopyOfShippedContent()
+    {
         string content = Path.Combine(_folder, "content");
         string shipped = HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot();
         foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
@@ -96,11 +154,6 @@ public sealed class StartFaultTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.Delete(Path.Combine(content, "Fonts", "HatchLab.ttf"));
-
-        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content], underXvfb: true, TimeSpan.FromSeconds(120));
-
-        Assert.True(result.ExitCode == 0, result.Output);
-        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", result.Output);
+        return content;
     }
 }

@@ -50,6 +50,43 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains(problem, e.Message);
     }
 
+    public static TheoryData<string[], string> SeveralFaults => new()
+    {
+        // Files are read side by side on several threads; the answer is the one reading them in order would give.
+        { ["a tag that is not a string in a map", "an unknown field in the first scene"], "content/Maps/Map3.json" },
+        { ["an unknown field in the first scene", "a tag that is not a string in a map"], "content/Maps/Map3.json" },
+        { ["an unknown field in the first scene", "an unknown field in a fight effect"], "content/Fx/ForcePower.json" },
+        { ["an unknown field in the first scene", "an unknown field in the services"], "content/Prefabs/Services.json" },
+        // The effect tools (read before the services) include the effect: its fault comes first.
+        { ["an unknown field in the services", "an unknown field in a fight effect"], "content/Fx/ForcePower.json" },
+        { ["an unknown field in the first scene"], "content/Scenes/Main.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeveralFaults))]
+    public void Of_several_broken_files_the_first_in_reading_order_is_named(string[] mutations, string file)
+    {
+        string root = CopyOfShipped();
+        foreach (var mutation in mutations) Mutate(root, mutation);
+
+        for (int run = 0; run < 3; run++)
+        {
+            var e = Assert.Throws<ContentException>(() => ContentCheck.Run(root));
+            Assert.Equal(file, e.File);
+        }
+    }
+
+    [Fact]
+    public void The_check_hands_over_the_first_scene_it_read_and_its_library()
+    {
+        var read = ContentCheck.Check(Shipped);
+
+        Assert.Equal(GameContent.FirstScene(Shipped), read.FirstScenePath);
+        Assert.Equal(Shipped, read.Library.Root);
+        Assert.True(read.FirstScene.IsTemplate);
+        Assert.Equal(read.Library.LoadScene(read.FirstScenePath).Transform.ChildCount, read.FirstScene.Transform.ChildCount);
+    }
+
     public static TheoryData<string, string> Warnings => new()
     {
         { "a deleted sound", "content/Sounds/Effects/Poof.wav is missing" },
@@ -91,6 +128,9 @@ public sealed class ContentCheckTests : IDisposable
             case "a translation that is not a text": Edit(root, "I18n/FR.json", o => o["PLAY"] = 3); break;
             case "a tutorial without steps": EditTutorial(root, c => c["steps"] = new JsonArray()); break;
             case "a tutorial step naming a missing object": EditTutorial(root, c => c["steps"]!.AsArray()[2] = "Laboratory/Tutorial/Gone"); break;
+            case "an unknown field in the first scene": Edit(root, "Scenes/Main.json", o => o["objects"]!.AsArray()[0]!["drillUnknownField"] = 1); break;
+            case "an unknown field in the services": Edit(root, "Prefabs/Services.json", o => o["drillUnknownField"] = 1); break;
+            case "an unknown field in a fight effect": Edit(root, "Fx/ForcePower.json", o => o["drillUnknownField"] = 1); break;
             case "a deleted sound": File.Delete(Path.Combine(root, "Sounds/Effects/Poof.wav")); break;
             case "a missing translation": Edit(root, "I18n/DE.json", o => o.Remove("PLAY")); break;
             case "a text key without English text":

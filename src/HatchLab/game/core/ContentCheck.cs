@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using HatchLab.Combat;
 using HatchLab.Engine;
@@ -27,34 +28,105 @@ public static class ContentCheck
     private const string BaseLanguage = "EN";
 
     /// <summary>Checks the content under <paramref name="root"/>; returns the warnings, throws on the first error.</summary>
-    public static List<string> Run(string root)
+    public static List<string> Run(string root) => Check(root).Warnings;
+
+    /// <summary>
+    /// Checks the content under <paramref name="root"/> and hands over what it read, so the game starts from the same
+    /// documents instead of reading them again; throws on the first error.
+    /// </summary>
+    public static CheckedContent Check(string root)
     {
         var library = GameContent.Open(root);
         var warnings = new List<string>();
         string first = GameContent.FirstScene(root);
         if (library.ResolveFile(first, [".json"]) is null)
             throw new ContentException("content/content.json", "$.firstScene", $"the first scene '{first}' is not in the content folder");
-        var templates = LoadEverything(library);
+        var templates = LoadEverything(library, first, out var firstScene);
         if (library.ResolveFile(QvConfig.ASSET_PATH, [".json"]) is not null) library.Load<QvConfig>(QvConfig.ASSET_PATH);
         // Deeper files first: a fault in an included template is reported in its own file, not in the one including it.
         foreach (var (file, template) in templates.OrderByDescending(t => t.File.Count(c => c == '/')))
             CheckTemplate(library, file, template, templates);
         var english = CheckTranslations(library, warnings);
         foreach (var (file, template) in templates) CheckTextKeys(file, template, english, warnings);
-        CheckSounds(library, warnings);
+        // The clips are decoded to be sure they play, in a library of their own: the game loads the ones it plays when it plays them.
+        CheckSounds(GameContent.OpenBeside(library), warnings);
         CheckFont(library, warnings);
-        return warnings;
+        return new CheckedContent(library, first, firstScene, warnings);
     }
 
-    private static List<(string File, GameObject Template)> LoadEverything(ContentLibrary library)
+    /// <summary>
+    /// Every template and scene, in folder and name order; <paramref name="firstScene"/> is the one the game opens on.
+    /// The first scene, with all it includes, is read into the game's own <paramref name="library"/> on this thread
+    /// while the other files are read into libraries of their own on the thread pool: reading is mostly the runtime
+    /// compiling each component type's reading for the first time, which goes faster side by side. Of several faults
+    /// the one of the earliest file is thrown, as reading them one after the other would.
+    /// </summary>
+    private static List<(string File, GameObject Template)> LoadEverything(ContentLibrary library, string first, out GameObject firstScene)
     {
-        var loaded = new List<(string, GameObject)>();
+        var files = new List<(string Path, bool IsScene)>();
         foreach (var folder in TemplateFolders)
-            foreach (var path in JsonAssetsUnder(library, folder))
-                loaded.Add((Label(path), library.LoadTemplate(path)!));
-        foreach (var path in JsonAssetsUnder(library, ScenesFolder))
-            loaded.Add((Label(path), library.LoadScene(path)));
+            foreach (var path in JsonAssetsUnder(library, folder)) files.Add((path, false));
+        foreach (var path in JsonAssetsUnder(library, ScenesFolder)) files.Add((path, true));
+        int firstIndex = files.FindIndex(f => f.IsScene && f.Path == first);
+
+        var read = new GameObject?[files.Count];
+        var ranges = ReadingRanges(library, files);
+        var faults = new (int Index, ExceptionDispatchInfo Fault)?[ranges.Count + 1];
+        GameObject? opening = null;
+        var beside = ranges.Select(_ => GameContent.OpenBeside(library)).ToArray();
+        Parallel.For(0, ranges.Count + 1, job =>
+        {
+            if (job == 0)
+            {
+                // A first scene kept outside the scenes folder is read all the same; its faults come after every file's.
+                int at = firstIndex >= 0 ? firstIndex : files.Count;
+                try { opening = library.LoadScene(first); }
+                catch (Exception e) { faults[0] = (at, ExceptionDispatchInfo.Capture(e)); }
+                return;
+            }
+            var (from, to) = ranges[job - 1];
+            for (int i = from; i < to; i++)
+            {
+                if (i == firstIndex) continue;
+                try
+                {
+                    read[i] = files[i].IsScene ? beside[job - 1].LoadScene(files[i].Path) : beside[job - 1].LoadTemplate(files[i].Path)!;
+                }
+                catch (Exception e)
+                {
+                    faults[job] = (i, ExceptionDispatchInfo.Capture(e));
+                    return;
+                }
+            }
+        });
+        var earliest = faults.Where(f => f is not null).MinBy(f => f!.Value.Index);
+        earliest?.Fault.Throw();
+
+        firstScene = opening!;
+        if (firstIndex >= 0) read[firstIndex] = opening;
+        var loaded = new List<(string, GameObject)>(files.Count);
+        for (int i = 0; i < files.Count; i++) loaded.Add((Label(files[i].Path), read[i]!));
         return loaded;
+    }
+
+    /// <summary>The files split into runs of neighbours (which often include the same templates) of about the same size in bytes.</summary>
+    private static List<(int From, int To)> ReadingRanges(ContentLibrary library, List<(string Path, bool IsScene)> files)
+    {
+        int parts = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+        var sizes = files.Select(f => new FileInfo(Path.Combine(library.Root, f.Path + ".json")).Length).ToArray();
+        long share = Math.Max(1, sizes.Sum() / parts);
+        var ranges = new List<(int, int)>(parts);
+        int from = 0;
+        long taken = 0;
+        for (int i = 0; i < files.Count; i++)
+        {
+            taken += sizes[i];
+            if (taken < share && i < files.Count - 1) continue;
+            ranges.Add((from, i + 1));
+            from = i + 1;
+            taken = 0;
+        }
+        return ranges;
     }
 
     private static IEnumerable<string> JsonAssetsUnder(ContentLibrary library, string folder)

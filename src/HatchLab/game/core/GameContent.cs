@@ -17,7 +17,17 @@ public static class GameContent
         GameUpdateOrder.Declare();
         var registry = new ComponentRegistry();
         registry.RegisterAssembly(typeof(Game).Assembly);
-        var library = new ContentLibrary(root, registry);
+        return WithAssetKinds(new ContentLibrary(root, registry));
+    }
+
+    /// <summary>
+    /// A second library of the same folder sharing <paramref name="other"/>'s component names (the registry is only
+    /// read once built), with a template cache of its own: one per thread when files are read side by side.
+    /// </summary>
+    public static ContentLibrary OpenBeside(ContentLibrary other) => WithAssetKinds(new ContentLibrary(other.Root, other.Components));
+
+    private static ContentLibrary WithAssetKinds(ContentLibrary library)
+    {
         AudioClipLoader.Register(library);
         AnimationContent.Register(library);
         QvConfigReader.Register(library);

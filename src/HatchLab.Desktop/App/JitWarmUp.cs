@@ -1,0 +1,57 @@
+using System.Runtime;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace HatchLab.Desktop.App;
+
+/// <summary>
+/// The runtime's multi-core compiling: each launch records which methods it compiled, and the next launch compiles
+/// them on other cores ahead of the threads that call them (most of start-up is the runtime compiling the content
+/// reader, the boot and the first frame). The record is a cache of this machine, not save data: it lives in the
+/// user's cache folder, one file per installed build, and a launch without it is only slower.
+/// </summary>
+internal static class JitWarmUp
+{
+    // Held open, unshared, until the process ends (after the runtime has written the record at shutdown): a second
+    // game running at the same time would otherwise read the record while the first rewrites it, and the runtime
+    // does not survive reading a half-written one. The second game then starts without the record.
+    private static FileStream? s_owner;
+
+    public static void Start()
+    {
+        if (Folder() is not { } folder) return;
+        string name = FileName(AppContext.BaseDirectory);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            s_owner = new FileStream(Path.Combine(folder, name + ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return;
+        }
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(name);
+    }
+
+    /// <summary>The record's name for the build in <paramref name="baseDirectory"/>: two builds never overwrite each other's.</summary>
+    internal static string FileName(string baseDirectory)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(baseDirectory));
+        return $"launch-{Convert.ToHexString(hash, 0, 8).ToLowerInvariant()}.jitprofile";
+    }
+
+    /// <summary>"$XDG_CACHE_HOME/HatchLab" or "~/.cache/HatchLab" on Linux, the local application data's "HatchLab/Cache" elsewhere; null without either.</summary>
+    private static string? Folder()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } cache && Path.IsPathRooted(cache))
+                return Path.Combine(cache, "HatchLab");
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return home.Length > 0 ? Path.Combine(home, ".cache", "HatchLab") : null;
+        }
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return local.Length > 0 ? Path.Combine(local, "HatchLab", "Cache") : null;
+    }
+}
