@@ -51,7 +51,11 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(Game.States.Home, game.state);
         Assert.True(game.menuHome.GameObject.ActiveSelf);
         Assert.False(game.menuGame.GameObject.ActiveSelf);
-        Assert.Equal("关卡1", game.menuHome.tCurrentLevel.text);
+        Assert.Equal("Level 1", game.menuHome.tCurrentLevel.text);
+        // The level word follows the language picked over the home screen.
+        QvBehaviour.QVMANAGER!.i18nManager!.ChooseLanguage("RU");
+        Assert.Equal("Уровень 1", game.menuHome.tCurrentLevel.text);
+        QvBehaviour.QVMANAGER.i18nManager.ChooseLanguage("EN");
         Assert.Equal("Map0", game.map!.Name);
         Assert.True(QvBehaviour.GAME!.IsInit());
         Assert.NotNull(QvBehaviour.QVMANAGER!.analyticsManager);
@@ -84,7 +88,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(Game.States.Playing, game.state);
         Assert.True(game.menuGame.GameObject.ActiveSelf);
         Assert.False(game.menuHome.GameObject.ActiveSelf);
-        Assert.Equal("关卡2", game.menuHome.tCurrentLevel.text);
+        Assert.Equal("Level 2", game.menuHome.tCurrentLevel.text);
         Assert.Equal("Map1", game.map!.Name);
         Assert.True(game.currentMapManager.pnjAssistante.GameObject.ActiveSelf);
 

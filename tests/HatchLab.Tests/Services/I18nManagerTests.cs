@@ -230,7 +230,7 @@ public class I18nShippedTablesTests
         }
         Assert.Empty(unknown);
         // Words on screen go through a key; only the texts the code writes itself carry none: the level label
-        // ("关卡" and the level, the same in every language), the version line and the toggles' on/off words
+        // ("关卡", a key of its own, and the level), the version line and the toggles' on/off words
         // (the panel translates them), the language list, where each language is named in its own words, and the
         // privacy page's address.
         string[] expected = ["Prefabs/ConsentPanel.json: Address", "Prefabs/Screens.json: Level", "Prefabs/SettingsPanel.json: Version",

@@ -1,4 +1,6 @@
+using System.Globalization;
 using HatchLab.Core;
+using HatchLab.Engine;
 
 namespace HatchLab.UI;
 
@@ -14,6 +16,18 @@ public abstract class AMenu : QvBehaviour
 
     /// <summary>Every button that moves the game on passes an interstitial opportunity first.</summary>
     protected void AfterInterstitial(Action action) => qvManager!.adsManager!.ShowInterstitial(action, -1, false);
+
+    /// <summary>
+    /// The level label: "关卡" straight before the number, as the save names the level. "关卡" is also a key of the
+    /// translation tables, so a player reads the word in the chosen language ("Level 4"); a language without it
+    /// shows "关卡4".
+    /// </summary>
+    protected string LevelText(int level)
+    {
+        var i18n = qvManager.IsPresent() ? qvManager!.i18nManager : null;
+        string word = i18n.IsPresent() ? i18n!.GetString(MenuHome.LEVEL_PREFIX) : MenuHome.LEVEL_PREFIX;
+        return word + level.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected void PlaySound(string name) => qvManager!.soundManager!.PlayEffect(name, 1, "", 0.03f);
 

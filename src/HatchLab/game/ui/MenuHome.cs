@@ -1,4 +1,3 @@
-using System.Globalization;
 using HatchLab.Core;
 using HatchLab.Engine.UI;
 
@@ -21,12 +20,22 @@ public class MenuHome : AMenu
         bPlay.onClick.AddListener(OnPlay);
         bSetting.onClick.AddListener(OnSetting);
         isDisplayingAfterWin = false;
+        if (qvManager?.i18nManager is { } i18n) i18n.onChange += ShowLevel;
     }
+
+    protected override void OnDestroy()
+    {
+        if (qvManager?.i18nManager is { } i18n) i18n.onChange -= ShowLevel;
+        base.OnDestroy();
+    }
+
+    /// <summary>Also run when the player picks another language in the settings over this screen.</summary>
+    private void ShowLevel() => tCurrentLevel.text = LevelText(dataManager!.GetLevel());
 
     public override void Display()
     {
         base.Display();
-        tCurrentLevel.text = LEVEL_PREFIX + dataManager!.GetLevel().ToString(CultureInfo.InvariantCulture);
+        ShowLevel();
         if (isDisplayingAfterWin)
         {
             game!.state = Game.States.Playing;

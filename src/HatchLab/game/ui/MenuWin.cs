@@ -38,7 +38,7 @@ public class MenuWin : AMenu
         base.Display();
         PlaySoundOnPlayer("Win", 0.3f, Rand.Range(1f, 1.1f));
         // The saved level has already moved on to the next one.
-        if (tLevelWon.IsPresent()) tLevelWon.text = MenuHome.LEVEL_PREFIX + (dataManager!.GetLevel() - 1).ToString(CultureInfo.InvariantCulture);
+        if (tLevelWon.IsPresent()) tLevelWon.text = LevelText(dataManager!.GetLevel() - 1);
         int earned = (player?.character?.moneyPickedUp ?? 0) - coinsAtLevelStart;
         if (tCoinsEarned.IsPresent()) tCoinsEarned.text = "+" + Math.Max(0, earned).ToString(CultureInfo.InvariantCulture);
     }
