@@ -121,7 +121,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(1f, board!.Alpha);
 
         // Just north of the step, out of its zone: from the camera the board stands in front of him.
-        _lab.Teleport(first.Transform.Position + new Vector3(0, 0.5f, 2.2f));
+        _lab.Teleport(first.Transform.Position + new Vector3(0.8f, 0.5f, 1.4f));
         Seconds(1.5f);
         Assert.True(first.isEnable);
         Assert.Equal(HintBoardFade.FADED_ALPHA, board.Alpha, 3);
