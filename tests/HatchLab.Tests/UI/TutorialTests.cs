@@ -120,8 +120,20 @@ public sealed class TutorialTests : IDisposable
         Assert.True(first.isEnable);
         Assert.Equal(1f, board!.Alpha);
 
-        // Just north of the step, out of its zone: from the camera the board stands in front of him.
-        _lab.Teleport(first.Transform.Position + new Vector3(0.8f, 0.5f, 1.4f));
+        // Beside or behind the step, out of its zone, where from the camera the board stands in front of him.
+        var step = first.Transform.Position;
+        var spots = from dz in Enumerable.Range(0, 7)
+                    from dx in Enumerable.Range(-5, 11)
+                    let at = step + new Vector3(0.5f * dx, 0.5f, 0.5f * dz)
+                    where Vector3.Distance(at, step + new Vector3(0, 0.5f, 0)) > 1.7f
+                    select at;
+        var behind = spots.FirstOrDefault(at =>
+        {
+            _lab.Teleport(at);
+            Seconds(1f);
+            return new HintBoardFade(first.canvas).Covers(HatchLab.Engine.Cameras.Camera.Main!, at - new Vector3(0, 0.5f, 0));
+        });
+        Assert.NotEqual(default, behind);
         Seconds(1.5f);
         Assert.True(first.isEnable);
         Assert.Equal(HintBoardFade.FADED_ALPHA, board.Alpha, 3);
