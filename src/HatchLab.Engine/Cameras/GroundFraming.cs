@@ -6,7 +6,9 @@ namespace HatchLab.Engine.Cameras;
 /// <summary>
 /// Keeps a camera's view of the ground inside a rectangle: the four corner rays of the view meet the ground plane,
 /// and the camera slides (never turns) until the box around those points lies within the rectangle. Along an axis
-/// where the view is wider than the rectangle, the camera centres on it. Rays that never reach the ground (above the
+/// where the view is wider than the rectangle, the view's edge nearer the camera holds its bound (centred when both
+/// are as near): a tilted view spends many pixels on the near ground and few on the far, so a tall window shows the
+/// room down to its front edge and lets the spare view fall far away. Rays that never reach the ground (above the
 /// horizon) leave their axis free.
 /// </summary>
 public static class GroundFraming
@@ -48,6 +50,9 @@ public static class GroundFraming
     private static float Slide(float at, float low, float high, float min, float max)
     {
         float from = min - low, to = max - high;
-        return from > to ? (from + to) * 0.5f : Math.Clamp(at, from, to);
+        if (from <= to) return Math.Clamp(at, from, to);
+        float nearLow = MathF.Abs(low), nearHigh = MathF.Abs(high);
+        if (MathF.Abs(nearLow - nearHigh) <= 1e-3f * (nearLow + nearHigh)) return (from + to) * 0.5f;
+        return nearLow < nearHigh ? from : to;
     }
 }

@@ -31,7 +31,8 @@ public class FramingTests
         { "well inside: not moved", -8f, -8.4f, 16f },
         { "past the south face: stops where the view's lower edge meets it", -15f, -8.4f, 16f },
         { "past the north bound: stops where the upper edge meets it", 4f, -8.4f, 16f },
-        { "a view deeper than the bounds: centred on them", -8f, -2f, 2f },
+        { "a view deeper than the bounds: its near edge holds the near bound", -8f, -2f, 2f },
+        { "a view deeper than the bounds from further south: the same place", -20f, -2f, 2f },
     };
 
     [Theory]
@@ -45,7 +46,8 @@ public class FramingTests
         Assert.Equal(wanted.Y, at.Y, 4);
         if (far - near > maxZ - minZ)
         {
-            Assert.Equal((minZ + maxZ) / 2f, (near + far) / 2f, 3);
+            // The ground nearest the camera (the bottom of the screen) is the room's front edge; the spare view is far off.
+            Assert.Equal(minZ, near, 3);
             return;
         }
         Assert.True(near >= minZ - 1e-3f && far <= maxZ + 1e-3f, $"{what}: the view spans {near:F2}..{far:F2}");
@@ -54,6 +56,15 @@ public class FramingTests
         // A camera that fits is left alone; one that does not stops exactly at the bound it crossed.
         if (inside) Assert.Equal(wantedZ, at.Z, 4);
         else Assert.True(MathF.Abs(near - minZ) < 1e-3f || MathF.Abs(far - maxZ) < 1e-3f, what);
+    }
+
+    [Fact]
+    public void A_view_wider_than_the_bounds_across_is_centred_on_them()
+    {
+        // Left and right edges are as near the camera: neither side is preferred.
+        var at = GroundFraming.Confine(new Vector3(5f, Height, -8f), Down47, Fov, Aspect, 0f, new Vector2(-3f, -100f), new Vector2(1f, 100f));
+        Assert.Equal(-1f, at.X, 3);
+        Assert.Equal(-8f, at.Z, 4);
     }
 
     [Fact]

@@ -99,30 +99,47 @@ public sealed class PrepareFightZoneTests
     }
 
     [Fact]
-    public void Creatures_walking_in_and_out_of_the_shown_layout_are_counted_and_an_upgrade_keeps_the_count()
+    public void The_label_counts_the_slots_taken_wherever_their_creatures_walk_and_agrees_with_who_finds_a_slot()
     {
         using var q = new Queue();
-        var bodies = new List<GameObject>();
-        for (int i = 0; i < 3; i++)
+        var lab = q.Scene.Lab;
+        Creature Hatch(string name)
         {
-            var body = new GameObject("Creature" + i) { Tag = "Creature" };
-            body.Transform.Position = new Vector3(20 + i, 0.5f, 0);
-            body.AddComponent<SphereCollider>().radius = 0.3f;
-            bodies.Add(body);
+            // Creatures stand far from the layout: what counts is the slot, not where the creature is.
+            var creature = new GameObject(name) { Tag = "Creature" }.AddComponent<Creature>();
+            creature.Transform.Position = new Vector3(40, 0, 40);
+            if (lab.GetStackTransform() is null) lab.AddToTrash(creature);
+            else lab.AddToStack(creature);
+            return creature;
         }
-        q.Scene.Step();
-        foreach (var body in bodies) body.Transform.Position = new Vector3(0, 0.5f, 0);
-        q.Scene.Step(2);
-        bodies[0].Transform.Position = new Vector3(-20, 0.5f, 0);
-        q.Scene.Step(2);
 
-        Assert.Equal(2, q.Zone.creatureQuantity);
+        var first = Hatch("First");
+        Hatch("Second");
+        q.Scene.Step();
         Assert.Equal("2/3", q.Label.text);
 
+        Hatch("Third");
+        Hatch("Aside");
+        q.Scene.Step();
+        // The fourth found the queue full: the label says so.
+        Assert.Equal("3/3", q.Label.text);
+        Assert.Single(lab.trashCreatures);
+
+        // Marching out to the arena keeps the slots; a fighter that falls gives its slot back.
+        lab.creatures.Remove(first);
+        q.Scene.Step();
+        Assert.Equal("2/3", q.Label.text);
+        Assert.NotNull(lab.GetStackTransform());
+
         q.Zone.UpgradeStackSize();
+        q.Scene.Step();
         Assert.Equal("2/6", q.Label.text);
-        // Fighters crossing the queue in a fight push the count past its capacity: every count of a capacity shown
-        // is made with it, so the fight makes none.
+
+        lab.CleanLaboratory();
+        q.Scene.Step();
+        Assert.Equal("0/6", q.Label.text);
+        Assert.Equal(0, q.Zone.creatureQuantity);
+        // Every count of a capacity shown is made with it, so a fight makes none.
         Assert.All(Enumerable.Range(0, 33), count => Assert.True(PrepareFightZone.HasQuantityText(count, 6), $"{count}/6"));
     }
 }

@@ -108,6 +108,42 @@ public sealed class TutorialTests : IDisposable
         Assert.Same(cam.humanCam, cam.currentCam);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_hint_board_fades_while_the_worker_walks_behind_it_and_comes_back_when_he_leaves(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var first = Tour!.steps[0];
+        var board = first.canvas!.GetComponent<HatchLab.Engine.UI.CanvasGroup>();
+        Seconds(first.timeBeforeEnable + first.timeBeforeHumanCam + 1.5f);
+        Assert.True(first.isEnable);
+        Assert.Equal(1f, board!.Alpha);
+
+        // Beside or behind the step, out of its zone, where from the camera the board stands in front of him.
+        var step = first.Transform.Position;
+        var spots = from dz in Enumerable.Range(0, 7)
+                    from dx in Enumerable.Range(-5, 11)
+                    let at = step + new Vector3(0.5f * dx, 0.5f, 0.5f * dz)
+                    where Vector3.Distance(at, step + new Vector3(0, 0.5f, 0)) > 1.7f
+                    select at;
+        var behind = spots.FirstOrDefault(at =>
+        {
+            _lab.Teleport(at);
+            Seconds(1f);
+            return new HintBoardFade(first.canvas).Covers(HatchLab.Engine.Cameras.Camera.Main!, at - new Vector3(0, 0.5f, 0));
+        });
+        Assert.NotEqual(default, behind);
+        Seconds(1.5f);
+        Assert.True(first.isEnable);
+        Assert.Equal(HintBoardFade.FADED_ALPHA, board.Alpha, 3);
+
+        _lab.Teleport(first.Transform.Position + new Vector3(5f, 0.5f, -1f));
+        Seconds(1.5f);
+        Assert.Equal(1f, board.Alpha, 3);
+        Screen.SetSize(1280, 720);
+    }
+
     [Fact]
     public void A_tour_left_half_done_on_level_1_goes_when_level_2_begins()
     {

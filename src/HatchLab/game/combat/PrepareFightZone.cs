@@ -9,7 +9,7 @@ namespace HatchLab.Combat;
 
 /// <summary>
 /// The queue area beside the arena. It shows the layout of the saved stack level (one layout per capacity step),
-/// hands that layout's slots to the laboratory, and shows how many creatures stand in it against its capacity.
+/// hands that layout's slots to the laboratory, and shows how many of its slots are taken against its capacity.
 /// </summary>
 public class PrepareFightZone : QvBehaviour
 {
@@ -17,10 +17,11 @@ public class PrepareFightZone : QvBehaviour
 
     /// <summary>Layout i serves stack level i + 1.</summary>
     public List<StackFightZone> stackFightZones = new();
-    /// <summary>"count/capacity".</summary>
+    /// <summary>"taken/capacity".</summary>
     public WorldText? tCreatureQuantity;
 
     [NonSerialized] public StackFightZone? currentStackFightZone;
+    /// <summary>Creatures holding a slot of the queue: those waiting, walking to their slot, or fighting.</summary>
     [NonSerialized] public int creatureQuantity;
     [NonSerialized] public int prepareFightZoneLevel;
 
@@ -62,6 +63,15 @@ public class PrepareFightZone : QvBehaviour
                 zone.GameObject.SetActive(false);
             }
         }
+    }
+
+    // The count is read from the queue itself, not from creatures crossing the layout's volume: a creature sent to
+    // the arena before it reached its slot, or jostled at the volume's edge, still holds its slot, and one standing
+    // aside holds none. A creature that finds the count at the capacity is the one that stands aside.
+    protected override void LateUpdate()
+    {
+        int taken = game?.currentMapManager?.FightQueue?.creatures.Count ?? 0;
+        if (taken != creatureQuantity) UpdateUiVisual(taken - creatureQuantity);
     }
 
     public void UpdateUiVisual(int value)

@@ -1,5 +1,6 @@
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Cameras;
 using HatchLab.Engine.Tweening;
 using HatchLab.Engine.UI;
 using HatchLab.Players;
@@ -22,6 +23,20 @@ public class TutoStepTools : QvBehaviour
     public float timeBeforeHumanCam = 1.5f;
 
     [NonSerialized] public bool isEnable;
+    [NonSerialized] private HintBoardFade? _boardFade;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (canvas.IsPresent()) _boardFade = new HintBoardFade(canvas);
+    }
+
+    // The board is drawn over the scene: it fades while the worker walks behind it.
+    protected override void LateUpdate()
+    {
+        if (_boardFade is null || !canvas.IsPresent() || !canvas.GameObject.ActiveSelf) return;
+        _boardFade.Step(Camera.Main, player?.characterControl?.Transform, Time.DeltaTime);
+    }
 
     public void Enable()
     {
@@ -48,7 +63,9 @@ public class TutoStepTools : QvBehaviour
 
     public void DisplayCanvas()
     {
-        if (canvas.IsPresent()) canvas.GameObject.SetActive(true);
+        if (!canvas.IsPresent()) return;
+        canvas.GameObject.SetActive(true);
+        _boardFade?.Reset();
     }
 
     /// <summary>The marker shrinks to nothing and springs back, for as long as it lives.</summary>
