@@ -7,11 +7,7 @@
 # so a change can be measured against the code it started from under the same load.
 set -euo pipefail
 runs=${1:-3}
-if [[ -z "${DISPLAY:-}" ]]; then
-    exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$@"
-fi
-bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
-game=src/HatchLab.Desktop/bin/Release/net10.0/HatchLab.Desktop.dll
+source "$(dirname "$0")/window.sh" "$@"
 for ((i = 1; i <= runs; i++)); do
     echo "load: $(uptime)"
     dotnet "$bare" | grep '^bare:'

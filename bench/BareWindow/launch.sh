@@ -9,11 +9,7 @@
 # Usage (from the repository root): bash bench/BareWindow/launch.sh [RUNS]
 set -euo pipefail
 runs=${1:-5}
-if [[ -z "${DISPLAY:-}" ]]; then
-    exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$@"
-fi
-bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
-game=src/HatchLab.Desktop/bin/Release/net10.0/HatchLab.Desktop.dll
+source "$(dirname "$0")/window.sh" "$@"
 first_frame() { dotnet "$1" --save-dir "$(mktemp -d)" --frames 2 2>&1 | sed -n 's/.*First frame drawn \([0-9]*\) ms.*/\1/p'; }
 for ((i = 1; i <= runs; i++)); do
     echo "load: $(uptime)"
