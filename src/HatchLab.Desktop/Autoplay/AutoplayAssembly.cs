@@ -2,6 +2,7 @@ using System.Numerics;
 using HatchLab.Assembly;
 using HatchLab.Core;
 using HatchLab.Engine;
+using static HatchLab.Engine.Mathematics.Mathx;
 using HatchLab.Lab;
 using HatchLab.Players;
 
@@ -121,8 +122,7 @@ internal sealed class AutoplayAssembly
     private Vector3 StepOffDirection(Vector3 button)
     {
         var room = Find(_robotRooms);
-        var way = room is null ? Vector3.UnitX : Flat(room.Transform.Position - button);
-        return way.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(way);
+        return room is null ? Vector3.UnitX : FlatDirection(button, room.Transform.Position);
     }
 
     private Vector3? RobotTarget(Game game, Character worker, Vector3 here)
@@ -320,5 +320,4 @@ internal sealed class AutoplayAssembly
     private static Vector3 ZoneCentre(Component zone) =>
         zone.GetComponent<BoxCollider>() is { isTrigger: true } box ? zone.Transform.TransformPoint(box.center) : zone.Transform.Position;
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

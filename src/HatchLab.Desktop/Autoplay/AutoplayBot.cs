@@ -1,6 +1,7 @@
 using System.Numerics;
 using HatchLab.Core;
 using HatchLab.Engine;
+using static HatchLab.Engine.Mathematics.Mathx;
 using HatchLab.Engine.Input;
 using HatchLab.Lab;
 using HatchLab.Players;
@@ -162,8 +163,7 @@ internal sealed partial class AutoplayBot
         else if (now - _onButtonSince > OffButtonAfterSeconds)
         {
             var lab = game.currentMapManager?.laboratory;
-            var way = lab is not null && lab.IsPresent() ? Flat(lab.Transform.Position - button) : Vector3.UnitX;
-            _offButtonWay = way.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(way);
+            _offButtonWay = lab is not null && lab.IsPresent() ? FlatDirection(button, lab.Transform.Position) : Vector3.UnitX;
             _offButtonUntil = now + OffButtonSeconds;
             _onButtonSince = now + OffButtonSeconds;
         }
@@ -348,5 +348,4 @@ internal sealed partial class AutoplayBot
         return Vector2.Normalize(flat) * length;
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HatchLab.Assembly;
 using HatchLab.Engine;
+using static HatchLab.Engine.Mathematics.Mathx;
 
 namespace HatchLab.Desktop.Autoplay;
 
@@ -57,5 +58,4 @@ internal sealed class AutoplayDoors
         return (from - along * Vector3.Dot(from, along)).Length() < DoorwayHalfWidth;
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -123,6 +123,13 @@ public static class Mathx
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
+    /// <summary>The level unit direction from <paramref name="from"/> to <paramref name="to"/>; +X when they stand on the same spot.</summary>
+    public static Vector3 FlatDirection(Vector3 from, Vector3 to)
+    {
+        var way = Flat(to - from);
+        return way.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(way);
+    }
+
     /// <summary>Critically damped spring towards a target, as used for camera and parameter smoothing.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
