@@ -50,8 +50,10 @@ internal static class GameApp
                 return 2;
             }
         }
-        if (StartChecks.CheckMachine(options) is { } cannotStart) return cannotStart;
-        return options.Headless ? RunHeadless(options, script, scene) : WindowFrontEnd.Run(options, script, scene);
+        if (options.Headless)
+            return StartChecks.CheckMachine(options) ?? RunHeadless(options, script, scene);
+        // The window opens as soon as there is a display; the folders are checked beside it, before it is shown.
+        return StartChecks.CheckDisplay(options) ?? WindowFrontEnd.Run(options, script, scene);
     }
 
     /// <summary>Boots the game, or reports (to the log and so the console) why it cannot start: missing or broken content, an unwritable log file.</summary>

@@ -1,6 +1,4 @@
 using System.Runtime;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace HatchLab.Desktop.App;
 
@@ -35,10 +33,19 @@ internal static class JitWarmUp
     }
 
     /// <summary>The record's name for the build in <paramref name="baseDirectory"/>: two builds never overwrite each other's.</summary>
-    internal static string FileName(string baseDirectory)
+    internal static string FileName(string baseDirectory) => $"launch-{StableHash(baseDirectory):x16}.jitprofile";
+
+    // FNV-1a over the folder's characters: the same every run (string hashes are not), and no cryptography at start:
+    // loading it for a file name cost the launch several milliseconds and the process about 5 MB.
+    private static ulong StableHash(string text)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(baseDirectory));
-        return $"launch-{Convert.ToHexString(hash, 0, 8).ToLowerInvariant()}.jitprofile";
+        ulong hash = 14695981039346656037;
+        foreach (char c in text)
+        {
+            hash ^= c;
+            hash *= 1099511628211;
+        }
+        return hash;
     }
 
     /// <summary>"$XDG_CACHE_HOME/HatchLab" or "~/.cache/HatchLab" on Linux, the local application data's "HatchLab/Cache" elsewhere; null without either.</summary>

@@ -9,7 +9,7 @@ namespace HatchLab.Desktop.App;
 
 /// <summary>
 /// What must hold before the game starts: a display for a windowed run, a save folder that takes files, a log file
-/// that opens (<see cref="CheckMachine"/>, before any window opens), and content that loads whole
+/// that opens (<see cref="CheckMachine"/>, before any window is shown), and content that loads whole
 /// (<see cref="CheckContent"/>, before any scene object wakes or the window is shown). Each failure is one line on
 /// standard error and exit code 1; content warnings go to the console and the log file.
 /// </summary>
@@ -18,11 +18,22 @@ internal static class StartChecks
     public const string CannotStart = "HatchLab cannot start: ";
 
     /// <summary>The display, the save folder and the log file: the exit code when one fails, null when all hold.</summary>
-    public static int? CheckMachine(LaunchOptions options)
+    public static int? CheckMachine(LaunchOptions options) => CheckDisplay(options) ?? CheckFolders(options);
+
+    /// <summary>A display for a windowed run: the exit code when there is none, null otherwise.</summary>
+    public static int? CheckDisplay(LaunchOptions options)
     {
         if (!options.Headless && !DisplayProbe.HasDisplay(out string why))
             return Fail($"no display ({why}). Use --headless to run without a window, or give it a virtual screen (xvfb-run -a ...).");
+        return null;
+    }
 
+    /// <summary>
+    /// The save folder and the log file: the exit code when one fails, null when both hold. Safe on any thread: a
+    /// windowed start checks them beside its opening (hidden) window.
+    /// </summary>
+    public static int? CheckFolders(LaunchOptions options)
+    {
         string saveFolder = SaveFolder.Resolve(options.SaveDir);
         if (SaveFolder.ProblemWriting(saveFolder) is { } saveProblem)
             return Fail($"the save folder {saveFolder} cannot be written: {saveProblem}");

@@ -61,11 +61,12 @@ internal sealed class WindowFrontEnd : IDisposable
         // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
         using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
         var audio = new RaylibAudioBackend();
-        // The content check, the boot and the font's rasterising run on other threads while the window opens: none
-        // of them needs the window, and the player sees the home screen sooner. Sound comes up once the content has
+        // The folder and content checks, the boot and the font's rasterising run on other threads while the window opens:
+        // none of them needs the window, and the player sees the home screen sooner. Sound comes up once the content has
         // passed, before the first scene, so its sources find the device backend when they wake.
         var booting = Task.Run(() =>
         {
+            if (StartChecks.CheckFolders(options) is { } badFolder) return new Booted(badFolder, null);
             if (StartChecks.CheckContent(options, out var content) is { } cannotStart) return new Booted(cannotStart, null);
             var boot = GameApp.TryBoot(options, () =>
             {
@@ -88,9 +89,11 @@ internal sealed class WindowFrontEnd : IDisposable
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        // While the content is checked and the scene loads, the GPU side gets ready: the font's textures and the shaders.
+        // While the content is checked and the scene loads, the GPU side gets ready: the font's textures, the shaders
+        // and the driver's programs for each way a frame draws.
         var fonts = baking.GetAwaiter().GetResult().Upload();
         var renderer = new SceneRenderer();
+        RendererWarmUp.Run(renderer, fonts);
         var (exitCode, boot) = booting.GetAwaiter().GetResult();
         if (boot is null)
         {

@@ -25,17 +25,22 @@ public sealed class StartFaultTests : IDisposable
         Assert.Contains($"{option} was given an empty value", result.Output);
     }
 
-    [Fact]
-    public void A_save_folder_that_cannot_be_written_exits_1_with_the_reason()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_save_folder_that_cannot_be_written_exits_1_with_the_reason(bool headless)
     {
         string file = Path.Combine(_folder, "a-file");
         File.WriteAllText(file, "not a folder");
+        string[] args = ["--frames", "5", "--save-dir", Path.Combine(file, "save")];
 
-        var result = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Path.Combine(file, "save")], underXvfb: false, TimeSpan.FromSeconds(60));
+        // A windowed start checks the folder beside its opening window, which is never shown.
+        var result = AppProcess.Run(headless ? ["--headless", .. args] : args, underXvfb: !headless, TimeSpan.FromSeconds(60));
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains("save folder", result.Output);
+        Assert.Single(result.Output.Split('\n'), line => line.Contains("save folder"));
         Assert.DoesNotContain("Running headless", result.Output);
+        Assert.DoesNotContain("First frame drawn", result.Output);
     }
 
     public static TheoryData<string?, string> NoDisplays => new()

@@ -1,0 +1,59 @@
+using System.Numerics;
+using HatchLab.Desktop.Platform;
+using HatchLab.Desktop.Text;
+using HatchLab.Engine.Rendering;
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Rendering;
+
+/// <summary>
+/// Draws one of each kind of thing the opening screen holds, too small to see and never shown, while the window is
+/// still hidden and the game boots on another thread. A software renderer builds a program for each pairing of
+/// shader and drawing state the first time a draw meets it (compiling it, or reading it back from its disk cache),
+/// which made the first frame several times slower than the next; met here, that work is done while the player waits
+/// for the boot anyway. Only what the laboratory and its home screen draw is met: each pairing costs a first launch
+/// tens of milliseconds, and the rest (hoses, particles, boards over the scene) first appear in play. The frame
+/// that follows clears what this drew.
+/// </summary>
+internal static class RendererWarmUp
+{
+    private const string Sample = "Aa1";
+
+    public static void Run(SceneRenderer renderer, FontLibrary fonts)
+    {
+        var camera = new Camera3D(new Vector3(0, 10, -10), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
+        var speck = Matrix4x4.CreateScale(0.001f);
+        var solid = new Color(200, 200, 200, 255);
+        var seeThrough = new Color(200, 200, 200, 128);
+
+        Raylib.BeginDrawing();
+        Raylib.BeginMode3D(camera);
+        renderer.BeginFrame();
+        for (int slot = 0; slot < ShapeKinds.Count; slot++)
+        {
+            renderer.Shapes.Push(slot, speck, solid, Surface.Matte);
+            renderer.Shapes.Push(slot, speck, solid, Surface.Glossy);
+        }
+        renderer.Shapes.Push(0, speck, seeThrough, Surface.Matte);
+        renderer.Shadows.Push(Vector3.Zero, 0.001f, 0.5f, solid);
+        // Price signs and name pills.
+        renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Panel, WorldTextIcon.Coin, 0.001f, solid, seeThrough);
+        renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Pill, WorldTextIcon.None, 0.001f, solid, seeThrough);
+        renderer.Draw3D(camera, fonts);
+        Raylib.EndMode3D();
+        GlFlush.Now();
+
+        renderer.DrawLabels(fonts, camera);
+        // The screen's plain and rounded images and its texts at both font sizes.
+        var colour = new Color(255, 255, 255, 128);
+        Raylib.DrawRectangle(0, 0, 1, 1, colour);
+        Raylib.DrawRectangleRounded(new Rectangle(0, 0, 2, 2), 0.5f, 4, colour);
+        fonts.Draw(Sample, Vector2.Zero, 2f, colour);
+        fonts.Draw(Sample, Vector2.Zero, 60f, colour);
+        // Outlined texts are drawn into a texture of their own, then onto the screen with premultiplied alpha.
+        using (var outlined = new OutlinedTexts(fonts))
+            outlined.Draw(outlined, Sample, Vector2.Zero, new OutlinedText(12f, solid, seeThrough, 1f, Bold: true, 1f, 0f), canRender: true);
+        Rlgl.DrawRenderBatchActive();
+        renderer.BeginFrame();
+    }
+}
