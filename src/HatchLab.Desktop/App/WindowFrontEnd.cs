@@ -63,16 +63,23 @@ internal sealed class WindowFrontEnd : IDisposable
         var audio = new RaylibAudioBackend();
         // The folder and content checks, the boot and the font's rasterising run on other threads while the window opens:
         // none of them needs the window, and the player sees the home screen sooner. Sound comes up once the content has
-        // passed, before the first scene, so its sources find the device backend when they wake.
+        // passed, before the first scene, so its sources find the device backend when they wake. Once the window is up
+        // (and its size known) the boot thread also runs the world's first frame, while this thread readies the
+        // driver; the first frame shown then only has to be drawn.
+        var windowOpened = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var booting = Task.Run(() =>
         {
-            if (StartChecks.CheckFolders(options) is { } badFolder) return new Booted(badFolder, null);
-            if (StartChecks.CheckContent(options, out var content) is { } cannotStart) return new Booted(cannotStart, null);
+            if (StartChecks.CheckFolders(options) is { } badFolder) return new Booted(badFolder, null, null, false);
+            if (StartChecks.CheckContent(options, out var content) is { } cannotStart) return new Booted(cannotStart, null, null, false);
             var boot = GameApp.TryBoot(options, () =>
             {
                 if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
             }, scene, content);
-            return new Booted(boot is null ? 1 : 0, boot);
+            if (boot is null) return new Booted(1, null, null, false);
+            var loop = new GameLoop(boot, script, autoplay);
+            if (!windowOpened.Task.GetAwaiter().GetResult()) return new Booted(0, boot, loop, false);
+            Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            return new Booted(0, boot, loop, loop.Step(default, default, FrameSeconds(options)));
         });
         string contentRoot = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
         // The font's complaints wait for the check: a start refused for its content says so in its one line alone.
@@ -80,6 +87,7 @@ internal sealed class WindowFrontEnd : IDisposable
         var baking = Task.Run(() => FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
             Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], fontWarnings.Enqueue));
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
+        windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no display?). Use --headless to run without one.");
@@ -94,8 +102,8 @@ internal sealed class WindowFrontEnd : IDisposable
         var fonts = baking.GetAwaiter().GetResult().Upload();
         var renderer = new SceneRenderer();
         RendererWarmUp.Run(renderer, fonts);
-        var (exitCode, boot) = booting.GetAwaiter().GetResult();
-        if (boot is null)
+        var (exitCode, boot, loop, running) = booting.GetAwaiter().GetResult();
+        if (boot is null || loop is null)
         {
             renderer.Dispose();
             fonts.Dispose();
@@ -106,15 +114,21 @@ internal sealed class WindowFrontEnd : IDisposable
         while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa);
-        exitCode = window.RunFrames(new GameLoop(boot, script, autoplay));
+        exitCode = running ? window.RunFrames(loop) : 0;
         GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
         return autoplay is null || autoplay.Finish() ? exitCode : 1;
     }
 
-    /// <summary>How the start on the boot thread ended: the exit code when it failed, the booted game when it did not.</summary>
-    private readonly record struct Booted(int ExitCode, GameBoot? Boot);
+    /// <summary>
+    /// How the start on the boot thread ended: the exit code when it failed; else the booted game, its loop with the
+    /// first frame run, and whether the game still runs after it.
+    /// </summary>
+    private readonly record struct Booted(int ExitCode, GameBoot? Boot, GameLoop? Loop, bool Running);
 
+    private static float FrameSeconds(LaunchOptions options) => options.BenchScene ? GameApp.HeadlessStep : Raylib.GetFrameTime();
+
+    /// <summary>Runs the frames from the first, whose step the boot thread has run already: it is only drawn here.</summary>
     private int RunFrames(GameLoop loop)
     {
         var o = _options;
@@ -137,11 +151,14 @@ internal sealed class WindowFrontEnd : IDisposable
                 Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
             }
 
-            Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
-            DeviceInput.ReadTyped(_typed);
-            bool running = loop.Step(DeviceInput.Read(), _typed.AsSpan(), o.BenchScene ? GameApp.HeadlessStep : Raylib.GetFrameTime(), _background.InBackground);
+            if (frame > 1)
+            {
+                Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+                DeviceInput.ReadTyped(_typed);
+                bool running = loop.Step(DeviceInput.Read(), _typed.AsSpan(), FrameSeconds(o), _background.InBackground);
+                if (!running) break;
+            }
             _bench?.Mark(0);
-            if (!running) break;
 
             Draw(loop.World, frame);
             if (shootNow && !Screenshot.Save(o.ScreenshotPath!)) exitCode = 1;
