@@ -101,7 +101,9 @@ internal sealed class FontLibrary : IDisposable
                 if (glyphs == null)
                     return default;
                 Rectangle* recs = null;
-                var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                // Packed tightly: the large title size took a 2048×1024 atlas from raylib's packer.
+                var image = GlyphAtlas.Pack(glyphs, codepoints.Length, size, GlyphPadding, out recs)
+                    ?? Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
                 // Each glyph's own bitmap is in the atlas now; only the atlas is drawn from.
                 for (int g = 0; g < codepoints.Length; g++)
                 {

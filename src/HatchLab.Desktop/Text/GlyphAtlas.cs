@@ -1,0 +1,67 @@
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Text;
+
+/// <summary>
+/// Packs rasterised glyphs into one grey-and-alpha atlas, row after row as raylib's own packer does, but only as tall
+/// as its rows need. raylib's packer rounds both sides up to powers of two with room to spare, and a software
+/// renderer keeps every texel of the atlas and its mipmaps in memory.
+/// </summary>
+internal static unsafe class GlyphAtlas
+{
+    /// <summary>
+    /// The atlas (memory raylib frees with the image) and, in <paramref name="recs"/>, each glyph's place in it without
+    /// its padding (memory raylib frees with the font); null when a glyph is not a one-channel bitmap.
+    /// </summary>
+    public static Image? Pack(GlyphInfo* glyphs, int count, int fontSize, int padding, out Rectangle* recs)
+    {
+        recs = null;
+        int rowHeight = fontSize;
+        long area = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (image.Width > 0 && image.Format != PixelFormat.UncompressedGrayscale) return null;
+            rowHeight = Math.Max(rowHeight, image.Height);
+            area += (long)(image.Width + 2 * padding) * (fontSize + 2 * padding);
+        }
+        rowHeight += 2 * padding;
+        // A power-of-two width about the side of a square of that area; the height is what the rows take.
+        int width = 64;
+        while ((long)width * width < area) width *= 2;
+
+        var at = new (int X, int Y)[count];
+        int x = padding, y = padding;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width;
+            if (x + w + padding > width)
+            {
+                x = padding;
+                y += rowHeight;
+            }
+            at[i] = (x, y);
+            x += w + 2 * padding;
+        }
+        int height = (y + rowHeight + 3) / 4 * 4;
+
+        // Every texel white; the glyphs' coverage is the alpha.
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int p = 0; p < width * height; p++)
+        {
+            data[2 * p] = 255;
+            data[2 * p + 1] = 0;
+        }
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var source = (byte*)image.Data;
+            for (int row = 0; row < image.Height; row++)
+                for (int column = 0; column < image.Width; column++)
+                    data[2 * ((at[i].Y + row) * width + at[i].X + column) + 1] = source[row * image.Width + column];
+            recs[i] = new Rectangle(at[i].X, at[i].Y, image.Width, image.Height);
+        }
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+}
