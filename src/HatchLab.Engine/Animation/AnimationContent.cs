@@ -16,7 +16,7 @@ public static class AnimationContent
     {
         IncludeFields = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        Converters = { new EnumNameConverter(allowNumbers: false) },
     };
 
     public static void Register(ContentLibrary library) =>

@@ -16,7 +16,7 @@ public static class QvConfigReader
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
+        Converters = { new EnumNameConverter() },
     };
 
     /// <summary>Lets content files and <see cref="QvConfig.Create"/> load <see cref="QvConfig"/> assets.</summary>
