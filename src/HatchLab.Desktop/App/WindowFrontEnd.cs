@@ -78,7 +78,7 @@ internal sealed class WindowFrontEnd : IDisposable
             if (boot is null) return new Booted(1, null, null, false);
             var loop = new GameLoop(boot, script, autoplay);
             if (!windowOpened.Task.GetAwaiter().GetResult()) return new Booted(0, boot, loop, false);
-            Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            SizeScreen();
             return new Booted(0, boot, loop, loop.Step(default, default, FrameSeconds(options)));
         });
         string contentRoot = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
@@ -128,6 +128,9 @@ internal sealed class WindowFrontEnd : IDisposable
 
     private static float FrameSeconds(LaunchOptions options) => options.BenchScene ? GameApp.HeadlessStep : Raylib.GetFrameTime();
 
+    /// <summary>The screen the game lays out for is the window's drawing area.</summary>
+    private static void SizeScreen() => Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+
     /// <summary>Runs the frames from the first, whose step the boot thread has run already: it is only drawn here.</summary>
     private int RunFrames(GameLoop loop)
     {
@@ -153,7 +156,7 @@ internal sealed class WindowFrontEnd : IDisposable
 
             if (frame > 1)
             {
-                Screen.SetSize(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+                SizeScreen();
                 DeviceInput.ReadTyped(_typed);
                 bool running = loop.Step(DeviceInput.Read(), _typed.AsSpan(), FrameSeconds(o), _background.InBackground);
                 if (!running) break;

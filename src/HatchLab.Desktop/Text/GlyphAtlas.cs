@@ -17,18 +17,18 @@ internal static unsafe class GlyphAtlas
     {
         recs = null;
         int rowHeight = fontSize;
-        long area = 0;
+        long rowLength = 0;
         for (int i = 0; i < count; i++)
         {
             var image = glyphs[i].Image;
             if (image.Width > 0 && image.Format != PixelFormat.UncompressedGrayscale) return null;
             rowHeight = Math.Max(rowHeight, image.Height);
-            area += (long)(image.Width + 2 * padding) * (fontSize + 2 * padding);
+            rowLength += image.Width + 2 * padding;
         }
         rowHeight += 2 * padding;
-        // A power-of-two width about the side of a square of that area; the height is what the rows take.
+        // A power-of-two width about the side of a square of the glyphs' area; the height is what the rows take.
         int width = 64;
-        while ((long)width * width < area) width *= 2;
+        while ((long)width * width < rowLength * rowHeight) width *= 2;
 
         var at = new (int X, int Y)[count];
         int x = padding, y = padding;
