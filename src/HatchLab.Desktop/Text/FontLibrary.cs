@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using HatchLab.Desktop.Platform;
 using Raylib_cs;
 
 namespace HatchLab.Desktop.Text;
@@ -132,7 +133,7 @@ internal sealed class FontLibrary : IDisposable
                     GlyphPadding = GlyphPadding,
                     Glyphs = a.Glyphs,
                     Recs = a.Recs,
-                    Texture = Raylib.LoadTextureFromImage(a.Image),
+                    Texture = LoadAtlas(a.Image),
                 };
                 Raylib.UnloadImage(a.Image);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
@@ -141,6 +142,21 @@ internal sealed class FontLibrary : IDisposable
             if (fonts.Count == 0)
                 return new FontLibrary([BakedFont.From(Raylib.GetFontDefault(), owned: false)]);
             return new FontLibrary([.. fonts]);
+        }
+
+        /// <summary>A coverage atlas reads as white with the coverage as alpha, swizzled where the context can.</summary>
+        private static Texture2D LoadAtlas(Image atlas)
+        {
+            if (atlas.Format != PixelFormat.UncompressedGrayscale) return Raylib.LoadTextureFromImage(atlas);
+            if (CoverageTextures.Supported)
+            {
+                var texture = Raylib.LoadTextureFromImage(atlas);
+                CoverageTextures.ShowRedAsAlpha(texture);
+                return texture;
+            }
+            var white = GlyphAtlas.WhiteWithAlpha(atlas);
+            try { return Raylib.LoadTextureFromImage(white); }
+            finally { Raylib.UnloadImage(white); }
         }
     }
 

@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace HatchLab.Desktop.Text;
 
 /// <summary>
-/// Packs rasterised glyphs into one grey-and-alpha atlas, row after row as raylib's own packer does, but only as tall
-/// as its rows need. raylib's packer rounds both sides up to powers of two with room to spare, and a software
-/// renderer keeps every texel of the atlas and its mipmaps in memory.
+/// Packs rasterised glyphs into one atlas of their coverage, a byte a texel, row after row as raylib's own packer does,
+/// but only as tall as its rows need. raylib's packer rounds both sides up to powers of two with room to spare and
+/// stores white with alpha (two bytes a texel), and a software renderer keeps every texel of the atlas and its
+/// mipmaps in memory.
 /// </summary>
 internal static unsafe class GlyphAtlas
 {
@@ -45,13 +46,8 @@ internal static unsafe class GlyphAtlas
         }
         int height = (y + rowHeight + 3) / 4 * 4;
 
-        // Every texel white; the glyphs' coverage is the alpha.
-        var data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
-        for (int p = 0; p < width * height; p++)
-        {
-            data[2 * p] = 255;
-            data[2 * p + 1] = 0;
-        }
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height));
+        new Span<byte>(data, width * height).Clear();
         recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++)
         {
@@ -59,9 +55,30 @@ internal static unsafe class GlyphAtlas
             var source = (byte*)image.Data;
             for (int row = 0; row < image.Height; row++)
                 for (int column = 0; column < image.Width; column++)
-                    data[2 * ((at[i].Y + row) * width + at[i].X + column) + 1] = source[row * image.Width + column];
+                    data[(at[i].Y + row) * width + at[i].X + column] = source[row * image.Width + column];
             recs[i] = new Rectangle(at[i].X, at[i].Y, image.Width, image.Height);
         }
-        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>
+    /// The coverage atlas <paramref name="coverage"/> (with its mipmaps) as white texels with the coverage as alpha, for
+    /// contexts that cannot swizzle a one-channel texture; the caller unloads both images.
+    /// </summary>
+    public static Image WhiteWithAlpha(Image coverage)
+    {
+        if (coverage.Format != PixelFormat.UncompressedGrayscale)
+            throw new ArgumentException("Expected a one-channel atlas.", nameof(coverage));
+        long texels = 0;
+        for (int level = 0; level < coverage.Mipmaps; level++)
+            texels += (long)Math.Max(coverage.Width >> level, 1) * Math.Max(coverage.Height >> level, 1);
+        var source = (byte*)coverage.Data;
+        var data = (byte*)Raylib.MemAlloc((uint)(texels * 2));
+        for (long p = 0; p < texels; p++)
+        {
+            data[2 * p] = 255;
+            data[2 * p + 1] = source[p];
+        }
+        return coverage with { Data = data, Format = PixelFormat.UncompressedGrayAlpha };
     }
 }

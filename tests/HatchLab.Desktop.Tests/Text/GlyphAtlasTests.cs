@@ -39,7 +39,7 @@ public sealed unsafe class GlyphAtlasTests
         try
         {
             var atlas = Assert.NotNull(packed);
-            Assert.Equal(PixelFormat.UncompressedGrayAlpha, atlas.Format);
+            Assert.Equal(PixelFormat.UncompressedGrayscale, atlas.Format);
             var texels = (byte*)atlas.Data;
             for (int g = 0; g < count; g++)
             {
@@ -58,9 +58,8 @@ public sealed unsafe class GlyphAtlasTests
                 for (int y = 0; y < image.Height; y++)
                     for (int x = 0; x < image.Width; x++)
                     {
-                        int at = 2 * (((int)r.Y + y) * atlas.Width + (int)r.X + x);
-                        Assert.Equal(255, texels[at]);
-                        Assert.Equal(((byte*)image.Data)[y * image.Width + x], texels[at + 1]);
+                        int at = ((int)r.Y + y) * atlas.Width + (int)r.X + x;
+                        Assert.Equal(((byte*)image.Data)[y * image.Width + x], texels[at]);
                     }
             }
             // Only as tall as the rows: a row of glyphs, not a power of two with room to spare.
@@ -88,6 +87,30 @@ public sealed unsafe class GlyphAtlasTests
         {
             glyphs[1].Image.Format = PixelFormat.UncompressedGrayscale;
             Free(glyphs, 3);
+        }
+    }
+
+    [Fact]
+    public void Without_swizzling_every_level_becomes_white_with_the_coverage_as_alpha()
+    {
+        // 5×3 with its mipmaps 2×1 and 1×1: 15 + 2 + 1 texels one after the other, as raylib lays them out.
+        const int texels = 18;
+        var coverage = (byte*)Raylib.MemAlloc(texels);
+        for (int p = 0; p < texels; p++) coverage[p] = (byte)(p * 13 + 1);
+        var image = new Image { Data = coverage, Width = 5, Height = 3, Mipmaps = 3, Format = PixelFormat.UncompressedGrayscale };
+        var white = GlyphAtlas.WhiteWithAlpha(image);
+        try
+        {
+            Assert.Equal((PixelFormat.UncompressedGrayAlpha, 5, 3, 3), (white.Format, white.Width, white.Height, white.Mipmaps));
+            var data = (byte*)white.Data;
+            for (int p = 0; p < texels; p++)
+                Assert.Equal((255, coverage[p]), (data[2 * p], data[2 * p + 1]));
+            Assert.Throws<ArgumentException>(() => GlyphAtlas.WhiteWithAlpha(white));
+        }
+        finally
+        {
+            Raylib.MemFree(white.Data);
+            Raylib.MemFree(coverage);
         }
     }
 }
