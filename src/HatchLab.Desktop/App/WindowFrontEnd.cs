@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime;
 using HatchLab.Desktop.Audio;
 using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
@@ -168,7 +167,8 @@ internal sealed class WindowFrontEnd : IDisposable
             while (loop.ScriptedScreenshots.TryDequeue(out var shot))
                 if (!Screenshot.Save(shot)) exitCode = 1;
             Raylib.EndDrawing();
-            if (frame == 1) AfterFirstFrame();
+            if (frame == 1) AfterFirstFrame(loop.World);
+            else if (loop.World.TakeMemoryReleaseRequest()) MemoryRelease.Now();
             _bench?.Mark(4);
             _bench?.EndFrame(loop.World, _renderer);
             if (closing) break;
@@ -210,13 +210,13 @@ internal sealed class WindowFrontEnd : IDisposable
         }
     }
 
-    private static void AfterFirstFrame()
+    private static void AfterFirstFrame(World world)
     {
         Log.Info($"First frame drawn {StartupClock.SinceProcessStart().TotalMilliseconds:F0} ms after start.");
-        // What start-up allocated and dropped (scene reading, atlases) goes back to the system.
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.Trim();
+        // What start-up allocated and dropped (scene reading, atlases) goes back to the system, and with it whatever
+        // the boot's first level asked to release.
+        world.TakeMemoryReleaseRequest();
+        MemoryRelease.Now();
     }
 
     public void Dispose()

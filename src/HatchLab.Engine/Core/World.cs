@@ -27,6 +27,22 @@ public sealed class World
     public bool InFrame { get; private set; }
     public bool IsQuitting { get; private set; }
     public bool IsPaused { get; private set; }
+    private bool _memoryReleaseAsked;
+
+    /// <summary>
+    /// Asks the front end to collect the garbage and hand the freed memory back to the system once this frame is shown:
+    /// for a moment whose hitch of a few milliseconds goes unseen, just after much became garbage (a level's end, its
+    /// map replaced). Without it the collector may go minutes without running, and every new object takes new memory.
+    /// </summary>
+    public void RequestMemoryRelease() => _memoryReleaseAsked = true;
+
+    /// <summary>Whether a release was asked for since the last call; the front end that releases calls it once a frame.</summary>
+    public bool TakeMemoryReleaseRequest()
+    {
+        bool asked = _memoryReleaseAsked;
+        _memoryReleaseAsked = false;
+        return asked;
+    }
 
     /// <summary>Root objects of the scene, in creation order.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;

@@ -37,6 +37,8 @@ public class GameFlowTests
         scene.Game.Win();
 
         Assert.Equal(Seq("state Win", HideAll, "Win.Display level=4 started=False mapChosen=False"), scene.Journal);
+        // The old map is garbage now: the front end is asked to collect it while the win screen shows.
+        Assert.True(scene.World.TakeMemoryReleaseRequest());
         Assert.Equal(4, scene.Level);
         Assert.Equal("Map3", scene.Resources.mapLast!.Name);
         scene.Step();
@@ -53,9 +55,12 @@ public class GameFlowTests
         scene.Play();
         Assert.Equal(Seq("state Home", HideAll, "Home.Display", "state Playing", HideAll, "Hud.Display level=3 started=True"), scene.Journal);
         scene.Journal.Clear();
+        // Building the first level's map asks nothing; its end does.
+        Assert.False(scene.World.TakeMemoryReleaseRequest());
 
         scene.Game.Lose();
         scene.Game.Lose();
+        Assert.True(scene.World.TakeMemoryReleaseRequest());
         scene.Step();
 
         Assert.Equal(Seq("state Lose", HideAll, "Lose.Display level=3 started=False"), scene.Journal);

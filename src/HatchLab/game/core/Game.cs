@@ -154,6 +154,8 @@ public class Game : QvBehaviour
         cam!.SwitchToHuman();
         player!.characterControl!.Release();
         Reset();
+        // The level's map and trash are garbage now, and the win or lose screen is a moment a short pause goes unseen.
+        World.Current.RequestMemoryRelease();
     }
 
     public void HideAllMenus()
