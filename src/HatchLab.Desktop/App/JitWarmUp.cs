@@ -3,16 +3,16 @@ using System.Runtime;
 namespace HatchLab.Desktop.App;
 
 /// <summary>
-/// The runtime's multi-core compiling: each launch records which methods it compiled, and the next launch compiles
-/// them on other cores ahead of the threads that call them (most of start-up is the runtime compiling the content
-/// reader, the boot and the first frame). The record is a cache of this machine, not save data: it lives in the
-/// user's cache folder, one file per installed build, and a launch without it is only slower.
+/// The runtime's multi-core compiling: each launch records which methods it compiled up to its first frame, and the
+/// next launch compiles them on other cores ahead of the threads that call them (most of start-up is the runtime
+/// compiling the content reader, the boot and the first frame). The record is a cache of this machine, not save
+/// data: it lives in the user's cache folder, one file per installed build, and a launch without it is only slower.
 /// </summary>
 internal static class JitWarmUp
 {
-    // Held open, unshared, until the process ends (after the runtime has written the record at shutdown): a second
-    // game running at the same time would otherwise read the record while the first rewrites it, and the runtime
-    // does not survive reading a half-written one. The second game then starts without the record.
+    // Held open, unshared, until the record is written: a second game running at the same time would otherwise read
+    // the record while the first rewrites it, and the runtime does not survive reading a half-written one. The second
+    // game then starts without the record.
     private static FileStream? s_owner;
 
     public static void Start()
@@ -30,6 +30,19 @@ internal static class JitWarmUp
         }
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(name);
+    }
+
+    /// <summary>
+    /// Ends the recording once the first frame is shown, and the runtime writes the record then. A record kept until
+    /// the end also held what the session did last (the analytics post at quit), which the next launch then compiled
+    /// on its other cores, loading the HTTP stack and its 3 to 5 MB at start for a post made at the end.
+    /// </summary>
+    public static void StopRecording()
+    {
+        if (s_owner is null) return;
+        ProfileOptimization.StartProfile(null);
+        s_owner.Dispose();
+        s_owner = null;
     }
 
     /// <summary>The record's name for the build in <paramref name="baseDirectory"/>: two builds never overwrite each other's.</summary>

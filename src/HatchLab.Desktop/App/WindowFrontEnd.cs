@@ -216,6 +216,7 @@ internal sealed class WindowFrontEnd : IDisposable
         // What start-up allocated and dropped (scene reading, atlases) goes back to the system, and with it whatever
         // the boot's first level asked to release.
         world.TakeMemoryReleaseRequest();
+        JitWarmUp.StopRecording();
         MemoryRelease.Now();
     }
 
