@@ -84,6 +84,32 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void The_launch_record_is_written_at_the_first_frame_before_the_analytics_post_at_quit()
+    {
+        if (AppProcess.XvfbRun is null)
+        {
+            Console.WriteLine("xvfb-run is not installed: the windowed run is skipped (apt-get install xvfb xauth).");
+            return;
+        }
+        var cache = Path.Combine(_folder, "cache");
+        var log = Path.Combine(_folder, "run.log");
+        var result = AppProcess.Run(["--frames", "30", "--no-msaa", "--save-dir", Path.Combine(_folder, "save"), "--log-file", log],
+            underXvfb: true, TimeSpan.FromSeconds(120), new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache });
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var lines = File.ReadAllLines(log);
+        DateTime At(string text) => DateTime.Parse(Assert.Single(lines, l => l.Contains(text))[..24], null, System.Globalization.DateTimeStyles.RoundtripKind);
+        var firstFrame = At("First frame drawn");
+        // The run posts its session at quit (to a port nothing listens on), compiling the HTTP stack only then.
+        var post = At("[POST]");
+        var record = Assert.Single(Directory.GetFiles(Path.Combine(cache, "HatchLab"), "*.jitprofile"));
+        var written = File.GetLastWriteTimeUtc(record);
+        // Finished before the post: the next launch compiles (and loads) on its other cores what the start-up needed,
+        // not what the last session did last.
+        Assert.True(written >= firstFrame.AddMilliseconds(-1) && written < post, $"record written {written:O}, first frame {firstFrame:O}, post {post:O}");
+    }
+
+    [Fact]
     public void Without_a_sound_device_the_player_reads_one_line_and_the_sound_system_chatter_goes_to_the_log_file()
     {
         if (AppProcess.XvfbRun is null)
