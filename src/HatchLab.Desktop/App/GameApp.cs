@@ -97,6 +97,7 @@ internal static class GameApp
         {
             // Scripted keys and pointer reach the game as they do in a window.
             bool running = loop.Step(default, default, HeadlessStep);
+            if (loop.Frame == 1) JitWarmUp.StopRecording();
             while (loop.ScriptedScreenshots.TryDequeue(out var shot))
                 Log.Warning($"Screenshot '{shot}' skipped: a headless run draws nothing.");
             if (!running) break;

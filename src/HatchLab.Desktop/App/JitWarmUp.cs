@@ -15,10 +15,10 @@ internal static class JitWarmUp
     // game then starts without the record.
     private static FileStream? s_owner;
 
-    public static void Start()
+    public static void Start(bool headless)
     {
         if (Folder() is not { } folder) return;
-        string name = FileName(AppContext.BaseDirectory);
+        string name = FileName(AppContext.BaseDirectory, headless);
         try
         {
             Directory.CreateDirectory(folder);
@@ -33,7 +33,7 @@ internal static class JitWarmUp
     }
 
     /// <summary>
-    /// Ends the recording once the first frame is shown, and the runtime writes the record then. A record kept until
+    /// Ends the recording once the first frame is shown (headless: stepped), and the runtime writes the record then. A record kept until
     /// the end also held what the session did last (the analytics post at quit), which the next launch then compiled
     /// on its other cores, loading the HTTP stack and its 3 to 5 MB at start for a post made at the end.
     /// </summary>
@@ -45,8 +45,9 @@ internal static class JitWarmUp
         s_owner = null;
     }
 
-    /// <summary>The record's name for the build in <paramref name="baseDirectory"/>: two builds never overwrite each other's.</summary>
-    internal static string FileName(string baseDirectory) => $"launch-{StableHash(baseDirectory):x16}.jitprofile";
+    /// <summary>The record's name for the build in <paramref name="baseDirectory"/>: two builds, or a build's windowed and headless runs, never overwrite each other's.</summary>
+    internal static string FileName(string baseDirectory, bool headless = false) =>
+        $"launch-{StableHash(baseDirectory):x16}{(headless ? "-headless" : "")}.jitprofile";
 
     // FNV-1a over the folder's characters: the same every run (string hashes are not), and no cryptography at start:
     // loading it for a file name cost the launch several milliseconds and the process about 5 MB.
