@@ -83,14 +83,17 @@ internal sealed class FontLibrary : IDisposable
             public readonly GlyphInfo* Glyphs;
             public readonly Rectangle* Recs;
             public readonly Image Image;
+            /// <summary>Where the atlas is fully covered, for shapes; empty when raylib packed it.</summary>
+            public readonly Rectangle Solid;
 
-            private Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image)
+            private Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image, Rectangle solid)
             {
                 Size = size;
                 Count = count;
                 Glyphs = glyphs;
                 Recs = recs;
                 Image = image;
+                Solid = solid;
             }
 
             public static Atlas Rasterise(byte[] fileData, int size, int[] codepoints)
@@ -103,7 +106,7 @@ internal sealed class FontLibrary : IDisposable
                     return default;
                 Rectangle* recs = null;
                 // Packed tightly: the large title size took a 2048×1024 atlas from raylib's packer.
-                var image = GlyphAtlas.Pack(glyphs, codepoints.Length, size, GlyphPadding, out recs)
+                var image = GlyphAtlas.Pack(glyphs, codepoints.Length, size, GlyphPadding, out recs, out var solid)
                     ?? Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
                 // Each glyph's own bitmap is in the atlas now; only the atlas is drawn from.
                 for (int g = 0; g < codepoints.Length; g++)
@@ -114,7 +117,7 @@ internal sealed class FontLibrary : IDisposable
                 // The mipmaps that keep scaled-down text smooth are made here too: a software renderer is slow at
                 // making them from the texture.
                 Raylib.ImageMipmaps(&image);
-                return new Atlas(size, codepoints.Length, glyphs, recs, image);
+                return new Atlas(size, codepoints.Length, glyphs, recs, image, solid);
             }
         }
 
@@ -137,6 +140,10 @@ internal sealed class FontLibrary : IDisposable
                 };
                 Raylib.UnloadImage(a.Image);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                // Shapes are drawn from the smallest atlas's solid patch, as white as raylib's own shape texture:
+                // they then share the text's texture, and so its batches and the driver's programs, which a
+                // software renderer otherwise compiles once more for shapes at the first launch.
+                if (fonts.Count == 0 && a.Solid.Width > 0) Raylib.SetShapesTexture(font.Texture, a.Solid);
                 fonts.Add(BakedFont.From(font, owned: true));
             }
             if (fonts.Count == 0)
@@ -287,6 +294,8 @@ internal sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        // Back to raylib's own shape texture before the atlas it may be drawing from goes.
+        Raylib.SetShapesTexture(default, default);
         foreach (var f in _fonts)
             if (f.Owned)
                 Raylib.UnloadFont(f.Font);
