@@ -15,6 +15,9 @@ internal static class JitWarmUp
     // game then starts without the record.
     private static FileStream? s_owner;
 
+    /// <summary>Whether this launch records without a record of an earlier one: a first launch, or the first since the cache was emptied.</summary>
+    public static bool FirstLaunch { get; private set; }
+
     public static void Start(bool headless)
     {
         if (Folder() is not { } folder) return;
@@ -28,6 +31,7 @@ internal static class JitWarmUp
         {
             return;
         }
+        FirstLaunch = !File.Exists(Path.Combine(folder, name));
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(name);
     }

@@ -47,12 +47,18 @@ internal sealed class WindowFrontEnd : IDisposable
         _bench = options.BenchScene ? new BenchMeter(msaa) : null;
     }
 
+    /// <summary>The sizes the font is baked at: body text, and large titles.</summary>
+    internal static readonly int[] FontSizes = [28, 72];
+
     public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene)
     {
         // The window opens hidden: it is shown once the content has passed its check and the game has booted, so a
         // start that fails never shows the player a window.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        bool msaa = options.Msaa ?? !GraphicsDevice.IsSoftwareOnly;
+        bool software = GraphicsDevice.IsSoftwareOnly;
+        bool msaa = options.Msaa ?? !software;
+        // The helper's window is the game's own without multisampling.
+        if (software && !msaa) ProgramWarmUpHelper.StartForFirstLaunch();
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!options.BenchScene) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -84,7 +90,7 @@ internal sealed class WindowFrontEnd : IDisposable
         // The font's complaints wait for the check: a start refused for its content says so in its one line alone.
         var fontWarnings = new ConcurrentQueue<string>();
         var baking = Task.Run(() => FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
-            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], fontWarnings.Enqueue));
+            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), FontSizes, fontWarnings.Enqueue));
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
         windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())

@@ -19,31 +19,44 @@ internal static class RendererWarmUp
 {
     private const string Sample = "Aa1";
 
-    public static void Run(SceneRenderer renderer, FontLibrary fonts)
+    /// <summary>
+    /// Meets every pairing: the world's (solid and see-through parts, shadows, the sky, price signs) and then the
+    /// screen's (shapes, texts, outlined texts), or the screen's first.
+    /// </summary>
+    public static void Run(SceneRenderer renderer, FontLibrary fonts, bool screenFirst = false)
+    {
+        Raylib.BeginDrawing();
+        if (screenFirst) Screen(fonts);
+        World(renderer, fonts);
+        if (!screenFirst) Screen(fonts);
+        renderer.BeginFrame();
+    }
+
+    private static void World(SceneRenderer renderer, FontLibrary fonts)
     {
         var camera = new Camera3D(new Vector3(0, 10, -10), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
         var speck = Matrix4x4.CreateScale(0.001f);
-        var solid = new Color(200, 200, 200, 255);
-        var seeThrough = new Color(200, 200, 200, 128);
-
-        Raylib.BeginDrawing();
         Raylib.BeginMode3D(camera);
         renderer.BeginFrame();
         for (int slot = 0; slot < ShapeKinds.Count; slot++)
         {
-            renderer.Shapes.Push(slot, speck, solid, Surface.Matte);
-            renderer.Shapes.Push(slot, speck, solid, Surface.Glossy);
+            renderer.Shapes.Push(slot, speck, Solid, Surface.Matte);
+            renderer.Shapes.Push(slot, speck, Solid, Surface.Glossy);
         }
-        renderer.Shapes.Push(0, speck, seeThrough, Surface.Matte);
-        renderer.Shadows.Push(Vector3.Zero, 0.001f, 0.5f, solid);
+        renderer.Shapes.Push(0, speck, SeeThrough, Surface.Matte);
+        renderer.Shadows.Push(Vector3.Zero, 0.001f, 0.5f, Solid);
         // Price signs and name pills.
-        renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Panel, WorldTextIcon.Coin, 0.001f, solid, seeThrough);
-        renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Pill, WorldTextIcon.None, 0.001f, solid, seeThrough);
+        renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Panel, WorldTextIcon.Coin, 0.001f, Solid, SeeThrough);
+        renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Pill, WorldTextIcon.None, 0.001f, Solid, SeeThrough);
         renderer.Draw3D(camera, fonts);
         Raylib.EndMode3D();
         GlFlush.Now();
-
         renderer.DrawLabels(fonts, camera);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Screen(FontLibrary fonts)
+    {
         // The screen's plain and rounded images and its texts at both font sizes.
         var colour = new Color(255, 255, 255, 128);
         Raylib.DrawRectangle(0, 0, 1, 1, colour);
@@ -52,8 +65,10 @@ internal static class RendererWarmUp
         fonts.Draw(Sample, Vector2.Zero, 60f, colour);
         // Outlined texts are drawn into a texture of their own, then onto the screen with premultiplied alpha.
         using (var outlined = new OutlinedTexts(fonts))
-            outlined.Draw(outlined, Sample, Vector2.Zero, new OutlinedText(12f, solid, seeThrough, 1f, Bold: true, 1f, 0f), canRender: true);
+            outlined.Draw(outlined, Sample, Vector2.Zero, new OutlinedText(12f, Solid, SeeThrough, 1f, Bold: true, 1f, 0f), canRender: true);
         Rlgl.DrawRenderBatchActive();
-        renderer.BeginFrame();
     }
+
+    private static readonly Color Solid = new(200, 200, 200, 255);
+    private static readonly Color SeeThrough = new(200, 200, 200, 128);
 }

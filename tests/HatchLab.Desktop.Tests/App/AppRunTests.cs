@@ -110,6 +110,40 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void The_first_launch_helper_builds_only_programs_the_game_itself_builds()
+    {
+        if (AppProcess.XvfbRun is null)
+        {
+            Console.WriteLine("xvfb-run is not installed: the windowed run is skipped (apt-get install xvfb xauth).");
+            return;
+        }
+        var helperCache = Path.Combine(_folder, "helper-cache");
+        var helper = AppProcess.Run(["--warm-up-programs"], underXvfb: true, TimeSpan.FromSeconds(60),
+            new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = helperCache });
+        Assert.True(helper.ExitCode == 0, helper.Output);
+        Assert.Equal("", helper.Output.Trim());
+
+        // The game alone: a first launch leaves its launch record, so once the driver's cache is emptied the next
+        // launch builds every program itself and starts no helper.
+        var gameCache = Path.Combine(_folder, "game-cache");
+        var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = gameCache };
+        string[] args = ["--frames", "2", "--no-msaa", "--save-dir", Path.Combine(_folder, "save")];
+        Assert.Equal(0, AppProcess.Run(args, underXvfb: true, TimeSpan.FromSeconds(120), environment).ExitCode);
+        var driverCache = Path.Combine(gameCache, "mesa_shader_cache");
+        if (Directory.Exists(driverCache)) Directory.Delete(driverCache, recursive: true);
+        Assert.Equal(0, AppProcess.Run(args, underXvfb: true, TimeSpan.FromSeconds(120), environment).ExitCode);
+
+        // Each program the helper left in the driver's cache is one the game looks up there: the same shaders, the
+        // same drawing states, the same window. (Where the driver keeps no disk cache there is nothing to compare.)
+        static HashSet<string> Entries(string cache) => Directory.Exists(cache)
+            ? Directory.GetFiles(cache, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(cache, f)).ToHashSet()
+            : [];
+        var built = Entries(Path.Combine(helperCache, "mesa_shader_cache"));
+        var looked = Entries(driverCache);
+        Assert.Subset(looked, built);
+    }
+
+    [Fact]
     public void Without_a_sound_device_the_player_reads_one_line_and_the_sound_system_chatter_goes_to_the_log_file()
     {
         if (AppProcess.XvfbRun is null)
