@@ -37,9 +37,9 @@ internal static class JitWarmUp
     }
 
     /// <summary>
-    /// Ends the recording once the first frame is shown (headless: stepped), and the runtime writes the record then. A record kept until
-    /// the end also held what the session did last (the analytics post at quit), which the next launch then compiled
-    /// on its other cores, loading the HTTP stack and its 3 to 5 MB at start for a post made at the end.
+    /// Ends the recording once the first frame is shown (headless: stepped), and the runtime writes the record then.
+    /// A record kept until the end also held what the session did last (the analytics post at quit), which the next
+    /// launch then compiled on its other cores, loading the HTTP stack and about 7 MB at start for a post made at the end.
     /// </summary>
     public static void StopRecording()
     {

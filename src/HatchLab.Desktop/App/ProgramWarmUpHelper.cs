@@ -64,6 +64,7 @@ internal static class ProgramWarmUpHelper
         }
         catch (Exception)
         {
+            // Nobody reads a helper's failure: the game then compiles what it finds missing itself.
             return 1;
         }
     }

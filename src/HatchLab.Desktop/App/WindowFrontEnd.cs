@@ -219,8 +219,8 @@ internal sealed class WindowFrontEnd : IDisposable
     private static void AfterFirstFrame(World world)
     {
         Log.Info($"First frame drawn {StartupClock.SinceProcessStart().TotalMilliseconds:F0} ms after start.");
-        // What start-up allocated and dropped (scene reading, atlases) goes back to the system, and with it whatever
-        // the boot's first level asked to release.
+        // What start-up allocated and dropped (scene reading, atlases) goes back to the system; a release asked for
+        // during the boot is this one.
         world.TakeMemoryReleaseRequest();
         JitWarmUp.StopRecording();
         MemoryRelease.Now();
