@@ -50,12 +50,10 @@ internal static class ProgramWarmUpHelper
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
             // The same window as the game's, so the programs are the game's own.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint);
+            Raylib.SetConfigFlags(WindowFrontEnd.HiddenWindowFlags(msaa: false, vsync: true));
             Raylib.InitWindow(64, 64, "HatchLab");
             if (!Raylib.IsWindowReady()) return 1;
-            string content = HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot();
-            var baked = FontLibrary.Bake(Path.Combine(content, HatchLab.Core.ContentCheck.FontFile),
-                Path.Combine(content, HatchLab.Core.ContentCheck.FontCodepoints), WindowFrontEnd.FontSizes, _ => { });
+            var baked = WindowFrontEnd.BakeFont(HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot(), _ => { });
             using (var fonts = baked.Upload())
             using (var renderer = new SceneRenderer())
                 RendererWarmUp.Run(renderer, fonts, screenFirst: true);

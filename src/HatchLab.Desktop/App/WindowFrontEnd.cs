@@ -47,21 +47,24 @@ internal sealed class WindowFrontEnd : IDisposable
         _bench = options.BenchScene ? new BenchMeter(msaa) : null;
     }
 
-    /// <summary>The sizes the font is baked at: body text, and large titles.</summary>
-    internal static readonly int[] FontSizes = [28, 72];
+    /// <summary>The game's window until it is shown; the first-launch helper opens the same one.</summary>
+    internal static ConfigFlags HiddenWindowFlags(bool msaa, bool vsync) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (vsync ? ConfigFlags.VSyncHint : 0);
+
+    /// <summary>The content's font, rasterised at body-text and title sizes (needs no window).</summary>
+    internal static FontLibrary.BakedFonts BakeFont(string contentRoot, Action<string> log) =>
+        FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
+            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log);
 
     public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene)
     {
         // The window opens hidden: it is shown once the content has passed its check and the game has booted, so a
         // start that fails never shows the player a window.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         bool software = GraphicsDevice.IsSoftwareOnly;
         bool msaa = options.Msaa ?? !software;
         // The helper's window is the game's own without multisampling.
         if (software && !msaa) ProgramWarmUpHelper.StartForFirstLaunch();
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (!options.BenchScene) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(HiddenWindowFlags(msaa, vsync: !options.BenchScene));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
         using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
@@ -89,8 +92,7 @@ internal sealed class WindowFrontEnd : IDisposable
         string contentRoot = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
         // The font's complaints wait for the check: a start refused for its content says so in its one line alone.
         var fontWarnings = new ConcurrentQueue<string>();
-        var baking = Task.Run(() => FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
-            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), FontSizes, fontWarnings.Enqueue));
+        var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue));
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
         windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())

@@ -12,15 +12,12 @@ internal static unsafe class CoverageTextures
     private const int One = 1, Red = 0x1903;
 
     /// <summary>Whether the context can swizzle (GL 3.3 and later); needs the window's GL context.</summary>
-    public static bool Supported => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 && SetParameter != null;
-
-    private static delegate* unmanaged<int, int, int, void> SetParameter =>
-        (delegate* unmanaged<int, int, int, void>)RaylibGl.Function("glTexParameteri");
+    public static bool Supported => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 && RaylibGl.Function("glTexParameteri") != 0;
 
     /// <summary>Makes a one-channel texture read as (1, 1, 1, red). Only where <see cref="Supported"/>.</summary>
     public static void ShowRedAsAlpha(Texture2D texture)
     {
-        var set = SetParameter;
+        var set = (delegate* unmanaged<int, int, int, void>)RaylibGl.Function("glTexParameteri");
         Rlgl.EnableTexture(texture.Id);
         set(Texture2D, SwizzleR, One);
         set(Texture2D, SwizzleG, One);

@@ -10,9 +10,9 @@ namespace HatchLab.Desktop.Platform;
 internal static unsafe class RaylibGl
 {
     /// <summary>The function behind <paramref name="name"/> ("glFlush"), or null where the library or the entry point is missing or not loaded yet.</summary>
-    public static nint Function(string name)
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return 0;
-        return NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) ? *(nint*)slot : 0;
-    }
+    private static readonly Lazy<nint> Library = new(() =>
+        NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) ? library : 0);
+
+    public static nint Function(string name) =>
+        Library.Value != 0 && NativeLibrary.TryGetExport(Library.Value, "glad_" + name, out var slot) ? *(nint*)slot : 0;
 }

@@ -64,12 +64,7 @@ public sealed class AppRunTests : IDisposable
     [Fact]
     public void A_windowed_run_draws_the_scene_and_writes_a_screenshot()
     {
-        if (AppProcess.XvfbRun is null)
-        {
-            // CI installs xvfb (.ci/run); a developer machine without it skips the window test.
-            Console.WriteLine("xvfb-run is not installed: the windowed run is skipped (apt-get install xvfb xauth).");
-            return;
-        }
+        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
         var shot = Path.Combine(_folder, "frame.png");
         var result = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--no-msaa", "--save-dir", Path.Combine(_folder, "save")],
             underXvfb: true, TimeSpan.FromSeconds(120));
@@ -86,11 +81,7 @@ public sealed class AppRunTests : IDisposable
     [Fact]
     public void The_launch_record_is_written_at_the_first_frame_before_the_analytics_post_at_quit()
     {
-        if (AppProcess.XvfbRun is null)
-        {
-            Console.WriteLine("xvfb-run is not installed: the windowed run is skipped (apt-get install xvfb xauth).");
-            return;
-        }
+        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
         var cache = Path.Combine(_folder, "cache");
         var log = Path.Combine(_folder, "run.log");
         var result = AppProcess.Run(["--frames", "30", "--no-msaa", "--save-dir", Path.Combine(_folder, "save"), "--log-file", log],
@@ -112,11 +103,7 @@ public sealed class AppRunTests : IDisposable
     [Fact]
     public void The_first_launch_helper_builds_only_programs_the_game_itself_builds()
     {
-        if (AppProcess.XvfbRun is null)
-        {
-            Console.WriteLine("xvfb-run is not installed: the windowed run is skipped (apt-get install xvfb xauth).");
-            return;
-        }
+        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
         var helperCache = Path.Combine(_folder, "helper-cache");
         var helper = AppProcess.Run(["--warm-up-programs"], underXvfb: true, TimeSpan.FromSeconds(60),
             new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = helperCache });
@@ -146,11 +133,7 @@ public sealed class AppRunTests : IDisposable
     [Fact]
     public void Without_a_sound_device_the_player_reads_one_line_and_the_sound_system_chatter_goes_to_the_log_file()
     {
-        if (AppProcess.XvfbRun is null)
-        {
-            Console.WriteLine("xvfb-run is not installed: the windowed run is skipped (apt-get install xvfb xauth).");
-            return;
-        }
+        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
         // A sound configuration with no device at all: the sound system complains about each one it tries.
         var noCards = Path.Combine(_folder, "no-cards.conf");
         File.WriteAllText(noCards, "");

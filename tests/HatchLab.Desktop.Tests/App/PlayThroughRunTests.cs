@@ -64,11 +64,7 @@ public sealed class PlayThroughRunTests : IDisposable
     [Fact]
     public void Pressing_play_and_holding_W_moves_the_worker_on_screen_with_footsteps_in_the_log()
     {
-        if (AppProcess.XvfbRun is null)
-        {
-            Console.WriteLine("xvfb-run is not installed: the windowed walk is skipped (apt-get install xvfb xauth).");
-            return;
-        }
+        if (AppProcess.SkipsWindowedRun("the windowed walk")) return;
         var before = Path.Combine(_folder, "before.png");
         var after = Path.Combine(_folder, "after.png");
         var log = Path.Combine(_folder, "run.log");

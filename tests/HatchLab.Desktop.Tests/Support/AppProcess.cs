@@ -11,6 +11,17 @@ internal static class AppProcess
 
     public static string? XvfbRun { get; } = Find("xvfb-run");
 
+    /// <summary>
+    /// True (having said why) where xvfb-run is missing: CI installs it (.ci/run), and a developer machine without it
+    /// skips the test that needs a window.
+    /// </summary>
+    public static bool SkipsWindowedRun(string what)
+    {
+        if (XvfbRun is not null) return false;
+        Console.WriteLine($"xvfb-run is not installed: {what} is skipped (apt-get install xvfb xauth).");
+        return true;
+    }
+
     /// <summary>Runs the game; <paramref name="environment"/> sets variables for it, a null value removing one.</summary>
     public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
