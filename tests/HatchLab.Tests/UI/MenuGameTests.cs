@@ -1,5 +1,6 @@
 using System.Globalization;
 using HatchLab.Core;
+using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Services.Ads;
 using HatchLab.Services.Bootstrap;
@@ -171,6 +172,35 @@ public sealed class MenuGameTests : IDisposable
 
         Assert.Equal(paid ? before + 300 : before, _lab.Worker.money);
         Assert.Equal(!paid, _hud.uIAssistanteUpgradeContainer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rewarded_card_holds_the_level_still_while_it_is_up_and_the_slow_motion_climbs_on_only_after_it()
+    {
+        var network = _lab.All<HouseAdNetwork>().Single();
+        var slowMotion = _lab.All<TimeManager>().Single();
+        _lab.Step(120);   // the rewarded card loads
+        _hud.DisplayAssistanteUi(1);
+        _lab.Step(40);
+        slowMotion.DoSlowMotion();
+        _lab.Step(10);
+        float scale = Time.TimeScale;
+        Assert.InRange(scale, 0.1f, 0.9f);
+
+        Assert.True(_hud.bCash!.Click());
+        float gameTime = Time.GameTime;
+        for (int i = 0; i < 525; i++)
+        {
+            _lab.Step();
+            if (i == 200) slowMotion.DoSlowMotion();
+            Assert.Equal(0f, Time.TimeScale);
+        }
+        Assert.Equal(gameTime, Time.GameTime);
+        network.rewardedClose!.Click();
+
+        Assert.Equal(scale, Time.TimeScale);
+        _lab.Step(25);
+        Assert.Equal(scale + 25 * Clock.DefaultFixedDeltaTime / slowMotion.slowDownLength, Time.TimeScale, 3);
     }
 
     [Fact]
