@@ -1,5 +1,7 @@
 using System.Globalization;
+using HatchLab.Combat;
 using HatchLab.Core;
+using HatchLab.Lab;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Services.Ads;
@@ -151,6 +153,38 @@ public sealed class MenuGameTests : IDisposable
         Assert.Equal(upgraded ? stack + 1 : stack, _lab.Data.GetStackLevel());
         Assert.Equal(upgraded ? asked + 1 : asked, ads.interstitialOpportunities);
         Assert.Equal(upgraded ? "SelectButton" : "SelectFail", _lab.Sounds.Last(s => s.StartsWith("Select", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_capacity_button_takes_nothing_while_its_panel_shrinks_away_nor_at_the_last_layout()
+    {
+        var queue = _lab.All<PrepareFightZone>().Single();
+        var spot = _lab.All<UpgradePrepareFightZone>().Single();
+        _lab.Worker.AddMoney(1000 - _lab.Worker.money);
+        void PressTwice()
+        {
+            _hud.DisplayUIUpgradePrepareFightZone();
+            _lab.Step(40);
+            Assert.True(_hud.bFightZoneCapacity!.Click());
+            _lab.Step(5);
+            // The panel is still shrinking: a second press must not pay for another layout.
+            Assert.True(_hud.uIUpgradePrepareFightZone!.ActiveSelf);
+            _hud.bFightZoneCapacity.Click();
+            _lab.Step(30);
+        }
+
+        PressTwice();
+        Assert.Equal((850, 2), (_lab.Worker.money, _lab.Data.GetStackLevel()));
+        PressTwice();
+        Assert.Equal((700, 3), (_lab.Worker.money, _lab.Data.GetStackLevel()));
+        Assert.False(spot.GameObject.ActiveSelf);
+
+        // Past the last layout there is nothing to buy, however the panel came to be open.
+        PressTwice();
+        Assert.Equal((700, 3), (_lab.Worker.money, _lab.Data.GetStackLevel()));
+        Assert.Same(queue.stackFightZones[2], queue.currentStackFightZone);
+        Assert.True(queue.stackFightZones[2].GameObject.ActiveSelf);
+        Assert.Same(queue.stackFightZones[2].stacks, _lab.All<Laboratory>().Single().stackList);
     }
 
     [Theory]

@@ -88,6 +88,9 @@ public class DataManager : ADataManager
         return level;
     }
 
+    /// <summary>Puts back a stack level the queue can show, when the saved one has no layout.</summary>
+    public void SetStackLevel(int level) => SetInt(STACKLEVEL, level);
+
     public bool IsTutorialFinished() => GetBool(TUTORIAL, false);
 
     public bool IsMoveHintSeen() => GetBool(MOVE_HINT_SEEN, false);
