@@ -69,7 +69,7 @@ internal sealed class GameBoot : IDisposable
         LaunchFlags.DeveloperBuild = options.DevKeys || IsDebugBuild;
         HatchLab.Services.Requests.RequestManager.OriginOverride = options.ServicesUrl;
         if (options.ServicesUrl is { } services) Log.Info($"Publisher services requests go to {services}.");
-        Log.Info($"HatchLab starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
+        Log.Info($"HatchLab {ApplicationInfo.Version} starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
 
         string root = checkedContent?.Library.Root ?? (options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot());
         // The game's components and its other asset kinds (sound clips, the publisher configuration).

@@ -107,6 +107,7 @@ internal sealed class WindowFrontEnd : IDisposable
             AudioDevice.Close();
             return 1;
         }
+        WindowIcon.Apply(contentRoot);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // While the content is checked and the scene loads, the GPU side gets ready: the font's textures, the shaders
