@@ -56,11 +56,15 @@ internal sealed class GameBoot : IDisposable
     {
         var console = logToConsole ? new ConsoleLogSink() : null;
         if (console is not null) Log.AddSink(console);
-        FileLogSink? logFile = options.LogFile is { } path ? new FileLogSink(path) : null;
+        string saveFolder = SaveFolder.Resolve(options.SaveDir);
+        // A window keeps its log in the save folder unless told otherwise; headless runs log to the console alone.
+        string? logProblem = null;
+        FileLogSink? logFile = options.LogFile is { } path ? new FileLogSink(path)
+            : options.Headless ? null : SessionLog.TryOpen(saveFolder, out logProblem);
         if (logFile is not null) Log.AddSink(logFile);
+        if (logProblem is not null) Log.Warning(logProblem);
         DesktopLog.Route(Log.Warning, Log.Info, Log.Debug);
 
-        string saveFolder = SaveFolder.Resolve(options.SaveDir);
         var prefs = new PreferenceStore(saveFolder);
         HatchLab.Engine.Storage.Prefs.Use(prefs);
         Rand.Seed(options.Seed);
@@ -69,7 +73,7 @@ internal sealed class GameBoot : IDisposable
         LaunchFlags.DeveloperBuild = options.DevKeys || IsDebugBuild;
         HatchLab.Services.Requests.RequestManager.OriginOverride = options.ServicesUrl;
         if (options.ServicesUrl is { } services) Log.Info($"Publisher services requests go to {services}.");
-        Log.Info($"HatchLab starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
+        Log.Info($"HatchLab {ApplicationInfo.Version} starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
 
         string root = checkedContent?.Library.Root ?? (options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot());
         // The game's components and its other asset kinds (sound clips, the publisher configuration).

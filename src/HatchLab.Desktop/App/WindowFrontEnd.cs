@@ -4,6 +4,7 @@ using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
 using HatchLab.Desktop.Platform;
+using HatchLab.Desktop.Replays;
 using HatchLab.Desktop.Rendering;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine;
@@ -35,8 +36,11 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly BackgroundWatch _background = new();
     private readonly BenchMeter? _bench;
 
-    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa)
+    private readonly bool _replaying;
+
+    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa, bool replaying)
     {
+        _replaying = replaying;
         _options = options;
         _boot = boot;
         _audio = audio;
@@ -56,7 +60,7 @@ internal sealed class WindowFrontEnd : IDisposable
         FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
             Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log);
 
-    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene)
+    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene, SessionReplay? replay = null)
     {
         // The window opens hidden: it is shown once the content has passed its check and the game has booted, so a
         // start that fails never shows the player a window.
@@ -84,8 +88,9 @@ internal sealed class WindowFrontEnd : IDisposable
                 if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
             }, scene, content);
             if (boot is null) return new Booted(1, null, null, false);
-            var loop = new GameLoop(boot, script, autoplay);
+            var loop = new GameLoop(boot, script, autoplay, replay);
             if (!windowOpened.Task.GetAwaiter().GetResult()) return new Booted(0, boot, loop, false);
+            if (replay?.Reader is not null) return new Booted(0, boot, loop, loop.StepReplay());
             SizeScreen();
             return new Booted(0, boot, loop, loop.Step(default, default, FrameSeconds(options)));
         });
@@ -102,6 +107,7 @@ internal sealed class WindowFrontEnd : IDisposable
             AudioDevice.Close();
             return 1;
         }
+        WindowIcon.Apply(contentRoot);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // While the content is checked and the scene loads, the GPU side gets ready: the font's textures, the shaders
@@ -120,7 +126,7 @@ internal sealed class WindowFrontEnd : IDisposable
         }
         while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa);
+        using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa, replay?.Reader is not null);
         exitCode = running ? window.RunFrames(loop) : 0;
         GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
@@ -153,7 +159,8 @@ internal sealed class WindowFrontEnd : IDisposable
             if (closing && !shootNow) break;
             _bench?.BeginFrame(frame);
 
-            if (_background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
+            // A replay goes to the background where its recording did, not where this window does.
+            if (!_replaying && _background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {
                 bool paused = _background.InBackground;
                 _boot.SetPaused(paused);
@@ -161,7 +168,11 @@ internal sealed class WindowFrontEnd : IDisposable
                 Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
             }
 
-            if (frame > 1)
+            if (frame > 1 && _replaying)
+            {
+                if (!loop.StepReplay()) break;
+            }
+            else if (frame > 1)
             {
                 SizeScreen();
                 DeviceInput.ReadTyped(_typed);
