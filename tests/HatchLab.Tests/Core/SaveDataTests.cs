@@ -220,4 +220,32 @@ public sealed class SaveDataTests : IDisposable
         _data.DeleteKey(DataManager.MONEY);
         Assert.False(_data.HasKey(DataManager.MONEY));
     }
+
+    private static IEnumerable<string> EntryNames => typeof(MachineSaveEntry).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.FieldType == typeof(MachineSaveEntry)).Select(f => f.Name);
+
+    public static TheoryData<string> SaveEntries => new(EntryNames);
+
+    [Theory]
+    [MemberData(nameof(SaveEntries))]
+    public void Each_machine_entry_reads_and_writes_its_own_two_keys(string name)
+    {
+        var entry = (MachineSaveEntry)typeof(MachineSaveEntry).GetField(name)!.GetValue(null)!;
+
+        Assert.Equal(entry.Key + "_COST", entry.CostKey);
+        Assert.False(entry.IsUnlocked(_data));
+        Assert.Equal(DataManager.NOTHING_PAID, entry.GetCost(_data));
+        entry.SetCost(_data, 17);
+        entry.SetUnlocked(_data);
+
+        Assert.Equal(17, _store.GetInt(entry.CostKey + "1"));
+        Assert.Equal(1, _store.GetInt(entry.Key + "1"));
+        Assert.True(entry.IsUnlocked(_data));
+        Assert.Equal(17, entry.GetCost(_data));
+        foreach (var other in EntryNames.Where(n => n != name))
+        {
+            var key = ((MachineSaveEntry)typeof(MachineSaveEntry).GetField(other)!.GetValue(null)!).Key;
+            Assert.False(_store.HasKey(key + "1") || _store.HasKey(key + "_COST1"), $"{name} wrote {other}'s keys");
+        }
+    }
 }
