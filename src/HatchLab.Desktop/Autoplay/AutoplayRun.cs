@@ -13,16 +13,8 @@ namespace HatchLab.Desktop.Autoplay;
 /// </summary>
 internal sealed class AutoplayRun : IDisposable
 {
-    /// <summary>Save keys of the machines whose unlock the report lists.</summary>
-    private static readonly string[] MachineKeys =
-    [
-        DataManager.PUMP_FORCE, DataManager.PUMP_SPEED, DataManager.PUMP_LIFE,
-        DataManager.ELECTRIC_PUMP_FORCE, DataManager.ELECTRIC_PUMP_SPEED, DataManager.ELECTRIC_PUMP_LIFE,
-        DataManager.TESLA_PUMP_FORCE, DataManager.TESLA_PUMP_SPEED, DataManager.TESLA_PUMP_LIFE,
-        DataManager.PUMP_DINO, DataManager.PUMP_MONSTER,
-        DataManager.INCUBATOR_V1, DataManager.INCUBATOR_V2, DataManager.INCUBATOR_ROBOT,
-        DataManager.LABORATORY_ROBOTS, DataManager.LABORATORY_TITANS,
-    ];
+    /// <summary>Save keys of the machines whose unlock the report lists: every machine's.</summary>
+    private static readonly string[] MachineKeys = MachineSaveEntry.All.Select(e => e.Key).ToArray();
 
     private readonly AutoplayBot? _bot;
     private readonly string? _reportPath;

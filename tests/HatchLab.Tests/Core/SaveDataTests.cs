@@ -221,8 +221,16 @@ public sealed class SaveDataTests : IDisposable
         Assert.False(_data.HasKey(DataManager.MONEY));
     }
 
-    private static IEnumerable<string> EntryNames => typeof(MachineSaveEntry).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
-        .Where(f => f.FieldType == typeof(MachineSaveEntry)).Select(f => f.Name);
+    private static IEnumerable<System.Reflection.FieldInfo> EntryFields => typeof(MachineSaveEntry).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.FieldType == typeof(MachineSaveEntry));
+
+    private static IEnumerable<string> EntryNames => EntryFields.Select(f => f.Name);
+
+    [Fact]
+    public void The_list_of_every_machine_entry_holds_each_entry_once()
+    {
+        Assert.Equal(EntryFields.Select(f => f.GetValue(null)), MachineSaveEntry.All);
+    }
 
     public static TheoryData<string> SaveEntries => new(EntryNames);
 

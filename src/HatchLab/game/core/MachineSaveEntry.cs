@@ -35,6 +35,17 @@ public sealed class MachineSaveEntry
     public static readonly MachineSaveEntry LaboratoryRobots = Of(DataManager.LABORATORY_ROBOTS, DataManager.LABORATORY_ROBOTS_COST, d => d.IsLaboratoryRobotsUnlocked(), d => d.SetLaboratoryRobotsUnlocked(), d => d.GetLaboratoryRobotsCost(), (d, v) => d.SetLaboratoryRobotsCost(v));
     public static readonly MachineSaveEntry LaboratoryTitans = Of(DataManager.LABORATORY_TITANS, DataManager.LABORATORY_TITANS_COST, d => d.IsLaboratoryTitansUnlocked(), d => d.SetLaboratoryTitansUnlocked(), d => d.GetLaboratoryTitansCost(), (d, v) => d.SetLaboratoryTitansCost(v));
 
+    /// <summary>Every machine's entry, in the order above (declared after them, so it is built after them).</summary>
+    public static readonly IReadOnlyList<MachineSaveEntry> All =
+    [
+        PumpForce, PumpSpeed, PumpLife,
+        ElectricPumpForce, ElectricPumpSpeed, ElectricPumpLife,
+        TeslaPumpForce, TeslaPumpSpeed, TeslaPumpLife,
+        PumpDino, PumpMonster,
+        IncubatorV1, IncubatorV2, IncubatorRobot,
+        LaboratoryRobots, LaboratoryTitans,
+    ];
+
     /// <summary>The faculty entry of a pump of that kind; none for Placebo and the compound faculties.</summary>
     public static MachineSaveEntry? ForFaculty(FacultyType faculty, bool isElectric, bool isTesla) => (faculty, isElectric, isTesla) switch
     {
