@@ -5,7 +5,7 @@ namespace HatchLab.Tests.Core;
 
 /// <summary>
 /// docs/architecture.md stays true to the tree: every file or folder it names in backticks exists, and every type,
-/// member or key it names is still declared somewhere in the sources. The walk-through's example machine is made up.
+/// member, key or content object it names is still declared somewhere in the sources or the content. The walk-through's example machine is made up.
 /// </summary>
 public sealed partial class ArchitecturePageTests
 {
@@ -21,6 +21,9 @@ public sealed partial class ArchitecturePageTests
     [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_]*(\.[A-Z][A-Za-z0-9_]*)?$")]
     private static partial Regex Identifier();
 
+    [GeneratedRegex(@"\b[A-Z][a-z0-9]+[A-Z][A-Za-z0-9]*\b")]
+    private static partial Regex Compound();
+
     /// <summary>The backticked names outside the page's fenced diagrams.</summary>
     private static List<string> Names()
     {
@@ -28,9 +31,12 @@ public sealed partial class ArchitecturePageTests
         return Quoted().Matches(prose).Select(m => m.Groups[1].Value).Distinct().ToList();
     }
 
+    /// <summary>The code of the sources and tools, and the content files (objects are named there).</summary>
     private static string Sources() => string.Join('\n',
-        new[] { "src", "tools" }.SelectMany(d => Directory.EnumerateFiles(Path.Combine(Root, d), "*.cs", SearchOption.AllDirectories))
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+        new[] { ("src", "*.cs"), ("tools", "*.cs"), ("content", "*.json") }
+            .SelectMany(d => Directory.EnumerateFiles(Path.Combine(Root, d.Item1), d.Item2, SearchOption.AllDirectories))
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .Select(File.ReadAllText));
 
     [Fact]
@@ -52,7 +58,12 @@ public sealed partial class ArchitecturePageTests
     {
         var sources = Sources();
         var missing = new List<string>();
-        foreach (var name in Names().Where(n => Identifier().IsMatch(n) && !n.Contains(ExampleMachine, StringComparison.OrdinalIgnoreCase) && !n.EndsWith(".json", StringComparison.Ordinal) && !n.EndsWith(".log", StringComparison.Ordinal)))
+        // Whole names, and the compound names inside longer snippets ("cost = RestoreSavedCost()").
+        var names = Names().Where(n => Identifier().IsMatch(n))
+            .Concat(Names().Where(n => !Identifier().IsMatch(n) && !n.Contains('/')).SelectMany(n => Compound().Matches(n).Select(m => m.Value)))
+            .Where(n => !n.Contains(ExampleMachine, StringComparison.OrdinalIgnoreCase) && !n.EndsWith(".json", StringComparison.Ordinal) && !n.EndsWith(".log", StringComparison.Ordinal))
+            .Distinct();
+        foreach (var name in names)
         {
             var parts = name.Split('.');
             bool found = parts.All(p => Regex.IsMatch(sources, $@"\b{Regex.Escape(p)}\b"));
