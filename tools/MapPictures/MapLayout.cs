@@ -84,7 +84,7 @@ public sealed class MapLayout
 
     public string Name { get; init; } = "";
     public List<Floor> Floors { get; } = new();
-    /// <summary>Everything solid the worker cannot walk through: walls, props, machines' bodies.</summary>
+    /// <summary>Everything solid and standing that the worker cannot walk through: walls, props, machines' bodies (not the worker).</summary>
     public List<Footprint> Walls { get; } = new();
     public List<BuyZoneSpot> BuyZones { get; } = new();
     public List<Spot> Spots { get; } = new();
@@ -113,7 +113,8 @@ public sealed class MapLayout
 
         foreach (var model in All<ShapeModel>()) layout.ReadFloors(model);
         foreach (var collider in All<Collider>())
-            if (!collider.isTrigger && collider.Enabled && Solid(collider) is { } wall) layout.Walls.Add(wall);
+            if (!collider.isTrigger && collider.Enabled && collider.AttachedRigidbody is not { isKinematic: false } && Solid(collider) is { } wall)
+                layout.Walls.Add(wall);
 
         foreach (var zone in All<BuyZone>())
             layout.BuyZones.Add(new BuyZoneSpot(zone.GameObject.Name, Zone(zone.GameObject), zone.cost, zone.IsZoneUnlocked()));
