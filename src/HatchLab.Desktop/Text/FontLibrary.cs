@@ -174,39 +174,44 @@ internal sealed class FontLibrary : IDisposable
     public Vector2 Measure(ReadOnlySpan<char> text, float size, float lineSpacing)
     {
         var font = Pick(size);
-        float width = 0, lineWidth = 0;
-        int lines = 1;
+        float width = 0;
+        int lines = 0;
         int i = 0;
-        while (i < text.Length)
+        bool more;
+        do
         {
-            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
-            i += used;
-            if (rune.Value == '\n')
-            {
-                width = Math.Max(width, lineWidth);
-                lineWidth = 0;
-                lines++;
-                continue;
-            }
-            lineWidth += AdvanceOf(font, rune.Value, size);
-        }
-        width = Math.Max(width, lineWidth);
+            width = Math.Max(width, RowWidth(font, text, size, ref i, out more));
+            lines++;
+        } while (more);
         return new Vector2(width, size * lines + (size * (1 + LineGap) * lineSpacing - size) * (lines - 1));
     }
 
     /// <summary>The width of the first <paramref name="text"/> row (up to a new line) at <paramref name="size"/>.</summary>
     public float Advance(ReadOnlySpan<char> text, float size)
     {
-        var font = Pick(size);
-        float width = 0;
         int i = 0;
+        return RowWidth(Pick(size), text, size, ref i, out _);
+    }
+
+    /// <summary>
+    /// The width of the row of <paramref name="text"/> that starts at <paramref name="i"/>; <paramref name="i"/> moves
+    /// past the row and its new line, and <paramref name="newLine"/> says whether one ended it.
+    /// </summary>
+    private float RowWidth(BakedFont font, ReadOnlySpan<char> text, float size, ref int i, out bool newLine)
+    {
+        float width = 0;
         while (i < text.Length)
         {
             Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
             i += used;
-            if (rune.Value == '\n') break;
+            if (rune.Value == '\n')
+            {
+                newLine = true;
+                return width;
+            }
             width += AdvanceOf(font, rune.Value, size);
         }
+        newLine = false;
         return width;
     }
 
