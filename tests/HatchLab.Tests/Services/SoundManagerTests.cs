@@ -187,6 +187,29 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void Keys_of_destroyed_emitters_leave_the_service()
+    {
+        using var rig = new Rig();
+        rig.sound.PlayEffect("SelectButton", 1f, "", 0.03f);
+        // Every fighter plays its hits under a key of its own, and fighters keep coming.
+        for (int i = 0; i < 40; i++)
+        {
+            var fighter = new GameObject("Fighter" + i);
+            rig.sound.PlayEffect("Kick1", 1f, 1f, fighter.Transform, 25f, false, "fighter" + i, 0.03f);
+            rig.sound.PlayEffect("Poof", 1f, 1f, fighter.Transform, 25f, false, "fighter" + i, 0.03f);
+            EngineObject.Destroy(fighter);
+            rig.Wait(0.02f);
+        }
+        var survivor = new GameObject("Survivor");
+        rig.sound.PlayEffect("Kick1", 1f, 1f, survivor.Transform, 25f, false, "survivor", 0.03f);
+        rig.Wait(0.02f);
+
+        Assert.Equal(2, rig.sound.effectKeyCount);
+        Assert.Equal(0, rig.EffectSources("Poof"));
+        Assert.Equal(82, rig.audio.PlayCount);
+    }
+
+    [Fact]
     public void A_key_whose_emitter_was_destroyed_plays_on_a_new_source()
     {
         using var rig = new Rig();
