@@ -26,6 +26,7 @@ public sealed class ContentLibrary
         AllowTrailingCommas = true,
         PropertyNameCaseInsensitive = false,
         IncludeFields = true,
+        AllowDuplicateProperties = false,
     };
 
     public static readonly JsonDocumentOptions DocumentOptions = new()

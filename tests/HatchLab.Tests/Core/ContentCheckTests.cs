@@ -35,6 +35,11 @@ public sealed class ContentCheckTests : IDisposable
         { "a translation that is not a text", "content/I18n/FR.json", "$.PLAY" },
         { "a tutorial without steps", "content/Prefabs/World/Laboratory.json", "Laboratory/Tutorial.TutoTools.steps" },
         { "a tutorial step naming a missing object", "content/Prefabs/World/Laboratory.json", "no object 'Laboratory/Tutorial/Gone'" },
+        { "no map counted", "content/Levels/ResourcesManager.json", "numberMaps is 0" },
+        { "a key twice in a map", "content/Maps/Map1.json", "$.name: the key \"name\" appears twice" },
+        { "a key twice in the configuration", "content/Config/QvConfigData.json", "$.gameQvId: the key \"gameQvId\" appears twice" },
+        { "a position past the world's range in a map", "content/Maps/Map2.json", "$.position[1]: 250000 lies past the world's range" },
+        { "a UI anchor past the world's range", "content/Prefabs/SettingsPanel.json", ".anchoredPosition[0]: -250000 lies past the world's range" },
     };
 
     [Theory]
@@ -121,6 +126,11 @@ public sealed class ContentCheckTests : IDisposable
                 File.WriteAllText(Path.Combine(root, "Prefabs/SettingsPanel.json"),
                     File.ReadAllText(Path.Combine(root, "Prefabs/SettingsPanel.json")).Replace("\"Sprites/I18n/EN\"", "\"../../x\""));
                 break;
+            case "no map counted": EditComponent(root, "Levels/ResourcesManager.json", c => c["numberMaps"] = 0); break;
+            case "a key twice in a map": Replace(root, "Maps/Map1.json", "\"name\": \"Map1\",", "\"name\": \"Map1\", \"name\": \"Map9\","); break;
+            case "a key twice in the configuration": Replace(root, "Config/QvConfigData.json", "\"gameQvId\": \"hatchlab\",", "\"gameQvId\": \"hatchlab\", \"gameQvId\": \"other\","); break;
+            case "a position past the world's range in a map": Edit(root, "Maps/Map2.json", o => o["position"] = new JsonArray(0, 250000, 0)); break;
+            case "a UI anchor past the world's range": Replace(root, "Prefabs/SettingsPanel.json", "\"anchoredPosition\": [\n        0,", "\"anchoredPosition\": [\n        -250000,"); break;
             case "an empty content.json": File.WriteAllText(Path.Combine(root, "content.json"), ""); break;
             case "a first scene that is not a name": Edit(root, "content.json", o => o["firstScene"] = 4); break;
             case "a first scene that is not there": Edit(root, "content.json", o => o["firstScene"] = "Scenes/Gone"); break;
@@ -149,6 +159,14 @@ public sealed class ContentCheckTests : IDisposable
         var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: ContentLibrary.DocumentOptions)!.AsObject();
         edit(node);
         File.WriteAllText(path, node.ToJsonString());
+    }
+
+    private static void Replace(string root, string file, string text, string with)
+    {
+        string path = Path.Combine(root, file);
+        string before = File.ReadAllText(path);
+        Assert.Contains(text, before);
+        File.WriteAllText(path, before.Replace(text, with));
     }
 
     private static void EditTutorial(string root, Action<JsonObject> edit) =>

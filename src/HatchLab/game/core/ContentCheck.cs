@@ -167,8 +167,8 @@ public static class ContentCheck
     private static void CheckLevels(ContentLibrary library, string file, ResourcesManager resources)
     {
         string where = ObjectPath(resources.GameObject) + ".ResourcesManager";
-        if (resources.numberMaps < 0)
-            throw new ContentException(file, where + ".numberMaps", $"numberMaps is {resources.numberMaps}; it counts the map templates and cannot be negative");
+        if (resources.numberMaps < 1)
+            throw new ContentException(file, where + ".numberMaps", $"numberMaps is {resources.numberMaps}; it counts the map templates and the game needs one at least");
         for (int i = 0; i < resources.numberMaps; i++)
         {
             string map = ResourcesManager.PATH_MAP + ResourcesManager.MAP_NAME + i;
@@ -210,23 +210,16 @@ public static class ContentCheck
     {
         string file = Label(path);
         var text = File.ReadAllText(library.ResolveFile(path, [".json"])!);
-        try
+        using var doc = ContentJson.Parse(text, file);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "a translation table is a JSON object of texts");
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            using var doc = JsonDocument.Parse(text, ContentLibrary.DocumentOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "a translation table is a JSON object of texts");
-            var table = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                if (ContentNotes.IsNote(entry.Name)) continue;
-                if (entry.Value.ValueKind != JsonValueKind.String) throw new ContentException(file, "$." + entry.Name, "expected a text (a string)");
-                table[entry.Name] = entry.Value.GetString()!;
-            }
-            return table;
+            if (ContentNotes.IsNote(entry.Name)) continue;
+            if (entry.Value.ValueKind != JsonValueKind.String) throw new ContentException(file, "$." + entry.Name, "expected a text (a string)");
+            table[entry.Name] = entry.Value.GetString()!;
         }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, e.Path ?? "$", "invalid JSON: " + e.Message);
-        }
+        return table;
     }
 
     private static void CheckTextKeys(string file, GameObject template, HashSet<string> english, List<string> warnings)
@@ -243,7 +236,7 @@ public static class ContentCheck
     {
         var presets = library.ResolveFile("Sounds/presets", [".json"]);
         if (presets is null) return;
-        using var doc = ParseOrThrow(File.ReadAllText(presets), "content/Sounds/presets.json");
+        using var doc = ContentJson.Parse(File.ReadAllText(presets), "content/Sounds/presets.json");
         foreach (var (list, folder) in new[] { ("effects", SoundResourcesManager.PATH_EFFECTS), ("musics", SoundResourcesManager.PATH_MUSICS) })
         {
             if (!doc.RootElement.TryGetProperty(list, out var sounds) || sounds.ValueKind != JsonValueKind.Array) continue;
@@ -269,18 +262,6 @@ public static class ContentCheck
         }
         if (HatchLab.Engine.Content.FontFile.Problem(File.ReadAllBytes(font)) is { } problem)
             throw new ContentException("content/" + FontFile, "$", $"not a usable font: {problem}");
-    }
-
-    private static JsonDocument ParseOrThrow(string json, string file)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, ContentLibrary.DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, e.Path ?? "$", "invalid JSON: " + e.Message);
-        }
     }
 
     private static string ObjectPath(GameObject go)
