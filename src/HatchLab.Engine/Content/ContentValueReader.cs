@@ -52,7 +52,7 @@ internal sealed class ContentValueReader
         if (field.IsDefined(typeof(NotNegativeAttribute), false) && e.ValueKind == JsonValueKind.Number && e.GetDouble() < 0)
             throw Error(jp, $"{field.Name} must not be negative");
         if (field.IsDefined(typeof(ContentPathAttribute), inherit: false) && e.ValueKind == JsonValueKind.String
-            && e.GetString() is { Length: > 0 } path && !ContentLibrary.IsContentPath(path))
+            && e.GetString() is { Length: > 0 } path && (!ContentLibrary.IsContentPath(path) || _library.LeadsOutsideThroughLink(path)))
             throw Error(jp, $"the path '{path}' leads outside the content folder");
         if (field.GetCustomAttributes(typeof(InRangeAttribute), false) is [InRangeAttribute range] && e.ValueKind == JsonValueKind.Number
             && (e.GetDouble() < range.Min || e.GetDouble() > range.Max))

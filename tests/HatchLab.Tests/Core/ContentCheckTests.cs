@@ -35,6 +35,9 @@ public sealed class ContentCheckTests : IDisposable
         { "a translation that is not a text", "content/I18n/FR.json", "$.PLAY" },
         { "a tutorial without steps", "content/Prefabs/World/Laboratory.json", "Laboratory/Tutorial.TutoTools.steps" },
         { "a tutorial step naming a missing object", "content/Prefabs/World/Laboratory.json", "no object 'Laboratory/Tutorial/Gone'" },
+        { "a sprite reached through a link outside the content folder", "content/Prefabs/SettingsPanel.json", "'Sprites/I18n/EN' leads outside the content folder" },
+        { "a map reached through a link outside the content folder", "content/Maps/Map3.json", "link that leads outside the content folder" },
+        { "a folder of templates linked from outside the content folder", "content/Templates/Skills/Heal.json", "link that leads outside the content folder" },
         { "no map counted", "content/Levels/ResourcesManager.json", "numberMaps is 0" },
         { "a key twice in a map", "content/Maps/Map1.json", "$.name: the key \"name\" appears twice" },
         { "a key twice in the configuration", "content/Config/QvConfigData.json", "$.gameQvId: the key \"gameQvId\" appears twice" },
@@ -126,6 +129,9 @@ public sealed class ContentCheckTests : IDisposable
                 File.WriteAllText(Path.Combine(root, "Prefabs/SettingsPanel.json"),
                     File.ReadAllText(Path.Combine(root, "Prefabs/SettingsPanel.json")).Replace("\"Sprites/I18n/EN\"", "\"../../x\""));
                 break;
+            case "a sprite reached through a link outside the content folder": LinkFromOutside(root, "Sprites/I18n/EN.png"); break;
+            case "a map reached through a link outside the content folder": LinkFromOutside(root, "Maps/Map3.json"); break;
+            case "a folder of templates linked from outside the content folder": LinkFromOutside(root, "Templates/Skills"); break;
             case "no map counted": EditComponent(root, "Levels/ResourcesManager.json", c => c["numberMaps"] = 0); break;
             case "a key twice in a map": Replace(root, "Maps/Map1.json", "\"name\": \"Map1\",", "\"name\": \"Map1\", \"name\": \"Map9\","); break;
             case "a key twice in the configuration": Replace(root, "Config/QvConfigData.json", "\"gameQvId\": \"hatchlab\",", "\"gameQvId\": \"hatchlab\", \"gameQvId\": \"other\","); break;
@@ -159,6 +165,23 @@ public sealed class ContentCheckTests : IDisposable
         var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: ContentLibrary.DocumentOptions)!.AsObject();
         edit(node);
         File.WriteAllText(path, node.ToJsonString());
+    }
+
+    /// <summary>Moves a file or folder out of the content folder and leaves a link to it in its place.</summary>
+    private static void LinkFromOutside(string root, string path)
+    {
+        string inside = Path.Combine(root, path);
+        string outside = Path.Combine(Path.GetDirectoryName(root)!, "outside-" + Path.GetFileName(path));
+        if (Directory.Exists(inside))
+        {
+            Directory.Move(inside, outside);
+            Directory.CreateSymbolicLink(inside, outside);
+        }
+        else
+        {
+            File.Move(inside, outside);
+            File.CreateSymbolicLink(inside, outside);
+        }
     }
 
     private static void Replace(string root, string file, string text, string with)

@@ -254,8 +254,8 @@ public static class ContentCheck
 
     private static void CheckFont(ContentLibrary library, List<string> warnings)
     {
-        var font = Path.Combine(library.Root, FontFile);
-        if (!File.Exists(font) || !File.Exists(Path.Combine(library.Root, FontCodepoints)))
+        var font = library.ResolveFile(FontFile, []);
+        if (font is null || library.ResolveFile(FontCodepoints, []) is null)
         {
             warnings.Add($"content/{FontFile} or its code point list is missing: texts are drawn in the plain built-in font.");
             return;
