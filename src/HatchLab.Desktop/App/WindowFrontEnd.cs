@@ -52,9 +52,9 @@ internal sealed class WindowFrontEnd : IDisposable
         ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (vsync ? ConfigFlags.VSyncHint : 0);
 
     /// <summary>The content's font, rasterised at body-text and title sizes (needs no window).</summary>
-    internal static FontLibrary.BakedFonts BakeFont(string contentRoot, Action<string> log) =>
+    internal static FontLibrary.BakedFonts BakeFont(string contentRoot, Action<string> log, Action<string> noteMissing) =>
         FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
-            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log);
+            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log, noteMissing);
 
     public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene)
     {
@@ -92,7 +92,8 @@ internal sealed class WindowFrontEnd : IDisposable
         string contentRoot = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
         // The font's complaints wait for the check: a start refused for its content says so in its one line alone.
         var fontWarnings = new ConcurrentQueue<string>();
-        var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue));
+        var fontNotes = new ConcurrentQueue<string>();
+        var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue, fontNotes.Enqueue));
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
         windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())
@@ -119,6 +120,8 @@ internal sealed class WindowFrontEnd : IDisposable
             return exitCode;
         }
         while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
+        // The content check has warned of a missing font; which file the window then went without is a note.
+        while (fontNotes.TryDequeue(out var note)) DesktopLog.Info(note);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa);
         exitCode = running ? window.RunFrames(loop) : 0;

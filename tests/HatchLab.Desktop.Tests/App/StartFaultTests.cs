@@ -129,11 +129,14 @@ public sealed class StartFaultTests : IDisposable
         if (AppProcess.XvfbRun is null) return;
         string content = CopyOfShippedContent();
         File.Delete(Path.Combine(content, "Fonts", "HatchLab.ttf"));
+        string log = Path.Combine(_folder, "game.log");
 
-        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content], underXvfb: true, TimeSpan.FromSeconds(120));
+        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content, "--log-file", log], underXvfb: true, TimeSpan.FromSeconds(120));
 
         Assert.True(result.ExitCode == 0, result.Output);
-        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", result.Output);
+        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", File.ReadAllText(log));
+        // The content check's warning is the one the player reads.
+        Assert.Single(File.ReadAllLines(log), l => l.Contains("WARN", StringComparison.Ordinal) && l.Contains("HatchLab.ttf", StringComparison.Ordinal));
     }
 
     /// <summary>
