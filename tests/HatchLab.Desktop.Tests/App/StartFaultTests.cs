@@ -77,6 +77,18 @@ public sealed class StartFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_script_that_is_a_folder_is_called_one()
+    {
+        string folder = Path.Combine(_folder, "moves");
+        Directory.CreateDirectory(folder);
+
+        var result = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Save, "--script", folder], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal($"--script: {folder} is a folder, not a script file", result.Output.Trim());
+    }
+
+    [Fact]
     public void Script_events_past_the_last_frame_are_reported_with_their_line()
     {
         string script = Path.Combine(_folder, "late.txt");
