@@ -101,6 +101,7 @@ public sealed class ContentCheckTests : IDisposable
         { "a missing translation", "content/I18n/DE.json: no text for \"PLAY\"" },
         { "a text key without English text", "\"NO_SUCH_KEY\"" },
         { "a deleted font", "content/Fonts/HatchLab.ttf" },
+        { "a deleted base translation table", "content/I18nBase/DE.json is missing: the services' texts (settings, privacy, consent) show in English for DE" },
     };
 
     [Theory]
@@ -154,6 +155,7 @@ public sealed class ContentCheckTests : IDisposable
                     { "name": "Label", "components": [ { "type": "Text", "text": "NO_SUCH_KEY" }, { "type": "I18nElement" } ] }
                     """);
                 break;
+            case "a deleted base translation table": File.Delete(Path.Combine(root, "I18nBase/DE.json")); break;
             case "a deleted font": File.Delete(Path.Combine(root, ContentCheck.FontFile)); break;
             default: throw new ArgumentException(mutation);
         }

@@ -190,6 +190,12 @@ public static class ContentCheck
     /// <summary>The English table (game and base texts); warns of every text another language lacks.</summary>
     private static HashSet<string> CheckTranslations(ContentLibrary library, List<string> warnings)
     {
+        foreach (var path in library.ListFolder(I18nResourcesManager.PATH_I18N, [".json"]))
+        {
+            string code = Path.GetFileName(path);
+            if (code != BaseLanguage && library.ResolveFile(I18nResourcesManager.PATH_I18N_BASE + code, [".json"]) is null)
+                warnings.Add($"content/{I18nResourcesManager.PATH_I18N_BASE}{code}.json is missing: the services' texts (settings, privacy, consent) show in English for {code}.");
+        }
         var english = new HashSet<string>(StringComparer.Ordinal);
         foreach (var folder in new[] { I18nResourcesManager.PATH_I18N, I18nResourcesManager.PATH_I18N_BASE.TrimEnd('/') })
         {
