@@ -101,6 +101,9 @@ public sealed class ContentCheckTests : IDisposable
         { "a missing translation", "content/I18n/DE.json: no text for \"PLAY\"" },
         { "a text key without English text", "\"NO_SUCH_KEY\"" },
         { "a deleted font", "content/Fonts/HatchLab.ttf" },
+        { "a sound of an encoding the decoder lacks", "content/Sounds/Effects/Poof.wav cannot be played (format tag 85 is not an encoding the decoder reads): the sound \"Poof\" stays silent." },
+        { "a sound of 0 bits per sample", "content/Sounds/Effects/Kick1.wav cannot be played (0 bits per sample)" },
+        { "a sound cut short", "content/Sounds/Effects/Laser.wav cannot be played (the data is cut short" },
         { "a deleted base translation table", "content/I18nBase/DE.json is missing: the services' texts (settings, privacy, consent) show in English for DE" },
     };
 
@@ -155,6 +158,13 @@ public sealed class ContentCheckTests : IDisposable
                     { "name": "Label", "components": [ { "type": "Text", "text": "NO_SUCH_KEY" }, { "type": "I18nElement" } ] }
                     """);
                 break;
+            case "a sound of an encoding the decoder lacks": EditBytes(root, "Sounds/Effects/Poof.wav", b => b[Services.SoundManagerTests.FormatTagOffset(b)] = 0x55); break;
+            // Bits per sample: the last field of the 16-byte format.
+            case "a sound of 0 bits per sample": EditBytes(root, "Sounds/Effects/Kick1.wav", b => b[Services.SoundManagerTests.FormatTagOffset(b) + 14] = 0); break;
+            case "a sound cut short":
+                var laser = Path.Combine(root, "Sounds/Effects/Laser.wav");
+                File.WriteAllBytes(laser, File.ReadAllBytes(laser)[..^1000]);
+                break;
             case "a deleted base translation table": File.Delete(Path.Combine(root, "I18nBase/DE.json")); break;
             case "a deleted font": File.Delete(Path.Combine(root, ContentCheck.FontFile)); break;
             default: throw new ArgumentException(mutation);
@@ -184,6 +194,14 @@ public sealed class ContentCheckTests : IDisposable
             File.Move(inside, outside);
             File.CreateSymbolicLink(inside, outside);
         }
+    }
+
+    private static void EditBytes(string root, string file, Action<byte[]> edit)
+    {
+        string path = Path.Combine(root, file);
+        var bytes = File.ReadAllBytes(path);
+        edit(bytes);
+        File.WriteAllBytes(path, bytes);
     }
 
     private static void Replace(string root, string file, string text, string with)

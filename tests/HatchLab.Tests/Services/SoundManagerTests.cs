@@ -15,9 +15,9 @@ public class SoundManagerTests
         public readonly SilentAudioBackend audio = new();
         public readonly QvManager qv;
 
-        public Rig(bool soundEffect = true, bool storedEffect = true)
+        public Rig(bool soundEffect = true, bool storedEffect = true, string? contentRoot = null)
         {
-            h = new ServicesHarness();
+            h = new ServicesHarness(contentRoot: contentRoot);
             AudioSystem.Backend = audio;
             h.Config.SoundEffect = soundEffect;
             h.Config.SoundMusic = true;
@@ -109,6 +109,29 @@ public class SoundManagerTests
         Assert.Equal(2, rig.h.CountLogs("[SOUNDMANAGER] EFFECT NOT FOUND Nope"));
         Assert.Equal(0, rig.audio.PlayCount);
     }
+
+    [Fact]
+    public void An_effect_whose_file_cannot_play_stays_silent_without_a_word()
+    {
+        using var content = new I18nFixtureContent();
+        var effects = Path.Combine(content.Root, "Sounds", "Effects");
+        Directory.CreateDirectory(effects);
+        // An MPEG stream in a WAVE wrapper: the headers read, the decoder has no such encoding.
+        var mpeg = File.ReadAllBytes(Path.Combine(HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot(), "Sounds", "Effects", "Poof.wav"));
+        mpeg[FormatTagOffset(mpeg)] = 0x55;
+        File.WriteAllBytes(Path.Combine(effects, "Poof.wav"), mpeg);
+        using var rig = new Rig(contentRoot: content.Root);
+
+        rig.sound.PlayEffect("Poof", 1f, "", 0.03f);
+        rig.Wait(0.04f);
+        rig.sound.PlayEffect("Poof", 1f, 1f, true, "", 0.03f);
+
+        Assert.Equal(0, rig.audio.PlayCount);
+        Assert.Equal(0, rig.h.CountLogs("Poof"));
+    }
+
+    /// <summary>Where the encoding's number sits in a WAVE file: the first field of its "fmt " chunk.</summary>
+    internal static int FormatTagOffset(byte[] wav) => wav.AsSpan().IndexOf("fmt "u8) + 8;
 
     [Fact]
     public void Volume_and_pitch_reach_the_source_of_the_key()

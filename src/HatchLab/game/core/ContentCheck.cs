@@ -238,23 +238,23 @@ public static class ContentCheck
         }
     }
 
+    /// <summary>Warns of every sound the sound tool's list names that is missing, and of every clip the game loads that cannot play.</summary>
     private static void CheckSounds(ContentLibrary library, List<string> warnings)
     {
         var presets = library.ResolveFile("Sounds/presets", [".json"]);
-        if (presets is null) return;
-        using var doc = ContentJson.Parse(File.ReadAllText(presets), "content/Sounds/presets.json");
+        using var doc = presets is null ? null : ContentJson.Parse(File.ReadAllText(presets), "content/Sounds/presets.json");
         foreach (var (list, folder) in new[] { ("effects", SoundResourcesManager.PATH_EFFECTS), ("musics", SoundResourcesManager.PATH_MUSICS) })
         {
-            if (!doc.RootElement.TryGetProperty(list, out var sounds) || sounds.ValueKind != JsonValueKind.Array) continue;
-            foreach (var sound in sounds.EnumerateArray())
-            {
-                if (!sound.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || n.GetString() is not { Length: > 0 } name) continue;
-                string path = folder + "/" + name;
-                if (library.ResolveFile(path, [".wav"]) is null)
-                    warnings.Add($"content/{path}.wav is missing: the sound \"{name}\" stays silent.");
-                else if (library.Load<AudioClip>(path) is null)
-                    warnings.Add($"content/{path}.wav cannot be played: the sound \"{name}\" stays silent.");
-            }
+            if (doc is not null && doc.RootElement.TryGetProperty(list, out var sounds) && sounds.ValueKind == JsonValueKind.Array)
+                foreach (var sound in sounds.EnumerateArray())
+                {
+                    if (!sound.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || n.GetString() is not { Length: > 0 } name) continue;
+                    if (library.ResolveFile(folder + "/" + name, [".wav"]) is null)
+                        warnings.Add($"content/{folder}/{name}.wav is missing: the sound \"{name}\" stays silent.");
+                }
+            foreach (var path in library.ListFolder(folder, AudioClipLoader.Extensions))
+                if (library.Load<AudioClip>(path) is { Problem: { } problem } clip)
+                    warnings.Add($"content/{path}.wav cannot be played ({problem}): the sound \"{clip.Name}\" stays silent.");
         }
     }
 
