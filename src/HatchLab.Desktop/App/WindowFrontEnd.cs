@@ -28,6 +28,7 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly FontLibrary _fonts;
     private readonly SceneRenderer _renderer;
     private readonly SpriteLibrary _sprites;
+    private bool _disposed;
     private readonly UiRenderer _ui;
     private readonly TextEntryOverlay _textEntry = new();
     private readonly SceneCollector _collector = new();
@@ -127,7 +128,9 @@ internal sealed class WindowFrontEnd : IDisposable
         exitCode = running ? window.RunFrames(loop) : 0;
         GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
-        return autoplay is null || autoplay.Finish() ? exitCode : 1;
+        bool reported = autoplay is null || autoplay.Finish();
+        window.Dispose();
+        return reported && boot.SavedAtQuit ? exitCode : 1;
     }
 
     /// <summary>
@@ -231,8 +234,11 @@ internal sealed class WindowFrontEnd : IDisposable
         MemoryRelease.Now();
     }
 
+    /// <summary>Quits the game (saving it) and closes the window; the second call does nothing.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Log.Info($"Resident memory at close: {Environment.WorkingSet / (1024 * 1024)} MB.");
         _boot.Dispose();
         AudioSystem.Backend = new SilentAudioBackend();

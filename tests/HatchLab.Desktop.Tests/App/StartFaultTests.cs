@@ -67,6 +67,48 @@ public sealed class StartFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_save_whose_preferences_cannot_be_replaced_plays_on_says_why_and_exits_1()
+    {
+        var first = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Save], underXvfb: false, TimeSpan.FromSeconds(60));
+        Assert.True(first.ExitCode == 0, first.Output);
+        string prefs = Path.Combine(Save, "prefs.json");
+        // An immutable file: the folder still takes new files, but nothing may take the file's place, root included.
+        if (!Chattr("+i", prefs))
+        {
+            Console.WriteLine("chattr cannot make files immutable here: the unreplaceable save is skipped.");
+            return;
+        }
+        try
+        {
+            var result = AppProcess.Run(["--headless", "--frames", "120", "--save-dir", Save], underXvfb: false, TimeSpan.FromSeconds(60));
+
+            Assert.True(result.ExitCode == 1, result.Output);
+            Assert.Contains($"Preferences: could not save prefs.json in {Save}", result.Output);
+            Assert.Contains("this session's progress is lost", result.Output);
+            Assert.Contains("HatchLab closed.", result.Output);
+        }
+        finally
+        {
+            Chattr("-i", prefs);
+        }
+    }
+
+    private static bool Chattr(string change, string file)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [change, file])
+                { RedirectStandardError = true })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void A_missing_content_folder_is_reported_once()
     {
         var result = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Save, "--content", Path.Combine(_folder, "none")],
