@@ -37,6 +37,7 @@ public sealed class ContentCheckTests : IDisposable
         { "a tutorial step naming a missing object", "content/Prefabs/World/Laboratory.json", "no object 'Laboratory/Tutorial/Gone'" },
         { "a sprite reached through a link outside the content folder", "content/Prefabs/SettingsPanel.json", "'Sprites/I18n/EN' leads outside the content folder" },
         { "a map reached through a link outside the content folder", "content/Maps/Map3.json", "link that leads outside the content folder" },
+        { "a content.json reached through a link outside the content folder", "content/content.json", "link that leads outside the content folder" },
         { "a folder of templates linked from outside the content folder", "content/Templates/Skills/Heal.json", "link that leads outside the content folder" },
         { "no map counted", "content/Levels/ResourcesManager.json", "numberMaps is 0" },
         { "a key twice in a map", "content/Maps/Map1.json", "$.name: the key \"name\" appears twice" },
@@ -135,6 +136,7 @@ public sealed class ContentCheckTests : IDisposable
                 break;
             case "a sprite reached through a link outside the content folder": LinkFromOutside(root, "Sprites/I18n/EN.png"); break;
             case "a map reached through a link outside the content folder": LinkFromOutside(root, "Maps/Map3.json"); break;
+            case "a content.json reached through a link outside the content folder": LinkFromOutside(root, "content.json"); break;
             case "a folder of templates linked from outside the content folder": LinkFromOutside(root, "Templates/Skills"); break;
             case "no map counted": EditComponent(root, "Levels/ResourcesManager.json", c => c["numberMaps"] = 0); break;
             case "a key twice in a map": Replace(root, "Maps/Map1.json", "\"name\": \"Map1\",", "\"name\": \"Map1\", \"name\": \"Map9\","); break;

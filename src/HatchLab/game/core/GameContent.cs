@@ -49,6 +49,8 @@ public static class GameContent
     {
         string path = Path.Combine(root, "content.json");
         if (!File.Exists(path)) throw new ContentException(ContentJsonLabel, "$", $"missing: {root} holds no content.json");
+        if (!ContentLinks.IsInside(ContentLinks.RealPath(root), path))
+            throw new ContentException(ContentJsonLabel, "$", "the file is reached through a link that leads outside the content folder");
         using var doc = ContentJson.Parse(File.ReadAllText(path), ContentJsonLabel);
         if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) throw new ContentException(ContentJsonLabel, "$", "expected an object");
         string? first = null;
