@@ -128,6 +128,9 @@ internal static class GameApp
             if (!running) break;
         }
         ReportUnplayed(script);
-        return autoplay is null || autoplay.Finish() ? 0 : 1;
+        bool reported = autoplay is null || autoplay.Finish();
+        // The quit saves the progress; a save folder that refused it fails the run.
+        boot.Dispose();
+        return reported && boot.SavedAtQuit ? 0 : 1;
     }
 }

@@ -33,6 +33,9 @@ internal sealed class GameBoot : IDisposable
     }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>False once the quit found that the progress could not be saved: the run then exits with 1.</summary>
+    public bool SavedAtQuit { get; private set; } = true;
     public ContentLibrary Content { get; }
     public World World { get; }
 
@@ -114,7 +117,10 @@ internal sealed class GameBoot : IDisposable
         if (World.HasCurrent && ReferenceEquals(World.Current, World))
             World.Quit();
         if (!Prefs.Save())
-            Log.Warning($"Preferences could not be saved to {Prefs.FilePath}.");
+        {
+            SavedAtQuit = false;
+            Log.Error($"Preferences could not be saved to {Prefs.FilePath}: this session's progress is lost.");
+        }
         Log.Info("HatchLab closed.");
         HatchLab.Engine.Storage.Prefs.Use(null);
         DesktopLog.Route(message => Console.Error.WriteLine(message));

@@ -29,6 +29,7 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly FontLibrary _fonts;
     private readonly SceneRenderer _renderer;
     private readonly SpriteLibrary _sprites;
+    private bool _disposed;
     private readonly UiRenderer _ui;
     private readonly TextEntryOverlay _textEntry = new();
     private readonly SceneCollector _collector = new();
@@ -56,9 +57,9 @@ internal sealed class WindowFrontEnd : IDisposable
         ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (vsync ? ConfigFlags.VSyncHint : 0);
 
     /// <summary>The content's font, rasterised at body-text and title sizes (needs no window).</summary>
-    internal static FontLibrary.BakedFonts BakeFont(string contentRoot, Action<string> log) =>
+    internal static FontLibrary.BakedFonts BakeFont(string contentRoot, Action<string> log, Action<string> noteMissing) =>
         FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
-            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log);
+            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log, noteMissing);
 
     public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene, SessionReplay? replay = null)
     {
@@ -97,7 +98,8 @@ internal sealed class WindowFrontEnd : IDisposable
         string contentRoot = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
         // The font's complaints wait for the check: a start refused for its content says so in its one line alone.
         var fontWarnings = new ConcurrentQueue<string>();
-        var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue));
+        var fontNotes = new ConcurrentQueue<string>();
+        var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue, fontNotes.Enqueue));
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
         windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())
@@ -125,12 +127,16 @@ internal sealed class WindowFrontEnd : IDisposable
             return exitCode;
         }
         while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
+        // The content check has warned of a missing font; which file the window then went without is a note.
+        while (fontNotes.TryDequeue(out var note)) DesktopLog.Info(note);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa, replay?.Reader is not null);
         exitCode = running ? window.RunFrames(loop) : 0;
         GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
-        return autoplay is null || autoplay.Finish() ? exitCode : 1;
+        bool reported = autoplay is null || autoplay.Finish();
+        window.Dispose();
+        return reported && boot.SavedAtQuit ? exitCode : 1;
     }
 
     /// <summary>
@@ -239,8 +245,11 @@ internal sealed class WindowFrontEnd : IDisposable
         MemoryRelease.Now();
     }
 
+    /// <summary>Quits the game (saving it) and closes the window; the second call does nothing.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Log.Info($"Resident memory at close: {Environment.WorkingSet / (1024 * 1024)} MB.");
         _boot.Dispose();
         AudioSystem.Backend = new SilentAudioBackend();

@@ -32,6 +32,8 @@ internal sealed record AutoplayReport
     [JsonPropertyName("titansAssembled")] public int TitansAssembled { get; init; }
     [JsonPropertyName("adsShown")] public int AdsShown { get; init; }
     [JsonPropertyName("errors")] public int Errors { get; init; }
+    /// <summary>Memory after the first minute of frames, every ten minutes after and at the end.</summary>
+    [JsonPropertyName("memory")] public IReadOnlyList<MemorySample> Memory { get; init; } = [];
 }
 
 /// <summary>Writes a bot run's summary as indented JSON, through a temporary file so a reader never sees half of it.</summary>

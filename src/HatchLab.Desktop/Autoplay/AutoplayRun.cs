@@ -31,6 +31,7 @@ internal sealed class AutoplayRun : IDisposable
     private readonly List<Incubator> _incubators = new(8);
     private double? _playSecond, _firstHatchSecond;
     private readonly LevelLog _levels = new(MachineKeys);
+    private readonly MemoryWatch _memory = new();
 
     public AutoplayRun(bool autoplay, string? reportPath)
     {
@@ -47,6 +48,7 @@ internal sealed class AutoplayRun : IDisposable
     public void Frame(InputSystem input, float deltaTime)
     {
         _frames++;
+        _memory.Frame(_frames);
         _bot?.Drive(input, deltaTime);
         WatchHatching();
         if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime);
@@ -102,6 +104,7 @@ internal sealed class AutoplayRun : IDisposable
             RobotsBuilt = LevelLog.RobotsBuilt(),
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,
+            Memory = _memory.Final(_frames),
         };
     }
 

@@ -67,6 +67,48 @@ public sealed class StartFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_save_whose_preferences_cannot_be_replaced_plays_on_says_why_and_exits_1()
+    {
+        var first = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Save], underXvfb: false, TimeSpan.FromSeconds(60));
+        Assert.True(first.ExitCode == 0, first.Output);
+        string prefs = Path.Combine(Save, "prefs.json");
+        // An immutable file: the folder still takes new files, but nothing may take the file's place, root included.
+        if (!Chattr("+i", prefs))
+        {
+            Console.WriteLine("chattr cannot make files immutable here: the unreplaceable save is skipped.");
+            return;
+        }
+        try
+        {
+            var result = AppProcess.Run(["--headless", "--frames", "120", "--save-dir", Save], underXvfb: false, TimeSpan.FromSeconds(60));
+
+            Assert.True(result.ExitCode == 1, result.Output);
+            Assert.Contains($"Preferences: could not save prefs.json in {Save}", result.Output);
+            Assert.Contains("this session's progress is lost", result.Output);
+            Assert.Contains("HatchLab closed.", result.Output);
+        }
+        finally
+        {
+            Chattr("-i", prefs);
+        }
+    }
+
+    private static bool Chattr(string change, string file)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [change, file])
+                { RedirectStandardError = true })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void A_missing_content_folder_is_reported_once()
     {
         var result = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Save, "--content", Path.Combine(_folder, "none")],
@@ -74,6 +116,18 @@ public sealed class StartFaultTests : IDisposable
 
         Assert.Equal(1, result.ExitCode);
         Assert.Single(result.Output.Split('\n'), line => line.Contains("cannot start"));
+    }
+
+    [Fact]
+    public void A_script_that_is_a_folder_is_called_one()
+    {
+        string folder = Path.Combine(_folder, "moves");
+        Directory.CreateDirectory(folder);
+
+        var result = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Save, "--script", folder], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal($"--script: {folder} is a folder, not a script file", result.Output.Trim());
     }
 
     [Fact]
@@ -129,11 +183,14 @@ public sealed class StartFaultTests : IDisposable
         if (AppProcess.XvfbRun is null) return;
         string content = CopyOfShippedContent();
         File.Delete(Path.Combine(content, "Fonts", "HatchLab.ttf"));
+        string log = Path.Combine(_folder, "game.log");
 
-        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content], underXvfb: true, TimeSpan.FromSeconds(120));
+        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content, "--log-file", log], underXvfb: true, TimeSpan.FromSeconds(120));
 
         Assert.True(result.ExitCode == 0, result.Output);
-        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", result.Output);
+        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", File.ReadAllText(log));
+        // The content check's warning is the one the player reads.
+        Assert.Single(File.ReadAllLines(log), l => l.Contains("WARN", StringComparison.Ordinal) && l.Contains("HatchLab.ttf", StringComparison.Ordinal));
     }
 
     /// <summary>

@@ -103,6 +103,26 @@ public sealed partial class PreferenceStoreTests
         Assert.True(store.HasKey("KEY1"));
     }
 
+    [Fact]
+    public void A_file_that_cannot_be_replaced_is_told_while_it_lasts()
+    {
+        WriteGoodPair(backupMoney: 70, mainMoney: 80);
+        var store = new PreferenceStore(_folder.Path);
+        Assert.False(store.CannotSave);
+        // New files can be made beside it, but nothing takes the place of a folder with something in it.
+        File.Delete(MainFile);
+        Directory.CreateDirectory(Path.Combine(MainFile, "inside"));
+
+        store.SetInt("MONEY1", 90);
+        Assert.False(store.Save());
+        Assert.True(store.CannotSave);
+        Assert.True(_log.Has(LogLevel.Error, "could not save prefs.json"));
+
+        Directory.Delete(MainFile, recursive: true);
+        Assert.True(store.Save());
+        Assert.False(store.CannotSave);
+    }
+
     [Theory]
     [MemberData(nameof(Blockers))]
     public void A_temporary_name_taken_by_something_else_is_saved_around(string kind)
