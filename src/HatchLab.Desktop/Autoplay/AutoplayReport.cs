@@ -14,6 +14,12 @@ internal sealed record LevelResult(
 /// <summary>What a bot run did, as its JSON summary shows it. Members the run's features do not reach stay 0, empty or null.</summary>
 internal sealed record AutoplayReport
 {
+    /// <summary>
+    /// Members that measure the machine rather than the game (memory, time): a replay of the same session reaches the
+    /// same report but for these.
+    /// </summary>
+    public static readonly string[] MeasuredMembers = ["memory"];
+
     [JsonPropertyName("level")] public int Level { get; init; }
     [JsonPropertyName("money")] public int Money { get; init; }
     [JsonPropertyName("unlocked")] public IReadOnlyList<string> Unlocked { get; init; } = [];

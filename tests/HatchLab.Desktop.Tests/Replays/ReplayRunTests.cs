@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Tests.Support;
 
 namespace HatchLab.Desktop.Tests.Replays;
@@ -30,7 +32,7 @@ public sealed class ReplayRunTests : IDisposable
             underXvfb: false, TimeSpan.FromSeconds(60));
 
         Assert.True(replayed.ExitCode == 0, replayed.Output);
-        Assert.Equal(File.ReadAllText(In("window.json")), File.ReadAllText(In("replay.json")));
+        Assert.Equal(GameFigures(In("window.json")), GameFigures(In("replay.json")));
         Assert.Equal(File.ReadAllText(Path.Combine(save, "prefs.json")), File.ReadAllText(Path.Combine(In("replayed"), "prefs.json")));
         Assert.Contains("\"coinsPickedUp\"", File.ReadAllText(In("replay.json")));
     }
@@ -55,8 +57,16 @@ public sealed class ReplayRunTests : IDisposable
         var replayed = AppProcess.Run(["--headless", "--replay", Path.Combine(replays, "last-session.hlreplay"), "--save-dir", In("replayed"),
             "--report", In("replay.json")], underXvfb: false, TimeSpan.FromSeconds(60));
         Assert.True(replayed.ExitCode == 0, replayed.Output);
-        Assert.Equal(File.ReadAllText(In("window2.json")), File.ReadAllText(In("replay.json")));
+        Assert.Equal(GameFigures(In("window2.json")), GameFigures(In("replay.json")));
         Assert.Equal(File.ReadAllText(Path.Combine(save, "prefs.json")), File.ReadAllText(Path.Combine(In("replayed"), "prefs.json")));
+    }
+
+    /// <summary>The report without what it measures of the machine (memory, time), which no replay repeats.</summary>
+    private static string GameFigures(string reportPath)
+    {
+        var report = JsonNode.Parse(File.ReadAllText(reportPath))!.AsObject();
+        foreach (var member in AutoplayReport.MeasuredMembers) Assert.True(report.Remove(member), $"the report has no '{member}'");
+        return report.ToJsonString();
     }
 
     [Fact]
