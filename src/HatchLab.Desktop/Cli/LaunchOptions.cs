@@ -28,6 +28,8 @@ internal sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>Where the run's JSON summary goes when it ends.</summary>
     public string? ReportPath { get; init; }
+    /// <summary>The terminal shows every log line, as the log file gets them, not only warnings, errors and the start line.</summary>
+    public bool Verbose { get; init; }
 
     public static readonly string Usage = $"""
         HatchLab — a monster laboratory toy game.
@@ -42,7 +44,8 @@ internal sealed record LaunchOptions
           --window WxH          window size in pixels (default 1280x720)
           --headless            simulate without a window (60 frames per second of game time)
           --script FILE         play timed input events from FILE
-          --log-file PATH       also write the log to PATH
+          --log-file PATH       also write the log to PATH (the terminal shows warnings, errors and the start line)
+          --verbose             show every log line on the terminal too
           --content DIR         content folder (default: the one shipped with the game)
           --autoplay            the play bot plays whole games through the stick and the screen's buttons, as a
                                 player would: tutorial, coins, machines, hatching, fights, level after level
@@ -134,6 +137,9 @@ internal sealed record LaunchOptions
                     if (ServicesOrigin.Normalise(Value()) is not { } origin) return Fail(out error, "--services-url " + ServicesOrigin.Problem);
                     o = o with { ServicesUrl = origin };
                     break;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     break;
@@ -142,7 +148,7 @@ internal sealed record LaunchOptions
                     o = o with { ReportPath = report };
                     break;
                 default:
-                    return Fail(out error, $"unknown option '{a}' (see --help)");
+                    return Fail(out error, $"unknown option '{a}'");
             }
         }
         if (o.ServicesUrl is null && Environment.GetEnvironmentVariable(ServicesOrigin.EnvironmentVariable) is { Length: > 0 } env)
@@ -156,6 +162,9 @@ internal sealed record LaunchOptions
         if (o.Frames is { } f && o.ScreenshotAt > f) return Fail(out error, "--screenshot-at is after the last frame");
         return o;
     }
+
+    /// <summary>What the player reads for a bad command line: the fault, and where the options are listed.</summary>
+    public static string BadOptionLine(string error) => $"HatchLab: {error} (see --help)";
 
     private static LaunchOptions? Fail(out string? error, string message)
     {

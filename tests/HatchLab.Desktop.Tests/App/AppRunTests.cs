@@ -33,9 +33,11 @@ public sealed class AppRunTests : IDisposable
         var script = Path.Combine(_folder, "bad.txt");
         File.WriteAllText(script, "5 key-down Q\n");
         var badOption = AppProcess.Run(["--frames", "zero"], underXvfb: false, TimeSpan.FromSeconds(30));
+        var unknown = AppProcess.Run(["--headless", "--frame", "5"], underXvfb: false, TimeSpan.FromSeconds(30));
         var badScript = AppProcess.Run(["--headless", "--script", script], underXvfb: false, TimeSpan.FromSeconds(30));
-        Assert.Equal(2, badOption.ExitCode);
-        Assert.Contains("--frames", badOption.Output);
+        // One line saying what is wrong and where the options are, not the whole help.
+        Assert.Equal((2, "HatchLab: --frames needs a positive whole number (see --help)"), (badOption.ExitCode, badOption.Output.Trim()));
+        Assert.Equal((2, "HatchLab: unknown option '--frame' (see --help)"), (unknown.ExitCode, unknown.Output.Trim()));
         Assert.Equal(2, badScript.ExitCode);
         Assert.Contains("'Q'", badScript.Output);
     }
@@ -84,7 +86,8 @@ public sealed class AppRunTests : IDisposable
         if (AppProcess.SkipsWindowedRun("the windowed run")) return;
         var cache = Path.Combine(_folder, "cache");
         var log = Path.Combine(_folder, "run.log");
-        var result = AppProcess.Run(["--frames", "30", "--no-msaa", "--save-dir", Path.Combine(_folder, "save"), "--log-file", log],
+        var result = AppProcess.Run(["--frames", "30", "--no-msaa", "--save-dir", Path.Combine(_folder, "save"), "--log-file", log,
+            "--services-url", "http://127.0.0.1:" + HatchLab.Engine.Tests.Support.LocalHttpServer.FreePort()],
             underXvfb: true, TimeSpan.FromSeconds(120), new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache });
 
         Assert.True(result.ExitCode == 0, result.Output);

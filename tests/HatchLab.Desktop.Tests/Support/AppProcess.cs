@@ -11,6 +11,21 @@ internal static class AppProcess
 
     public static string? XvfbRun { get; } = Find("xvfb-run");
 
+    /// <summary>The cache folder of every game this test run starts (unless a test gives its own), removed when the run ends.</summary>
+    public static string CacheFolder { get; } = MakeCacheFolder();
+
+    private static string MakeCacheFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hatchlab-test-cache-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the system cleans its temp folder eventually */ }
+        };
+        return folder;
+    }
+
     /// <summary>
     /// True (having said why) where xvfb-run is missing: CI installs it (.ci/run), and a developer machine without it
     /// skips the test that needs a window.
@@ -40,8 +55,12 @@ internal static class AppProcess
         // The CI machine has no sound card: ALSA's null device lets the audio layer open (or fail) quietly.
         var alsa = Path.Combine(RepositoryRoot(), "tools", "ci", "alsa-null.conf");
         if (File.Exists(alsa)) start.Environment["ALSA_CONFIG_PATH"] = alsa;
-        // The game's publisher requests go to a local port nothing listens on, unless the test gives a collector.
-        start.Environment["HATCHLAB_SERVICES_URL"] = "http://127.0.0.1:" + HatchLab.Engine.Tests.Support.LocalHttpServer.FreePort();
+        // The shipped game sends nothing; a test that wants requests gives a collector. An origin the developer's
+        // shell sets is not the test's.
+        start.Environment.Remove("HATCHLAB_SERVICES_URL");
+        // The launch records, the driver's shader cache and the like go to the test run's own cache folder, never
+        // to the developer's.
+        start.Environment["XDG_CACHE_HOME"] = CacheFolder;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) start.Environment.Remove(name);
