@@ -28,6 +28,32 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void The_terminal_shows_the_start_line_and_warnings_and_the_log_file_the_services_lines_and_a_game_without_a_collector_sends_nothing()
+    {
+        var log = Path.Combine(_folder, "run.log");
+        var save = Path.Combine(_folder, "save");
+        var script = Path.Combine(_folder, "late.txt");
+        File.WriteAllText(script, "30 press Enter\n900 press Enter\n");
+        string[] args = ["--headless", "--frames", "60", "--seed", "7", "--save-dir", save, "--log-file", log, "--script", script];
+
+        var quiet = AppProcess.Run(args, underXvfb: false, TimeSpan.FromSeconds(60));
+        var verbose = AppProcess.Run([.. args, "--verbose"], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.True(quiet.ExitCode == 0, quiet.Output);
+        var lines = quiet.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Collection(lines.Order(StringComparer.Ordinal),
+            start => Assert.Matches(@"^INFO HatchLab \d+\.\d+\.\d+ starting: save folder .+, seed 7$", start),
+            late => Assert.StartsWith("WARNING Script: 2 event(s) lie past the last frame", late));
+        var logged = File.ReadAllText(log);
+        Assert.Contains("[Fernwork] QvManager : Initialize !", logged);
+        Assert.Contains("HatchLab closed.", logged);
+        Assert.Contains("[Fernwork] QvManager : Initialize !", verbose.Output);
+        // No collector is configured: nothing was sent, so nothing failed, and no session waits for one.
+        Assert.DoesNotContain("HttpRequest", logged);
+        Assert.False(File.Exists(Path.Combine(save, "analytics-outbox.jsonl")));
+    }
+
+    [Fact]
     public void A_bad_command_line_or_script_stops_before_the_game_starts()
     {
         var script = Path.Combine(_folder, "bad.txt");

@@ -32,7 +32,7 @@ public sealed class StartFaultTests : IDisposable
     {
         string file = Path.Combine(_folder, "a-file");
         File.WriteAllText(file, "not a folder");
-        string[] args = ["--frames", "5", "--save-dir", Path.Combine(file, "save")];
+        string[] args = ["--frames", "5", "--save-dir", Path.Combine(file, "save"), "--verbose"];
 
         // A windowed start checks the folder beside its opening window, which is never shown.
         var result = AppProcess.Run(headless ? ["--headless", .. args] : args, underXvfb: !headless, TimeSpan.FromSeconds(60));
@@ -112,7 +112,7 @@ public sealed class StartFaultTests : IDisposable
         else
             File.WriteAllBytes(path, File.ReadAllBytes(path)[..2000]);
 
-        var result = RefusedWindowedRun(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content]);
+        var result = RefusedWindowedRun(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content, "--verbose"]);
 
         Assert.True(result.ExitCode == 1, result.Output);
         string line = Assert.Single(result.Output.Split('\n'), l => l.Contains("cannot start", StringComparison.Ordinal));

@@ -40,6 +40,20 @@ internal static class AppProcess
     /// <summary>Runs the game; <paramref name="environment"/> sets variables for it, a null value removing one.</summary>
     public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        using var process = Process.Start(StartInfo(args, underXvfb, environment))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds:F0} s.");
+        }
+        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>How every test starts the game: its output redirected, in the test run's environment (see <see cref="Run"/>).</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool underXvfb, IReadOnlyDictionary<string, string?>? environment = null)
+    {
         var start = new ProcessStartInfo(underXvfb ? XvfbRun! : "dotnet")
         {
             RedirectStandardOutput = true,
@@ -66,15 +80,7 @@ internal static class AppProcess
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds:F0} s.");
-        }
-        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+        return start;
     }
 
     private static string RepositoryRoot()
