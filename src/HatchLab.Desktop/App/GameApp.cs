@@ -94,6 +94,7 @@ internal static class GameApp
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");
         while (options.Frames is not { } last || loop.Frame < last)
         {
+            if (QuitSignals.Requested) break;
             // Scripted keys and pointer reach the game as they do in a window.
             bool running = loop.Step(default, default, HeadlessStep);
             if (loop.Frame == 1) JitWarmUp.StopRecording();

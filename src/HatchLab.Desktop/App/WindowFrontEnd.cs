@@ -93,6 +93,7 @@ internal sealed class WindowFrontEnd : IDisposable
         // The font's complaints wait for the check: a start refused for its content says so in its one line alone.
         var fontWarnings = new ConcurrentQueue<string>();
         var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue));
+        DisplayLoss.Watch();
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
         windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())
@@ -119,12 +120,29 @@ internal sealed class WindowFrontEnd : IDisposable
             return exitCode;
         }
         while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
+        int? closedWith = null;
+        DisplayLoss.Closing = () => closedWith ?? CloseWithoutDisplay(boot, autoplay);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa);
         exitCode = running ? window.RunFrames(loop) : 0;
         GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
-        return autoplay is null || autoplay.Finish() ? exitCode : 1;
+        closedWith = autoplay is null || autoplay.Finish() ? exitCode : 1;
+        return closedWith.Value;
+    }
+
+    /// <summary>
+    /// The display went away under the running game (a virtual display stopped with it): nothing more can be drawn,
+    /// so the game closes as it would with its window, the report and the save written, and the process ends.
+    /// </summary>
+    private static int CloseWithoutDisplay(GameBoot boot, AutoplayRun? autoplay)
+    {
+        if (QuitSignals.Requested) Log.Info("The display closed with the game's stop signal; the game closes without it.");
+        else Log.Warning("The display went away; the game saves and closes.");
+        autoplay?.Finish();
+        boot.Dispose();
+        // A display lost without a signal ends the run as a failure, whatever the run came to.
+        return 1;
     }
 
     /// <summary>
@@ -147,7 +165,8 @@ internal sealed class WindowFrontEnd : IDisposable
         int screenshotAt = o.ScreenshotPath is null ? -1 : o.ScreenshotAt > 0 ? o.ScreenshotAt : o.Frames ?? -1;
         for (int frame = 1; frame <= lastFrame; frame++)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // Ctrl-C or SIGTERM closes the game as its window's close button does.
+            bool closing = Raylib.WindowShouldClose() || QuitSignals.Requested;
             // Without --frames the screenshot is of the frame drawn as the window closes.
             bool shootNow = frame == screenshotAt || (closing && o.ScreenshotPath is not null && screenshotAt < 0);
             if (closing && !shootNow) break;
