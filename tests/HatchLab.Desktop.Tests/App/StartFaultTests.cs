@@ -89,6 +89,45 @@ public sealed class StartFaultTests : IDisposable
         Assert.Contains("late.txt:2", result.Output);
     }
 
+    private static string[] LaunchRecords(string cache) =>
+        Directory.Exists(Path.Combine(cache, "HatchLab")) ? Directory.GetFiles(Path.Combine(cache, "HatchLab"), "*.jitprofile") : [];
+
+    [Fact]
+    public void The_games_tests_start_keep_their_launch_records_in_the_test_runs_own_cache_folder()
+    {
+        var started = DateTime.UtcNow.AddSeconds(-1);
+
+        var result = AppProcess.Run(["--headless", "--frames", "2", "--save-dir", Save], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.StartsWith(Path.GetTempPath(), AppProcess.CacheFolder);
+        Assert.Contains(LaunchRecords(AppProcess.CacheFolder), r => r.EndsWith("-headless.jitprofile", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(r) >= started);
+    }
+
+    public static TheoryData<string, string[]> RefusedStarts => new()
+    {
+        { "a bad option", ["--headless", "--frames", "zero"] },
+        { "a missing content folder, headless", ["--headless", "--frames", "5", "--content", "/missing"] },
+        { "a missing content folder, windowed", ["--frames", "5", "--no-msaa", "--content", "/missing"] },
+        { "no display", ["--frames", "5"] },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(RefusedStarts))]
+    public void A_start_refused_before_the_window_opens_writes_no_launch_record(string what, string[] args)
+    {
+        bool windowed = !args.Contains("--headless");
+        Skip.If(windowed && what != "no display" && AppProcess.XvfbRun is null, "xvfb-run is not installed (apt-get install xvfb xauth)");
+        var cache = Path.Combine(_folder, "cache");
+        var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache };
+        if (what == "no display") environment["DISPLAY"] = null;
+
+        var result = AppProcess.Run([.. args, "--save-dir", Save], underXvfb: windowed && what != "no display", TimeSpan.FromSeconds(60), environment);
+
+        Assert.True(result.ExitCode is 1 or 2, $"{what}: exit {result.ExitCode}\n{result.Output}");
+        Assert.Empty(LaunchRecords(cache));
+    }
+
     public static TheoryData<string, string, string> BrokenContent => new()
     {
         { "Prefabs/Screens.json", "content/Prefabs/Screens.json", "$.drillUnknownField" },
