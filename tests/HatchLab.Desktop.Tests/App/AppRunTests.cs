@@ -89,10 +89,10 @@ public sealed class AppRunTests : IDisposable
         Assert.Contains(reason, result.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_windowed_run_draws_the_scene_and_writes_a_screenshot()
     {
-        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
+        AppProcess.SkipWithoutXvfb();
         var shot = Path.Combine(_folder, "frame.png");
         var result = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--no-msaa", "--save-dir", Path.Combine(_folder, "save")],
             underXvfb: true, TimeSpan.FromSeconds(120));
@@ -106,10 +106,10 @@ public sealed class AppRunTests : IDisposable
         Assert.True(image.Pixels.Count(p => p == 0) < image.Pixels.Length / 10, "too much of the picture is black");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_launch_record_is_written_at_the_first_frame_before_the_analytics_post_at_quit()
     {
-        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
+        AppProcess.SkipWithoutXvfb();
         var cache = Path.Combine(_folder, "cache");
         var log = Path.Combine(_folder, "run.log");
         var result = AppProcess.Run(["--frames", "30", "--no-msaa", "--save-dir", Path.Combine(_folder, "save"), "--log-file", log,
@@ -129,10 +129,10 @@ public sealed class AppRunTests : IDisposable
         Assert.True(written >= firstFrame.AddMilliseconds(-1) && written < post, $"record written {written:O}, first frame {firstFrame:O}, post {post:O}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_first_launch_helper_builds_only_programs_the_game_itself_builds()
     {
-        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
+        AppProcess.SkipWithoutXvfb();
         var helperCache = Path.Combine(_folder, "helper-cache");
         var helper = AppProcess.Run(["--warm-up-programs"], underXvfb: true, TimeSpan.FromSeconds(60),
             new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = helperCache });
@@ -159,10 +159,10 @@ public sealed class AppRunTests : IDisposable
         Assert.Subset(looked, built);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_sound_device_the_player_reads_one_line_and_the_sound_system_chatter_goes_to_the_log_file()
     {
-        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
+        AppProcess.SkipWithoutXvfb();
         // A sound configuration with no device at all: the sound system complains about each one it tries.
         var noCards = Path.Combine(_folder, "no-cards.conf");
         File.WriteAllText(noCards, "");

@@ -44,7 +44,7 @@ public sealed partial class QuitSignalTests : IDisposable
     public void A_signal_saves_keeps_the_session_and_exits_with_its_code(bool windowed, int signal, int exitCode)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals to a process group are sent the Linux way");
-        Skip.If(windowed && AppProcess.XvfbRun is null, "Xvfb is not installed (apt-get install xvfb xauth)");
+        if (windowed) AppProcess.SkipWithoutXvfb();
         var save = Path.Combine(_folder, "save");
         var log = Path.Combine(_folder, "run.log");
         string[] args = [.. windowed ? new[] { "--no-msaa" } : ["--headless"], "--save-dir", save, "--log-file", log,

@@ -117,7 +117,7 @@ public sealed class StartFaultTests : IDisposable
     public void A_start_refused_before_the_window_opens_writes_no_launch_record(string what, string[] args)
     {
         bool windowed = !args.Contains("--headless");
-        Skip.If(windowed && what != "no display" && AppProcess.XvfbRun is null, "xvfb-run is not installed (apt-get install xvfb xauth)");
+        if (windowed && what != "no display") AppProcess.SkipWithoutXvfb();
         var cache = Path.Combine(_folder, "cache");
         var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache };
         if (what == "no display") environment["DISPLAY"] = null;
@@ -136,11 +136,11 @@ public sealed class StartFaultTests : IDisposable
     };
 
     /// <summary>The window opens while the content is checked, hidden: a refused start never draws a frame and says why in one line.</summary>
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BrokenContent))]
     public void A_windowed_run_on_broken_content_exits_1_with_one_line_and_draws_nothing(string broken, string file, string where)
     {
-        if (AppProcess.XvfbRun is null) return;
+        AppProcess.SkipWithoutXvfb();
         string content = CopyOfShippedContent();
         string path = Path.Combine(content, broken);
         if (broken.EndsWith(".json", StringComparison.Ordinal))
@@ -162,10 +162,10 @@ public sealed class StartFaultTests : IDisposable
         Assert.DoesNotContain("   at ", result.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_windowed_run_draws_its_texts_with_the_font_of_the_chosen_content_folder()
     {
-        if (AppProcess.XvfbRun is null) return;
+        AppProcess.SkipWithoutXvfb();
         string content = CopyOfShippedContent();
         File.Delete(Path.Combine(content, "Fonts", "HatchLab.ttf"));
 

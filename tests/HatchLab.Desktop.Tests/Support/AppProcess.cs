@@ -27,15 +27,11 @@ internal static class AppProcess
     }
 
     /// <summary>
-    /// True (having said why) where xvfb-run is missing: CI installs it (.ci/run), and a developer machine without it
-    /// skips the test that needs a window.
+    /// Reports the test skipped where xvfb-run is missing: CI installs it (.ci/run), and a developer machine without
+    /// it skips the tests that need a window, saying so.
     /// </summary>
-    public static bool SkipsWindowedRun(string what)
-    {
-        if (XvfbRun is not null) return false;
-        Console.WriteLine($"xvfb-run is not installed: {what} is skipped (apt-get install xvfb xauth).");
-        return true;
-    }
+    public static void SkipWithoutXvfb() =>
+        Skip.If(XvfbRun is null, "xvfb-run is not installed (apt-get install xvfb xauth): a windowed run cannot be tested here.");
 
     /// <summary>Runs the game; <paramref name="environment"/> sets variables for it, a null value removing one.</summary>
     public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
