@@ -27,6 +27,7 @@ public sealed partial class PreferenceStoreTests
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_main_file_without_read_permission_is_kept_aside_never_overwritten()
     {
         // Root reads any file whatever its mode, so the fault exists only for ordinary users.
