@@ -185,14 +185,17 @@ public class AnalyticsSessionTests
         Assert.Empty(AnalyticsOutbox.Open(h.Folder).Entries);
     }
 
+    /// <summary>A collector that confirms each session <paramref name="milliseconds"/> after it arrives.</summary>
+    private static LocalHttpServer CollectorAnsweringAfter(int milliseconds) => new(async c =>
+    {
+        await Task.Delay(milliseconds);
+        await LocalHttpServer.Respond(c, 200, "{}");
+    });
+
     [Fact]
     public void Quitting_waits_for_the_last_post_and_a_confirmed_session_leaves_the_outbox()
     {
-        using var server = new LocalHttpServer(async c =>
-        {
-            await Task.Delay(300);
-            await LocalHttpServer.Respond(c, 200, "{}");
-        });
+        using var server = CollectorAnsweringAfter(300);
         using var h = new ServicesHarness { Origin = server.BaseUrl.TrimEnd('/'), WithAds = false };
         var analytics = h.Boot().analyticsManager!;
 
@@ -226,11 +229,7 @@ public class AnalyticsSessionTests
     [Fact]
     public void A_resend_confirmed_while_quitting_leaves_the_outbox_and_the_sessions_not_yet_sent_wait_for_the_next_start()
     {
-        using var server = new LocalHttpServer(async c =>
-        {
-            await Task.Delay(150);
-            await LocalHttpServer.Respond(c, 200, "{}");
-        });
+        using var server = CollectorAnsweringAfter(150);
         using var h = new ServicesHarness { Origin = server.BaseUrl.TrimEnd('/'), WithAds = false };
         var earlier = AnalyticsOutbox.Open(h.Folder);
         earlier.Add("old-1", OldSession("old-1"));
