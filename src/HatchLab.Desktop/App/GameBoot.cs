@@ -57,11 +57,15 @@ internal sealed class GameBoot : IDisposable
         // The terminal shows what a player needs (warnings, errors, the start line); the rest goes to the log file.
         var console = logToConsole ? new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning } : null;
         if (console is not null) Log.AddSink(console);
-        FileLogSink? logFile = options.LogFile is { } path ? new FileLogSink(path) : null;
+        string saveFolder = SaveFolder.Resolve(options.SaveDir);
+        // A window keeps its log in the save folder unless told otherwise; headless runs log to the console alone.
+        string? logProblem = null;
+        FileLogSink? logFile = options.LogFile is { } path ? new FileLogSink(path)
+            : options.Headless ? null : SessionLog.TryOpen(saveFolder, out logProblem);
         if (logFile is not null) Log.AddSink(logFile);
+        if (logProblem is not null) Log.Warning(logProblem);
         DesktopLog.Route(Log.Warning, Log.Info, Log.Debug);
 
-        string saveFolder = SaveFolder.Resolve(options.SaveDir);
         var prefs = new PreferenceStore(saveFolder);
         HatchLab.Engine.Storage.Prefs.Use(prefs);
         Rand.Seed(options.Seed);

@@ -4,6 +4,7 @@ using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
 using HatchLab.Desktop.Platform;
+using HatchLab.Desktop.Replays;
 using HatchLab.Desktop.Rendering;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine;
@@ -35,8 +36,11 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly BackgroundWatch _background = new();
     private readonly BenchMeter? _bench;
 
-    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa)
+    private readonly bool _replaying;
+
+    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa, bool replaying)
     {
+        _replaying = replaying;
         _options = options;
         _boot = boot;
         _audio = audio;
@@ -56,7 +60,7 @@ internal sealed class WindowFrontEnd : IDisposable
         FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
             Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log);
 
-    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene)
+    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene, SessionReplay? replay = null)
     {
         // The window opens hidden: it is shown once the content has passed its check and the game has booted, so a
         // start that fails never shows the player a window.
@@ -84,8 +88,9 @@ internal sealed class WindowFrontEnd : IDisposable
                 if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
             }, scene, content);
             if (boot is null) return new Booted(1, null, null, false);
-            var loop = new GameLoop(boot, script, autoplay);
+            var loop = new GameLoop(boot, script, autoplay, replay);
             if (!windowOpened.Task.GetAwaiter().GetResult()) return new Booted(0, boot, loop, false);
+            if (replay?.Reader is not null) return new Booted(0, boot, loop, loop.StepReplay());
             SizeScreen();
             return new Booted(0, boot, loop, loop.Step(default, default, FrameSeconds(options)));
         });
@@ -103,6 +108,7 @@ internal sealed class WindowFrontEnd : IDisposable
             AudioDevice.Close();
             return 1;
         }
+        WindowIcon.Apply(contentRoot);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // While the content is checked and the scene loads, the GPU side gets ready: the font's textures, the shaders
@@ -121,9 +127,9 @@ internal sealed class WindowFrontEnd : IDisposable
         }
         while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
         int? closedWith = null;
-        DisplayLoss.Closing = () => closedWith ?? CloseWithoutDisplay(boot, autoplay);
+        DisplayLoss.Closing = () => closedWith ?? CloseWithoutDisplay(boot, autoplay, replay);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa);
+        using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa, replay?.Reader is not null);
         exitCode = running ? window.RunFrames(loop) : 0;
         GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
@@ -133,14 +139,16 @@ internal sealed class WindowFrontEnd : IDisposable
 
     /// <summary>
     /// The display went away under the running game (a virtual display stopped with it): nothing more can be drawn,
-    /// so the game closes as it would with its window, the report and the save written, and the process ends.
+    /// so the game closes as it would with its window, the report, the save and the session's replay written, and the
+    /// process ends.
     /// </summary>
-    private static int CloseWithoutDisplay(GameBoot boot, AutoplayRun? autoplay)
+    private static int CloseWithoutDisplay(GameBoot boot, AutoplayRun? autoplay, SessionReplay? replay)
     {
         if (QuitSignals.Requested) Log.Info("The display closed with the game's stop signal; the game closes without it.");
         else Log.Warning("The display went away; the game saves and closes.");
         autoplay?.Finish();
         boot.Dispose();
+        replay?.Dispose();
         // A display lost without a signal ends the run as a failure, whatever the run came to.
         return 1;
     }
@@ -172,7 +180,8 @@ internal sealed class WindowFrontEnd : IDisposable
             if (closing && !shootNow) break;
             _bench?.BeginFrame(frame);
 
-            if (_background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
+            // A replay goes to the background where its recording did, not where this window does.
+            if (!_replaying && _background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {
                 bool paused = _background.InBackground;
                 _boot.SetPaused(paused);
@@ -180,7 +189,11 @@ internal sealed class WindowFrontEnd : IDisposable
                 Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
             }
 
-            if (frame > 1)
+            if (frame > 1 && _replaying)
+            {
+                if (!loop.StepReplay()) break;
+            }
+            else if (frame > 1)
             {
                 SizeScreen();
                 DeviceInput.ReadTyped(_typed);

@@ -50,7 +50,9 @@ public sealed class ContentLibrary
             var candidate = System.IO.Path.Combine(dir.FullName, "content");
             if (Directory.Exists(candidate) && File.Exists(System.IO.Path.Combine(candidate, "content.json"))) return candidate;
         }
-        throw new DirectoryNotFoundException($"No content folder (with content.json) found above {AppContext.BaseDirectory}.");
+        throw new DirectoryNotFoundException(
+            $"No content folder with content.json was found: looked in {System.IO.Path.Combine(AppContext.BaseDirectory, "content")} "
+            + "(beside the game) and in the content folder of every folder above it; reinstall the game or give --content DIR.");
     }
 
     public void RegisterLoader<T>(string[] extensions, Func<string, string, T?> load) where T : class =>

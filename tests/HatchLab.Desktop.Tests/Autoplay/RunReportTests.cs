@@ -72,5 +72,7 @@ public sealed class RunReportTests : IDisposable
         Assert.Equal(1, r.GetProperty("adsShown").GetInt32());
         // Up from the frame after Next to the frame of the close: 360 frames of 1/60 s.
         Assert.Equal(6.0, r.GetProperty("adSeconds").GetDouble(), 1);
+        // The game clock stood still under the card: with it the run's 35 s are all there.
+        Assert.Equal(2100 / 60.0, r.GetProperty("gameSeconds").GetDouble() + r.GetProperty("adSeconds").GetDouble(), 1);
     }
 }
