@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using HatchLab.Desktop.Tests.Support;
 
 namespace HatchLab.Desktop.Tests.App;
@@ -38,11 +39,12 @@ public sealed class AppRunTests : IDisposable
 
         var quiet = AppProcess.Run(args, underXvfb: false, TimeSpan.FromSeconds(60));
         var verbose = AppProcess.Run([.. args, "--verbose"], underXvfb: false, TimeSpan.FromSeconds(60));
+        var version = AppProcess.Run(["--version"], underXvfb: false, TimeSpan.FromSeconds(30));
 
         Assert.True(quiet.ExitCode == 0, quiet.Output);
         var lines = quiet.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Collection(lines.Order(StringComparer.Ordinal),
-            start => Assert.Matches(@"^INFO HatchLab \d+\.\d+\.\d+ starting: save folder .+, seed 7$", start),
+            start => Assert.Matches($@"^INFO {Regex.Escape(version.Output.Trim())} starting: save folder .+, seed 7$", start),
             late => Assert.StartsWith("WARNING Script: 2 event(s) lie past the last frame", late));
         var logged = File.ReadAllText(log);
         Assert.Contains("[Fernwork] QvManager : Initialize !", logged);
