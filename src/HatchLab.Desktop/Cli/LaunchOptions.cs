@@ -63,7 +63,7 @@ internal sealed record LaunchOptions
                                 {App.BenchMeter.DefaultFrames} frames (or --frames), of which the first {App.BenchMeter.WarmUpFrames} warm up
                                 unmeasured, then prints frames per second and bytes allocated per frame
           --services-url ORIGIN send the publisher services' requests to ORIGIN, such as a local collector
-                                (env HATCHLAB_SERVICES_URL)
+                                (env HATCHLAB_SERVICES_URL); without it or a configured origin nothing is sent
           --record FILE         write this session as a replay: its seed, start save, and each frame's time step
                                 and input (a window also keeps its last two sessions in the save folder's replays/)
           --replay FILE         play a replay back, headless or in a window, to the same save and report; its save
