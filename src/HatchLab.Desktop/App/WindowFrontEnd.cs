@@ -100,6 +100,7 @@ internal sealed class WindowFrontEnd : IDisposable
         var fontWarnings = new ConcurrentQueue<string>();
         var fontNotes = new ConcurrentQueue<string>();
         var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue, fontNotes.Enqueue));
+        DisplayLoss.Watch();
         Raylib.InitWindow(options.Width, options.Height, "HatchLab");
         windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())
@@ -129,14 +130,39 @@ internal sealed class WindowFrontEnd : IDisposable
         while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
         // The content check has warned of a missing font; which file the window then went without is a note.
         while (fontNotes.TryDequeue(out var note)) DesktopLog.Info(note);
+        int? closedWith = null;
+        DisplayLoss.Closing = () => closedWith ?? CloseWithoutDisplay(boot, autoplay, replay);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa, replay?.Reader is not null);
-        exitCode = running ? window.RunFrames(loop) : 0;
-        GameApp.ReportUnplayed(script);
-        // The report reads the world, so it is written before the window and the world close.
-        bool reported = autoplay is null || autoplay.Finish();
-        window.Dispose();
-        return reported && boot.SavedAtQuit ? exitCode : 1;
+        var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa, replay?.Reader is not null);
+        try
+        {
+            exitCode = running ? window.RunFrames(loop) : 0;
+            GameApp.ReportUnplayed(script);
+            // The report reads the world, so it is written before the window and the world close.
+            closedWith = autoplay is null || autoplay.Finish() ? exitCode : 1;
+        }
+        finally
+        {
+            window.Dispose();
+        }
+        // Closing saved the progress, or the run ends as a failure.
+        return boot.SavedAtQuit ? closedWith.Value : 1;
+    }
+
+    /// <summary>
+    /// The display went away under the running game (a virtual display stopped with it): nothing more can be drawn,
+    /// so the game closes as it would with its window, the report, the save and the session's replay written, and the
+    /// process ends.
+    /// </summary>
+    private static int CloseWithoutDisplay(GameBoot boot, AutoplayRun? autoplay, SessionReplay? replay)
+    {
+        if (QuitSignals.Requested) Log.Info("The display closed with the game's stop signal; the game closes without it.");
+        else Log.Warning("The display went away; the game saves and closes.");
+        autoplay?.Finish();
+        boot.Dispose();
+        replay?.Dispose();
+        // A display lost without a signal ends the run as a failure, whatever the run came to.
+        return 1;
     }
 
     /// <summary>
@@ -159,7 +185,8 @@ internal sealed class WindowFrontEnd : IDisposable
         int screenshotAt = o.ScreenshotPath is null ? -1 : o.ScreenshotAt > 0 ? o.ScreenshotAt : o.Frames ?? -1;
         for (int frame = 1; frame <= lastFrame; frame++)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // Ctrl-C or SIGTERM closes the game as its window's close button does.
+            bool closing = Raylib.WindowShouldClose() || QuitSignals.Requested;
             // Without --frames the screenshot is of the frame drawn as the window closes.
             bool shootNow = frame == screenshotAt || (closing && o.ScreenshotPath is not null && screenshotAt < 0);
             if (closing && !shootNow) break;

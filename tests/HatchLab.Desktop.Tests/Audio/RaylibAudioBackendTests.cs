@@ -20,10 +20,10 @@ public sealed class RaylibAudioBackendTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
 
-    [Fact]
+    [SkippableFact]
     public void Voices_pan_to_the_side_they_are_on_and_loop_until_stopped()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the file-backed sound card is ALSA's, which only Linux has");
         var heard = Path.Combine(_folder, "heard.wav");
         UseFileSoundCard();
         var clip = AudioClipLoader.Load(WriteTone(Path.Combine(_folder, "tone.wav"), seconds: 0.15f));

@@ -15,10 +15,10 @@ public sealed class ReplayRunTests : IDisposable
 
     private string In(string name) => Path.Combine(_folder, name);
 
-    [Fact]
+    [SkippableFact]
     public void A_windowed_session_with_scripted_input_replays_headless_to_the_same_report_and_save()
     {
-        if (AppProcess.SkipsWindowedRun("the recorded window")) return;
+        AppProcess.SkipWithoutXvfb();
         // Play, then walk the worker about: the replay must reach the same money, unlocks and tutorial flags.
         File.WriteAllText(In("walk.txt"), "20 click 640 577\n1.5s key-down D\n3s key-up D\n3.2s key-down S\n5s key-up S\n5.2s key-down A\n7s key-up A\n");
         var save = In("save");
@@ -37,10 +37,10 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Contains("\"coinsPickedUp\"", File.ReadAllText(In("replay.json")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_session_from_an_existing_save_replays_from_that_save_and_the_previous_window_replay_is_kept()
     {
-        if (AppProcess.SkipsWindowedRun("the recorded windows")) return;
+        AppProcess.SkipWithoutXvfb();
         var save = In("save");
         var first = AppProcess.Run(["--headless", "--autoplay", "--frames", "3000", "--seed", "3", "--save-dir", save], underXvfb: false, TimeSpan.FromSeconds(60));
         Assert.True(first.ExitCode == 0, first.Output);

@@ -26,6 +26,9 @@ public sealed class ContentCheckTests : IDisposable
         { "a tag that is not a string in a map", "content/Maps/Map3.json", "$.tag" },
         { "a position past a float's range in a map", "content/Maps/Map2.json", "out of range" },
         { "an empty enemy list", "content/Levels/ResourcesManager.json", "enemyListLevel3" },
+        { "a level list entry naming no enemy", "content/Levels/ResourcesManager.json", "enemyListLevel4[1]" },
+        { "a first random map past the last map", "content/Levels/ResourcesManager.json", "ignoreFirstMapRandom is 5" },
+        { "a negative first random map", "content/Levels/ResourcesManager.json", "ignoreFirstMapRandom is -1" },
         { "an enemy with life 0", "content/Templates/Enemies/Grunt.json", "life 0" },
         { "a sprite outside the content folder", "content/Prefabs/SettingsPanel.json", "leads outside the content folder" },
         { "an empty content.json", "content/content.json", "invalid JSON" },
@@ -129,6 +132,9 @@ public sealed class ContentCheckTests : IDisposable
             case "a tag that is not a string in a map": Edit(root, "Maps/Map3.json", o => o["tag"] = true); break;
             case "a position past a float's range in a map": Edit(root, "Maps/Map2.json", o => o["position"] = new JsonArray(0, 1e39, 0)); break;
             case "an empty enemy list": EditComponent(root, "Levels/ResourcesManager.json", c => c["enemyListLevel3"] = new JsonArray()); break;
+            case "a level list entry naming no enemy": EditComponent(root, "Levels/ResourcesManager.json", c => c["enemyListLevel4"]!.AsArray()[1] = null); break;
+            case "a first random map past the last map": EditComponent(root, "Levels/ResourcesManager.json", c => c["ignoreFirstMapRandom"] = 5); break;
+            case "a negative first random map": EditComponent(root, "Levels/ResourcesManager.json", c => c["ignoreFirstMapRandom"] = -1); break;
             case "an enemy with life 0": EditComponent(root, "Templates/Enemies/Grunt.json", c => c["life"] = 0); break;
             case "a sprite outside the content folder":
                 File.WriteAllText(Path.Combine(root, "Prefabs/SettingsPanel.json"),
