@@ -17,14 +17,13 @@ internal static class GameApp
 {
     public const float HeadlessStep = 1f / 60f;
 
-    /// <summary>The command line's way in: a bad option exits with 2 and the usage, --help prints it, anything else runs.</summary>
+    /// <summary>The command line's way in: a bad option exits with 2 and one line saying why, --help prints the usage, anything else runs.</summary>
     public static int RunCommandLine(string[] args, SceneBuilder? scene = null)
     {
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.BadOptionLine(error!));
             return 2;
         }
         if (options.Help)
@@ -120,6 +119,7 @@ internal static class GameApp
         Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : replaying ? "Running headless to the replay's end." : "Running headless until the game quits.");
         while (options.Frames is not { } last || loop.Frame < last)
         {
+            if (QuitSignals.Requested) break;
             // Scripted keys and pointer reach the game as they do in a window.
             bool running = replaying ? loop.StepReplay() : loop.Step(default, default, HeadlessStep);
             if (loop.Frame == 1) JitWarmUp.StopRecording();
@@ -128,6 +128,9 @@ internal static class GameApp
             if (!running) break;
         }
         ReportUnplayed(script);
-        return autoplay is null || autoplay.Finish() ? 0 : 1;
+        bool reported = autoplay is null || autoplay.Finish();
+        // The quit saves the progress; a save folder that refused it fails the run.
+        boot.Dispose();
+        return reported && boot.SavedAtQuit ? 0 : 1;
     }
 }

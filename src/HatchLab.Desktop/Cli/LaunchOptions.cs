@@ -28,6 +28,8 @@ internal sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>Where the run's JSON summary goes when it ends.</summary>
     public string? ReportPath { get; init; }
+    /// <summary>The terminal shows every log line, as the log file gets them, not only warnings, errors and the start line.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Where this session's replay is written (--record), besides a window's own last-session replay.</summary>
     public string? RecordPath { get; init; }
     /// <summary>A replay to play back in place of the player's input (--replay).</summary>
@@ -48,7 +50,8 @@ internal sealed record LaunchOptions
           --window WxH          window size in pixels (default 1280x720)
           --headless            simulate without a window (60 frames per second of game time)
           --script FILE         play timed input events from FILE
-          --log-file PATH       also write the log to PATH
+          --log-file PATH       also write the log to PATH (the terminal shows warnings, errors and the start line)
+          --verbose             show every log line on the terminal too
           --content DIR         content folder (default: the one shipped with the game)
           --autoplay            the play bot plays whole games through the stick and the screen's buttons, as a
                                 player would: tutorial, coins, machines, hatching, fights, level after level
@@ -60,7 +63,7 @@ internal sealed record LaunchOptions
                                 {App.BenchMeter.DefaultFrames} frames (or --frames), of which the first {App.BenchMeter.WarmUpFrames} warm up
                                 unmeasured, then prints frames per second and bytes allocated per frame
           --services-url ORIGIN send the publisher services' requests to ORIGIN, such as a local collector
-                                (env HATCHLAB_SERVICES_URL)
+                                (env HATCHLAB_SERVICES_URL); without it or a configured origin nothing is sent
           --record FILE         write this session as a replay: its seed, start save, and each frame's time step
                                 and input (a window also keeps its last two sessions in the save folder's replays/)
           --replay FILE         play a replay back, headless or in a window, to the same save and report; its save
@@ -156,6 +159,9 @@ internal sealed record LaunchOptions
                     if (ServicesOrigin.Normalise(Value()) is not { } origin) return Fail(out error, "--services-url " + ServicesOrigin.Problem);
                     o = o with { ServicesUrl = origin };
                     break;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     break;
@@ -164,7 +170,7 @@ internal sealed record LaunchOptions
                     o = o with { ReportPath = report };
                     break;
                 default:
-                    return Fail(out error, $"unknown option '{a}' (see --help)");
+                    return Fail(out error, $"unknown option '{a}'");
             }
         }
         if (o.ServicesUrl is null && Environment.GetEnvironmentVariable(ServicesOrigin.EnvironmentVariable) is { Length: > 0 } env)
@@ -180,6 +186,9 @@ internal sealed record LaunchOptions
         if (o.Frames is { } f && o.ScreenshotAt > f) return Fail(out error, "--screenshot-at is after the last frame");
         return o;
     }
+
+    /// <summary>What the player reads for a bad command line: the fault, and where the options are listed.</summary>
+    public static string BadOptionLine(string error) => $"HatchLab: {error} (see --help)";
 
     private static LaunchOptions? Fail(out string? error, string message)
     {

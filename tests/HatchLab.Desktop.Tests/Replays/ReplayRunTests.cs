@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Tests.Support;
 
 namespace HatchLab.Desktop.Tests.Replays;
@@ -13,10 +15,10 @@ public sealed class ReplayRunTests : IDisposable
 
     private string In(string name) => Path.Combine(_folder, name);
 
-    [Fact]
+    [SkippableFact]
     public void A_windowed_session_with_scripted_input_replays_headless_to_the_same_report_and_save()
     {
-        if (AppProcess.SkipsWindowedRun("the recorded window")) return;
+        AppProcess.SkipWithoutXvfb();
         // Play, then walk the worker about: the replay must reach the same money, unlocks and tutorial flags.
         File.WriteAllText(In("walk.txt"), "20 click 640 577\n1.5s key-down D\n3s key-up D\n3.2s key-down S\n5s key-up S\n5.2s key-down A\n7s key-up A\n");
         var save = In("save");
@@ -30,15 +32,15 @@ public sealed class ReplayRunTests : IDisposable
             underXvfb: false, TimeSpan.FromSeconds(60));
 
         Assert.True(replayed.ExitCode == 0, replayed.Output);
-        Assert.Equal(File.ReadAllText(In("window.json")), File.ReadAllText(In("replay.json")));
+        Assert.Equal(GameFigures(In("window.json")), GameFigures(In("replay.json")));
         Assert.Equal(File.ReadAllText(Path.Combine(save, "prefs.json")), File.ReadAllText(Path.Combine(In("replayed"), "prefs.json")));
         Assert.Contains("\"coinsPickedUp\"", File.ReadAllText(In("replay.json")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_session_from_an_existing_save_replays_from_that_save_and_the_previous_window_replay_is_kept()
     {
-        if (AppProcess.SkipsWindowedRun("the recorded windows")) return;
+        AppProcess.SkipWithoutXvfb();
         var save = In("save");
         var first = AppProcess.Run(["--headless", "--autoplay", "--frames", "3000", "--seed", "3", "--save-dir", save], underXvfb: false, TimeSpan.FromSeconds(60));
         Assert.True(first.ExitCode == 0, first.Output);
@@ -55,8 +57,16 @@ public sealed class ReplayRunTests : IDisposable
         var replayed = AppProcess.Run(["--headless", "--replay", Path.Combine(replays, "last-session.hlreplay"), "--save-dir", In("replayed"),
             "--report", In("replay.json")], underXvfb: false, TimeSpan.FromSeconds(60));
         Assert.True(replayed.ExitCode == 0, replayed.Output);
-        Assert.Equal(File.ReadAllText(In("window2.json")), File.ReadAllText(In("replay.json")));
+        Assert.Equal(GameFigures(In("window2.json")), GameFigures(In("replay.json")));
         Assert.Equal(File.ReadAllText(Path.Combine(save, "prefs.json")), File.ReadAllText(Path.Combine(In("replayed"), "prefs.json")));
+    }
+
+    /// <summary>The report without what it measures of the machine (memory, time), which no replay repeats.</summary>
+    private static string GameFigures(string reportPath)
+    {
+        var report = JsonNode.Parse(File.ReadAllText(reportPath))!.AsObject();
+        foreach (var member in AutoplayReport.MeasuredMembers) Assert.True(report.Remove(member), $"the report has no '{member}'");
+        return report.ToJsonString();
     }
 
     [Fact]
