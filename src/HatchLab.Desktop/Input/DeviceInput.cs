@@ -14,8 +14,15 @@ internal static class DeviceInput
         if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) f.Held |= GameKeys.Down;
         if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) f.Held |= GameKeys.Left;
         if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) f.Held |= GameKeys.Right;
-        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) f.Held |= GameKeys.Submit;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool enter = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        // Alt+Enter is the fullscreen switch, not a press of the focused button.
+        if (enter && !alt) f.Held |= GameKeys.Submit;
+        if (Raylib.IsKeyDown(KeyboardKey.Space)) f.Held |= GameKeys.Submit;
+        if (Raylib.IsKeyDown(KeyboardKey.F11) || (enter && alt)) f.Held |= GameKeys.Fullscreen;
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) f.Held |= GameKeys.Back;
+        if (Raylib.IsKeyDown(KeyboardKey.Tab))
+            f.Held |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? GameKeys.FocusPrevious : GameKeys.FocusNext;
         if (Raylib.IsKeyDown(KeyboardKey.F5)) f.Held |= GameKeys.DevWin;
         if (Raylib.IsKeyDown(KeyboardKey.F6)) f.Held |= GameKeys.DevLose;
         if (Raylib.IsKeyDown(KeyboardKey.F7)) f.Held |= GameKeys.DevFight;
@@ -27,8 +34,16 @@ internal static class DeviceInput
         {
             // Gamepads report y down; the game's stick has y up (forward).
             f.Gamepad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) f.Held |= GameKeys.Submit;
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) f.Held |= GameKeys.Back;
+            var pad = GameKeys.None;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) pad |= GameKeys.Submit;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) pad |= GameKeys.Back;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) pad |= GameKeys.Menu;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) pad |= GameKeys.FocusUp;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) pad |= GameKeys.FocusDown;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) pad |= GameKeys.FocusLeft;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) pad |= GameKeys.FocusRight;
+            f.PadHeld = pad;
+            f.Held |= pad;
         }
         return f;
     }

@@ -116,9 +116,25 @@ internal sealed class UiRenderer : IDisposable
             var canvases = ui.ScreenCanvases;
             for (int c = 0; c < canvases.Count; c++)
                 DrawNodes(canvases[c].Nodes);
+            if (world.GetSystem<UIFocus>() is { IsVisible: true, Focused: { } focused }) DrawFocus(focused.LastRect);
         }
         if (stick is not null && stick.IsActiveAndEnabled && stick.IsVisible)
             JoystickDrawing.Draw(stick, _fonts);
+    }
+
+    /// <summary>
+    /// The keyboard and gamepad focus: a thick light ring with a dark edge around the control, seen on light and dark
+    /// panels alike, thicker in high contrast.
+    /// </summary>
+    private static void DrawFocus(PixelRect r)
+    {
+        float unit = MathF.Max(1f, MathF.Min(Screen.Width, Screen.Height) / 720f);
+        float thick = (HighContrast.On ? 6f : 4f) * unit, gap = 4f * unit;
+        var ring = new Rectangle(r.X - gap - thick, r.Y - gap - thick, r.Width + 2 * (gap + thick), r.Height + 2 * (gap + thick));
+        float roundness = MathF.Min(1f, 24f * unit * 2f / MathF.Min(ring.Width, ring.Height));
+        var edge = new Rectangle(ring.X - unit * 2, ring.Y - unit * 2, ring.Width + unit * 4, ring.Height + unit * 4);
+        Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 12, thick + unit * 4, new Color(20, 28, 46, 255));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, new Color(255, 236, 120, 255));
     }
 
     private void DrawNodes(IReadOnlyList<UINode> nodes)

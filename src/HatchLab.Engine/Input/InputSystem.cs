@@ -83,8 +83,9 @@ public sealed class InputSystem : IWorldSystem
         for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].SetAxisInput(source, value);
     }
 
-    public bool Submit() => UI.Submit();
+    public bool Submit(bool useFocus = true) => UI.Submit(useFocus);
     public bool Back() => UI.Back();
+    public bool Menu() => UI.Menu();
 
     internal void Register(Joystick joystick)
     {
