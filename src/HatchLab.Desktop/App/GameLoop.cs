@@ -38,7 +38,7 @@ internal sealed class GameLoop
     {
         Frame++;
         var world = World;
-        _input.Update(device, Frame, GameApp.ScriptSeconds(world), typed);
+        _input.Update(_autoplay?.Hold(device) ?? device, Frame, GameApp.ScriptSeconds(world), typed);
         var input = world.GetOrAddSystem<InputSystem>();
         _input.Route(input);
         _autoplay?.Frame(input, deltaSeconds);

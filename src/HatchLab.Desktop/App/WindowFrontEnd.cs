@@ -67,7 +67,7 @@ internal sealed class WindowFrontEnd : IDisposable
         Raylib.SetConfigFlags(HiddenWindowFlags(msaa, vsync: !options.BenchScene));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
-        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath, options.AutoplayDevice);
         var audio = new RaylibAudioBackend();
         // The folder and content checks, the boot and the font's rasterising run on other threads while the window opens:
         // none of them needs the window, and the player sees the home screen sooner. Sound comes up once the content has

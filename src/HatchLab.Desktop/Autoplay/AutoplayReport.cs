@@ -32,6 +32,10 @@ internal sealed record AutoplayReport
     [JsonPropertyName("titansAssembled")] public int TitansAssembled { get; init; }
     [JsonPropertyName("adsShown")] public int AdsShown { get; init; }
     [JsonPropertyName("errors")] public int Errors { get; init; }
+    /// <summary>What the bot played with: "pointer", "gamepad" or "keyboard"; empty without the bot.</summary>
+    [JsonPropertyName("device")] public string Device { get; init; } = "";
+    /// <summary>Pointer presses the game received in the whole run, from the bot and any device.</summary>
+    [JsonPropertyName("pointerPresses")] public int PointerPresses { get; init; }
 }
 
 /// <summary>Writes a bot run's summary as indented JSON, through a temporary file so a reader never sees half of it.</summary>

@@ -26,6 +26,8 @@ internal sealed record LaunchOptions
     public string? ServicesUrl { get; init; }
     /// <summary>The play bot steers the worker and presses the buttons.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The device the bot plays with (--autoplay-device).</summary>
+    public Autoplay.BotDevice AutoplayDevice { get; init; }
     /// <summary>Where the run's JSON summary goes when it ends.</summary>
     public string? ReportPath { get; init; }
 
@@ -46,6 +48,8 @@ internal sealed record LaunchOptions
           --content DIR         content folder (default: the one shipped with the game)
           --autoplay            the play bot plays whole games through the stick and the screen's buttons, as a
                                 player would: tutorial, coins, machines, hatching, fights, level after level
+          --autoplay-device D   the bot plays with D: pointer (taps and a stick, the default), gamepad (stick,
+                                d-pad and A only) or keyboard (WASD, Tab and Enter only); implies --autoplay
           --report FILE         write a JSON summary of the run (level, money, unlocked machines, coins...) at its end
           --dev                 development keys: F5 wins, F6 loses the current level, F7 starts a fight
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
@@ -136,6 +140,11 @@ internal sealed record LaunchOptions
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--autoplay-device":
+                    if (!Enum.TryParse<Autoplay.BotDevice>(Value(), ignoreCase: true, out var device) || !Enum.IsDefined(device))
+                        return Fail(out error, "--autoplay-device needs pointer, gamepad or keyboard");
+                    o = o with { Autoplay = true, AutoplayDevice = device };
                     break;
                 case "--report":
                     if (Value() is not { } report) return Fail(out error, "--report needs a file path");

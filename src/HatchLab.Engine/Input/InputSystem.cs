@@ -29,8 +29,12 @@ public sealed class InputSystem : IWorldSystem
     /// <summary>The press now held went to the UI.</summary>
     public bool IsPressOnUI => _owner == Owner.UI;
 
+    /// <summary>Pointer presses received since the world began.</summary>
+    public int PointerPresses { get; private set; }
+
     public void PointerDown(Vector2 position)
     {
+        PointerPresses++;
         if (IsPointerDown) PointerUp(PointerPosition);
         PointerPosition = position;
         IsPointerDown = true;
