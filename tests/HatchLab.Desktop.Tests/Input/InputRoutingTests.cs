@@ -123,4 +123,39 @@ public class InputRoutingTests
         // closed: one click, no back.
         Assert.Equal((1, 0), (scene.Clicks, backs));
     }
+
+    [Fact]
+    public void The_first_key_after_the_pointer_shows_the_focus_and_the_next_ones_move_it_the_arrows_only_while_the_worker_stands()
+    {
+        var scene = new Scene();
+        var settings = new GameObject("Settings");
+        settings.Transform.SetParent(GameObjectNamed("Hud").Transform, false);
+        settings.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(200, 80), new Vector2(300, 80), new Vector2(0.5f, 0.5f));
+        settings.AddComponent<Image>();
+        var settingsButton = settings.AddComponent<Button>();
+        var hub = new InputHub(InputScript.Parse("""
+            2 click 10 10
+            4 press Right
+            6 press Right
+            8 pad-press Dpad-Left
+            10 press Enter
+            """));
+        var focus = scene.World.GetOrAddSystem<UIInputSystem>().Focus;
+        var system = scene.World.GetOrAddSystem<InputSystem>();
+        for (int frame = 1; frame <= 11; frame++)
+        {
+            // The stick takes input at first: the arrows walk the worker, only the d-pad would move the focus.
+            if (frame == 6) scene.Stick.Interactable = false;
+            hub.Update(default, frame, frame / 60.0);
+            hub.Route(system);
+            scene.World.Step(1f / 60f);
+            if (frame == 5) Assert.Equal((true, "Play"), (focus.IsVisible, focus.Focused?.GameObject.Name));
+            if (frame == 7) Assert.Same(settingsButton, focus.Focused);
+            if (frame == 9) Assert.Equal((InputDevice.Gamepad, "Play"), (focus.LastDevice, focus.Focused?.GameObject.Name));
+        }
+        // Enter pressed the focused Play, once.
+        Assert.Equal((InputDevice.Keyboard, 1), (focus.LastDevice, scene.Clicks));
+    }
+
+    private static GameObject GameObjectNamed(string name) => World.Current.Roots.First(r => r.Name == name);
 }
