@@ -30,6 +30,14 @@ internal sealed class GameLoop
     /// <summary>Screenshots the script asked for, for the front end to take (or skip) once the frame is drawn.</summary>
     public Queue<string> ScriptedScreenshots => _input.Scripted.Screenshots;
 
+    /// <summary>True once after F11 or Alt+Enter was pressed: the window switches fullscreen.</summary>
+    public bool TakeFullscreenRequest()
+    {
+        bool asked = _input.FullscreenRequested;
+        _input.FullscreenRequested = false;
+        return asked;
+    }
+
     /// <summary>The frame now running, from 1.</summary>
     public int Frame { get; private set; }
 

@@ -34,10 +34,12 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly GrowableArray<char> _typed = new(16);
     private readonly BackgroundWatch _background = new();
     private readonly BenchMeter? _bench;
+    private readonly WindowKeeper _keeper;
 
-    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa)
+    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa, WindowKeeper keeper)
     {
         _options = options;
+        _keeper = keeper;
         _boot = boot;
         _audio = audio;
         _fonts = fonts;
@@ -93,7 +95,8 @@ internal sealed class WindowFrontEnd : IDisposable
         // The font's complaints wait for the check: a start refused for its content says so in its one line alone.
         var fontWarnings = new ConcurrentQueue<string>();
         var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue));
-        Raylib.InitWindow(options.Width, options.Height, "HatchLab");
+        var keeper = new WindowKeeper(options);
+        Raylib.InitWindow(keeper.Width, keeper.Height, "HatchLab");
         windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())
         {
@@ -120,7 +123,8 @@ internal sealed class WindowFrontEnd : IDisposable
         }
         while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa);
+        keeper.Shown();
+        using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa, keeper);
         exitCode = running ? window.RunFrames(loop) : 0;
         GameApp.ReportUnplayed(script);
         // The report reads the world, so it is written before the window and the world close.
@@ -161,6 +165,7 @@ internal sealed class WindowFrontEnd : IDisposable
                 Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
             }
 
+            _keeper.Frame(loop.TakeFullscreenRequest());
             if (frame > 1)
             {
                 SizeScreen();
@@ -241,6 +246,7 @@ internal sealed class WindowFrontEnd : IDisposable
         _renderer.Dispose();
         _fonts.Dispose();
         AudioDevice.Close();
+        _keeper.Remember();
         Raylib.CloseWindow();
     }
 }

@@ -13,6 +13,10 @@ internal sealed record LaunchOptions
     public int ScreenshotAt { get; init; } = -1;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The size came from --window: it wins over the remembered one, for this run only.</summary>
+    public bool WindowGiven { get; init; }
+    /// <summary>Fullscreen with --fullscreen, windowed with --windowed, else as the window was left.</summary>
+    public bool? Fullscreen { get; init; }
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public string? LogFile { get; init; }
@@ -41,7 +45,9 @@ internal sealed record LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the window (at the last frame unless --screenshot-at)
           --screenshot-at N     frame at which to take the screenshot
-          --window WxH          window size in pixels (default 1280x720)
+          --window WxH          window size in pixels for this run (default: as the window was left, first 1280x720)
+          --fullscreen          start in a borderless fullscreen window (F11 or Alt+Enter switch)
+          --windowed            start in a window
           --headless            simulate without a window (60 frames per second of game time)
           --script FILE         play timed input events from FILE
           --log-file PATH       also write the log to PATH
@@ -92,6 +98,12 @@ internal sealed record LaunchOptions
                 case "--no-msaa":
                     o = o with { Msaa = false };
                     break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--windowed":
+                    o = o with { Fullscreen = false };
+                    break;
                 case "--msaa":
                     o = o with { Msaa = true };
                     break;
@@ -124,7 +136,7 @@ internal sealed record LaunchOptions
                     break;
                 case "--window":
                     if (!TryWindow(Value(), out var w, out var h)) return Fail(out error, "--window needs a size such as 1280x720 (each side 200 to 8192)");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, WindowGiven = true };
                     break;
                 case "--script":
                     if (Value() is not { } script) return Fail(out error, "--script needs a file path");
