@@ -35,11 +35,14 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly BackgroundWatch _background = new();
     private readonly BenchMeter? _bench;
     private readonly WindowKeeper _keeper;
+    private readonly KeyBindings _bindings;
 
     private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa, WindowKeeper keeper)
     {
         _options = options;
         _keeper = keeper;
+        _bindings = new KeyBindings(boot.Prefs);
+        InputBindings.Host = _bindings;
         _boot = boot;
         _audio = audio;
         _fonts = fonts;
@@ -170,7 +173,7 @@ internal sealed class WindowFrontEnd : IDisposable
             {
                 SizeScreen();
                 DeviceInput.ReadTyped(_typed);
-                bool running = loop.Step(DeviceInput.Read(), _typed.AsSpan(), FrameSeconds(o), _background.InBackground);
+                bool running = loop.Step(DeviceInput.Read(_bindings), _typed.AsSpan(), FrameSeconds(o), _background.InBackground);
                 if (!running) break;
             }
             _bench?.Mark(0);
@@ -247,6 +250,7 @@ internal sealed class WindowFrontEnd : IDisposable
         _fonts.Dispose();
         AudioDevice.Close();
         _keeper.Remember();
+        InputBindings.Host = null;
         Raylib.CloseWindow();
     }
 }

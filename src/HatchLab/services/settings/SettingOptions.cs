@@ -28,6 +28,11 @@ public class SettingOptions : Behaviour
     public Button? bHighContrast;
     public Text? tHighContrastState;
     public Image? iHighContrastState;
+    /// <summary>The controls page: the keyboard's and the gamepad's bindings, offered where the host can rebind.</summary>
+    public Button? bControls;
+    public GameObject? controlsPage;
+    public Button? bControlsBack;
+    public Button? bResetControls;
 
     [NonSerialized] private bool _shownFullscreen;
 
@@ -54,6 +59,14 @@ public class SettingOptions : Behaviour
             bOptions?.onClick.AddListener(() => optionsPage.SetActive(true));
             bOptionsBack?.onClick.AddListener(() => optionsPage.SetActive(false));
         }
+        if (controlsPage.IsPresent())
+        {
+            controlsPage!.SetActive(false);
+            bControls?.onClick.AddListener(() => controlsPage.SetActive(true));
+            bControlsBack?.onClick.AddListener(() => controlsPage.SetActive(false));
+            bResetControls?.onClick.AddListener(() => HatchLab.Engine.Input.InputBindings.Host?.ResetDefaults());
+        }
+        if (bControls.IsPresent()) bControls!.GameObject.SetActive(HatchLab.Engine.Input.InputBindings.Host is not null);
         bFullscreen?.onClick.AddListener(() =>
         {
             DisplayOptions.Fullscreen = !DisplayOptions.Fullscreen;
