@@ -28,15 +28,17 @@ internal sealed class ScriptedInput
         {
             case ScriptAction.KeyDown:
                 _held |= KeyNames.Parse(e.Key);
+                _downThisFrame |= KeyNames.Parse(e.Key);
                 break;
             case ScriptAction.KeyUp:
-                _held &= ~KeyNames.Parse(e.Key);
+                Release(ref _held, KeyNames.Parse(e.Key));
                 break;
             case ScriptAction.PadDown:
                 _padHeld |= KeyNames.ParsePad(e.Key);
+                _downThisFrame |= KeyNames.ParsePad(e.Key);
                 break;
             case ScriptAction.PadUp:
-                _padHeld &= ~KeyNames.ParsePad(e.Key);
+                Release(ref _padHeld, KeyNames.ParsePad(e.Key));
                 break;
             case ScriptAction.Stick:
                 _stick = new Vector2(e.X, e.Y);
@@ -64,6 +66,16 @@ internal sealed class ScriptedInput
         }
     }
 
+    // A key let go in the frame it went down (a "press" by seconds in a long frame) stays down for that one frame, so
+    // the game still sees the press.
+    private GameKeys _downThisFrame, _upNextFrame;
+
+    private void Release(ref GameKeys held, GameKeys key)
+    {
+        if ((_downThisFrame & key) != 0) _upNextFrame |= key;
+        else held &= ~key;
+    }
+
     /// <summary>Adds the characters typed by the script since the last call to <paramref name="typed"/>.</summary>
     internal void MoveTypedInto(GrowableArray<char> typed)
     {
@@ -78,6 +90,9 @@ internal sealed class ScriptedInput
         var keys = frame.Held | _held | _padHeld;
         frame.Pressed = keys & ~previous.Held;
         frame.Held = keys;
+        _held &= ~_upNextFrame;
+        _padHeld &= ~_upNextFrame;
+        _downThisFrame = _upNextFrame = GameKeys.None;
         if (_stickActive && _stick.LengthSquared() >= frame.Gamepad.LengthSquared()) frame.Gamepad = _stick;
         if (_pointerActive)
         {

@@ -101,8 +101,10 @@ internal sealed class UiRenderer : IDisposable
     {
         // The first-use hint lies under the menus (a button over it wins); the held stick is drawn over everything.
         var stick = world.GetSystem<InputSystem>()?.Joystick;
+        var focus = world.GetSystem<UIFocus>();
+        var device = focus?.LastDevice ?? InputDevice.Pointer;
         if (stick is not null && stick.IsActiveAndEnabled && !stick.IsVisible)
-            JoystickDrawing.Draw(stick, _fonts);
+            JoystickDrawing.Draw(stick, _fonts, device);
         var ui = world.GetSystem<UISystem>();
         if (ui is not null)
         {
@@ -116,7 +118,11 @@ internal sealed class UiRenderer : IDisposable
             var canvases = ui.ScreenCanvases;
             for (int c = 0; c < canvases.Count; c++)
                 DrawNodes(canvases[c].Nodes);
-            if (world.GetSystem<UIFocus>() is { IsVisible: true, Focused: { } focused }) DrawFocus(focused.LastRect);
+            if (focus is { IsVisible: true, Focused: { } focused })
+            {
+                DrawFocus(focused.LastRect);
+                DeviceGlyphs.Press(_fonts, device, focused.LastRect);
+            }
         }
         if (stick is not null && stick.IsActiveAndEnabled && stick.IsVisible)
             JoystickDrawing.Draw(stick, _fonts);
