@@ -214,7 +214,7 @@ internal sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(text.text)) return;
         var r = n.Rect;
         float unit = n.Scale.Y;
-        float size = (text.bestFit ? FittedSizeOf(text, r, n.Scale) : text.fontSize) * unit;
+        float size = DrawnSize(text, n);
         if (size < 1f) return;
         ReadOnlySpan<char> body = text.text;
         if (text.wrap) body = _wrap.Wrap(_fonts, body, size, r.Width);
@@ -233,6 +233,9 @@ internal sealed class UiRenderer : IDisposable
         }
         OutlinedTexts.DrawRun(_fonts, body, at, style, colour);
     }
+
+    /// <summary>How tall <paramref name="text"/> is drawn, in window pixels: its fitted size with best fit, else its font size.</summary>
+    internal float DrawnSize(EngineText text, in UINode n) => (text.bestFit ? FittedSizeOf(text, n.Rect, n.Scale) : text.fontSize) * n.Scale.Y;
 
     private float FittedSizeOf(EngineText text, PixelRect r, Vector2 scale)
     {
