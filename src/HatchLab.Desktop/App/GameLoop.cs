@@ -38,6 +38,9 @@ internal sealed class GameLoop
         return asked;
     }
 
+    /// <summary>The gamepad's key grid of the open text field, for the front end to draw.</summary>
+    public PadKeyboard PadKeys => _input.PadKeys;
+
     /// <summary>The frame now running, from 1.</summary>
     public int Frame { get; private set; }
 

@@ -36,6 +36,7 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly BenchMeter? _bench;
     private readonly WindowKeeper _keeper;
     private readonly KeyBindings _bindings;
+    private PadKeyboard? _padKeys;
 
     private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa, WindowKeeper keeper)
     {
@@ -178,6 +179,7 @@ internal sealed class WindowFrontEnd : IDisposable
             }
             _bench?.Mark(0);
 
+            _padKeys = loop.PadKeys;
             Draw(loop.World, frame);
             if (shootNow && !Screenshot.Save(o.ScreenshotPath!)) exitCode = 1;
             while (loop.ScriptedScreenshots.TryDequeue(out var shot))
@@ -217,7 +219,7 @@ internal sealed class WindowFrontEnd : IDisposable
         _bench?.Mark(2);
         _renderer.DrawLabels(_fonts, camera);
         _ui.DrawScreen(world);
-        _textEntry.Draw(_fonts, OnScreenKeyboard.Current);
+        _textEntry.Draw(_fonts, OnScreenKeyboard.Current, _padKeys);
         _bench?.Mark(3);
         if (frame % 600 == 0)
         {

@@ -54,6 +54,11 @@ internal sealed class InputHub
 
     private InputFrame _routedPrevious;
     private readonly FocusNavigation _navigation = new();
+    private readonly FocusNavigation _padNavigation = new();
+    private OnScreenKeyboard? _typingInto;
+
+    /// <summary>The gamepad's key grid for the open text field.</summary>
+    public PadKeyboard PadKeys { get; } = new();
 
     /// <summary>F11 or Alt+Enter was pressed since the front end last took the request.</summary>
     public bool FullscreenRequested { get; set; }
@@ -93,10 +98,25 @@ internal sealed class InputHub
         var device = DeviceOf(f, before);
         if (OnScreenKeyboard.Current is { Active: true } keyboard)
         {
-            TextEntryInput.Feed(keyboard, _typed.AsSpan(), f.Pressed);
+            if (!ReferenceEquals(keyboard, _typingInto))
+            {
+                _typingInto = keyboard;
+                PadKeys.Opened(target.UI.Focus.LastDevice == InputDevice.Gamepad);
+            }
+            // The gamepad types through the key grid, the keyboard as it always has.
+            var padPressed = f.PadHeld & ~before.PadHeld;
+            var move = _padNavigation.Next(f with { Pressed = padPressed }, before, workerMayMove: false);
+            if (padPressed != GameKeys.None || move != Vector2.Zero) PadKeys.Feed(keyboard, padPressed, move);
+            TextEntryInput.Feed(keyboard, _typed.AsSpan(), f.Pressed & ~padPressed);
+            if (device is { } used) target.UI.Focus.UseDevice(used);
         }
         else
         {
+            if (_typingInto is not null)
+            {
+                _typingInto = null;
+                PadKeys.Closed();
+            }
             var focus = target.UI.Focus;
             // The first key or button after the pointer only brings the focus back; it moves it from the next one on.
             bool shown = focus.IsVisible;

@@ -158,4 +158,76 @@ public class InputRoutingTests
     }
 
     private static GameObject GameObjectNamed(string name) => World.Current.Roots.First(r => r.Name == name);
+
+    [Fact]
+    public void A_gamepad_types_through_the_key_grid_B_erases_and_cancels_an_empty_field_and_Start_confirms()
+    {
+        var scene = new Scene();
+        // From "q": right twice is "e", down a row is "d"; B takes it off, up twice is the digits' "3", left is "2".
+        var hub = new InputHub(InputScript.Parse("""
+            2 pad-press Dpad-Right
+            4 pad-press Dpad-Right
+            6 pad-press A
+            8 pad-press Dpad-Down
+            10 pad-press A
+            12 pad-press B
+            14 pad-press Dpad-Up
+            16 pad-press Dpad-Up
+            18 pad-press Dpad-Left
+            20 pad-press A
+            22 pad-press Start
+            30 pad-press B
+            """));
+        var system = scene.World.GetOrAddSystem<InputSystem>();
+        var name = OnScreenKeyboard.Open("")!;
+        OnScreenKeyboard? empty = null;
+        for (int frame = 1; frame <= 32; frame++)
+        {
+            if (frame == 26) empty = OnScreenKeyboard.Open("");
+            hub.Update(default, frame, frame / 60.0);
+            hub.Route(system);
+            scene.World.Step(1f / 60f);
+            if (frame == 11) Assert.Equal("ed", name.Text);
+        }
+        Assert.Equal((KeyboardStatus.Done, "e2"), (name.Status, name.Text));
+        Assert.Equal(KeyboardStatus.Canceled, empty!.Status);
+        // A, B and Start went to the fields, not to the screen behind them.
+        Assert.Equal(0, scene.Clicks);
+        Assert.True(hub.PadKeys.InUse == false);
+    }
+
+    [Fact]
+    public void The_key_grid_wraps_at_its_edges_and_its_bottom_row_shifts_spaces_erases_and_confirms()
+    {
+        OnScreenKeyboard.Current?.Cancel();
+        var pad = new PadKeyboard();
+        var field = OnScreenKeyboard.Open("ab")!;
+        pad.Opened(fromGamepad: true);
+        pad.Feed(field, GameKeys.None, new Vector2(0, 1));
+        pad.Feed(field, GameKeys.None, new Vector2(0, 1));
+        // Up from "q" past the digits lands on the bottom row, at Shift.
+        Assert.Equal((PadKeyboard.Rows.Length, PadKeyboard.Special.Shift), (pad.Row, pad.KeyAt(pad.Row, pad.Column).Special));
+        pad.Feed(field, GameKeys.Submit, Vector2.Zero);
+        // Down keeps the place along the row: from Shift, the first quarter, to "2", then to a shifted "W".
+        pad.Feed(field, GameKeys.None, new Vector2(0, -1));
+        pad.Feed(field, GameKeys.Submit, Vector2.Zero);
+        pad.Feed(field, GameKeys.None, new Vector2(0, -1));
+        pad.Feed(field, GameKeys.Submit, Vector2.Zero);
+        Assert.Equal("ab2W", field.Text);
+        pad.Feed(field, GameKeys.None, new Vector2(-1, 0));
+        pad.Feed(field, GameKeys.None, new Vector2(-1, 0));
+        Assert.Equal(9, pad.Column);
+        pad.Feed(field, GameKeys.None, new Vector2(0, 1));
+        pad.Feed(field, GameKeys.None, new Vector2(0, 1));
+        Assert.Equal(PadKeyboard.Special.Done, pad.KeyAt(pad.Row, pad.Column).Special);
+        pad.Feed(field, GameKeys.None, new Vector2(-1, 0));
+        pad.Feed(field, GameKeys.Submit, Vector2.Zero);
+        pad.Feed(field, GameKeys.None, new Vector2(-1, 0));
+        pad.Feed(field, GameKeys.Submit, Vector2.Zero);
+        Assert.Equal("ab2 ", field.Text);
+        pad.Feed(field, GameKeys.None, new Vector2(1, 0));
+        pad.Feed(field, GameKeys.None, new Vector2(1, 0));
+        pad.Feed(field, GameKeys.Submit, Vector2.Zero);
+        Assert.Equal((KeyboardStatus.Done, "ab2 "), (field.Status, field.Text));
+    }
 }
