@@ -60,11 +60,12 @@ internal sealed class InputScript
             // Past a float's range a coordinate reads as infinity; NaN and infinities would poison the pointer's maths.
             float Num(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
                 ? v : throw new FormatException($"{where}: bad number '{parts[i]}'");
-            string Key(int i)
+            // A key or button name, checked now so that a bad one names its line.
+            string Named(int i, Func<string, HatchLab.Desktop.Input.GameKeys> parse)
             {
                 try
                 {
-                    HatchLab.Desktop.Input.KeyNames.Parse(Arg(i));
+                    parse(Arg(i));
                     return parts[i];
                 }
                 catch (FormatException e) when (!e.Message.StartsWith(where, StringComparison.Ordinal))
@@ -72,18 +73,8 @@ internal sealed class InputScript
                     throw new FormatException($"{where}: {e.Message}");
                 }
             }
-            string Pad(int i)
-            {
-                try
-                {
-                    HatchLab.Desktop.Input.KeyNames.ParsePad(Arg(i));
-                    return parts[i];
-                }
-                catch (FormatException e) when (!e.Message.StartsWith(where, StringComparison.Ordinal))
-                {
-                    throw new FormatException($"{where}: {e.Message}");
-                }
-            }
+            string Key(int i) => Named(i, HatchLab.Desktop.Input.KeyNames.Parse);
+            string Pad(int i) => Named(i, HatchLab.Desktop.Input.KeyNames.ParsePad);
             ScriptEvent Ev(ScriptAction a, string key = "", float x = 0, float y = 0, string path = "", int delayFrames = 0, string text = "") =>
                 new(frame + delayFrames, seconds is null ? null : seconds + delayFrames / 60.0, a, key, x, y, path, text, where);
 
