@@ -175,22 +175,23 @@ public sealed class UIFocus : IWorldSystem
         if (f is null ? _focused is not null || LastDevice != InputDevice.Pointer : !_reachable.Contains(f)) FocusDefault();
     }
 
-    /// <summary>The topmost layer's primary button, else its first control in reading order.</summary>
+    /// <summary>
+    /// The topmost layer's primary button, else its back button (a card that only closes), else its first control in
+    /// reading order.
+    /// </summary>
     private bool FocusDefault()
     {
         Gather();
-        Selectable? pick = null;
+        Selectable? first = null, back = null, primary = null;
         for (int i = 0; i < _reachable.Count; i++)
         {
             var c = _reachable[i];
-            if (pick is not null && !SameLayer(c, pick)) break;
-            if (c is Button { primary: true })
-            {
-                pick = c;
-                break;
-            }
-            if (pick is null || ReadingOrder(c, pick) < 0) pick = c;
+            if (first is not null && !SameLayer(c, first)) break;
+            if (c is Button { primary: true }) primary ??= c;
+            if (c is Button { back: true }) back ??= c;
+            if (first is null || ReadingOrder(c, first) < 0) first = c;
         }
+        var pick = primary ?? back ?? first;
         Focus(pick);
         return pick is not null;
     }

@@ -153,4 +153,34 @@ public class FocusTests
         Assert.Equal(["B10", "B11", "B21"], grid.Focus.Reachable.Select(s => s.GameObject.Name).Order());
         Assert.False(grid.Focus.Move(-Vector2.UnitX));
     }
+
+    [Fact]
+    public void A_card_without_a_primary_button_opens_on_its_back_button_and_one_that_becomes_pressable_takes_it_then()
+    {
+        using var grid = new Grid();
+        var card = grid.Scene.Canvas("Card", sortingOrder: 10);
+        UiScene.Box(card, "Shade", new Vector2(640, 360), new Vector2(1280, 720)).AddComponent<Image>();
+        var body = UiScene.Button(card, "Body", new Vector2(640, 300), new Vector2(400, 200));
+        body.navigable = false;
+        var watch = UiScene.Button(card, "More", new Vector2(540, 500), new Vector2(100, 50));
+        var close = UiScene.Button(card, "Close", new Vector2(800, 150), new Vector2(60, 60));
+        close.back = true;
+        close.interactable = false;
+        grid.Scene.World.Step(1f / 60f);
+        Assert.Same(watch, grid.Focus.Focused);
+
+        watch.GameObject.SetActive(false);
+        grid.Scene.World.Step(1f / 60f);
+        // Nothing on the card can be pressed yet (its close button counts down): no focus, not even below the card.
+        Assert.Null(grid.Focus.Focused);
+        close.interactable = true;
+        grid.Scene.World.Step(1f / 60f);
+        Assert.Same(close, grid.Focus.Focused);
+
+        watch.GameObject.SetActive(true);
+        grid.Scene.World.Step(1f / 60f);
+        grid.Focus.Focus(null);
+        grid.Scene.World.Step(1f / 60f);
+        Assert.Same(close, grid.Focus.Focused);
+    }
 }
