@@ -31,7 +31,10 @@ internal sealed class AutoplayRun : IDisposable
     private int _frames;
     private readonly List<Incubator> _incubators = new(8);
     private double? _playSecond, _firstHatchSecond;
+    private int? _cardsBefore;
+    private double _adSeconds;
     private readonly LevelLog _levels = new(MachineKeys);
+    private readonly MemoryWatch _memory = new();
     private readonly BotDevice _device;
 
     public AutoplayRun(bool autoplay, string? reportPath, BotDevice device = BotDevice.Pointer)
@@ -53,10 +56,25 @@ internal sealed class AutoplayRun : IDisposable
     public void Frame(InputSystem input, float deltaTime)
     {
         _frames++;
+        _memory.Frame(_frames);
         _bot?.Drive(input, deltaTime);
         WatchHatching();
+        WatchCards(deltaTime);
         if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime);
     }
+
+    /// <summary>The frame time spent under a full-screen card, whichever screen showed it.</summary>
+    private void WatchCards(float deltaTime)
+    {
+        var services = QvBehaviour.QVMANAGER;
+        if (!services.IsPresent()) return;
+        _cardsBefore ??= CardsShown();
+        if (services.adsManager is { } ads && ads.IsPresent() && ads.IsInterstitialOrRewardedVisible()) _adSeconds += deltaTime;
+    }
+
+    /// <summary>Every full-screen card the services have shown on this save: interstitials and rewarded ones.</summary>
+    private static int? CardsShown() =>
+        QvBehaviour.QVMANAGER?.dataManager is { } data && data.IsPresent() ? data.GetInterstitialsNb() + data.GetRewardedsNb() : null;
 
     /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
     private void WatchHatching()
@@ -104,10 +122,12 @@ internal sealed class AutoplayRun : IDisposable
             FightsLost = _levels.Lost,
             Levels = _levels.Results,
             Arrivals = _levels.Arrivals,
-            AdsShown = _bot?.AdsSeen ?? 0,
+            AdsShown = CardsShown() is { } shown && _cardsBefore is { } before ? shown - before : 0,
+            AdSeconds = _adSeconds,
             RobotsBuilt = LevelLog.RobotsBuilt(),
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,
+            Memory = _memory.Final(_frames),
             Device = _bot is null ? "" : _device.ToString().ToLowerInvariant(),
             PointerPresses = World.HasCurrent ? World.Current.GetSystem<InputSystem>()?.PointerPresses ?? 0 : 0,
         };

@@ -25,19 +25,20 @@ internal sealed class FontLibrary : IDisposable
 
     /// <summary>Loads the font at each size in <paramref name="sizes"/>; needs an open window. Falls back to raylib's built-in font when the file is missing.</summary>
     public static FontLibrary Load(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log) =>
-        Bake(fontPath, codepointsPath, sizes, log).Upload();
+        Bake(fontPath, codepointsPath, sizes, log, log).Upload();
 
     /// <summary>
     /// Rasterises the glyphs and packs the atlases of every size, without touching the GPU, so it may run on another
     /// thread while the window opens and the scene loads; <see cref="BakedFonts.Upload"/> then makes the library.
+    /// A missing file goes to <paramref name="noteMissing"/>: the content check warns of it already.
     /// </summary>
-    public static BakedFonts Bake(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log)
+    public static BakedFonts Bake(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log, Action<string> noteMissing)
     {
         if (sizes.IsEmpty)
             throw new ArgumentException("Bake the font at one size at least.", nameof(sizes));
         if (!File.Exists(fontPath) || !File.Exists(codepointsPath))
         {
-            log($"Font: '{fontPath}' or its code point list is missing; using raylib's built-in font.");
+            noteMissing($"Font: '{fontPath}' or its code point list is missing; using raylib's built-in font.");
             return new BakedFonts([]);
         }
         var codepoints = CodepointList.Parse(File.ReadAllText(codepointsPath), log);

@@ -82,10 +82,10 @@ public sealed class WindowMemoryTests : IDisposable
     public void Frames_are_paced_at_the_display_or_the_choice_and_benchmarks_run_free(int choice, int refresh, bool bench, int target) =>
         Assert.Equal(target, FramePacing.Target(choice, refresh, bench));
 
-    [Fact]
+    [SkippableFact]
     public void The_window_comes_back_at_its_size_F11_is_remembered_and_the_command_line_wins_for_one_run()
     {
-        if (AppProcess.SkipsWindowedRun("the window memory")) return;
+        AppProcess.SkipWithoutXvfb();
         Directory.CreateDirectory(Save);
         File.WriteAllText(Memory, "{\"width\":900,\"height\":600,\"x\":10,\"y\":10,\"fullscreen\":false}");
         var script = Path.Combine(_folder, "f11.txt");

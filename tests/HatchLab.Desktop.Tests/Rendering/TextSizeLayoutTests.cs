@@ -35,7 +35,7 @@ public sealed class TextSizeLayoutTests : IDisposable
     {
         Screen.SetSize(width, height);
         string root = ContentLibrary.FindDefaultRoot();
-        var fonts = WindowFrontEnd.BakeFont(root, _ => { }).ForMeasuring();
+        var fonts = WindowFrontEnd.BakeFont(root, _ => { }, _ => { }).ForMeasuring();
         var ui = new UiRenderer(fonts, new SpriteLibrary(root, _ => { }));
         using var boot = GameBoot.Start(new LaunchOptions { SaveDir = _save, Seed = 1 }, logToConsole: false);
         InputBindings.Host = new KeyBindings(null);

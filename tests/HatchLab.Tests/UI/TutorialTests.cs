@@ -15,6 +15,8 @@ public sealed class TutorialTests : IDisposable
 
     private TutoTools? Tour => _lab.All<TutoTools>().SingleOrDefault();
 
+    private static MapManager Machines => QvBehaviour.GAME!.currentMapManager;
+
     private static readonly Vector3 Away = new(0f, 0.5f, -6.5f);
 
     private void Visit(TutoStepTools step)
@@ -29,6 +31,7 @@ public sealed class TutorialTests : IDisposable
     public void The_steps_run_in_order_each_only_after_its_delay_and_the_tour_finishes_itself_after_the_last_step_s_turn()
     {
         var tour = Tour!;
+        Assert.Same(tour, Machines.tutoTools);
         var steps = tour.steps.ToList();
         Assert.Equal(7, steps.Count);
         Assert.Equal(0, tour.currentTutorialStep);
@@ -62,6 +65,7 @@ public sealed class TutorialTests : IDisposable
         Seconds(last.timeBeforeHumanCam);
         Assert.True(_lab.Data.IsTutorialFinished());
         Assert.Null(Tour);
+        Assert.Null(Machines.tutoTools);
     }
 
     [Fact]
@@ -155,6 +159,7 @@ public sealed class TutorialTests : IDisposable
 
         Assert.Equal(Game.States.Playing, QvBehaviour.GAME.state);
         Assert.Null(Tour);
+        Assert.Null(Machines.tutoTools);
         Assert.True(_lab.Data.IsTutorialFinished());
     }
 
@@ -168,6 +173,7 @@ public sealed class TutorialTests : IDisposable
         _lab.Step(2);
 
         Assert.Null(Tour);
+        Assert.Null(Machines.tutoTools);
         Assert.Empty(_lab.All<TutoStepTools>());
     }
 }
