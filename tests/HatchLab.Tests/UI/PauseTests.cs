@@ -38,6 +38,8 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(before, GameTime);
         var stick = FindStick();
         Assert.False(stick.MayMove());
+        var audio = _shipped.World.GetOrAddSystem<HatchLab.Engine.Audio.AudioSystem>();
+        Assert.True(audio.ApplicationPaused, "the voices are held with the game");
 
         // The HUD's Home button lies under the panel's shade: Escape now means Resume, not Home.
         Assert.True(UI.Back());
@@ -46,6 +48,7 @@ public sealed class PauseTests : IDisposable
         _shipped.Step(60);
         Assert.True(GameTime > before + 0.9);
         Assert.True(stick.MayMove());
+        Assert.False(audio.ApplicationPaused);
     }
 
     [Fact]
