@@ -182,7 +182,8 @@ internal sealed record LaunchOptions
                     o = o with { Autoplay = true };
                     break;
                 case "--autoplay-device":
-                    if (!Enum.TryParse<Autoplay.BotDevice>(Value(), ignoreCase: true, out var device) || !Enum.IsDefined(device))
+                    if (Value() is not { } deviceName || deviceName.Any(char.IsDigit)
+                        || !Enum.TryParse<Autoplay.BotDevice>(deviceName, ignoreCase: true, out var device))
                         return Fail(out error, "--autoplay-device needs pointer, gamepad or keyboard");
                     o = o with { Autoplay = true, AutoplayDevice = device };
                     break;
