@@ -35,6 +35,17 @@ internal sealed class GameLoop
     /// <summary>Screenshots the script asked for, for the front end to take (or skip) once the frame is drawn.</summary>
     public Queue<string> ScriptedScreenshots => _input.Scripted.Screenshots;
 
+    /// <summary>True once after F11 or Alt+Enter was pressed: the window switches fullscreen.</summary>
+    public bool TakeFullscreenRequest()
+    {
+        bool asked = _input.FullscreenRequested;
+        _input.FullscreenRequested = false;
+        return asked;
+    }
+
+    /// <summary>The gamepad's key grid of the open text field, for the front end to draw.</summary>
+    public PadKeyboard PadKeys => _input.PadKeys;
+
     /// <summary>The frame now running, from 1.</summary>
     public int Frame { get; private set; }
 
@@ -68,7 +79,7 @@ internal sealed class GameLoop
     {
         Frame++;
         var world = World;
-        _input.Update(device, Frame, GameApp.ScriptSeconds(world), typed);
+        _input.Update(_autoplay?.Hold(device) ?? device, Frame, GameApp.ScriptSeconds(world), typed);
         if (_replay is not null)
         {
             var env = _replay.Environment;

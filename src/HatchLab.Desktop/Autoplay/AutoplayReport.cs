@@ -44,6 +44,10 @@ internal sealed record AutoplayReport
     [JsonPropertyName("memory")] public IReadOnlyList<MemorySample> Memory { get; init; } = [];
     /// <summary>Frame time spent under those cards.</summary>
     [JsonPropertyName("adSeconds")] public double AdSeconds { get; init; }
+    /// <summary>What the bot played with: "pointer", "gamepad" or "keyboard"; empty without the bot.</summary>
+    [JsonPropertyName("device")] public string Device { get; init; } = "";
+    /// <summary>Pointer presses the game received in the whole run, from the bot and any device.</summary>
+    [JsonPropertyName("pointerPresses")] public int PointerPresses { get; init; }
 }
 
 /// <summary>Writes a bot run's summary as indented JSON, through a temporary file so a reader never sees half of it.</summary>

@@ -1,4 +1,5 @@
 using HatchLab.Core;
+using HatchLab.Desktop.Input;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Input;
@@ -26,17 +27,22 @@ internal sealed class AutoplayRun : IDisposable
     private double _adSeconds;
     private readonly LevelLog _levels = new(MachineKeys);
     private readonly MemoryWatch _memory = new();
+    private readonly BotDevice _device;
 
-    public AutoplayRun(bool autoplay, string? reportPath)
+    public AutoplayRun(bool autoplay, string? reportPath, BotDevice device = BotDevice.Pointer)
     {
-        _bot = autoplay ? new AutoplayBot() : null;
+        _bot = autoplay ? new AutoplayBot(device) : null;
+        _device = device;
         _reportPath = reportPath;
         Log.AddSink(_errors);
     }
 
     /// <summary>Null when the run neither plays by itself nor reports.</summary>
-    public static AutoplayRun? For(bool autoplay, string? reportPath) =>
-        autoplay || reportPath is not null ? new AutoplayRun(autoplay, reportPath) : null;
+    public static AutoplayRun? For(bool autoplay, string? reportPath, BotDevice device = BotDevice.Pointer) =>
+        autoplay || reportPath is not null ? new AutoplayRun(autoplay, reportPath, device) : null;
+
+    /// <summary>Before the host reads the frame's input: the keys the bot holds join the device's (gamepad or keyboard play).</summary>
+    public InputFrame Hold(InputFrame device) => _bot is null ? device : _bot.Hold(device);
 
     /// <summary>After the host's own input of the frame, before the world steps.</summary>
     public void Frame(InputSystem input, float deltaTime)
@@ -114,6 +120,8 @@ internal sealed class AutoplayRun : IDisposable
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,
             Memory = _memory.Final(_frames),
+            Device = _bot is null ? "" : _device.ToString().ToLowerInvariant(),
+            PointerPresses = World.HasCurrent ? World.Current.GetSystem<InputSystem>()?.PointerPresses ?? 0 : 0,
         };
     }
 

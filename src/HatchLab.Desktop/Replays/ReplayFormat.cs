@@ -11,7 +11,7 @@ namespace HatchLab.Desktop.Replays;
 internal static class ReplayFormat
 {
     public const string Magic = "HLREPLAY";
-    public const int Version = 1;
+    public const int Version = 2;
     public const string Extension = ".hlreplay";
 
     public const byte InputChanged = 1;

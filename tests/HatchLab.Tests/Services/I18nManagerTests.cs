@@ -247,9 +247,9 @@ public class I18nShippedTablesTests
         // Words on screen go through a key; only the texts the code writes itself carry none: the level label
         // ("关卡", a key of its own, and the level), the version line and the toggles' on/off words
         // (the panel translates them), the language list, where each language is named in its own words, and the
-        // privacy page's address.
+        // privacy page's address, and the options page's two switches' on/off words.
         string[] expected = ["Prefabs/ConsentPanel.json: Address", "Prefabs/Screens.json: Level", "Prefabs/SettingsPanel.json: Version",
-            .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Name", 7), .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Text", 3)];
+            .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Name", 7), .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Text", 3 + 2)];
         Assert.Equal(expected.Order(), unkeyed.Order());
     }
 
