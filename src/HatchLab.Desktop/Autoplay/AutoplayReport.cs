@@ -31,6 +31,8 @@ internal sealed record AutoplayReport
     [JsonPropertyName("robotsBuilt")] public int RobotsBuilt { get; init; }
     [JsonPropertyName("titansAssembled")] public int TitansAssembled { get; init; }
     [JsonPropertyName("adsShown")] public int AdsShown { get; init; }
+    /// <summary>Over the frames from each fight's launch to its result card, the share with at least half the living fighters on screen.</summary>
+    [JsonPropertyName("fightOnScreenShare")] public double? FightOnScreenShare { get; init; }
     [JsonPropertyName("errors")] public int Errors { get; init; }
 }
 

@@ -31,6 +31,7 @@ internal sealed class AutoplayRun : IDisposable
     private readonly List<Incubator> _incubators = new(8);
     private double? _playSecond, _firstHatchSecond;
     private readonly LevelLog _levels = new(MachineKeys);
+    private readonly FightViewMeter _fightView = new();
 
     public AutoplayRun(bool autoplay, string? reportPath)
     {
@@ -50,6 +51,7 @@ internal sealed class AutoplayRun : IDisposable
         _bot?.Drive(input, deltaTime);
         WatchHatching();
         if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime);
+        _fightView.Watch();
     }
 
     /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
@@ -99,6 +101,7 @@ internal sealed class AutoplayRun : IDisposable
             Levels = _levels.Results,
             Arrivals = _levels.Arrivals,
             AdsShown = _bot?.AdsSeen ?? 0,
+            FightOnScreenShare = _fightView.Share,
             RobotsBuilt = LevelLog.RobotsBuilt(),
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,
