@@ -96,7 +96,7 @@ public sealed class HoseTests : IDisposable
     }
 
     [Fact]
-    public void Standing_on_the_pad_takes_the_hose_again_once_it_is_home_and_free_and_never_a_plugged_one()
+    public void Only_stepping_onto_the_pad_takes_the_hose_never_a_plugged_one_nor_one_sent_home_to_a_worker_waiting_there()
     {
         var pump = _lab.Pump("PumpForce");
         var tool = Take("PumpForce");
@@ -104,13 +104,16 @@ public sealed class HoseTests : IDisposable
         Walk(connector.Transform.Position with { Y = 0f }, 3);
         Assert.True(tool.isConnected);
 
-        Walk(pump.Transform.Position + new Vector3(0f, 0f, -0.8f), 40);
+        var onPad = pump.Transform.Position + new Vector3(0f, 0f, -0.8f);
+        Walk(onPad, 40);
         Assert.Null(_lab.Worker.CarriedTool);
 
         connector.SetDisconnected();
-        _lab.Step(10);
-        Assert.Null(_lab.Worker.CarriedTool);     // flying home, its pick-up still off
-        _lab.Step(30);
+        _lab.Step(60);
+        Assert.Null(_lab.Worker.CarriedTool);     // home now, but the worker was already standing there
+
+        Walk(new Vector3(-5f, 0f, 2f), 3);
+        Walk(onPad, 3);
         Assert.Same(tool, _lab.Worker.CarriedTool);
     }
 

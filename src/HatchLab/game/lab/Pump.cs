@@ -67,21 +67,12 @@ public class Pump : BuyZone
     }
 
     // A bought pump hands its hose to a worker stepping onto its pad: the nozzle alone is a small target. Stepping on
-    // swaps a hose carried from another pump, as walking into the nozzle does; standing on the pad with empty hands
-    // takes the hose as soon as it is back home and free to take.
-    protected override void OnTriggerEnter(Collider other) => OfferHose(other, swap: true);
-
-    protected override void OnTriggerStay(Collider other)
-    {
-        base.OnTriggerStay(other);
-        OfferHose(other, swap: false);
-    }
-
-    private void OfferHose(Collider other, bool swap)
+    // swaps a hose carried from another pump, as walking into the nozzle does. Only stepping on counts: a worker
+    // waiting on the pad is not handed the hose again each time a machine sends it home.
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(CHARACTER_TAG) || !IsZoneUnlocked() || !pumpTool.IsPresent() || pumpTool._isTriggerDisabled) return;
         if (other.GetComponentInParent<Character>() is not { } worker || !ReferenceEquals(pumpTool.Transform.Parent, pumpToolTarget)) return;
-        if (!swap && worker.CarriedTool.IsPresent()) return;
         worker.TakePumpTool(pumpTool);
     }
 
