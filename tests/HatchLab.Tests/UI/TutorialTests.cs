@@ -221,6 +221,58 @@ public sealed class TutorialTests : IDisposable
         Screen.SetSize(1280, 720);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    [InlineData(1680, 720)]
+    [InlineData(720, 1280)]
+    public void No_hint_board_sits_under_the_top_band_the_banner_or_a_price_sign_wherever_the_worker_stands(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        try
+        {
+            var tour = Tour!;
+            var hud = QvBehaviour.GAME!.menuGame;
+            var banner = QvBehaviour.QVMANAGER!.adsManager!.network!.bannerStrip!;
+            var signs = _lab.All<HatchLab.Players.BuyZone>().Select(z => z.tCost).Where(t => t is not null).ToList();
+            var shown = tour.steps.Where(st => st.canvas is not null).ToList();
+            // Across the room, off the machines: from the far side a step's board hangs at the screen's edge.
+            var spots = (from x in new[] { -7.5f, -2f, 3f, 8f } from z in new[] { -6.8f, -2.5f, 2.5f, 5.2f } select new Vector3(x, 0f, z)).ToList();
+            var problems = new List<string>();
+            foreach (var step in shown)
+            {
+                tour.currentTutorialStep = tour.steps.IndexOf(step);
+                step.Enable();
+                Seconds(step.timeBeforeEnable + step.timeBeforeHumanCam + 0.1f);
+                foreach (var spot in spots)
+                {
+                    Stand(spot, 1.5f);
+                    // Standing at its own spot may finish a step (coins picked up, the hose taken): its board goes.
+                    if (!step.canvas!.GameObject.ActiveInHierarchy) continue;
+                    var camera = HatchLab.Engine.Cameras.Camera.Main!;
+                    if (HintBoardScreen.BoardRect(step.canvas!, camera) is not { } board) continue;
+                    if (board.Right <= 0 || board.Left >= width || board.Bottom <= 0 || board.Top >= height) continue;
+                    float band = new[] { hud.bBack.Transform, hud.bSetting.Transform, hud.tMoney.Transform.Parent! }
+                        .Max(t => t.GameObject.GetComponent<HatchLab.Engine.UI.UIRect>()!.SolvedRect.Bottom);
+                    var keep = new List<(string, HatchLab.Engine.UI.PixelRect)> { ("the top band", new(0, 0, width, band)) };
+                    if (banner.ActiveInHierarchy) keep.Add(("the banner", banner.GetComponent<HatchLab.Engine.UI.UIRect>()!.SolvedRect));
+                    foreach (var sign in signs)
+                        if (sign!.GameObject.ActiveInHierarchy && HintBoardScreen.SignRect(sign, camera) is { } r) keep.Add((sign.GameObject.Path, r));
+                    foreach (var (name, rect) in keep)
+                        if (HintBoardScreen.Meets(board, rect))
+                            problems.Add($"{step.GameObject.Name}'s board {board} meets {name} {rect} with the worker at {spot}");
+                }
+                step.Disable();
+                step.isEnable = false;
+            }
+            Assert.True(problems.Count == 0, $"{width}x{height}:\n  " + string.Join("\n  ", problems));
+        }
+        finally
+        {
+            Screen.SetSize(1280, 720);
+        }
+    }
+
     [Fact]
     public void A_tour_left_half_done_on_level_1_goes_when_level_2_begins()
     {

@@ -49,7 +49,7 @@ public sealed class HintBoardPlacement
         return null;
     }
 
-    /// <summary>Of the four ways out from under <paramref name="cover"/>, the shortest that stays on screen, preferring one that frees the board of everything.</summary>
+    /// <summary>Of the four ways out from under <paramref name="cover"/>, the shortest that keeps the board on screen, preferring one that frees it of everything.</summary>
     private static Vector2 ShortestWayOut(in PixelRect rect, in PixelRect cover, List<PixelRect> keepOut)
     {
         Span<Vector2> ways =
@@ -64,8 +64,10 @@ public sealed class HintBoardPlacement
         foreach (var way in ways)
         {
             var moved = new PixelRect(rect.X + way.X, rect.Y + way.Y, rect.Width, rect.Height);
-            bool inside = moved.Left >= 0f && moved.Right <= Screen.Width && moved.Top >= 0f && moved.Bottom <= Screen.Height;
-            if (!inside) continue;
+            // A way may not push the board further off the screen than it already is.
+            bool fits = moved.Left >= MathF.Min(0f, rect.Left) - 0.5f && moved.Right <= MathF.Max(Screen.Width, rect.Right) + 0.5f
+                && moved.Top >= MathF.Min(0f, rect.Top) - 0.5f && moved.Bottom <= MathF.Max(Screen.Height, rect.Bottom) + 0.5f;
+            if (!fits) continue;
             // A way that lands under something else costs more than any clean one.
             float cost = way.Length() + (FirstCovering(moved, keepOut) is null ? 0f : 1e5f);
             if (cost < bestCost)
