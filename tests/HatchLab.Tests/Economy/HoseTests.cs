@@ -104,7 +104,8 @@ public sealed class HoseTests : IDisposable
         Walk(connector.Transform.Position with { Y = 0f }, 3);
         Assert.True(tool.isConnected);
 
-        var onPad = pump.Transform.Position + new Vector3(0f, 0f, -0.8f);
+        // A corner of the pad, out of the nozzle's own reach.
+        var onPad = pump.Transform.Position + new Vector3(0.8f, 0f, -0.8f);
         Walk(onPad, 40);
         Assert.Null(_lab.Worker.CarriedTool);
 
