@@ -127,6 +127,21 @@ public sealed class TutorialTests : IDisposable
 
         AssertShowing("BuyPump");
         Assert.False(Step("PickMoreMoney").canvas!.GameObject.ActiveSelf);
+
+        // The pump bought (its hose comes along), then the incubator bought and the hose plugged at once: the hose's
+        // two steps find their work done and the tour goes straight on to the hatch.
+        Stand(Step("BuyPump").Transform.Position, 2f);
+        var incubator = _lab.All<HatchLab.Lab.Incubator>().Single(i => i.incubatorVersion == 1);
+        _lab.Teleport(Step("BuyIncubator").Transform.Position);
+        for (int i = 0; i < 200 && !incubator.IsZoneUnlocked(); i++) _lab.Step();
+        Stand(incubator.incubatorConnectors[0].Transform.Position with { Y = 0f }, 0.1f);
+        Assert.True(_lab.Pump("PumpForce").pumpTool!.isConnected);
+        Settle();
+        Settle();
+
+        AssertShowing("WaitHatch");
+        Assert.False(Step("TakeHose").canvas!.GameObject.ActiveSelf);
+        Assert.False(Step("PlugHose").canvas!.GameObject.ActiveSelf);
     }
 
     [Fact]

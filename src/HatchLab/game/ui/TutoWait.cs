@@ -15,7 +15,7 @@ public enum TutoWait
     CoinsTaken = 1,
     /// <summary>The machine (a buy zone) bought.</summary>
     Bought = 2,
-    /// <summary>The pump's hose in the worker's hands.</summary>
+    /// <summary>The pump's hose in the worker's hands, or already plugged (taken and carried on).</summary>
     HoseHeld = 3,
     /// <summary>The pump's hose plugged into a socket.</summary>
     HosePlugged = 4,
@@ -33,7 +33,7 @@ public static class TutoWaits
         TutoWait.None => false,
         TutoWait.CoinsTaken => AllTaken(coins),
         TutoWait.Bought => machine?.GetComponent<BuyZone>() is { } zone && zone.IsZoneUnlocked(),
-        TutoWait.HoseHeld => machine?.GetComponent<Pump>() is { pumpTool: { } tool } && worker.IsPresent() && ReferenceEquals(worker.CarriedTool, tool),
+        TutoWait.HoseHeld => machine?.GetComponent<Pump>() is { pumpTool: { } tool } && (tool.isConnected || (worker.IsPresent() && ReferenceEquals(worker.CarriedTool, tool))),
         TutoWait.HosePlugged => machine?.GetComponent<Pump>() is { pumpTool: { } plugged } && plugged.isConnected,
         TutoWait.Hatched => machine?.GetComponent<Incubator>() is { } incubator && incubator.hatchedCount > 0,
         TutoWait.FightReady => machine?.GetComponent<WorldButton>() is { } button && button.isActive,
