@@ -95,18 +95,16 @@ public sealed class TutorialTests : IDisposable
         Stand(new Vector3(0f, 0f, 3f));
         for (int i = 0; i < 120 && incubator.hatchedCount == 0; i++) Seconds(1f);
         Assert.True(incubator.hatchedCount > 0);
-        Settle();
-        AssertShowing("GoFight");
 
-        // On the button before a creature waits in the queue: the step waits for the button too.
-        for (int i = 0; i < 20 && button.isActive; i++) Seconds(0.1f);
-        if (!button.isActive)
+        // The fight button's step shows only once the button is ready, and then waits for the worker on it.
+        for (int i = 0; i < 30 && !button.isActive; i++)
         {
-            Stand(button.Transform.Position);
-            AssertShowing("GoFight");
+            Assert.False(Step("GoFight").canvas!.GameObject.ActiveSelf);
+            Seconds(0.5f);
         }
-        for (int i = 0; i < 30 && !button.isActive; i++) Seconds(0.5f);
         Assert.True(button.isActive);
+        Seconds(0.5f);
+        AssertShowing("GoFight");
         Stand(button.Transform.Position, 0.5f);
         Assert.Equal("Done", Tour!.CurrentStep!.GameObject.Name);
         Seconds(1f);

@@ -13,13 +13,16 @@ namespace HatchLab.UI;
 /// turn comes the camera hops to it and back. A plain step moves the tour on when the worker walks into (or out of)
 /// its zone; a step that waits for its machine (coins taken, bought, hose held or plugged, a hatch, the fight button
 /// ready) moves on once that is done, wherever the worker stands, or only with the worker in its zone when
-/// <see cref="waitInZone"/> is set. A step whose wait is over when its turn comes passes at once, unseen.
+/// <see cref="waitInZone"/> is set (such a step shows only once its machine is ready). A step whose wait is over when
+/// its turn comes passes at once, unseen.
 /// </summary>
 public class TutoStepTools : QvBehaviour
 {
     public const float PULSE_SECONDS = 0.45f;
     /// <summary>Coins this far past the step's zone still belong to its pile.</summary>
     public const float PILE_REACH = 0.6f;
+    /// <summary>How often a step to be done in its zone looks whether its machine is ready to show.</summary>
+    public const float READY_POLL_SECONDS = 0.25f;
 
     public TutoTools tutoTools = null!;
     public Canvas? canvas;
@@ -41,6 +44,7 @@ public class TutoStepTools : QvBehaviour
     [NonSerialized] private bool _workerInZone;
     [NonSerialized] private readonly List<Money> _coins = new(8);
     [NonSerialized] private readonly List<PixelRect> _keepOut = new(16);
+    [NonSerialized] private Action? _activate;
 
     protected override void Awake()
     {
@@ -72,12 +76,18 @@ public class TutoStepTools : QvBehaviour
     public void Enable()
     {
         cam?.SwitchToHuman();
-        InvokeCallback(timeBeforeEnable, Activate);
+        InvokeCallback(timeBeforeEnable, _activate ??= Activate);
     }
 
     private void Activate()
     {
         if (GameObject.IsDestroyed) return;
+        // A step to be done in its zone shows only once its machine is ready: no board over a button that cannot fight yet.
+        if (waitInZone && !TutoWaits.IsMet(waitFor, waitOn, player?.character, _coins))
+        {
+            InvokeCallback(READY_POLL_SECONDS, _activate ??= Activate);
+            return;
+        }
         isEnable = true;
         if (waitFor == TutoWait.CoinsTaken)
             TutoWaits.CoinsAround(game.IsPresent() && game.map.IsPresent() ? game.map.GameObject : null, Transform.Position, ZoneRadius() + PILE_REACH, _coins);
