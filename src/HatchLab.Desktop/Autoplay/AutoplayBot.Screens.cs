@@ -24,9 +24,6 @@ internal sealed partial class AutoplayBot
     private const float FightTapSeconds = 3f;
     private int _framesOnResult;
 
-    /// <summary>Advertisements the bot sat through.</summary>
-    public int AdsSeen { get; private set; }
-    private bool _adUp;
     private bool _lostLast;
 
     /// <summary>True when this frame's input went to a screen: a tap in progress or a result screen's main button.</summary>
@@ -72,8 +69,6 @@ internal sealed partial class AutoplayBot
     {
         var ads = QvBehaviour.QVMANAGER?.adsManager;
         bool up = ads is not null && ads.IsInterstitialOrRewardedVisible();
-        if (up && !_adUp) AdsSeen++;
-        _adUp = up;
         if (!up) return false;
         input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
         var network = ads!.network;

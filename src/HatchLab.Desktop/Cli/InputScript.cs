@@ -102,7 +102,11 @@ internal sealed class InputScript
         return new InputScript(events);
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), System.IO.Path.GetFileName(path));
+    public static InputScript Load(string path) =>
+        // Reading a folder fails with "access denied", which sends the player after permissions.
+        Directory.Exists(path)
+            ? throw new IOException($"{path} is a folder, not a script file")
+            : Parse(File.ReadAllText(path), System.IO.Path.GetFileName(path));
 
     /// <summary>Hands every event now due (by frame or by time) to <paramref name="apply"/>, each once, in file order within a kind.</summary>
     public void Due(int frame, double seconds, Action<ScriptEvent> apply)

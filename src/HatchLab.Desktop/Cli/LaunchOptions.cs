@@ -28,6 +28,14 @@ internal sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>Where the run's JSON summary goes when it ends.</summary>
     public string? ReportPath { get; init; }
+    /// <summary>The terminal shows every log line, as the log file gets them, not only warnings, errors and the start line.</summary>
+    public bool Verbose { get; init; }
+    /// <summary>Where this session's replay is written (--record), besides a window's own last-session replay.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>A replay to play back in place of the player's input (--replay).</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Print the version and stop.</summary>
+    public bool Version { get; init; }
 
     public static readonly string Usage = $"""
         HatchLab — a monster laboratory toy game.
@@ -42,7 +50,8 @@ internal sealed record LaunchOptions
           --window WxH          window size in pixels (default 1280x720)
           --headless            simulate without a window (60 frames per second of game time)
           --script FILE         play timed input events from FILE
-          --log-file PATH       also write the log to PATH
+          --log-file PATH       also write the log to PATH (the terminal shows warnings, errors and the start line)
+          --verbose             show every log line on the terminal too
           --content DIR         content folder (default: the one shipped with the game)
           --autoplay            the play bot plays whole games through the stick and the screen's buttons, as a
                                 player would: tutorial, coins, machines, hatching, fights, level after level
@@ -54,7 +63,12 @@ internal sealed record LaunchOptions
                                 {App.BenchMeter.DefaultFrames} frames (or --frames), of which the first {App.BenchMeter.WarmUpFrames} warm up
                                 unmeasured, then prints frames per second and bytes allocated per frame
           --services-url ORIGIN send the publisher services' requests to ORIGIN, such as a local collector
-                                (env HATCHLAB_SERVICES_URL)
+                                (env HATCHLAB_SERVICES_URL); without it or a configured origin nothing is sent
+          --record FILE         write this session as a replay: its seed, start save, and each frame's time step
+                                and input (a window also keeps its last two sessions in the save folder's replays/)
+          --replay FILE         play a replay back, headless or in a window, to the same save and report; its save
+                                goes to a new temporary folder unless --save-dir names a new or empty one
+          --version             print the game's version
           --help                show this help
         """;
 
@@ -78,6 +92,17 @@ internal sealed record LaunchOptions
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
+                case "--record":
+                    if (Value() is not { } record) return Fail(out error, "--record needs a file path");
+                    o = o with { RecordPath = record };
+                    break;
+                case "--replay":
+                    if (Value() is not { } replay) return Fail(out error, "--replay needs a file path");
+                    o = o with { ReplayPath = replay };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -134,6 +159,9 @@ internal sealed record LaunchOptions
                     if (ServicesOrigin.Normalise(Value()) is not { } origin) return Fail(out error, "--services-url " + ServicesOrigin.Problem);
                     o = o with { ServicesUrl = origin };
                     break;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     break;
@@ -142,7 +170,7 @@ internal sealed record LaunchOptions
                     o = o with { ReportPath = report };
                     break;
                 default:
-                    return Fail(out error, $"unknown option '{a}' (see --help)");
+                    return Fail(out error, $"unknown option '{a}'");
             }
         }
         if (o.ServicesUrl is null && Environment.GetEnvironmentVariable(ServicesOrigin.EnvironmentVariable) is { Length: > 0 } env)
@@ -150,12 +178,17 @@ internal sealed record LaunchOptions
             if (ServicesOrigin.Normalise(env) is not { } origin) return Fail(out error, ServicesOrigin.EnvironmentVariable + " " + ServicesOrigin.Problem);
             o = o with { ServicesUrl = origin };
         }
+        if (o.ReplayPath is not null && o.ScriptPath is not null) return Fail(out error, "--replay plays the recorded input: drop --script");
+        if (o.ReplayPath is not null && o.BenchScene) return Fail(out error, "--replay and --bench-scene do not go together");
         if (o.Headless && (o.ScreenshotPath is not null || o.BenchScene)) return Fail(out error, o.BenchScene ? "--bench-scene needs a window (drop --headless)" : "--screenshot needs a window (drop --headless)");
         if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--screenshot writes a PNG: give the path a .png extension");
         if (o.ScreenshotAt > 0 && o.ScreenshotPath is null) return Fail(out error, "--screenshot-at needs --screenshot PATH");
         if (o.Frames is { } f && o.ScreenshotAt > f) return Fail(out error, "--screenshot-at is after the last frame");
         return o;
     }
+
+    /// <summary>What the player reads for a bad command line: the fault, and where the options are listed.</summary>
+    public static string BadOptionLine(string error) => $"HatchLab: {error} (see --help)";
 
     private static LaunchOptions? Fail(out string? error, string message)
     {

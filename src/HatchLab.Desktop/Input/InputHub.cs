@@ -31,6 +31,8 @@ internal sealed class InputHub
     }
 
     public InputFrame Current { get; private set; }
+    /// <summary>This frame's typed characters, the device's and the script's.</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan();
     public ScriptedInput Scripted => _scripted;
 
     /// <summary>

@@ -70,9 +70,13 @@ public sealed class AudioSystem : IWorldSystem
         for (int i = 0; i < _sources.Count; i++) _sources[i].ApplyApplicationPause(paused, _backend);
     }
 
-    /// <summary>Makes sure the backend has loaded <paramref name="clip"/>; false (logged once) when it cannot.</summary>
+    /// <summary>
+    /// Makes sure the backend has loaded <paramref name="clip"/>; false when it cannot: logged once when the backend
+    /// refuses it, silently for a file known to be unplayable (the content check named it at start).
+    /// </summary>
     internal static bool Prepare(AudioClip clip)
     {
+        if (clip.Problem is not null) return false;
         if (clip.Handle is not null && ReferenceEquals(clip.HandleOwner, _backend)) return true;
         if (clip.LoadFailed && ReferenceEquals(clip.HandleOwner, _backend)) return false;
         var handle = _backend.LoadClip(clip);

@@ -148,6 +148,21 @@ public class I18nManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_language_shipped_without_its_base_table_shows_the_services_texts_in_English()
+    {
+        using var content = new I18nFixtureContent()
+            .Game("EN", """{ "PLAY": "Play" }""")
+            .Game("FR", """{ "PLAY": "Jouer" }""")
+            .Base("EN", """{ "CLOSE": "Close" }""");
+        var (h, i18n) = Boot(content, SystemLanguage.French);
+        using var _ = h;
+
+        Assert.Equal("FR", i18n.GetLanguage());
+        Assert.Equal("Jouer", i18n.GetString("PLAY"));
+        Assert.Equal("Close", TranslatedText("CLOSE").text);
+    }
+
+    [Fact]
     public void A_translated_element_without_a_text_logs_and_stays_out_of_the_way()
     {
         using var content = new I18nFixtureContent().Game("EN", Empty).Game("FR", Empty);

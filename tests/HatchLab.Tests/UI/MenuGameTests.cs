@@ -1,5 +1,8 @@
 using System.Globalization;
+using HatchLab.Combat;
 using HatchLab.Core;
+using HatchLab.Lab;
+using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Services.Ads;
 using HatchLab.Services.Bootstrap;
@@ -181,6 +184,38 @@ public sealed class MenuGameTests : IDisposable
         Assert.Equal(upgraded ? "SelectButton" : "SelectFail", _lab.Sounds.Last(s => s.StartsWith("Select", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void The_capacity_button_takes_nothing_while_its_panel_shrinks_away_nor_at_the_last_layout()
+    {
+        var queue = _lab.All<PrepareFightZone>().Single();
+        var spot = _lab.All<UpgradePrepareFightZone>().Single();
+        _lab.Worker.AddMoney(1000 - _lab.Worker.money);
+        void PressTwice()
+        {
+            _hud.DisplayUIUpgradePrepareFightZone();
+            _lab.Step(40);
+            Assert.True(_hud.bFightZoneCapacity!.Click());
+            _lab.Step(5);
+            // The panel is still shrinking: a second press must not pay for another layout.
+            Assert.True(_hud.uIUpgradePrepareFightZone!.ActiveSelf);
+            _hud.bFightZoneCapacity.Click();
+            _lab.Step(30);
+        }
+
+        PressTwice();
+        Assert.Equal((850, 2), (_lab.Worker.money, _lab.Data.GetStackLevel()));
+        PressTwice();
+        Assert.Equal((700, 3), (_lab.Worker.money, _lab.Data.GetStackLevel()));
+        Assert.False(spot.GameObject.ActiveSelf);
+
+        // Past the last layout there is nothing to buy, however the panel came to be open.
+        PressTwice();
+        Assert.Equal((700, 3), (_lab.Worker.money, _lab.Data.GetStackLevel()));
+        Assert.Same(queue.stackFightZones[2], queue.currentStackFightZone);
+        Assert.True(queue.stackFightZones[2].GameObject.ActiveSelf);
+        Assert.Same(queue.stackFightZones[2].stacks, _lab.All<Laboratory>().Single().stackList);
+    }
+
     [Theory]
     [InlineData(3f, false)]
     [InlineData(10.5f, true)]
@@ -200,6 +235,35 @@ public sealed class MenuGameTests : IDisposable
 
         Assert.Equal(paid ? before + 300 : before, _lab.Worker.money);
         Assert.Equal(!paid, _hud.uIAssistanteUpgradeContainer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rewarded_card_holds_the_level_still_while_it_is_up_and_the_slow_motion_climbs_on_only_after_it()
+    {
+        var network = _lab.All<HouseAdNetwork>().Single();
+        var slowMotion = _lab.All<TimeManager>().Single();
+        _lab.Step(120);   // the rewarded card loads
+        _hud.DisplayAssistanteUi(1);
+        _lab.Step(40);
+        slowMotion.DoSlowMotion();
+        _lab.Step(10);
+        float scale = Time.TimeScale;
+        Assert.InRange(scale, 0.1f, 0.9f);
+
+        Assert.True(_hud.bCash!.Click());
+        float gameTime = Time.GameTime;
+        for (int i = 0; i < 525; i++)
+        {
+            _lab.Step();
+            if (i == 200) slowMotion.DoSlowMotion();
+            Assert.Equal(0f, Time.TimeScale);
+        }
+        Assert.Equal(gameTime, Time.GameTime);
+        network.rewardedClose!.Click();
+
+        Assert.Equal(scale, Time.TimeScale);
+        _lab.Step(25);
+        Assert.Equal(scale + 25 * Clock.DefaultFixedDeltaTime / slowMotion.slowDownLength, Time.TimeScale, 3);
     }
 
     [Fact]

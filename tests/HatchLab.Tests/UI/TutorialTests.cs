@@ -15,6 +15,8 @@ public sealed class TutorialTests : IDisposable
 
     private TutoTools? Tour => _lab.All<TutoTools>().SingleOrDefault();
 
+    private static MapManager Machines => QvBehaviour.GAME!.currentMapManager;
+
     private static readonly Vector3 Away = new(0f, 0.5f, -6.5f);
 
     private void Visit(TutoStepTools step)
@@ -52,6 +54,7 @@ public sealed class TutorialTests : IDisposable
         var pump = _lab.Pump("PumpForce");
         var incubator = _lab.All<HatchLab.Lab.Incubator>().Single(i => i.incubatorVersion == 1);
         var button = QvBehaviour.GAME!.currentMapManager!.laboratory!.worldButton!;
+        Assert.Same(Tour, Machines.tutoTools);
         Settle();
         AssertShowing("PickMoney");
 
@@ -111,6 +114,7 @@ public sealed class TutorialTests : IDisposable
 
         Assert.True(_lab.Data.IsTutorialFinished());
         Assert.Null(Tour);
+        Assert.Null(Machines.tutoTools);
     }
 
     [Fact]
@@ -297,6 +301,7 @@ public sealed class TutorialTests : IDisposable
 
         Assert.Equal(Game.States.Playing, QvBehaviour.GAME.state);
         Assert.Null(Tour);
+        Assert.Null(Machines.tutoTools);
         Assert.True(_lab.Data.IsTutorialFinished());
     }
 
@@ -310,6 +315,7 @@ public sealed class TutorialTests : IDisposable
         _lab.Step(2);
 
         Assert.Null(Tour);
+        Assert.Null(Machines.tutoTools);
         Assert.Empty(_lab.All<TutoStepTools>());
     }
 }

@@ -41,7 +41,7 @@ public class Pump : BuyZone
     /// <summary>Delivery factor handed to a socket on connection.</summary>
     [NotNegative] public int fluidSpeed = 1;
 
-    private PumpSaveEntry? _facultyEntry, _dnaEntry;
+    private MachineSaveEntry? _facultyEntry, _dnaEntry;
 
     protected override string? UnlockSound => UNLOCK_SOUND;
 
@@ -50,8 +50,8 @@ public class Pump : BuyZone
     protected override void Awake()
     {
         base.Awake();
-        _facultyEntry = PumpSaveEntry.ForFaculty(facultyType, isElectric, isTesla);
-        _dnaEntry = PumpSaveEntry.ForDna(dnaType);
+        _facultyEntry = MachineSaveEntry.ForFaculty(facultyType, isElectric, isTesla);
+        _dnaEntry = MachineSaveEntry.ForDna(dnaType);
     }
 
     protected override void Start()
@@ -108,8 +108,6 @@ public class Pump : BuyZone
         SetUnlock();
     }
 
-    protected override void SaveCost(int remaining) => SetDataManagerCost(remaining);
-
     /// <summary>The socket takes this pump: the fluid starts flowing, and the socket learns the delivery factor.</summary>
     public int GetFluid()
     {
@@ -143,35 +141,18 @@ public class Pump : BuyZone
     }
 
     // Reads take the DNA entry for Dino and Monster, the faculty entry otherwise; writes go to both.
-    private PumpSaveEntry? ReadEntry => _dnaEntry ?? _facultyEntry;
+    protected override MachineSaveEntry? SaveEntry => _dnaEntry ?? _facultyEntry;
+    protected override MachineSaveEntry? AlsoSavedTo => _dnaEntry is null ? null : _facultyEntry;
 
-    public bool IsDataManagerUnlock() => ReadEntry is { } e && dataManager is { } d && e.IsUnlocked(d);
-
-    public void SetDataManagerUnlock()
-    {
-        if (dataManager is not { } d) return;
-        _facultyEntry?.SetUnlocked(d);
-        _dnaEntry?.SetUnlocked(d);
-    }
-
-    /// <summary>The saved remaining price (−1 when nothing was paid); 0 for a pump whose kind has no save entry.</summary>
-    public int GetDataManagerCost() => ReadEntry is { } e && dataManager is { } d ? e.GetCost(d) : 0;
-
-    public void SetDataManagerCost(int value)
-    {
-        if (dataManager is not { } d) return;
-        _facultyEntry?.SetCost(d, value);
-        _dnaEntry?.SetCost(d, value);
-    }
+    // A pump of no kind shows a price of nothing.
+    protected override int UnsavedCost => 0;
 
     public void SetUnlock() => ShowBought(elements);
 
     public void Setlock()
     {
         ShowForSale(elements);
-        int stored = GetDataManagerCost();
-        bool number = ReadEntry is not { } e || dataManager is not { } d || d.IsStoredNumberOrAbsent(e.CostKey);
-        cost = RestoreCost(stored, number);
+        cost = RestoreSavedCost();
         ShowCost();
     }
 }

@@ -46,7 +46,7 @@ public class Character : QvBehaviour
     /// <summary>Adds to the money held, the saved money and the HUD together; a negative amount withdraws.</summary>
     public void AddMoney(int moneyToAdd)
     {
-        money += moneyToAdd;
+        money = DataManager.MoneyAfter(money, moneyToAdd);
         dataManager?.AddMoney(moneyToAdd);
         game?.menuGame?.SetMoney(money);
     }

@@ -43,7 +43,12 @@ public class TutoTools : QvBehaviour
 
     protected override void OnDestroy()
     {
-        if (game is { } g) g.onStateChanged -= OnStateChanged;
+        if (game is { } g)
+        {
+            g.onStateChanged -= OnStateChanged;
+            // The machines' directory must not keep pointing at a tour that is gone.
+            if (g.currentMapManager is { } machines && machines.tutoTools == this) machines.tutoTools = null;
+        }
         base.OnDestroy();
     }
 

@@ -27,6 +27,9 @@ public class SoundManager : BaseManager
 
     public SoundResourcesManager? resources => _rc;
 
+    /// <summary>Effect keys holding a voice now; a key goes with its source.</summary>
+    public int effectKeyCount => _effects.Count;
+
     protected override void Awake()
     {
         base.Awake();
@@ -76,11 +79,16 @@ public class SoundManager : BaseManager
         bool known = _effects.TryGetValue(elementKey, out var element);
         if (known && Time.GameTime < element!.time) return;
 
-        // A placed source lives under its emitter and goes when the emitter is destroyed; the key then gets a new one.
+        // A placed source lives under its emitter and goes when the emitter is destroyed, taking its key along.
         if (!known || !element!.audioSource.IsPresent())
         {
             element = new SoundElement { audioSource = CreateEffectSource(song) };
             _effects[elementKey] = element;
+            var release = element.audioSource.GameObject.AddComponent<SoundElementRelease>();
+            release.owner = this;
+            release.element = element;
+            release.elementKey = elementKey;
+            release.joinedKey = (song, setup.key);
         }
         element.time = Time.GameTime + setup.delta;
 
@@ -113,6 +121,15 @@ public class SoundManager : BaseManager
         if (key.Length == 0) return song;
         if (!_elementKeys.TryGetValue((song, key), out var joined)) _elementKeys[(song, key)] = joined = song + key;
         return joined;
+    }
+
+    internal void Release(SoundElementRelease release)
+    {
+        if (_effects.TryGetValue(release.elementKey, out var current) && ReferenceEquals(current, release.element))
+        {
+            _effects.Remove(release.elementKey);
+            _elementKeys.Remove(release.joinedKey);
+        }
     }
 
     private AudioSource CreateEffectSource(string song)
