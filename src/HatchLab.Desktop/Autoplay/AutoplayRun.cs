@@ -28,6 +28,7 @@ internal sealed class AutoplayRun : IDisposable
     private readonly LevelLog _levels = new(MachineKeys);
     private readonly MemoryWatch _memory = new();
     private readonly BotDevice _device;
+    private readonly FightViewMeter _fightView = new();
 
     public AutoplayRun(bool autoplay, string? reportPath, BotDevice device = BotDevice.Pointer)
     {
@@ -53,6 +54,7 @@ internal sealed class AutoplayRun : IDisposable
         WatchHatching();
         WatchCards(deltaTime);
         if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime);
+        _fightView.Watch();
     }
 
     /// <summary>The frame time spent under a full-screen card, whichever screen showed it.</summary>
@@ -116,6 +118,7 @@ internal sealed class AutoplayRun : IDisposable
             Arrivals = _levels.Arrivals,
             AdsShown = CardsShown() is { } shown && _cardsBefore is { } before ? shown - before : 0,
             AdSeconds = _adSeconds,
+            FightOnScreenShare = _fightView.Share,
             RobotsBuilt = LevelLog.RobotsBuilt(),
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,

@@ -111,6 +111,8 @@ public class I18nManagerTests : IDisposable
             .Game("FR", """{ "PLAY": "Jouer", "NEXT": "Suivant" }""");
         var (h, i18n) = Boot(content, SystemLanguage.English);
         using var _ = h;
+        // The services' own texts (the advertising banner's) are live elements too.
+        int own = i18n.elements.Count;
         var play = TranslatedText("PLAY");
         var next = TranslatedText("NEXT");
         var gone = TranslatedText("PLAY");
@@ -124,7 +126,7 @@ public class I18nManagerTests : IDisposable
 
         Assert.Equal("Jouer", play.text);
         Assert.Equal("Suivant", seenOnChange);
-        Assert.Equal(2, i18n.elements.Count);
+        Assert.Equal(own + 2, i18n.elements.Count);
     }
 
     [Fact]

@@ -53,6 +53,9 @@ public class FightManager : QvBehaviour
     /// <summary>From the start delay's end until one side is gone.</summary>
     public bool IsFighting => _fighting;
 
+    /// <summary>From the launch until the fight is cleaned away.</summary>
+    public bool IsUnderWay => _underWay;
+
     /// <summary>How many fights were cleaned away: what was set off in an earlier fight can tell it is over.</summary>
     public int Cleanings => _cleanings;
 
@@ -72,7 +75,6 @@ public class FightManager : QvBehaviour
 
     protected override void Update()
     {
-        FollowDevFight();
         if (!_fighting || Time.GameTime - _lastHitTime < stallSeconds) return;
         Log.Warning($"Fight lost: no fighter landed a hit for {stallSeconds:0} s; the creatures cannot reach the enemies.");
         Lost();
@@ -275,13 +277,7 @@ public class FightManager : QvBehaviour
             PLAYER.Transform.Position = devViewPoint.Position;
             PLAYER.Transform.Rotation = devViewPoint.Rotation;
         }
-        // The wider tutorial shot follows the middle of the fight until the level ends.
-        if (!_devFocus.IsPresent()) _devFocus = new GameObject("DevFightFocus").Transform;
-        _devFocus.Position = devViewPoint.IsPresent() ? devViewPoint.Position : owner.Transform.Position;
-        CAM?.SwitchToTutoCam(_devFocus);
     }
-
-    [NonSerialized] private Transform? _devFocus;
 
     /// <summary>
     /// The robot builder makes a robot of its display parts and a titan still lying as a heap rises at once; returns
@@ -306,14 +302,5 @@ public class FightManager : QvBehaviour
         Assembly.TitanBuilder.SetFighterStats(titan);
         titan.Activate();
         return joined + 1;
-    }
-
-    private void FollowDevFight()
-    {
-        if (!_devFocus.IsPresent() || enemies.Count + creatures.Count == 0) return;
-        var sum = System.Numerics.Vector3.Zero;
-        for (int i = 0; i < enemies.Count; i++) sum += enemies[i].Transform.Position;
-        for (int i = 0; i < creatures.Count; i++) sum += creatures[i].Transform.Position;
-        _devFocus.Position = sum / (enemies.Count + creatures.Count);
     }
 }

@@ -67,6 +67,16 @@ public class Pump : BuyZone
         else SetDataManagerUnlock();
     }
 
+    // A bought pump hands its hose to a worker stepping onto its pad: the nozzle alone is a small target. Stepping on
+    // swaps a hose carried from another pump, as walking into the nozzle does. Only stepping on counts: a worker
+    // waiting on the pad is not handed the hose again each time a machine sends it home.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(CHARACTER_TAG) || !IsZoneUnlocked() || !pumpTool.IsPresent() || pumpTool._isTriggerDisabled) return;
+        if (other.GetComponentInParent<Character>() is not { } worker || !ReferenceEquals(pumpTool.Transform.Parent, pumpToolTarget)) return;
+        worker.TakePumpTool(pumpTool);
+    }
+
     protected override void FixedUpdate()
     {
         if (!hoseRope.IsPresent() || !pumpTool.IsPresent()) return;
