@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using HatchLab.Combat;
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Randomness;
@@ -37,6 +37,12 @@ public class Character : QvBehaviour
 
     private readonly CoinTokenPool _tokens = new();
 
+    public const float MONEY_TEXT_HEIGHT = 3f;
+    public const float MONEY_TEXT_SECONDS = 0.5f;
+    /// <summary>More coins than a pile holds never land within one label's half second.</summary>
+    public const int MONEY_TEXTS_SHOWN = 12;
+    private static readonly RisingTexts MoneyTexts = new(static r => r?.floatingTextMoneyPref, MONEY_TEXTS_SHOWN, MONEY_TEXT_SECONDS, 0.9f);
+
     protected override void Start()
     {
         money = dataManager?.GetMoney() ?? 0;
@@ -71,6 +77,7 @@ public class Character : QvBehaviour
         if (coin.GetComponent<Collider>() is { } trigger) trigger.Enabled = false;
         AddMoney(MONEY_VALUE);
         moneyPickedUp += MONEY_VALUE;
+        SpawnMoneyText(MONEY_VALUE);
         coin.Transform.SetParent(Transform, worldPositionStays: true);
         coin.Transform.TweenLocalMove(Vector3.Zero, 0.25f).OnComplete(coin.Collected);
     }
@@ -102,15 +109,14 @@ public class Character : QvBehaviour
         incubatorConnector.SetConnected(tool);
     }
 
-    /// <summary>A "+N" label over the worker for a positive amount.</summary>
+    /// <summary>
+    /// A "+N" label rising over the worker for a positive amount, for half a second. A pile of coins shows one per
+    /// coin, so the labels come from a small pool instead of a copy each.
+    /// </summary>
     public void SpawnMoneyText(int moneyToAdd)
     {
         if (moneyToAdd <= 0) return;
-        var template = resourcesManager?.floatingTextMoneyPref;
-        if (!template.IsPresent()) return;
-        var label = Instantiate(template, Transform.Position + new Vector3(0f, 3f, 0f), Quaternion.Identity);
-        Destroy(label, 0.5f);
-        label.GetComponentInChildren<FloatingText>(includeInactive: true)?.SetText("+" + moneyToAdd.ToString(CultureInfo.InvariantCulture));
+        MoneyTexts.Show(Transform.Position + new Vector3(0f, MONEY_TEXT_HEIGHT, 0f), NumberTexts.Gain(moneyToAdd));
     }
 
     protected override void OnTriggerEnter(Collider other)
