@@ -47,6 +47,9 @@ public class FightManager : QvBehaviour
 
     public FightZone? CurrentFightZone => _currentFightZone;
 
+    /// <summary>The current or last fight's lineup and earnings, read by the result cards.</summary>
+    public FightTally Tally { get; } = new();
+
     /// <summary>From the start delay's end until one side is gone.</summary>
     public bool IsFighting => _fighting;
 
@@ -101,6 +104,7 @@ public class FightManager : QvBehaviour
             return;
         }
         _underWay = true;
+        Tally.Reset();
         _laboratory ??= Queue();
         ReadyPools();
         SetFightZoneSkin();
@@ -124,6 +128,9 @@ public class FightManager : QvBehaviour
         _fighting = true;
         _lastHitTime = Time.GameTime;
         Log.Info($"Fight: {creatures.Count} creatures against {enemies.Count} enemies in '{_currentFightZone?.Name}'.");
+        var upgrade = GAME.IsPresent() ? GAME.currentMapManager?.upgradePrepareFightZone : null;
+        bool queueFull = _laboratory is not null && !_laboratory.GetStackTransform().IsPresent();
+        Tally.LineUp(creatures.Count, enemies.Count, queueFull, upgrade.IsPresent() && upgrade.GameObject.ActiveSelf);
         EnemiesGoToFight();
         CreaturesGoToFight();
     }
@@ -183,6 +190,9 @@ public class FightManager : QvBehaviour
     /// <summary>A hit landed: the fight is moving.</summary>
     public void NoteHit() => _lastHitTime = Time.GameTime;
 
+    /// <summary>A fallen enemy dropped a coin for the worker.</summary>
+    public void NoteCoinDropped(int value) => Tally.moneyEarned += value;
+
     public void RemoveEnemy(Enemy enemy)
     {
         enemies.Remove(enemy);
@@ -221,6 +231,7 @@ public class FightManager : QvBehaviour
     {
         _fighting = false;
         _underWay = false;
+        Tally.Reset();
         _currentFightZone?.SetLight(false);
         foreach (var enemy in enemies)
             if (enemy.IsPresent()) Destroy(enemy.GameObject);
