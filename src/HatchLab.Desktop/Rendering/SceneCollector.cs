@@ -34,6 +34,7 @@ internal sealed class SceneCollector : IDisposable
 
         var registry = world.GetSystem<RenderRegistry>();
         renderer.Lighting.CopyFrom(registry?.Lighting);
+        renderer.Lighting.CopyRegionFrom(registry?.RegionLighting);
         if (registry is null)
             return;
 
