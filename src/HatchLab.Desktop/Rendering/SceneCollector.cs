@@ -68,6 +68,7 @@ internal sealed class SceneCollector : IDisposable
                     slot = ShapeKinds.SlotFor(part.shape, extent * pixelsPerUnit / distance);
                 }
                 renderer.Shapes.Push(slot, placed, colour, Surface.Of(part.material));
+                if (model.alwaysInSight) renderer.PushInSight(slot, placed, colour, Surface.Of(part.material));
             }
         }
 
