@@ -71,4 +71,22 @@ public sealed class ResultCardTests : IDisposable
         // One size for every line in every language, so the card looks the same whatever the reason.
         Assert.Equal(21, Game.menuLose.tAdvice.FitsAlso.Count);
     }
+
+    [Fact]
+    public void After_Retry_the_home_screen_shows_the_worker_back_at_the_start_not_shut_in_the_arena()
+    {
+        Assert.True(Game.menuHome.bPlay.Click());
+        _game.Step(1);
+        var worker = QvBehaviour.PLAYER!.character!;
+        worker.PlaceAt(Manager.Transform.Position + new System.Numerics.Vector3(24f, 0f, 0f));
+        _game.Step(1);
+        Game.Lose();
+        _game.Step(1);
+
+        Assert.True(Game.menuLose.bRetry.Click());
+        _game.Step(10);
+
+        Assert.Equal(Game.States.Home, Game.state);
+        Assert.True(worker.Transform.Position.Length() < 0.2f, $"the worker is at {worker.Transform.Position}");
+    }
 }

@@ -152,12 +152,29 @@ public class Character : QvBehaviour
     {
         var fx = game?.fxTool;
         fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
+        PlaceAt(Vector3.Zero);
+        fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
+    }
+
+    /// <summary>Puts the worker at <paramref name="position"/>, standing still.</summary>
+    public void PlaceAt(Vector3 position)
+    {
         if (GetComponent<Rigidbody>() is { } body)
         {
-            body.Position = Vector3.Zero;
+            body.Position = position;
             body.Velocity = Vector3.Zero;
         }
-        Transform.Position = Vector3.Zero;
-        fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
+        Transform.Position = position;
+    }
+
+    /// <summary>
+    /// Back where every level starts, at the origin in the laboratory, before the home screen shows: a worker left in
+    /// the arena would be shut out by its closing gate. A carried hose flies home first.
+    /// </summary>
+    public void ReturnToStart()
+    {
+        if (pumpTool.IsPresent() && !pumpTool.isConnected) pumpTool.SetDisconnected();
+        pumpTool = null;
+        PlaceAt(Vector3.Zero);
     }
 }
