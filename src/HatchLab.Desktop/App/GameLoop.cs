@@ -39,6 +39,7 @@ internal sealed class GameLoop
         Frame++;
         var world = World;
         _input.Update(device, Frame, GameApp.ScriptSeconds(world), typed);
+        if (_input.Scripted.QuitRequested) world.Quit();
         var input = world.GetOrAddSystem<InputSystem>();
         _input.Route(input);
         _autoplay?.Frame(input, deltaSeconds);
