@@ -93,17 +93,27 @@ public sealed class MoneyTests : IDisposable
     }
 
     [Fact]
-    public void Every_coin_picked_up_raises_its_own_plus_ten_and_a_pile_reuses_a_few_labels()
+    public void Every_coin_picked_up_raises_its_own_plus_ten_one_after_another_from_a_few_reused_labels()
     {
         var coins = QvBehaviour.GAME!.map!.GameObject.GetComponentsInChildren<Money>();
         _lab.Teleport(coins[0].Transform.Position with { Y = 0f });
         _lab.Step();
 
         int taken = coins.Count(m => !m.GetComponent<Collider>()!.Enabled);
-        Assert.True(taken > 0);
-        var shown = ShownLabels();
-        Assert.Equal(Math.Min(taken, Character.MONEY_TEXTS_SHOWN), shown.Count);
-        Assert.All(shown, l => Assert.Equal("+10", l.text));
+        Assert.True(taken > 2, $"{taken} coins taken");
+        // The first rises at once, the others follow at their pace rather than all on top of each other.
+        Assert.Single(ShownLabels());
+        Assert.Equal(taken - 1, _lab.Worker.MoneyTextsWaiting);
+        int most = 0;
+        for (int frame = 0; frame < 60 * (taken / 10 + 1) + 60 && _lab.Worker.MoneyTextsWaiting > 0; frame++)
+        {
+            _lab.Step();
+            var shown = ShownLabels();
+            Assert.All(shown, l => Assert.Equal("+10", l.text));
+            most = Math.Max(most, shown.Count);
+        }
+        Assert.Equal(0, _lab.Worker.MoneyTextsWaiting);
+        Assert.InRange(most, 2, Character.MONEY_TEXTS_SHOWN);
         _lab.Step(60);
         Assert.Empty(ShownLabels());
         Assert.InRange(Children(QvBehaviour.GAME.trash!).Count(t => t.GetComponent<WorldText>() is not null), 1, Character.MONEY_TEXTS_SHOWN);

@@ -36,11 +36,21 @@ public class Character : QvBehaviour
     [NonSerialized] public int moneyPickedUp, moneyPaid;
 
     private readonly CoinTokenPool _tokens = new();
+    [NonSerialized] private int _moneyTextsWaiting;
+    [NonSerialized] private float _nextMoneyText;
+
+    /// <summary>Coins picked up whose "+10" has not risen yet.</summary>
+    public int MoneyTextsWaiting => _moneyTextsWaiting;
 
     public const float MONEY_TEXT_HEIGHT = 3f;
     public const float MONEY_TEXT_SECONDS = 0.5f;
-    /// <summary>More coins than a pile holds never land within one label's half second.</summary>
-    public const int MONEY_TEXTS_SHOWN = 12;
+    /// <summary>
+    /// A pile's coins land within a frame or two: their labels rise one after another at this pace instead of all
+    /// at once on top of each other, so each "+10" reads.
+    /// </summary>
+    public const float MONEY_TEXT_GAP = 0.1f;
+    /// <summary>Labels rising at once at that pace, with a spare.</summary>
+    public const int MONEY_TEXTS_SHOWN = 6;
     private static readonly RisingTexts MoneyTexts = new(static r => r?.floatingTextMoneyPref, MONEY_TEXTS_SHOWN, MONEY_TEXT_SECONDS, 0.9f);
 
     protected override void Start()
@@ -77,9 +87,23 @@ public class Character : QvBehaviour
         if (coin.GetComponent<Collider>() is { } trigger) trigger.Enabled = false;
         AddMoney(MONEY_VALUE);
         moneyPickedUp += MONEY_VALUE;
-        SpawnMoneyText(MONEY_VALUE);
+        _moneyTextsWaiting++;
+        RaiseWaitingMoneyText();
         coin.Transform.SetParent(Transform, worldPositionStays: true);
         coin.Transform.TweenLocalMove(Vector3.Zero, 0.25f).OnComplete(coin.Collected);
+    }
+
+    protected override void Update()
+    {
+        if (_moneyTextsWaiting > 0) RaiseWaitingMoneyText();
+    }
+
+    private void RaiseWaitingMoneyText()
+    {
+        if (Time.GameTime < _nextMoneyText) return;
+        _moneyTextsWaiting--;
+        _nextMoneyText = Time.GameTime + MONEY_TEXT_GAP;
+        SpawnMoneyText(MONEY_VALUE);
     }
 
     /// <summary>Called by a coin once it has reached the worker.</summary>
