@@ -109,7 +109,17 @@ internal sealed class InputScript
     public void Due(int frame, double seconds, Action<ScriptEvent> apply)
     {
         while (_nextFrame < _byFrame.Count && _byFrame[_nextFrame].Frame <= frame) apply(_byFrame[_nextFrame++]);
-        while (_nextTime < _byTime.Count && _byTime[_nextTime].Seconds <= seconds) apply(_byTime[_nextTime++]);
+        bool pressed = false;
+        while (_nextTime < _byTime.Count && _byTime[_nextTime].Seconds <= seconds)
+        {
+            var e = _byTime[_nextTime];
+            // A slow frame can span a timed press and its release, which would cancel it unseen: the release and
+            // whatever follows it wait for the next frame.
+            if (pressed && e.Action is ScriptAction.KeyUp or ScriptAction.PointerUp) break;
+            pressed |= e.Action is ScriptAction.KeyDown or ScriptAction.PointerDown;
+            apply(e);
+            _nextTime++;
+        }
     }
 
     /// <summary>True once every event has been handed out.</summary>
