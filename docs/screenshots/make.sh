@@ -43,7 +43,8 @@ run() {
 
 # Keeps at most $jobs runs going.
 spawn() {
-  while (( $(jobs -rp | wc -l) >= jobs )); do wait -n; done
+  # A failed run has said so itself; the others go on.
+  while (( $(jobs -rp | wc -l) >= jobs )); do wait -n || true; done
   run "$@" &
 }
 
@@ -76,11 +77,34 @@ spawn portrait 720x1280 - "$game" "${guard[@]}" --script "$scripts/portrait.txt"
 for corner in northwest northeast southwest southeast; do
   spawn "corner-$corner" 1280x720 - "$game" "${guard[@]}" --script "$scripts/corner-$corner.txt"
 done
-# The play bot from a fresh save: paying, carrying, a hatch, the worker seen through a machine, the first fight.
-spawn first-minute 1280x720 - "$game" --autoplay "${guard[@]}" --script "$scripts/first-minute.txt"
-spawn first-minute-portrait 720x1280 - "$game" --autoplay "${guard[@]}" --script "$scripts/first-minute-portrait.txt"
-# The bot in a rich laboratory (every pump and both incubators): growing and queued creatures.
-spawn hatching 1280x720 rich-laboratory-prefs.json "$game" --autoplay "${guard[@]}" --script "$scripts/hatching.txt"
+# The play bot from a fresh save: paying, carrying, the fetus growing, the first fight button. Its first hatch falls
+# at a different second from run to run, so the run also takes a picture every quarter second from 20 s to 40 s and
+# keeps the one just after the hatch its report gives (counted from Play, which the report's first arrival dates).
+bot_with_hatch() {
+  local name=$1 window=$2 picture=$3
+  [[ -n "$only" && "$name" != *"$only"* ]] && return 0
+  mkdir -p "$work/$name-burst"
+  { cat "$scripts/$name.txt"; for q in $(seq 80 160); do echo "$((q / 4)).$(( (q % 4) * 25 ))s screenshot $work/$name-burst/$q.png"; done; } \
+    | grep -v ' quit$' > "$work/$name.txt"
+  echo "43s quit" >> "$work/$name.txt"
+  run "$name" "$window" - "$game" --autoplay "${guard[@]}" --script "$work/$name.txt" --report "$work/$name-report.json" >/dev/null || return 1
+  local q
+  q=$(python3 -c "import json,math,sys; r=json.load(open(sys.argv[1])); h=r.get('firstHatchSecond'); print(-1 if h is None else math.ceil((h + r['arrivals'][0]['second'] + 0.6) * 4))" "$work/$name-report.json")
+  if [[ -f "$work/$name-burst/$q.png" ]]; then
+    cp "$work/$name-burst/$q.png" "$out/$picture"
+    echo "  $name ($picture from $(python3 -c "print($q / 4)") s)"
+  else
+    echo "make.sh: the run '$name' hatched nothing between 20 s and 40 s; $picture is not made" >&2
+  fi
+}
+spawn_fn() {
+  while (( $(jobs -rp | wc -l) >= jobs )); do wait -n || true; done
+  "$@" &
+}
+spawn_fn bot_with_hatch first-minute 1280x720 hatch.png
+spawn_fn bot_with_hatch first-minute-portrait 720x1280 hatch-portrait.png
+# The bot with 2000 coins: the win card after a real fight, then paying the pumps along the back wall.
+spawn rich-laboratory 1280x720 rich-laboratory-prefs.json "$game" --autoplay "${guard[@]}" --script "$scripts/rich-laboratory.txt"
 spawn robot-laboratory 1280x720 robot-laboratory-prefs.json "$game" --autoplay "${guard[@]}" --script "$scripts/robot-laboratory.txt"
 spawn fight-robot-titan 1280x720 side-rooms-level12-prefs.json "$game" --dev "${guard[@]}" --script "$scripts/fight-robot-titan.txt"
 # A level-7 fight in each arena layout: the layout is drawn at random, so seeds are tried until each has its picture.
@@ -92,7 +116,7 @@ if [[ -z "$only" || "fight-layout" == *"$only"* ]]; then
       mkdir -p "$work/$name"
       sed "s#docs/screenshots/fight.png#$work/$name/fight.png#" "$scripts/fight.txt" > "$work/$name.txt"
       SEED=$seed run "$name" 1280x720 - "$game" --dev "${guard[@]}" --script "$work/$name.txt" >/dev/null
-      layout=$(grep -o "in 'Layout[0-9]'" "$work/$name/log.txt" | head -1 | tr -dc '0-9')
+      layout=$(grep -o "in 'Layout[0-9]'" "$work/$name/log.txt" | head -1 | tr -dc '0-9' || true)
       if [[ -n "$layout" && ! -f "$out/fight-layout$layout.png" && -f "$work/$name/fight.png" ]]; then
         mv "$work/$name/fight.png" "$out/fight-layout$layout.png"
         echo "  fight-layout$layout (seed $seed)"
@@ -125,5 +149,5 @@ PY
   printf '0.6s screenshot %s\n1s quit\n' "$out/tool-creature-lineup.png" > "$work/lineup.txt"
   spawn creature-lineup 1280x720 - "$game" --content "$work/lineup-content" "${guard[@]}" --script "$work/lineup.txt"
 fi
-wait
+while (( $(jobs -rp | wc -l) > 0 )); do wait -n || true; done
 echo "Done: look at every picture before committing it."
