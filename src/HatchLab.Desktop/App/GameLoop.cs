@@ -72,14 +72,16 @@ internal sealed class GameLoop
         }
         _replay.Environment.Set(f.WallClockMs, f.NetworkReachable);
         Screen.SetSize(Math.Max(1, f.ScreenWidth), Math.Max(1, f.ScreenHeight));
-        return Run(f.Input, reader.Typed, f.DeltaSeconds, f.InBackground);
+        return Run(f.Input, reader.Typed, f.DeltaSeconds, f.InBackground, f.Quit);
     }
 
-    private bool Run(in InputFrame device, ReadOnlySpan<char> typed, float deltaSeconds, bool inBackground)
+    private bool Run(in InputFrame device, ReadOnlySpan<char> typed, float deltaSeconds, bool inBackground, bool replayQuit = false)
     {
         Frame++;
         var world = World;
         _input.Update(_autoplay?.Hold(device) ?? device, Frame, GameApp.ScriptSeconds(world), typed);
+        // A script's quit ends the run at this frame; a replay ends where its recording did.
+        bool quit = _input.Scripted.QuitRequested || replayQuit;
         if (_replay is not null)
         {
             var env = _replay.Environment;
@@ -92,7 +94,13 @@ internal sealed class GameLoop
                 ScreenHeight = Screen.Height,
                 WallClockMs = env.WallClockMs,
                 NetworkReachable = env.NetworkReachable,
+                Quit = quit,
             }, _input.Typed);
+        }
+        if (quit)
+        {
+            world.Quit();
+            return false;
         }
         var input = world.GetOrAddSystem<InputSystem>();
         _input.Route(input);

@@ -262,6 +262,9 @@ internal sealed class WindowFrontEnd : IDisposable
         GlFlush.Now();
         _bench?.Mark(2);
         _renderer.DrawLabels(_fonts, camera);
+        Raylib.BeginMode3D(camera);
+        _renderer.DrawInSight();
+        Raylib.EndMode3D();
         _ui.DrawScreen(world);
         _textEntry.Draw(_fonts, OnScreenKeyboard.Current, _padKeys);
         _bench?.Mark(3);

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace HatchLab.Desktop.Cli;
 
-internal enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Screenshot, Type, PadDown, PadUp, Stick }
+internal enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Screenshot, Type, PadDown, PadUp, Stick, Quit }
 
 /// <summary>One timed input event: at a frame number, or at a time in game seconds since start; <c>Where</c> is its file and line.</summary>
 internal readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptAction Action, string Key, float X, float Y, string Path, string Text = "", string Where = "");
@@ -10,7 +10,7 @@ internal readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptA
 /// <summary>
 /// Timed input for replayable runs. One event per line: <c>WHEN ACTION [ARGS]</c>, where WHEN is a frame number
 /// ("120") or seconds ("2.5s"), and ACTION is one of: key-down KEY, key-up KEY, press KEY (down, then up a frame
-/// later), pointer-down X Y, pointer-move X Y, pointer-up, click X Y (down, then up a frame later), screenshot PATH,
+/// later), pointer-down X Y, pointer-move X Y, pointer-up, click X Y (down, then up a frame later), screenshot PATH, quit,
 /// type TEXT (the rest of the line, typed as characters, as into an open on-screen keyboard), pad-down BUTTON,
 /// pad-up BUTTON, pad-press BUTTON (a gamepad's A, B, Start or d-pad), stick X Y (the gamepad's left stick, y up).
 /// Blank lines and lines starting with # are ignored.
@@ -101,6 +101,7 @@ internal sealed class InputScript
                     events.Add(Ev(ScriptAction.PointerUp, x: Num(2), y: Num(3), delayFrames: 1));
                     break;
                 case "screenshot": events.Add(Ev(ScriptAction.Screenshot, path: Arg(2))); break;
+                case "quit": events.Add(Ev(ScriptAction.Quit)); break;
                 case "type":
                     Arg(2);
                     // Everything after the action, inner spaces included.
@@ -123,7 +124,17 @@ internal sealed class InputScript
     public void Due(int frame, double seconds, Action<ScriptEvent> apply)
     {
         while (_nextFrame < _byFrame.Count && _byFrame[_nextFrame].Frame <= frame) apply(_byFrame[_nextFrame++]);
-        while (_nextTime < _byTime.Count && _byTime[_nextTime].Seconds <= seconds) apply(_byTime[_nextTime++]);
+        bool pressed = false;
+        while (_nextTime < _byTime.Count && _byTime[_nextTime].Seconds <= seconds)
+        {
+            var e = _byTime[_nextTime];
+            // A slow frame can span a timed press and its release, which would cancel it unseen: the release and
+            // whatever follows it wait for the next frame.
+            if (pressed && e.Action is ScriptAction.KeyUp or ScriptAction.PointerUp) break;
+            pressed |= e.Action is ScriptAction.KeyDown or ScriptAction.PointerDown;
+            apply(e);
+            _nextTime++;
+        }
     }
 
     /// <summary>True once every event has been handed out.</summary>

@@ -22,6 +22,9 @@ internal sealed class ScriptedInput
     /// <summary>Frame numbers at which the script asked for a screenshot, with the file to write.</summary>
     public Queue<string> Screenshots { get; } = new();
 
+    /// <summary>The script has said it is done: the run ends as if the window were closed.</summary>
+    public bool QuitRequested { get; private set; }
+
     public void Apply(ScriptEvent e)
     {
         switch (e.Action)
@@ -62,6 +65,9 @@ internal sealed class ScriptedInput
                 break;
             case ScriptAction.Type:
                 e.Text.AsSpan().CopyTo(_typed.AddRange(e.Text.Length));
+                break;
+            case ScriptAction.Quit:
+                QuitRequested = true;
                 break;
         }
     }

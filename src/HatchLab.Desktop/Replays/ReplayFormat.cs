@@ -19,6 +19,7 @@ internal static class ReplayFormat
     public const byte InBackground = 4;
     public const byte HasTyped = 8;
     public const byte NetworkReachable = 16;
+    public const byte Quit = 32;
 
     public static int InputFrameSize => Unsafe.SizeOf<InputFrame>();
 

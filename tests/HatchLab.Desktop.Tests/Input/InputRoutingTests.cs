@@ -72,6 +72,25 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void A_timed_click_still_clicks_when_one_slow_frame_spans_its_press_and_release()
+    {
+        var scene = new Scene();
+        var hub = new InputHub(InputScript.Parse("""
+            1s click 650 630
+            1s press Enter
+            """));
+        var system = scene.World.GetOrAddSystem<InputSystem>();
+        // Frames a tenth of a second long: the click's release (a sixtieth after it) falls in the press's frame.
+        for (int frame = 1; frame <= 14; frame++)
+        {
+            hub.Update(default, frame, frame / 10.0 + 0.05);
+            hub.Route(system);
+            scene.World.Step(0.1f);
+        }
+        Assert.Equal(2, scene.Clicks);
+    }
+
+    [Fact]
     public void Keys_push_the_stick_and_Enter_clicks_the_primary_button_once_per_press()
     {
         var scene = new Scene();

@@ -50,6 +50,9 @@ public class FightManager : QvBehaviour
 
     public FightZone? CurrentFightZone => _currentFightZone;
 
+    /// <summary>The current or last fight's lineup and earnings, read by the result cards.</summary>
+    public FightTally Tally { get; } = new();
+
     /// <summary>From the start delay's end until one side is gone.</summary>
     public bool IsFighting => _fighting;
 
@@ -110,6 +113,7 @@ public class FightManager : QvBehaviour
         }
         _underWay = true;
         _decided = false;
+        Tally.Reset();
         _laboratory ??= Queue();
         ReadyPools();
         SetFightZoneSkin();
@@ -132,6 +136,9 @@ public class FightManager : QvBehaviour
         _fighting = true;
         _lastHitTime = Time.GameTime;
         Log.Info($"Fight: {creatures.Count} creatures against {enemies.Count} enemies in '{_currentFightZone?.Name}'.");
+        var upgrade = GAME.IsPresent() ? GAME.currentMapManager?.upgradePrepareFightZone : null;
+        bool queueFull = _laboratory is not null && !_laboratory.GetStackTransform().IsPresent();
+        Tally.LineUp(creatures.Count, enemies.Count, queueFull, upgrade.IsPresent() && upgrade.GameObject.ActiveSelf);
         EnemiesGoToFight();
         CreaturesGoToFight();
     }
@@ -191,6 +198,9 @@ public class FightManager : QvBehaviour
     /// <summary>A hit landed: the fight is moving.</summary>
     public void NoteHit() => _lastHitTime = Time.GameTime;
 
+    /// <summary>A fallen enemy dropped a coin for the worker.</summary>
+    public void NoteCoinDropped(int value) => Tally.moneyEarned += value;
+
     public void RemoveEnemy(Enemy enemy)
     {
         enemies.Remove(enemy);
@@ -236,6 +246,7 @@ public class FightManager : QvBehaviour
         _underWay = false;
         _decided = false;
         _cleanings++;
+        Tally.Reset();
         _currentFightZone?.SetLight(false);
         foreach (var enemy in enemies)
             if (enemy.IsPresent()) Destroy(enemy.GameObject);

@@ -36,11 +36,13 @@ public abstract class AMenu : QvBehaviour
     /// translation tables, so a player reads the word in the chosen language ("Level 4"); a language without it
     /// shows "关卡4".
     /// </summary>
-    protected string LevelText(int level)
+    protected string LevelText(int level) => Translate(MenuHome.LEVEL_PREFIX) + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The text of <paramref name="key"/> in the player's language; the key itself without translations.</summary>
+    protected string Translate(string key)
     {
         var i18n = qvManager.IsPresent() ? qvManager!.i18nManager : null;
-        string word = i18n.IsPresent() ? i18n!.GetString(MenuHome.LEVEL_PREFIX) : MenuHome.LEVEL_PREFIX;
-        return word + level.ToString(CultureInfo.InvariantCulture);
+        return i18n.IsPresent() ? i18n!.GetString(key) : key;
     }
 
     protected void PlaySound(string name) => qvManager!.soundManager!.PlayEffect(name, 1, "", 0.03f);
