@@ -32,6 +32,10 @@ internal sealed record AutoplayReport
     [JsonPropertyName("titansAssembled")] public int TitansAssembled { get; init; }
     [JsonPropertyName("adsShown")] public int AdsShown { get; init; }
     [JsonPropertyName("errors")] public int Errors { get; init; }
+    /// <summary>Fight frames past the run's first minute whose world step allocated.</summary>
+    [JsonPropertyName("fightFramesAllocating")] public int FightFramesAllocating { get; init; }
+    /// <summary>The longest world step of a fight frame past the run's first minute, in milliseconds (wall time: varies run to run).</summary>
+    [JsonPropertyName("worstFightFrameMs")] public double WorstFightFrameMs { get; init; }
 }
 
 /// <summary>Writes a bot run's summary as indented JSON, through a temporary file so a reader never sees half of it.</summary>

@@ -31,6 +31,7 @@ internal sealed class AutoplayRun : IDisposable
     private readonly List<Incubator> _incubators = new(8);
     private double? _playSecond, _firstHatchSecond;
     private readonly LevelLog _levels = new(MachineKeys);
+    private readonly FightFrameMeter _fightFrames = new();
 
     public AutoplayRun(bool autoplay, string? reportPath)
     {
@@ -51,6 +52,12 @@ internal sealed class AutoplayRun : IDisposable
         WatchHatching();
         if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime);
     }
+
+    /// <summary>Just before the world steps the frame <see cref="Frame"/> began.</summary>
+    public void BeforeStep() => _fightFrames.Begin(_levels.Fighting, World.HasCurrent ? World.Current.Clock.GameTime : 0);
+
+    /// <summary>Just after the world has stepped.</summary>
+    public void AfterStep() => _fightFrames.End();
 
     /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
     private void WatchHatching()
@@ -102,6 +109,8 @@ internal sealed class AutoplayRun : IDisposable
             RobotsBuilt = LevelLog.RobotsBuilt(),
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,
+            FightFramesAllocating = _fightFrames.FramesAllocating,
+            WorstFightFrameMs = Math.Round(_fightFrames.WorstMs, 3),
         };
     }
 
@@ -110,6 +119,8 @@ internal sealed class AutoplayRun : IDisposable
     {
         if (QvBehaviour.GAME?.currentMapManager?.laboratory is { } lab && lab.IsPresent())
             Log.Info($"Laboratory queue at the end of the run: {lab.creatures.Count} of {lab.stackList.Count} slots taken, {lab.trashCreatures.Count} aside.");
+        if (_fightFrames.Frames > 0)
+            Log.Info($"Fight frames after the first minute: {_fightFrames.Frames}, {_fightFrames.FramesAllocating} allocating {_fightFrames.BytesAllocated} bytes, the worst {_fightFrames.WorstMs:0.###} ms.");
         if (_reportPath is null) return true;
         try
         {
