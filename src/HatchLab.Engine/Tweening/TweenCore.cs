@@ -20,6 +20,8 @@ internal enum TweenKind
 internal sealed class TweenCore
 {
     internal int Version;
+    /// <summary>The order of making: a target's tweens are kept in it.</summary>
+    internal long Serial;
     internal bool Alive;
     internal bool InSequence;
     internal TweenKind Kind;

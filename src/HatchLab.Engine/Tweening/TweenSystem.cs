@@ -2,13 +2,17 @@ namespace HatchLab.Engine.Tweening;
 
 /// <summary>
 /// Runs every live tween once per frame after the behaviours' Update, in game time or real time, and keeps dead
-/// tweens in a pool for reuse. Live tweens allocate nothing per frame.
+/// tweens in a pool for reuse. Live tweens allocate nothing per frame. Each target keeps the list of its tweens, in
+/// the order they were made, so stopping or finding a target's tweens costs what that target has, not what plays.
 /// </summary>
 public sealed class TweenSystem : IWorldSystem
 {
     private readonly List<TweenCore> _live = new(256);
     private readonly List<TweenCore> _dead = new(64);
     private readonly Stack<TweenCore> _pool = new(256);
+    private readonly Dictionary<object, List<TweenCore>> _byTarget = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<TweenCore>> _targetLists = new(256);
+    private long _serial;
     private bool _updating;
 
 
@@ -30,7 +34,14 @@ public sealed class TweenSystem : IWorldSystem
     /// can start without allocating: the pool is topped up to that many idle tweens and the lists that carry them
     /// are sized for them. Past that the pool grows as before.
     /// </summary>
-    internal void Prewarm(int count) => Pools.TopUp(_pool, count, static () => new TweenCore(), _live, _dead);
+    internal void Prewarm(int count)
+    {
+        Pools.TopUp(_pool, count, static () => new TweenCore(), _live, _dead);
+        // Each tween may have a target of its own.
+        _byTarget.EnsureCapacity(count);
+        _targetLists.EnsureCapacity(count);
+        while (_targetLists.Count < count) _targetLists.Push(new List<TweenCore>(4));
+    }
 
     internal TweenCore Rent(TweenKind kind, object? target, float duration)
     {
@@ -39,11 +50,38 @@ public sealed class TweenSystem : IWorldSystem
         core.Reset();
         core.Alive = true;
         core.Kind = kind;
-        core.Target = target;
         core.Owner = target as EngineObject;
         core.Duration = duration;
+        core.Serial = ++_serial;
         _live.Add(core);
+        SetTarget(core, target);
         return core;
+    }
+
+    /// <summary>Files the tween under <paramref name="target"/>, in the order of its making among that target's tweens.</summary>
+    internal void SetTarget(TweenCore core, object? target)
+    {
+        if (ReferenceEquals(core.Target, target)) return;
+        Untrack(core);
+        core.Target = target;
+        if (target is null) return;
+        if (!_byTarget.TryGetValue(target, out var list))
+        {
+            list = _targetLists.Count > 0 ? _targetLists.Pop() : new List<TweenCore>(4);
+            _byTarget.Add(target, list);
+        }
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Serial > core.Serial) at--;
+        list.Insert(at, core);
+    }
+
+    private void Untrack(TweenCore core)
+    {
+        if (core.Target is not { } target || !_byTarget.TryGetValue(target, out var list)) return;
+        list.Remove(core);
+        if (list.Count > 0) return;
+        _byTarget.Remove(target);
+        _targetLists.Push(list);
     }
 
     void IWorldSystem.Update(float deltaTime)
@@ -104,6 +142,7 @@ public sealed class TweenSystem : IWorldSystem
         if (_updating) return;
         for (int i = 0; i < _dead.Count; i++)
         {
+            Untrack(_dead[i]);
             _dead[i].Reset();
             _pool.Push(_dead[i]);
         }
@@ -112,13 +151,16 @@ public sealed class TweenSystem : IWorldSystem
 
     // ---- queries by target ----
 
+    // A target's list loses its dead tweens only when the frame's pass is over, so the lists walked here keep their
+    // indices; tweens made meanwhile are at the end, past the count taken first, and wait for the next call.
     internal int ForEachOf(object target, TargetAction action, bool complete = false)
     {
+        if (!_byTarget.TryGetValue(target, out var list)) return 0;
         int n = 0;
-        int count = _live.Count;
-        for (int i = 0; i < count; i++)
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
         {
-            var core = _live[i];
+            var core = list[i];
             if (!core.Alive || core.InSequence || !ReferenceEquals(core.Target, target)) continue;
             n++;
             switch (action)
@@ -138,9 +180,10 @@ public sealed class TweenSystem : IWorldSystem
 
     internal bool AnyOf(object target, bool playingOnly)
     {
-        for (int i = 0; i < _live.Count; i++)
+        if (!_byTarget.TryGetValue(target, out var list)) return false;
+        for (int i = 0; i < list.Count; i++)
         {
-            var core = _live[i];
+            var core = list[i];
             if (core.Alive && !core.InSequence && ReferenceEquals(core.Target, target) && (!playingOnly || !core.Paused)) return true;
         }
         return false;
@@ -169,6 +212,8 @@ public sealed class TweenSystem : IWorldSystem
         _live.Clear();
         _dead.Clear();
         _pool.Clear();
+        _byTarget.Clear();
+        _targetLists.Clear();
     }
 }
 
