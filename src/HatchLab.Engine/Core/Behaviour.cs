@@ -16,6 +16,8 @@ public abstract class Behaviour : Component
     internal bool _startQueued;
     internal int _updateSlot = -1, _lateSlot = -1, _fixedSlot = -1, _listenerSlot = -1;
     internal int _routineCount;
+    /// <summary>The newest running routine or delayed call this behaviour owns; each links to the one before.</summary>
+    internal Routine? _lastRoutine;
     internal BehaviourHooks? _hooks;
 
     internal BehaviourHooks Hooks => _hooks ??= BehaviourHooks.For(GetType());

@@ -34,3 +34,35 @@ internal static class SlotList
         list.RemoveAt(last);
     }
 }
+
+/// <summary>
+/// Ordered lists whose items remember roughly where they were put: an item is found from its hint outwards instead
+/// of from the start, so taking one out of a long list (a container of a thousand effects) costs the shift, not the
+/// search. Removals before an item only move it towards the front, so the search starts at the hint and walks back.
+/// </summary>
+internal static class OrderedList
+{
+    public static void Add<T>(List<T> list, T item, ref int hint) where T : class
+    {
+        hint = list.Count;
+        list.Add(item);
+    }
+
+    public static bool Remove<T>(List<T> list, T item, int hint) where T : class
+    {
+        int start = Math.Min(hint, list.Count - 1);
+        for (int i = start; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        for (int i = start + 1; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+}
