@@ -113,6 +113,16 @@ public abstract class Behaviour : Component
         world.Call(this, LifecycleStep.OnDisable);
     }
 
+    /// <summary>
+    /// Makes the next enabling run Start again, as a fresh copy's first enabling does: for a pooled object that was
+    /// put away inactive and is placed again. Only while the behaviour is not enabled in an active object.
+    /// </summary>
+    protected void StartAgainWhenEnabled()
+    {
+        if (_enabledHooked) throw new InvalidOperationException($"{GetType().Name} is enabled: Start can only be run again from its next enabling.");
+        _started = false;
+    }
+
     // ---- wait routines ----
 
     /// <summary>Runs <paramref name="body"/> as a wait routine owned by this behaviour, resumed once per frame after Update.</summary>
