@@ -222,4 +222,49 @@ public class FightBench
         foreach (var (frame, b) in offenders) Console.WriteLine($"  frame {frame}: {b} B");
         bench.Cleanup();
     }
+
+    /// <summary>
+    /// The cost of making fighters in a fight in full swing (the side-room lineup): a robot from the robot builder, and
+    /// a copy of the titan's heap as its room lays one, each timed with the frame after it, <paramref name="count"/> times.
+    /// </summary>
+    public static void ReportMakingMidFight(int count)
+    {
+        var bench = new FightBench { lineup = Lineup.TitanAndRobots };
+        bench.Setup();
+        var map = QvBehaviour.GAME!.currentMapManager;
+        var builder = map.robotBuilder!;
+        var titanTemplate = QvBehaviour.RESOURCESMANAGER!.GetTitan()!;
+        var robot = new List<double>(count);
+        var titan = new List<double>(count);
+        int collected = 0;
+        for (int i = 0; i < count; i++)
+        {
+            for (int f = 0; f < 30; f++) bench.Frame();
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            int collections = GC.CollectionCount(0);
+            builder.SpawnRobot();
+            bench.Frame();
+            robot.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (GC.CollectionCount(0) != collections) collected++;
+            for (int f = 0; f < 30; f++) bench.Frame();
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+            collections = GC.CollectionCount(0);
+            var heap = EngineObject.Instantiate(titanTemplate, new Vector3(0f, -50f, 0f), Quaternion.Identity);
+            bench.Frame();
+            titan.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (GC.CollectionCount(0) != collections) collected++;
+            EngineObject.Destroy(heap.GameObject);
+        }
+        Console.WriteLine($"Robot made mid-fight, with its frame: median {Median(robot):0.000} ms, worst {robot.Max():0.000} ms ({count} robots): " + string.Join(" ", robot.Select(ms => ms.ToString("0.000"))));
+        Console.WriteLine($"Titan heap copied mid-fight, with its frame: median {Median(titan):0.000} ms, worst {titan.Max():0.000} ms ({count} copies): " + string.Join(" ", titan.Select(ms => ms.ToString("0.000"))));
+        Console.WriteLine($"  {collected} of the {2 * count} timed frames ran a garbage collection");
+        Console.WriteLine("// " + bench.Census());
+        bench.Cleanup();
+
+        static double Median(List<double> values)
+        {
+            var sorted = values.Order().ToList();
+            return sorted[sorted.Count / 2];
+        }
+    }
 }
