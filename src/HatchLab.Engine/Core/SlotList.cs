@@ -22,6 +22,35 @@ internal static class SlotList
         slot = -1;
     }
 
+    /// <summary>
+    /// Takes out the item whose index is <paramref name="slot"/>, if it is listed, leaving a hole so that the others
+    /// keep their order and indices until <see cref="CloseHoles"/>; true if a hole was left.
+    /// </summary>
+    public static bool Vacate<T>(List<T?> list, ref int slot) where T : class
+    {
+        if (slot < 0) return false;
+        list[slot] = null;
+        slot = -1;
+        return true;
+    }
+
+    /// <summary>
+    /// Closes the holes (nulls) items left in <paramref name="list"/>, keeping the others' order; <paramref name="setSlot"/>
+    /// records each item's new index.
+    /// </summary>
+    public static void CloseHoles<T>(List<T?> list, Action<T, int> setSlot) where T : class
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var item = list[read];
+            if (item is null) continue;
+            setSlot(item, write);
+            list[write++] = item;
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
     /// <summary>Removes the item at <paramref name="slot"/>; <paramref name="setSlot"/> records the index of the item moved into it.</summary>
     public static void SwapRemove<T>(List<T> list, int slot, Action<T, int> setSlot)
     {

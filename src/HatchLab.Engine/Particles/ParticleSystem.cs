@@ -27,19 +27,11 @@ public sealed class ParticleSystem : IWorldSystem
         }
     }
 
-    internal void Register(ParticleEmitter emitter)
-    {
-        if (emitter._systemSlot >= 0) return;
-        emitter._systemSlot = _emitters.Count;
-        _emitters.Add(emitter);
-    }
+    internal void Register(ParticleEmitter emitter) => SlotList.Add(_emitters, emitter, ref emitter._systemSlot);
 
     internal void Unregister(ParticleEmitter emitter)
     {
-        if (emitter._systemSlot < 0) return;
-        _emitters[emitter._systemSlot] = null;
-        emitter._systemSlot = -1;
-        _holes++;
+        if (SlotList.Vacate(_emitters, ref emitter._systemSlot)) _holes++;
     }
 
     void IWorldSystem.Update(float deltaTime)
@@ -53,15 +45,7 @@ public sealed class ParticleSystem : IWorldSystem
     private void CloseHoles()
     {
         if (_holes == 0) return;
-        int write = 0;
-        for (int read = 0; read < _emitters.Count; read++)
-        {
-            var e = _emitters[read];
-            if (e is null) continue;
-            e._systemSlot = write;
-            _emitters[write++] = e;
-        }
-        _emitters.RemoveRange(write, _emitters.Count - write);
+        SlotList.CloseHoles(_emitters, static (e, slot) => e._systemSlot = slot);
         _holes = 0;
     }
 

@@ -16,6 +16,8 @@ public class CoinPoolTests
     [Fact]
     public void A_collected_coin_is_dropped_again_as_a_fresh_one()
     {
+        // No worker of an earlier test for the coins to slide to.
+        QvBehaviour.ClearRegistry();
         Rand.Seed(3);
         var world = World.Create();
         var template = GameObject.CreateTemplate("Money");
