@@ -60,7 +60,7 @@ public sealed class AutoplayTests : IDisposable
         var save = Path.Combine(_folder, "save");
         var report = Path.Combine(_folder, "out", "r.json");
 
-        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "1800", "--save-dir", save, "--report", report],
+        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "1800", "--save-dir", save, "--report", report, "--verbose"],
             underXvfb: false, TimeSpan.FromSeconds(120));
 
         Assert.True(result.ExitCode == 0, result.Output);

@@ -36,6 +36,22 @@ public sealed class MoneyTests : IDisposable
     }
 
     [Fact]
+    public void Money_held_at_the_largest_count_stays_there_for_the_worker_the_save_and_the_hud()
+    {
+        var worker = _lab.Worker;
+        worker.AddMoney(int.MaxValue - 5 - worker.money);
+
+        worker.AddMoney(Character.MONEY_VALUE);
+        worker.AddMoney(Character.MONEY_VALUE);
+
+        Assert.Equal(int.MaxValue, worker.money);
+        Assert.Equal(int.MaxValue, _lab.Data.GetMoney());
+        Assert.Equal("2147483647", Hud);
+        Assert.True(worker.GiveMoney(150, null));
+        Assert.Equal(int.MaxValue - 150, worker.money);
+    }
+
+    [Fact]
     public void A_coin_counts_at_the_moment_of_contact_then_slides_into_the_worker_and_is_gone()
     {
         var coins = QvBehaviour.GAME!.map!.GameObject.GetComponentsInChildren<Money>();

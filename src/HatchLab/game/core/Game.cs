@@ -36,6 +36,9 @@ public class Game : QvBehaviour
     /// <summary>Parent of every short-lived effect object; replaced by each reset.</summary>
     [NonSerialized] public Transform? trash;
 
+    /// <summary>The screens' button animations.</summary>
+    public UiTools uiTool = null!;
+
     public MapManager currentMapManager = null!;
 
     /// <summary>The named effects; everything placed through it lands in <see cref="trash"/>.</summary>

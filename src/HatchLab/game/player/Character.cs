@@ -46,7 +46,7 @@ public class Character : QvBehaviour
     /// <summary>Adds to the money held, the saved money and the HUD together; a negative amount withdraws.</summary>
     public void AddMoney(int moneyToAdd)
     {
-        money += moneyToAdd;
+        money = DataManager.MoneyAfter(money, moneyToAdd);
         dataManager?.AddMoney(moneyToAdd);
         game?.menuGame?.SetMoney(money);
     }
@@ -86,9 +86,27 @@ public class Character : QvBehaviour
         qvManager?.soundManager?.PlayEffect(GET_PUMP_SOUND, 1f, "", 0.03f);
         pumpTool.EnableRopeSolver();
         var t = pumpTool.Transform;
-        t.SetParent(pumpToolTarget.IsPresent() ? pumpToolTarget : Transform, worldPositionStays: true);
+        t.SetParent(CarryAnchor, worldPositionStays: true);
         t.TweenLocalJump(Vector3.Zero, 1f, 1, 0.5f);
         t.TweenLocalRotate(new Vector3(0f, 0f, -90f), 0.5f);
+    }
+
+    /// <summary>The hose tool in the worker's hands, or null (one sent home meanwhile is no longer carried).</summary>
+    public PumpTool? CarriedTool => pumpTool.IsPresent() && ReferenceEquals(pumpTool.Transform.Parent, CarryAnchor) ? pumpTool : null;
+
+    private Transform CarryAnchor => pumpToolTarget.IsPresent() ? pumpToolTarget : Transform;
+
+    /// <summary>
+    /// Takes <paramref name="tool"/> into the worker's hands, unless it is plugged or already there; a tool carried
+    /// until now goes home first. True when taken.
+    /// </summary>
+    public bool TakePumpTool(PumpTool tool)
+    {
+        if (tool.isConnected || ReferenceEquals(tool, CarriedTool)) return false;
+        if (pumpTool.IsPresent() && !ReferenceEquals(tool, pumpTool)) pumpTool.SetDisconnected();
+        pumpTool = tool;
+        TakePump();
+        return true;
     }
 
     /// <summary>Lets go of the carried tool into <paramref name="incubatorConnector"/>.</summary>
@@ -117,13 +135,7 @@ public class Character : QvBehaviour
     {
         if (other.CompareTag(PUMP_TOOL_TAG))
         {
-            var tool = other.GetComponent<PumpTool>();
-            if (tool is null || tool.isConnected) return;
-            // The tool in the worker's hands is part of the worker; one sent home meanwhile may be taken again.
-            if (ReferenceEquals(tool, pumpTool) && ReferenceEquals(tool.Transform.Parent, pumpToolTarget)) return;
-            if (pumpTool.IsPresent() && !ReferenceEquals(tool, pumpTool)) pumpTool.SetDisconnected();
-            pumpTool = tool;
-            TakePump();
+            if (other.GetComponent<PumpTool>() is { } tool) TakePumpTool(tool);
         }
         else if (other.CompareTag(INCUBATOR_CONNECTOR_TAG))
         {

@@ -14,8 +14,22 @@ public abstract class AMenu : QvBehaviour
 
     public virtual void Hide() => GameObject.SetActive(false);
 
-    /// <summary>Every button that moves the game on passes an interstitial opportunity first.</summary>
-    protected void AfterInterstitial(Action action) => qvManager!.adsManager!.ShowInterstitial(action, -1, false);
+    /// <summary>
+    /// Every button that moves the game on passes an interstitial opportunity first, except in a first game: level 1
+    /// and its tutorial run without any, so the action runs at once and the pacing is not even asked.
+    /// </summary>
+    protected void AfterInterstitial(Action action)
+    {
+        if (InFirstGame())
+        {
+            action();
+            return;
+        }
+        qvManager!.adsManager!.ShowInterstitial(action, -1, false);
+    }
+
+    /// <summary>Level 1, or a tutorial not yet finished.</summary>
+    private bool InFirstGame() => dataManager is { } data && (data.GetLevel() <= 1 || !data.IsTutorialFinished());
 
     /// <summary>
     /// The level label: "关卡" straight before the number, as the save names the level. "关卡" is also a key of the
