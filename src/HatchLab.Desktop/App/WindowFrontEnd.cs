@@ -61,7 +61,7 @@ internal sealed class WindowFrontEnd : IDisposable
         FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
             Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log, noteMissing);
 
-    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene, SessionReplay? replay = null)
+    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene, SessionReplay? replay = null, ContentReading? reading = null)
     {
         // The window opens hidden: it is shown once the content has passed its check and the game has booted, so a
         // start that fails never shows the player a window.
@@ -83,7 +83,7 @@ internal sealed class WindowFrontEnd : IDisposable
         var booting = Task.Run(() =>
         {
             if (StartChecks.CheckFolders(options) is { } badFolder) return new Booted(badFolder, null, null, false);
-            if (StartChecks.CheckContent(options, out var content) is { } cannotStart) return new Booted(cannotStart, null, null, false);
+            if (StartChecks.CheckContent(options, reading, out var content) is { } cannotStart) return new Booted(cannotStart, null, null, false);
             var boot = GameApp.TryBoot(options, () =>
             {
                 if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
