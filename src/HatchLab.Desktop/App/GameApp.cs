@@ -114,7 +114,7 @@ internal static class GameApp
     {
         if (StartChecks.CheckContent(options, out var content) is { } cannotStart) return cannotStart;
         // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
-        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath, options.AutoplayDevice);
         using var boot = TryBoot(options, null, scene, content);
         if (boot is null) return 1;
         var loop = new GameLoop(boot, script, autoplay, replay);

@@ -35,6 +35,17 @@ internal sealed class GameLoop
     /// <summary>Screenshots the script asked for, for the front end to take (or skip) once the frame is drawn.</summary>
     public Queue<string> ScriptedScreenshots => _input.Scripted.Screenshots;
 
+    /// <summary>True once after F11 or Alt+Enter was pressed: the window switches fullscreen.</summary>
+    public bool TakeFullscreenRequest()
+    {
+        bool asked = _input.FullscreenRequested;
+        _input.FullscreenRequested = false;
+        return asked;
+    }
+
+    /// <summary>The gamepad's key grid of the open text field, for the front end to draw.</summary>
+    public PadKeyboard PadKeys => _input.PadKeys;
+
     /// <summary>The frame now running, from 1.</summary>
     public int Frame { get; private set; }
 
@@ -61,14 +72,16 @@ internal sealed class GameLoop
         }
         _replay.Environment.Set(f.WallClockMs, f.NetworkReachable);
         Screen.SetSize(Math.Max(1, f.ScreenWidth), Math.Max(1, f.ScreenHeight));
-        return Run(f.Input, reader.Typed, f.DeltaSeconds, f.InBackground);
+        return Run(f.Input, reader.Typed, f.DeltaSeconds, f.InBackground, f.Quit);
     }
 
-    private bool Run(in InputFrame device, ReadOnlySpan<char> typed, float deltaSeconds, bool inBackground)
+    private bool Run(in InputFrame device, ReadOnlySpan<char> typed, float deltaSeconds, bool inBackground, bool replayQuit = false)
     {
         Frame++;
         var world = World;
-        _input.Update(device, Frame, GameApp.ScriptSeconds(world), typed);
+        _input.Update(_autoplay?.Hold(device) ?? device, Frame, GameApp.ScriptSeconds(world), typed);
+        // A script's quit ends the run at this frame; a replay ends where its recording did.
+        bool quit = _input.Scripted.QuitRequested || replayQuit;
         if (_replay is not null)
         {
             var env = _replay.Environment;
@@ -81,12 +94,23 @@ internal sealed class GameLoop
                 ScreenHeight = Screen.Height,
                 WallClockMs = env.WallClockMs,
                 NetworkReachable = env.NetworkReachable,
+                Quit = quit,
             }, _input.Typed);
+        }
+        if (quit)
+        {
+            world.Quit();
+            return false;
         }
         var input = world.GetOrAddSystem<InputSystem>();
         _input.Route(input);
         _autoplay?.Frame(input, deltaSeconds);
-        if (!inBackground) world.Step(deltaSeconds);
+        if (!inBackground)
+        {
+            _autoplay?.BeforeStep();
+            world.Step(deltaSeconds);
+            _autoplay?.AfterStep();
+        }
         _boot.Prefs.Tick(world.Clock.RealTime);
         return !world.IsQuitting && World.HasCurrent;
     }

@@ -36,13 +36,19 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly GrowableArray<char> _typed = new(16);
     private readonly BackgroundWatch _background = new();
     private readonly BenchMeter? _bench;
+    private readonly WindowKeeper _keeper;
+    private readonly KeyBindings _bindings;
+    private PadKeyboard? _padKeys;
 
     private readonly bool _replaying;
 
-    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa, bool replaying)
+    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa, bool replaying, WindowKeeper keeper)
     {
         _replaying = replaying;
         _options = options;
+        _keeper = keeper;
+        _bindings = new KeyBindings(boot.Prefs);
+        InputBindings.Host = _bindings;
         _boot = boot;
         _audio = audio;
         _fonts = fonts;
@@ -72,7 +78,7 @@ internal sealed class WindowFrontEnd : IDisposable
         Raylib.SetConfigFlags(HiddenWindowFlags(msaa, vsync: !options.BenchScene));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
-        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath, options.AutoplayDevice);
         var audio = new RaylibAudioBackend();
         // The folder and content checks, the boot and the font's rasterising run on other threads while the window opens:
         // none of them needs the window, and the player sees the home screen sooner. Sound comes up once the content has
@@ -101,7 +107,8 @@ internal sealed class WindowFrontEnd : IDisposable
         var fontNotes = new ConcurrentQueue<string>();
         var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue, fontNotes.Enqueue));
         DisplayLoss.Watch();
-        Raylib.InitWindow(options.Width, options.Height, "HatchLab");
+        var keeper = new WindowKeeper(options);
+        Raylib.InitWindow(keeper.Width, keeper.Height, "HatchLab");
         windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())
         {
@@ -133,7 +140,8 @@ internal sealed class WindowFrontEnd : IDisposable
         int? closedWith = null;
         DisplayLoss.Closing = () => closedWith ?? CloseWithoutDisplay(boot, autoplay, replay);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa, replay?.Reader is not null);
+        keeper.Shown();
+        var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa, replay?.Reader is not null, keeper);
         try
         {
             exitCode = running ? window.RunFrames(loop) : 0;
@@ -201,6 +209,7 @@ internal sealed class WindowFrontEnd : IDisposable
                 Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
             }
 
+            _keeper.Frame(loop.TakeFullscreenRequest());
             if (frame > 1 && _replaying)
             {
                 if (!loop.StepReplay()) break;
@@ -209,11 +218,12 @@ internal sealed class WindowFrontEnd : IDisposable
             {
                 SizeScreen();
                 DeviceInput.ReadTyped(_typed);
-                bool running = loop.Step(DeviceInput.Read(), _typed.AsSpan(), FrameSeconds(o), _background.InBackground);
+                bool running = loop.Step(DeviceInput.Read(_bindings), _typed.AsSpan(), FrameSeconds(o), _background.InBackground);
                 if (!running) break;
             }
             _bench?.Mark(0);
 
+            _padKeys = loop.PadKeys;
             Draw(loop.World, frame);
             if (shootNow && !Screenshot.Save(o.ScreenshotPath!)) exitCode = 1;
             while (loop.ScriptedScreenshots.TryDequeue(out var shot))
@@ -252,8 +262,11 @@ internal sealed class WindowFrontEnd : IDisposable
         GlFlush.Now();
         _bench?.Mark(2);
         _renderer.DrawLabels(_fonts, camera);
+        Raylib.BeginMode3D(camera);
+        _renderer.DrawInSight();
+        Raylib.EndMode3D();
         _ui.DrawScreen(world);
-        _textEntry.Draw(_fonts, OnScreenKeyboard.Current);
+        _textEntry.Draw(_fonts, OnScreenKeyboard.Current, _padKeys);
         _bench?.Mark(3);
         if (frame % 600 == 0)
         {
@@ -288,6 +301,8 @@ internal sealed class WindowFrontEnd : IDisposable
         _renderer.Dispose();
         _fonts.Dispose();
         AudioDevice.Close();
+        _keeper.Remember();
+        InputBindings.Host = null;
         Raylib.CloseWindow();
     }
 }

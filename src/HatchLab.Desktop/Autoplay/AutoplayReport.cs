@@ -18,7 +18,10 @@ internal sealed record AutoplayReport
     /// Members that measure the machine rather than the game (memory, time): a replay of the same session reaches the
     /// same report but for these.
     /// </summary>
-    public static readonly string[] MeasuredMembers = ["memory"];
+    public static readonly string[] MeasuredMembers = ["memory", "fightFramesAllocating", "worstFightFrameMs"];
+
+    /// <summary>The report names those members itself, so a script comparing two reports needs no list of its own.</summary>
+    [JsonPropertyName("measured")] public IReadOnlyList<string> Measured => MeasuredMembers;
 
     [JsonPropertyName("level")] public int Level { get; init; }
     [JsonPropertyName("money")] public int Money { get; init; }
@@ -39,11 +42,21 @@ internal sealed record AutoplayReport
     [JsonPropertyName("titansAssembled")] public int TitansAssembled { get; init; }
     /// <summary>Full-screen cards shown during the run (interstitials and rewarded cards, from any screen).</summary>
     [JsonPropertyName("adsShown")] public int AdsShown { get; init; }
+    /// <summary>Over the frames from each fight's launch to its result card, the share with at least half the living fighters on screen.</summary>
+    [JsonPropertyName("fightOnScreenShare")] public double? FightOnScreenShare { get; init; }
     [JsonPropertyName("errors")] public int Errors { get; init; }
     /// <summary>Memory after the first minute of frames, every ten minutes after and at the end.</summary>
     [JsonPropertyName("memory")] public IReadOnlyList<MemorySample> Memory { get; init; } = [];
     /// <summary>Frame time spent under those cards.</summary>
     [JsonPropertyName("adSeconds")] public double AdSeconds { get; init; }
+    /// <summary>What the bot played with: "pointer", "gamepad" or "keyboard"; empty without the bot.</summary>
+    [JsonPropertyName("device")] public string Device { get; init; } = "";
+    /// <summary>Pointer presses the game received in the whole run, from the bot and any device.</summary>
+    [JsonPropertyName("pointerPresses")] public int PointerPresses { get; init; }
+    /// <summary>Fight frames past the run's first minute whose world step allocated.</summary>
+    [JsonPropertyName("fightFramesAllocating")] public int FightFramesAllocating { get; init; }
+    /// <summary>The longest world step of a fight frame past the run's first minute, in milliseconds (wall time: varies run to run).</summary>
+    [JsonPropertyName("worstFightFrameMs")] public double WorstFightFrameMs { get; init; }
 }
 
 /// <summary>Writes a bot run's summary as indented JSON, through a temporary file so a reader never sees half of it.</summary>

@@ -1,4 +1,5 @@
 using HatchLab.Core;
+using HatchLab.Desktop.Input;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Input;
@@ -26,17 +27,24 @@ internal sealed class AutoplayRun : IDisposable
     private double _adSeconds;
     private readonly LevelLog _levels = new(MachineKeys);
     private readonly MemoryWatch _memory = new();
+    private readonly BotDevice _device;
+    private readonly FightViewMeter _fightView = new();
+    private readonly FightFrameMeter _fightFrames = new();
 
-    public AutoplayRun(bool autoplay, string? reportPath)
+    public AutoplayRun(bool autoplay, string? reportPath, BotDevice device = BotDevice.Pointer)
     {
-        _bot = autoplay ? new AutoplayBot() : null;
+        _bot = autoplay ? new AutoplayBot(device) : null;
+        _device = device;
         _reportPath = reportPath;
         Log.AddSink(_errors);
     }
 
     /// <summary>Null when the run neither plays by itself nor reports.</summary>
-    public static AutoplayRun? For(bool autoplay, string? reportPath) =>
-        autoplay || reportPath is not null ? new AutoplayRun(autoplay, reportPath) : null;
+    public static AutoplayRun? For(bool autoplay, string? reportPath, BotDevice device = BotDevice.Pointer) =>
+        autoplay || reportPath is not null ? new AutoplayRun(autoplay, reportPath, device) : null;
+
+    /// <summary>Before the host reads the frame's input: the keys the bot holds join the device's (gamepad or keyboard play).</summary>
+    public InputFrame Hold(InputFrame device) => _bot is null ? device : _bot.Hold(device);
 
     /// <summary>After the host's own input of the frame, before the world steps.</summary>
     public void Frame(InputSystem input, float deltaTime)
@@ -47,6 +55,7 @@ internal sealed class AutoplayRun : IDisposable
         WatchHatching();
         WatchCards(deltaTime);
         if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime);
+        _fightView.Watch();
     }
 
     /// <summary>The frame time spent under a full-screen card, whichever screen showed it.</summary>
@@ -61,6 +70,11 @@ internal sealed class AutoplayRun : IDisposable
     /// <summary>Every full-screen card the services have shown on this save: interstitials and rewarded ones.</summary>
     private static int? CardsShown() =>
         QvBehaviour.QVMANAGER?.dataManager is { } data && data.IsPresent() ? data.GetInterstitialsNb() + data.GetRewardedsNb() : null;
+    /// <summary>Just before the world steps the frame <see cref="Frame"/> began.</summary>
+    public void BeforeStep() => _fightFrames.Begin(_levels.Fighting, World.HasCurrent ? World.Current.Clock.GameTime : 0);
+
+    /// <summary>Just after the world has stepped.</summary>
+    public void AfterStep() => _fightFrames.End();
 
     /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
     private void WatchHatching()
@@ -110,10 +124,15 @@ internal sealed class AutoplayRun : IDisposable
             Arrivals = _levels.Arrivals,
             AdsShown = CardsShown() is { } shown && _cardsBefore is { } before ? shown - before : 0,
             AdSeconds = _adSeconds,
+            FightOnScreenShare = _fightView.Share,
             RobotsBuilt = LevelLog.RobotsBuilt(),
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,
             Memory = _memory.Final(_frames),
+            Device = _bot is null ? "" : _device.ToString().ToLowerInvariant(),
+            PointerPresses = World.HasCurrent ? World.Current.GetSystem<InputSystem>()?.PointerPresses ?? 0 : 0,
+            FightFramesAllocating = _fightFrames.FramesAllocating,
+            WorstFightFrameMs = Math.Round(_fightFrames.WorstMs, 3),
         };
     }
 
@@ -122,6 +141,8 @@ internal sealed class AutoplayRun : IDisposable
     {
         if (QvBehaviour.GAME?.currentMapManager?.laboratory is { } lab && lab.IsPresent())
             Log.Info($"Laboratory queue at the end of the run: {lab.creatures.Count} of {lab.stackList.Count} slots taken, {lab.trashCreatures.Count} aside.");
+        if (_fightFrames.Frames > 0)
+            Log.Info($"Fight frames after the first minute: {_fightFrames.Frames}, {_fightFrames.FramesAllocating} allocating {_fightFrames.BytesAllocated} bytes, the worst {_fightFrames.WorstMs:0.###} ms.");
         if (_reportPath is null) return true;
         try
         {

@@ -13,6 +13,10 @@ internal sealed record LaunchOptions
     public int ScreenshotAt { get; init; } = -1;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The size came from --window: it wins over the remembered one, for this run only.</summary>
+    public bool WindowGiven { get; init; }
+    /// <summary>Fullscreen with --fullscreen, windowed with --windowed, else as the window was left.</summary>
+    public bool? Fullscreen { get; init; }
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public string? LogFile { get; init; }
@@ -26,6 +30,8 @@ internal sealed record LaunchOptions
     public string? ServicesUrl { get; init; }
     /// <summary>The play bot steers the worker and presses the buttons.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The device the bot plays with (--autoplay-device).</summary>
+    public Autoplay.BotDevice AutoplayDevice { get; init; }
     /// <summary>Where the run's JSON summary goes when it ends.</summary>
     public string? ReportPath { get; init; }
     /// <summary>The terminal shows every log line, as the log file gets them, not only warnings, errors and the start line.</summary>
@@ -47,7 +53,9 @@ internal sealed record LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the window (at the last frame unless --screenshot-at)
           --screenshot-at N     frame at which to take the screenshot
-          --window WxH          window size in pixels (default 1280x720)
+          --window WxH          window size in pixels for this run (default: as the window was left, first 1280x720)
+          --fullscreen          start in a borderless fullscreen window (F11 or Alt+Enter switch)
+          --windowed            start in a window
           --headless            simulate without a window (60 frames per second of game time)
           --script FILE         play timed input events from FILE
           --log-file PATH       also write the log to PATH (the terminal shows warnings, errors and the start line)
@@ -55,6 +63,8 @@ internal sealed record LaunchOptions
           --content DIR         content folder (default: the one shipped with the game)
           --autoplay            the play bot plays whole games through the stick and the screen's buttons, as a
                                 player would: tutorial, coins, machines, hatching, fights, level after level
+          --autoplay-device D   the bot plays with D: pointer (taps and a stick, the default), gamepad (stick,
+                                d-pad and A only) or keyboard (WASD, Tab and Enter only); implies --autoplay
           --report FILE         write a JSON summary of the run (level, money, unlocked machines, coins...) at its end
           --dev                 development keys: F5 wins, F6 loses the current level, F7 starts a fight
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
@@ -113,6 +123,12 @@ internal sealed record LaunchOptions
                 case "--no-msaa":
                     o = o with { Msaa = false };
                     break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--windowed":
+                    o = o with { Fullscreen = false };
+                    break;
                 case "--msaa":
                     o = o with { Msaa = true };
                     break;
@@ -145,7 +161,7 @@ internal sealed record LaunchOptions
                     break;
                 case "--window":
                     if (!TryWindow(Value(), out var w, out var h)) return Fail(out error, "--window needs a size such as 1280x720 (each side 200 to 8192)");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, WindowGiven = true };
                     break;
                 case "--script":
                     if (Value() is not { } script) return Fail(out error, "--script needs a file path");
@@ -164,6 +180,12 @@ internal sealed record LaunchOptions
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--autoplay-device":
+                    if (Value() is not { } deviceName || deviceName.Any(char.IsDigit)
+                        || !Enum.TryParse<Autoplay.BotDevice>(deviceName, ignoreCase: true, out var device))
+                        return Fail(out error, "--autoplay-device needs pointer, gamepad or keyboard");
+                    o = o with { Autoplay = true, AutoplayDevice = device };
                     break;
                 case "--report":
                     if (Value() is not { } report) return Fail(out error, "--report needs a file path");

@@ -11,7 +11,7 @@ namespace HatchLab.Desktop.Replays;
 internal static class ReplayFormat
 {
     public const string Magic = "HLREPLAY";
-    public const int Version = 1;
+    public const int Version = 2;
     public const string Extension = ".hlreplay";
 
     public const byte InputChanged = 1;
@@ -19,6 +19,7 @@ internal static class ReplayFormat
     public const byte InBackground = 4;
     public const byte HasTyped = 8;
     public const byte NetworkReachable = 16;
+    public const byte Quit = 32;
 
     public static int InputFrameSize => Unsafe.SizeOf<InputFrame>();
 

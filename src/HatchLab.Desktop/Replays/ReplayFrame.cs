@@ -16,4 +16,6 @@ internal struct ReplayFrame
     public int ScreenHeight;
     public long WallClockMs;
     public bool NetworkReachable;
+    /// <summary>The run ended at this frame by its script's quit.</summary>
+    public bool Quit;
 }

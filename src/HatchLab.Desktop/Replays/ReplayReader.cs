@@ -76,6 +76,7 @@ internal sealed class ReplayReader : IDisposable
             f.WallClockMs += ReplayFormat.ReadSigned(_in);
             f.InBackground = (flags & ReplayFormat.InBackground) != 0;
             f.NetworkReachable = (flags & ReplayFormat.NetworkReachable) != 0;
+            f.Quit = (flags & ReplayFormat.Quit) != 0;
             if ((flags & ReplayFormat.InputChanged) != 0)
             {
                 ReadExactly(_inputBytes);

@@ -69,6 +69,7 @@ internal sealed class ReplayWriter : IDisposable
             if (frame.InBackground) flags |= ReplayFormat.InBackground;
             if (!typed.IsEmpty) flags |= ReplayFormat.HasTyped;
             if (frame.NetworkReachable) flags |= ReplayFormat.NetworkReachable;
+            if (frame.Quit) flags |= ReplayFormat.Quit;
             _out.Write(flags);
             _out.Write(frame.DeltaSeconds);
             ReplayFormat.WriteSigned(_out, frame.WallClockMs - _lastWall);

@@ -152,6 +152,21 @@ internal sealed class FontLibrary : IDisposable
             return new FontLibrary([.. fonts]);
         }
 
+        /// <summary>
+        /// The library for measuring only, with no textures and no window: what a layout check needs to know how large
+        /// each text is drawn. Its glyph data is never freed, so it is for checks and tools, not for a running game.
+        /// </summary>
+        public FontLibrary ForMeasuring()
+        {
+            var fonts = new List<BakedFont>(_atlases.Length);
+            foreach (var a in _atlases)
+            {
+                if (a.Glyphs == null) continue;
+                fonts.Add(BakedFont.From(new Font { BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Glyphs = a.Glyphs, Recs = a.Recs }, owned: false));
+            }
+            return new FontLibrary([.. fonts]);
+        }
+
         /// <summary>A coverage atlas reads as white with the coverage as alpha, swizzled where the context can.</summary>
         private static Texture2D LoadAtlas(Image atlas)
         {

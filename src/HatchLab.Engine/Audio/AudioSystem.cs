@@ -62,7 +62,7 @@ public sealed class AudioSystem : IWorldSystem
         ReadListener();
     }
 
-    /// <summary>Holds (or releases) every voice while the application is in the background (follows <see cref="World.SetPaused"/>); sources keep their own pause.</summary>
+    /// <summary>Holds (or releases) every voice while the application is in the background (follows <see cref="World.SetPaused"/>) or its clock is held; sources keep their own pause.</summary>
     internal void SetApplicationPaused(bool paused)
     {
         if (ApplicationPaused == paused) return;
@@ -124,7 +124,9 @@ public sealed class AudioSystem : IWorldSystem
     void IWorldSystem.LateUpdate(float deltaTime)
     {
         var world = World.Current;
-        if (world.IsPaused != ApplicationPaused) SetApplicationPaused(world.IsPaused);
+        // A held clock (the pause panel) holds the voices too: the frozen game makes no sound.
+        bool hold = world.IsPaused || world.Clock.IsHeld;
+        if (hold != ApplicationPaused) SetApplicationPaused(hold);
         float real = world.Clock.UnscaledDeltaTime;
         var backend = _backend;
         backend.Update(real);

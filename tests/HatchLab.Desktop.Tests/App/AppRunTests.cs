@@ -56,6 +56,21 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void A_script_s_quit_ends_the_run_at_its_moment_and_later_events_are_reported_unplayed()
+    {
+        var log = Path.Combine(_folder, "run.log");
+        var script = Path.Combine(_folder, "quit.txt");
+        File.WriteAllText(script, "0.5s quit\n2s key-down Enter\n");
+        var result = AppProcess.Run(["--headless", "--frames", "100000", "--save-dir", Path.Combine(_folder, "save"),
+            "--log-file", log, "--script", script], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var lines = File.ReadAllText(log);
+        Assert.Contains("HatchLab closed.", lines);
+        Assert.Contains("1 event(s) lie past the last frame", lines);
+    }
+
+    [Fact]
     public void A_bad_command_line_or_script_stops_before_the_game_starts()
     {
         var script = Path.Combine(_folder, "bad.txt");

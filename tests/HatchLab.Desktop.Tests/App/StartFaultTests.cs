@@ -242,16 +242,5 @@ public sealed class StartFaultTests : IDisposable
         return result;
     }
 
-    private string CopyOfShippedContent()
-    {
-        string content = Path.Combine(_folder, "content");
-        string shipped = HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot();
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return content;
-    }
+    private string CopyOfShippedContent() => AppProcess.CopyOfShippedContent(_folder);
 }

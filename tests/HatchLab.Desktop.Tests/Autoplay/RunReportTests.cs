@@ -59,12 +59,14 @@ public sealed class RunReportTests : IDisposable
     public void A_card_shown_without_the_bot_is_counted_with_the_time_spent_under_it()
     {
         var script = Path.Combine(_folder, "card.txt");
-        // Play at 1 s, win at 25 s, Next at 26 s brings the interstitial; it is closed at 32 s, after its countdown.
-        File.WriteAllText(script, "60 press Enter\n1500 press F5\n1560 press Enter\n1700 press Enter\n1920 press Enter\n");
+        // Level 1 and its tutorial bring no interstitial, level 2's Next only arms the pacing; level 3 is won past the
+        // shipped three minutes and its Next at 186 s brings the card; it is closed at 192 s, after its countdown.
+        File.WriteAllText(script, "60 press Enter\n1500 press F5\n1560 press Enter\n2400 press F5\n2460 press Enter\n"
+            + "11100 press F5\n11160 press Enter\n11300 press Enter\n11520 press Enter\n");
         var report = Path.Combine(_folder, "r.json");
 
-        var result = AppProcess.Run(["--headless", "--dev", "--frames", "2100", "--save-dir", Path.Combine(_folder, "save"), "--script", script, "--report", report],
-            underXvfb: false, TimeSpan.FromSeconds(90));
+        var result = AppProcess.Run(["--headless", "--dev", "--frames", "11700", "--save-dir", Path.Combine(_folder, "save"), "--script", script, "--report", report],
+            underXvfb: false, TimeSpan.FromSeconds(120));
 
         Assert.True(result.ExitCode == 0, result.Output);
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
@@ -72,7 +74,7 @@ public sealed class RunReportTests : IDisposable
         Assert.Equal(1, r.GetProperty("adsShown").GetInt32());
         // Up from the frame after Next to the frame of the close: 360 frames of 1/60 s.
         Assert.Equal(6.0, r.GetProperty("adSeconds").GetDouble(), 1);
-        // The game clock stood still under the card: with it the run's 35 s are all there.
-        Assert.Equal(2100 / 60.0, r.GetProperty("gameSeconds").GetDouble() + r.GetProperty("adSeconds").GetDouble(), 1);
+        // The game clock stood still under the card: with it the run's 195 s are all there.
+        Assert.Equal(11700 / 60.0, r.GetProperty("gameSeconds").GetDouble() + r.GetProperty("adSeconds").GetDouble(), 1);
     }
 }

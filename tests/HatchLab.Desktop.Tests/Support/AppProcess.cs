@@ -33,6 +33,20 @@ internal static class AppProcess
     public static void SkipWithoutXvfb() =>
         Skip.If(XvfbRun is null, "xvfb-run is not installed (apt-get install xvfb xauth): a windowed run cannot be tested here.");
 
+    /// <summary>A copy of the shipped content folder in <paramref name="folder"/>/content, for a run to change.</summary>
+    public static string CopyOfShippedContent(string folder)
+    {
+        string content = Path.Combine(folder, "content");
+        string shipped = HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot();
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return content;
+    }
+
     /// <summary>Runs the game; <paramref name="environment"/> sets variables for it, a null value removing one.</summary>
     public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {

@@ -109,9 +109,37 @@ public sealed class MenuGameTests : IDisposable
         Assert.Contains(log.Sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("free-cash"));
     }
 
+    /// <summary>Past the first game: level 2 with the tutorial done, where buttons offer interstitials.</summary>
+    private void PastFirstGame()
+    {
+        _lab.Data.NextLevel();
+        _lab.Data.SetTutorialFinished();
+    }
+
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, false)]
+    [InlineData(2, true, true)]
+    public void Only_past_level_1_and_its_tutorial_does_the_fight_button_offer_an_interstitial(int level, bool tutorialDone, bool offered)
+    {
+        var ads = QvBehaviour.QVMANAGER!.adsManager!;
+        for (int l = 1; l < level; l++) _lab.Data.NextLevel();
+        if (tutorialDone) _lab.Data.SetTutorialFinished();
+        int asked = ads.interstitialOpportunities;
+        var fights = QvBehaviour.GAME!.currentMapManager!.fightManager!;
+
+        _hud.OnFight();
+
+        Assert.Equal(offered ? asked + 1 : asked, ads.interstitialOpportunities);
+        // Offered or not, the fight starts (no advertisement is ready in a first request).
+        Assert.NotEmpty(fights.enemies);
+    }
+
     [Fact]
     public void The_half_way_interstitial_is_asked_only_by_a_refresh_at_exactly_600_seconds_with_the_panel_open()
     {
+        PastFirstGame();
         var ads = QvBehaviour.QVMANAGER!.adsManager!;
         _lab.Data.SetLastFreeMoneyGetDateTime(Stamp(Noon.AddSeconds(-599)));
         OpenComputer();
@@ -139,6 +167,7 @@ public sealed class MenuGameTests : IDisposable
     [InlineData(149, false)]
     public void The_capacity_upgrade_takes_150_coins_and_refuses_149(int money, bool upgraded)
     {
+        PastFirstGame();
         _lab.Worker.AddMoney(money - _lab.Worker.money);
         int stack = _lab.Data.GetStackLevel();
         var ads = QvBehaviour.QVMANAGER!.adsManager!;

@@ -50,8 +50,14 @@ public class FightManager : QvBehaviour
 
     public FightZone? CurrentFightZone => _currentFightZone;
 
+    /// <summary>The current or last fight's lineup and earnings, read by the result cards.</summary>
+    public FightTally Tally { get; } = new();
+
     /// <summary>From the start delay's end until one side is gone.</summary>
     public bool IsFighting => _fighting;
+
+    /// <summary>From the launch until the fight is cleaned away.</summary>
+    public bool IsUnderWay => _underWay;
 
     /// <summary>How many fights were cleaned away: what was set off in an earlier fight can tell it is over.</summary>
     public int Cleanings => _cleanings;
@@ -72,7 +78,6 @@ public class FightManager : QvBehaviour
 
     protected override void Update()
     {
-        FollowDevFight();
         if (!_fighting || Time.GameTime - _lastHitTime < stallSeconds) return;
         Log.Warning($"Fight lost: no fighter landed a hit for {stallSeconds:0} s; the creatures cannot reach the enemies.");
         Lost();
@@ -108,6 +113,7 @@ public class FightManager : QvBehaviour
         }
         _underWay = true;
         _decided = false;
+        Tally.Reset();
         _laboratory ??= Queue();
         ReadyPools();
         SetFightZoneSkin();
@@ -130,6 +136,9 @@ public class FightManager : QvBehaviour
         _fighting = true;
         _lastHitTime = Time.GameTime;
         Log.Info($"Fight: {creatures.Count} creatures against {enemies.Count} enemies in '{_currentFightZone?.Name}'.");
+        var upgrade = GAME.IsPresent() ? GAME.currentMapManager?.upgradePrepareFightZone : null;
+        bool queueFull = _laboratory is not null && !_laboratory.GetStackTransform().IsPresent();
+        Tally.LineUp(creatures.Count, enemies.Count, queueFull, upgrade.IsPresent() && upgrade.GameObject.ActiveSelf);
         EnemiesGoToFight();
         CreaturesGoToFight();
     }
@@ -189,6 +198,9 @@ public class FightManager : QvBehaviour
     /// <summary>A hit landed: the fight is moving.</summary>
     public void NoteHit() => _lastHitTime = Time.GameTime;
 
+    /// <summary>A fallen enemy dropped a coin for the worker.</summary>
+    public void NoteCoinDropped(int value) => Tally.moneyEarned += value;
+
     public void RemoveEnemy(Enemy enemy)
     {
         enemies.Remove(enemy);
@@ -234,6 +246,7 @@ public class FightManager : QvBehaviour
         _underWay = false;
         _decided = false;
         _cleanings++;
+        Tally.Reset();
         _currentFightZone?.SetLight(false);
         foreach (var enemy in enemies)
             if (enemy.IsPresent()) Destroy(enemy.GameObject);
@@ -275,13 +288,7 @@ public class FightManager : QvBehaviour
             PLAYER.Transform.Position = devViewPoint.Position;
             PLAYER.Transform.Rotation = devViewPoint.Rotation;
         }
-        // The wider tutorial shot follows the middle of the fight until the level ends.
-        if (!_devFocus.IsPresent()) _devFocus = new GameObject("DevFightFocus").Transform;
-        _devFocus.Position = devViewPoint.IsPresent() ? devViewPoint.Position : owner.Transform.Position;
-        CAM?.SwitchToTutoCam(_devFocus);
     }
-
-    [NonSerialized] private Transform? _devFocus;
 
     /// <summary>
     /// The robot builder makes a robot of its display parts and a titan still lying as a heap rises at once; returns
@@ -306,14 +313,5 @@ public class FightManager : QvBehaviour
         Assembly.TitanBuilder.SetFighterStats(titan);
         titan.Activate();
         return joined + 1;
-    }
-
-    private void FollowDevFight()
-    {
-        if (!_devFocus.IsPresent() || enemies.Count + creatures.Count == 0) return;
-        var sum = System.Numerics.Vector3.Zero;
-        for (int i = 0; i < enemies.Count; i++) sum += enemies[i].Transform.Position;
-        for (int i = 0; i < creatures.Count; i++) sum += creatures[i].Transform.Position;
-        _devFocus.Position = sum / (enemies.Count + creatures.Count);
     }
 }

@@ -122,6 +122,7 @@ public class Game : QvBehaviour
         {
             case States.Home:
                 HideAllMenus();
+                player?.character?.ReturnToStart();
                 // After a win this display moves the game straight on to Playing before the reset below.
                 menuHome.Display();
                 Reset();

@@ -37,6 +37,8 @@ public class Incubator : BuyZone
     public List<GameObject> fxsBubble = new();
     /// <summary>The machine's visible parts, hidden while it is locked.</summary>
     public List<GameObject> elements = new();
+    /// <summary>The creature's hop out of the tank and the first level's hint; none for the builders' socket holders.</summary>
+    public HatchShow? hatchShow;
 
     [NonSerialized] public Fetus? fetus;
     [NonSerialized] public float fetusProgression;
@@ -262,7 +264,8 @@ public class Incubator : BuyZone
         var template = GetCreature();
         if (template.IsPresent())
         {
-            Instantiate(template, at.Position, at.Rotation);
+            var hatched = Instantiate(template, at.Position, at.Rotation);
+            hatchShow?.Play(hatched, fetusTarget.IsPresent() ? fetusTarget.Position : Transform.Position);
             hatchedCount++;
         }
         else

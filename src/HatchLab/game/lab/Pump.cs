@@ -60,10 +60,21 @@ public class Pump : BuyZone
         if (facultyType != FacultyType.Placebo && dnaType != DnaType.Placebo) Log.Error(ERROR_BOTH_SET);
         SetFluidSpeed(0);
         TintFluid(GetFluidColor());
+        MarkFluid(GetFluidColor());
         if (IsDataManagerUnlock()) SetUnlock();
         else if (cost != 0) Setlock();
         // A free pump that was never unlocked: marked bought now, shown bought from the next start on.
         else SetDataManagerUnlock();
+    }
+
+    // A bought pump hands its hose to a worker stepping onto its pad: the nozzle alone is a small target. Stepping on
+    // swaps a hose carried from another pump, as walking into the nozzle does. Only stepping on counts: a worker
+    // waiting on the pad is not handed the hose again each time a machine sends it home.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(CHARACTER_TAG) || !IsZoneUnlocked() || !pumpTool.IsPresent() || pumpTool._isTriggerDisabled) return;
+        if (other.GetComponentInParent<Character>() is not { } worker || !ReferenceEquals(pumpTool.Transform.Parent, pumpToolTarget)) return;
+        worker.TakePumpTool(pumpTool);
     }
 
     protected override void FixedUpdate()
@@ -73,6 +84,22 @@ public class Pump : BuyZone
     }
 
     /// <summary>The hose, the pad and every part named "fluid…" of the pump and its tool take the fluid's colour.</summary>
+    // Where the symbols sit: on the tank's front, above the hose plug, over the pad while the pump is for sale.
+    private static readonly Vector3 TankSymbolAt = new(0f, 1.05f, -0.12f), PlugSymbolAt = new(0f, 0.42f, 0f), PadSymbolAt = new(0f, 0.35f, 0f);
+    private const float TankSymbolSize = 0.55f, PlugSymbolSize = 0.3f, PadSymbolSize = 0.5f;
+    [NonSerialized] private GameObject? _padSymbol;
+
+    /// <summary>The fluid's symbol beside its colour: on the tank, the hose plug and the pad.</summary>
+    private void MarkFluid(Color color)
+    {
+        if (FluidSymbols.SpriteOf(facultyType, dnaType) is not { } sprite) return;
+        (string, Color)[] symbol = [(sprite, color)];
+        foreach (var element in elements)
+            if (element.IsPresent()) FluidSymbols.Attach(element.Transform, TankSymbolAt, TankSymbolSize, symbol);
+        if (pumpTool.IsPresent()) FluidSymbols.Attach(pumpTool.Transform, PlugSymbolAt, PlugSymbolSize, symbol);
+        if (pad.IsPresent()) _padSymbol = FluidSymbols.Attach(pad.Transform, PadSymbolAt, PadSymbolSize, symbol);
+    }
+
     private void TintFluid(Color color)
     {
         if (hoseRope.IsPresent()) hoseRope.color = color;
@@ -137,11 +164,17 @@ public class Pump : BuyZone
     // A pump of no kind shows a price of nothing.
     protected override int UnsavedCost => 0;
 
-    public void SetUnlock() => ShowBought(elements);
+    public void SetUnlock()
+    {
+        ShowBought(elements);
+        // The pump stands on its pad now, and its tank carries the symbol.
+        if (_padSymbol.IsPresent()) _padSymbol.SetActive(false);
+    }
 
     public void Setlock()
     {
         ShowForSale(elements);
+        if (_padSymbol.IsPresent()) _padSymbol.SetActive(true);
         cost = RestoreSavedCost();
         ShowCost();
     }

@@ -19,6 +19,7 @@ public class SoundManager : BaseManager
     public const string MUSIC_SOURCE_NAME = "AudioSourceMusics";
 
     [NonSerialized] private AudioSource? _audioSourceMusics;
+    [NonSerialized] private float _musicVolume = 1f;
     [NonSerialized] private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
     // Placed sounds come with their emitter's key many times a second: each pair's element key is joined once.
     [NonSerialized] private readonly Dictionary<(string Song, string Key), string> _elementKeys = new();
@@ -93,7 +94,7 @@ public class SoundManager : BaseManager
         element.time = Time.GameTime + setup.delta;
 
         var source = element.audioSource;
-        source.volume = setup.volume;
+        source.volume = setup.volume * EffectVolume();
         source.pitch = setup.pitch;
         if (setup.spacialParent.IsPresent())
         {
@@ -189,13 +190,25 @@ public class SoundManager : BaseManager
         if (_rc is not null && _rc.musics.TryGetValue(song, out var clip))
         {
             _audioSourceMusics!.clip = clip;
-            _audioSourceMusics.volume = volume;
+            _musicVolume = volume;
+            _audioSourceMusics.volume = volume * MusicVolume();
             _audioSourceMusics.Play();
         }
         else
         {
             Log.Error(MUSIC_NOT_FOUND + song);
         }
+    }
+
+    /// <summary>The settings' effect volume slider, from 0 to 1.</summary>
+    private float EffectVolume() => qvManager?.dataManager is { } data ? data.GetSoundVolume() : 1f;
+
+    private float MusicVolume() => qvManager?.dataManager is { } data ? data.GetMusicVolume() : 1f;
+
+    /// <summary>The music's own volume times the settings' slider: a move of the slider is heard at once.</summary>
+    public void ApplyMusicVolume()
+    {
+        if (_audioSourceMusics.IsPresent()) _audioSourceMusics!.volume = _musicVolume * MusicVolume();
     }
 
     public void PauseMusic()
