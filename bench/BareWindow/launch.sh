@@ -13,8 +13,10 @@ set -euo pipefail
 runs=${1:-5}
 source "$(dirname "$0")/window.sh" "$@"
 bare_frame() { dotnet "$bare" --frames 2 | sed -n 's/^bare: first-frame-ms=//p'; }
-game_frame() { dotnet "$1" --save-dir "$(mktemp -d)" --frames 2 2>&1 | sed -n 's/.*First frame drawn \([0-9]*\) ms.*/\1/p'; }
-published_frame() { "$PUBLISHED/HatchLab" --save-dir "$(mktemp -d)" --frames 2 2>&1 | sed -n 's/.*First frame drawn \([0-9]*\) ms.*/\1/p'; }
+# The terminal shows only warnings: the first frame's line is read from the log file in the save folder.
+first_frame_of() { sed -n 's/.*First frame drawn \([0-9]*\) ms.*/\1/p' "$1/HatchLab.log"; rm -rf "$1"; }
+game_frame() { local save; save=$(mktemp -d); dotnet "$1" --save-dir "$save" --frames 2 >/dev/null 2>&1; first_frame_of "$save"; }
+published_frame() { local save; save=$(mktemp -d); "$PUBLISHED/HatchLab" --save-dir "$save" --frames 2 >/dev/null 2>&1; first_frame_of "$save"; }
 # Prints "cold/second/warm" for one program, started three times in a fresh cache folder.
 cold_warm() {
     local cache cold second warm

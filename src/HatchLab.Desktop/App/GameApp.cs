@@ -42,6 +42,9 @@ internal static class GameApp
     /// <param name="scene">Builds the world in place of the content's first scene (the test laboratory tool does).</param>
     public static int Run(LaunchOptions options, SceneBuilder? scene = null)
     {
+        // A window's content is read from now on, while the display is probed and the window opens. A run that
+        // reports counts the error lines logged while reading, from the moment its counter starts: it reads later.
+        var reading = options.Headless || options.Autoplay || options.ReportPath is not null ? null : ContentReading.Start(options);
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
@@ -75,7 +78,7 @@ internal static class GameApp
             if (options.Headless)
                 return StartChecks.CheckMachine(options) ?? RunHeadless(options, script, scene, replay);
             // The window opens as soon as there is a display; the folders are checked beside it, before it is shown.
-            return StartChecks.CheckDisplay(options) ?? WindowFrontEnd.Run(options, script, scene, replay);
+            return StartChecks.CheckDisplay(options) ?? WindowFrontEnd.Run(options, script, scene, replay, reading);
         }
     }
 

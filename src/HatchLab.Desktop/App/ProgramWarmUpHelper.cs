@@ -20,6 +20,13 @@ internal static class ProgramWarmUpHelper
     public static void StartForFirstLaunch()
     {
         if (!JitWarmUp.FirstLaunch || Environment.ProcessPath is not { } host) return;
+        // Starting a process holds its thread for several milliseconds (the process classes load, the game forks):
+        // the window opens meanwhile.
+        ThreadPool.QueueUserWorkItem(static host => Start(host), host, preferLocal: false);
+    }
+
+    private static void Start(string host)
+    {
         var start = new ProcessStartInfo(host)
         {
             UseShellExecute = false,

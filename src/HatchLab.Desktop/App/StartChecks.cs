@@ -46,7 +46,10 @@ internal static class StartChecks
     /// Reads and checks the whole content folder: the exit code when it cannot be played, null when it can, with
     /// <paramref name="content"/> holding what was read for the game to start from. Safe on any thread.
     /// </summary>
-    public static int? CheckContent(LaunchOptions options, out CheckedContent? content)
+    public static int? CheckContent(LaunchOptions options, out CheckedContent? content) => CheckContent(options, null, out content);
+
+    /// <summary>As <see cref="CheckContent(LaunchOptions, out CheckedContent?)"/>, from a reading started earlier when there is one.</summary>
+    public static int? CheckContent(LaunchOptions options, ContentReading? reading, out CheckedContent? content)
     {
         content = null;
         var logFile = OpenLogFile(options, out int? logProblem);
@@ -55,9 +58,9 @@ internal static class StartChecks
         {
             try
             {
-                string root = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
-                if (!Directory.Exists(root)) return Fail($"the content folder {root} does not exist");
-                content = ContentCheck.Check(root);
+                var (read, missing) = reading?.Result() ?? ContentReading.Read(options);
+                if (missing is not null) return Fail($"the content folder {missing} does not exist");
+                content = read!;
             }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {

@@ -67,7 +67,7 @@ internal sealed class WindowFrontEnd : IDisposable
         FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
             Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log, noteMissing);
 
-    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene, SessionReplay? replay = null)
+    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene, SessionReplay? replay = null, ContentReading? reading = null)
     {
         // The window opens hidden: it is shown once the content has passed its check and the game has booted, so a
         // start that fails never shows the player a window.
@@ -89,7 +89,7 @@ internal sealed class WindowFrontEnd : IDisposable
         var booting = Task.Run(() =>
         {
             if (StartChecks.CheckFolders(options) is { } badFolder) return new Booted(badFolder, null, null, false);
-            if (StartChecks.CheckContent(options, out var content) is { } cannotStart) return new Booted(cannotStart, null, null, false);
+            if (StartChecks.CheckContent(options, reading, out var content) is { } cannotStart) return new Booted(cannotStart, null, null, false);
             var boot = GameApp.TryBoot(options, () =>
             {
                 if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
@@ -125,6 +125,7 @@ internal sealed class WindowFrontEnd : IDisposable
         var fonts = baking.GetAwaiter().GetResult().Upload();
         var renderer = new SceneRenderer();
         RendererWarmUp.Run(renderer, fonts);
+        MipmapWarmUp.Run();
         var (exitCode, boot, loop, running) = booting.GetAwaiter().GetResult();
         if (boot is null || loop is null)
         {

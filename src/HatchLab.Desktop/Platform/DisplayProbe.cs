@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace HatchLab.Desktop.Platform;
 
@@ -7,7 +8,7 @@ namespace HatchLab.Desktop.Platform;
 /// Whether an X display answers, asked before the window library tries: on Linux it crashes the process outright
 /// when it finds none, so the game could not say why.
 /// </summary>
-internal static class DisplayProbe
+internal static partial class DisplayProbe
 {
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(2);
 
@@ -38,8 +39,58 @@ internal static class DisplayProbe
     {
         string socket = $"/tmp/.X11-unix/X{n}";
         // Linux servers listen on an abstract socket as well as on the file; either will do.
-        return Connects(new UnixDomainSocketEndPoint("\0" + socket)) || (File.Exists(socket) && Connects(new UnixDomainSocketEndPoint(socket)));
+        return ConnectsLocal(socket, isAbstract: true) || (File.Exists(socket) && ConnectsLocal(socket, isAbstract: false));
     }
+
+    /// <summary>
+    /// Connects to a local socket through the C library: the runtime's socket classes would load and compile the
+    /// networking libraries before the window opens, several milliseconds of every launch for one connection.
+    /// </summary>
+    private static unsafe bool ConnectsLocal(string path, bool isAbstract)
+    {
+        const int AfUnix = 1, SockStream = 1, PathCapacity = 108;
+        // An abstract name starts with a zero byte; a file path ends with one.
+        int nameLength = System.Text.Encoding.UTF8.GetByteCount(path);
+        if (nameLength + 1 > PathCapacity) return false;
+        var address = stackalloc byte[sizeof(ushort) + PathCapacity];
+        new Span<byte>(address, sizeof(ushort) + PathCapacity).Clear();
+        int length = sizeof(ushort) + nameLength + 1;
+        if (OperatingSystem.IsLinux())
+        {
+            *(ushort*)address = AfUnix;
+        }
+        else
+        {
+            // The BSDs lead with the address's length, then the family, a byte each; they have no abstract names.
+            if (isAbstract) return false;
+            address[0] = (byte)length;
+            address[1] = AfUnix;
+        }
+        System.Text.Encoding.UTF8.GetBytes(path, new Span<byte>(address + sizeof(ushort) + (isAbstract ? 1 : 0), nameLength));
+        int fd = Socket(AfUnix, SockStream, 0);
+        if (fd < 0) return false;
+        try
+        {
+            const int Interrupted = 4;
+            int result;
+            do result = Connect(fd, address, length);
+            while (result != 0 && Marshal.GetLastPInvokeError() == Interrupted);
+            return result == 0;
+        }
+        finally
+        {
+            Close(fd);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "socket")]
+    private static partial int Socket(int domain, int type, int protocol);
+
+    [LibraryImport("libc", EntryPoint = "connect", SetLastError = true)]
+    private static unsafe partial int Connect(int fd, byte* address, int length);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
 
     private static bool ReachesTcp(string host, int port)
     {
@@ -54,17 +105,4 @@ internal static class DisplayProbe
         }
     }
 
-    private static bool Connects(UnixDomainSocketEndPoint endPoint)
-    {
-        try
-        {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(endPoint);
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
-    }
 }

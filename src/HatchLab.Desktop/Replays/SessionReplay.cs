@@ -65,7 +65,11 @@ internal sealed class SessionReplay : IDisposable
             StartWallClockMs = FrameEnvironment.SystemWallClockMs(),
             SaveFiles = ReadSave(saveFolder),
         };
-        var session = new SessionReplay(header, new FrameEnvironment(header.StartWallClockMs, NetworkReachability.IsAvailable()), Path.GetFullPath(path), rotate, null);
+        // The network is read before each frame, the first too; until then the game reads nothing, and a replay also
+        // starts from "up". Asking the system here would load the network libraries before the window opens: they
+        // load beside the start instead, ready for the first frame's reading.
+        ThreadPool.QueueUserWorkItem(static _ => NetworkReachability.IsAvailable());
+        var session = new SessionReplay(header, new FrameEnvironment(header.StartWallClockMs, true), Path.GetFullPath(path), rotate, null);
         session.Install();
         return session;
     }

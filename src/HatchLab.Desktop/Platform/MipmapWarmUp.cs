@@ -1,0 +1,23 @@
+using Raylib_cs;
+
+namespace HatchLab.Desktop.Platform;
+
+/// <summary>
+/// Has the driver make mipmaps once while the window is still hidden. A software renderer builds the programs it
+/// makes mipmaps with the first time it is asked, in every process (they are not kept in its disk cache): about
+/// 45 ms, which the first sprite the opening screen shows (the fluids' symbols) otherwise adds to the first frame.
+/// </summary>
+internal static class MipmapWarmUp
+{
+    public static void Run()
+    {
+        // The programs depend on the texture's size: this is the fluids' symbols' own, four bytes a texel as read
+        // from their PNG files (a 4×4 texture left the first symbol its 35 ms).
+        var image = Raylib.GenImageColor(96, 96, Color.White);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0) return;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.UnloadTexture(texture);
+    }
+}
