@@ -23,6 +23,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly OutlinedTexts _outlined;
     // World canvases are drawn inside the 3D view, where outlined texts cannot be drawn into their textures.
     private bool _inWorld;
+    // The device the player used last, whose glyphs the boards and screens show this frame.
+    private InputDevice _device = InputDevice.Pointer;
     private readonly Dictionary<EngineText, FittedSize> _fitted = new(ReferenceEqualityComparer.Instance);
     private readonly Func<float, bool> _fits;
     private CanvasOrder[] _order = new CanvasOrder[32];
@@ -49,6 +51,7 @@ internal sealed class UiRenderer : IDisposable
         var ui = world.GetSystem<UISystem>();
         if (ui is null || ui.WorldCanvases.Count == 0)
             return;
+        _device = world.GetSystem<UIFocus>()?.LastDevice ?? InputDevice.Pointer;
         Rlgl.DrawRenderBatchActive();
         // Boards stay readable over the scene, and their quads are wound for a y-down screen.
         Rlgl.DisableDepthTest();
@@ -102,7 +105,7 @@ internal sealed class UiRenderer : IDisposable
         // The first-use hint lies under the menus (a button over it wins); the held stick is drawn over everything.
         var stick = world.GetSystem<InputSystem>()?.Joystick;
         var focus = world.GetSystem<UIFocus>();
-        var device = focus?.LastDevice ?? InputDevice.Pointer;
+        var device = _device = focus?.LastDevice ?? InputDevice.Pointer;
         if (stick is not null && stick.IsActiveAndEnabled && !stick.IsVisible)
             JoystickDrawing.Draw(stick, _fonts, device);
         var ui = world.GetSystem<UISystem>();
@@ -158,6 +161,9 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case EngineText text:
                     DrawText(text, n, colour);
+                    break;
+                case InputGlyph glyph:
+                    DeviceGlyphs.Action(_fonts, glyph.action, _device, n.Rect, colour.A / 255f);
                     break;
             }
         }
