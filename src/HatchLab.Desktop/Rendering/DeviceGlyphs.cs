@@ -106,8 +106,7 @@ internal static class DeviceGlyphs
                 FaceButton(fonts, Bound("CONFIRM", InputDevice.Gamepad, "A"), centre, side * 0.42f, alpha);
                 break;
             case InputDevice.Keyboard when move:
-                // Three caps and their gaps across, two down.
-                MoveKeys(fonts, centre, MathF.Min(box.Height / 2.2f, box.Width / 3.35f), alpha);
+                MoveKeys(fonts, centre, MoveCapHeight(box), alpha);
                 break;
             case InputDevice.Keyboard:
                 KeyCap(fonts, Bound("CONFIRM", InputDevice.Keyboard, "Enter"), centre, side * 0.7f, alpha);
@@ -117,6 +116,18 @@ internal static class DeviceGlyphs
                 break;
         }
     }
+
+    /// <summary>The smallest label <see cref="Action"/> draws in <paramref name="box"/> on any device, in the box's pixels.</summary>
+    public static float SmallestLabel(GlyphAction action, PixelRect box)
+    {
+        float side = MathF.Min(box.Width, box.Height);
+        float keys = action == GlyphAction.Move ? MoveCapHeight(box) * 0.5f : side * 0.7f * 0.5f;
+        float pad = action == GlyphAction.Move ? float.MaxValue : side * 0.42f * 1.1f;
+        return MathF.Min(keys, pad);
+    }
+
+    // Three caps and their gaps across, two down.
+    private static float MoveCapHeight(PixelRect box) => MathF.Min(box.Height / 2.2f, box.Width / 3.35f);
 
     private static Color Fade(Color c, float alpha) => alpha >= 1f ? c : new Color(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(alpha, 0f, 1f)));
 
