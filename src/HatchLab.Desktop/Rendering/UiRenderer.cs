@@ -255,8 +255,9 @@ internal sealed class UiRenderer : IDisposable
         var extent = _fonts.Measure(body, size, text.lineSpacing);
         float ax = (int)text.alignment % 3 * 0.5f, ay = (int)text.alignment / 3 * 0.5f;
         var at = new Vector2(r.X + (r.Width - extent.X) * ax, r.Y + (r.Height - extent.Y) * ay);
-        // High contrast: every screen text gets a dark edge, twice as wide where it had one already.
-        bool contrast = HighContrast.On && !_inWorld;
+        // High contrast: every text, on screen and on the world's boards, gets a dark edge, twice as wide where it had
+        // one already.
+        bool contrast = HighContrast.On;
         float w = MathF.Max(1f, text.outlineWidth * unit * (contrast ? 2f : 1f));
         var edge = contrast && !text.outline ? new Color((byte)16, (byte)20, (byte)34, colour.A) : ColourBytes.From(text.outlineColor);
         var style = new OutlinedText(size, colour, edge, w, text.bold, text.lineSpacing, ax);
