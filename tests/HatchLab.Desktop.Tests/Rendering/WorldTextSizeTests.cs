@@ -16,8 +16,8 @@ using EngineText = HatchLab.Engine.UI.Text;
 namespace HatchLab.Desktop.Tests.Rendering;
 
 /// <summary>
-/// The texts placed in the world (price signs, the queue's count, floating numbers, life bars, the tour's hint boards
-/// and their key caps) measured on a 1280×720 window as the shipped cameras show them: the worker's view where the
+/// The texts placed in the world (price signs, the queue's count, the hatch hint, floating numbers, life bars, the
+/// tour's hint boards and their key caps) measured on a 1280×720 window as the shipped cameras show them: the worker's view where the
 /// level starts and with the worker at each step of the tour, and the fight's view through a whole fight. None
 /// that is on screen is drawn under 12 pixels tall.
 /// </summary>
@@ -123,6 +123,12 @@ public sealed class WorldTextSizeTests : IDisposable
         var worker = QvBehaviour.PLAYER!.characterControl!.Transform.Position;
         var eye = camera.Transform.Position;
         var tour = game.currentMapManager.tutoTools!;
+        // Level 1's hatch hint over the incubator shows for a few seconds after the hatch: here in every view of the tour.
+        foreach (var show in world.Roots.SelectMany(r => r.GetComponentsInChildren<HatchLab.Lab.HatchShow>(includeInactive: true)))
+        {
+            show.hint!.text = "Your creature waits in the queue";
+            show.hint.GameObject.SetActive(true);
+        }
         foreach (var step in tour.steps)
         {
             if (!step.canvas.IsPresent()) continue;
@@ -148,7 +154,7 @@ public sealed class WorldTextSizeTests : IDisposable
         }
 
         // Both views had their texts: prices in the laboratory, the tour's boards and glyphs, life bars and damage numbers in the fight.
-        foreach (var kind in new[] { "worker: Spots/Pump/PumpForce/BuySign", "worker at GoFight: Tutorial/GoFight/Hint/PressGlyph", "worker at PickMoney: Tutorial/PickMoney/Hint/MoveGlyph", "fight: Grunt/Life/Amount", "fight: Game/Trash/FloatingTextDamage" })
+        foreach (var kind in new[] { "worker: Spots/Pump/PumpForce/BuySign", "worker at GoFight: Tutorial/GoFight/Hint/PressGlyph", "worker at WaitHatch: Spots/Incubator/IncubatorV/HatchHint", "worker at PickMoney: Tutorial/PickMoney/Hint/MoveGlyph", "fight: Grunt/Life/Amount", "fight: Game/Trash/FloatingTextDamage" })
             Assert.True(tally.Least.Keys.Any(k => k.Contains(kind)), kind + " was not measured: " + string.Join(", ", tally.Least.Keys));
         var small = tally.Least.Where(p => p.Value < Smallest - 0.01f).Select(p => $"{p.Key} {p.Value:F1} px").ToList();
         Assert.True(small.Count == 0, "Under 12 px at 1280x720:\n" + string.Join("\n", small)
