@@ -1,13 +1,9 @@
 using System.Numerics;
 using HatchLab.Core;
-using HatchLab.Desktop.App;
-using HatchLab.Desktop.Cli;
-using HatchLab.Desktop.Input;
 using HatchLab.Desktop.Rendering;
+using HatchLab.Desktop.Tests.Support;
 using HatchLab.Engine;
 using HatchLab.Engine.Cameras;
-using HatchLab.Engine.Content;
-using HatchLab.Engine.Input;
 using HatchLab.Engine.Rendering;
 using HatchLab.Engine.UI;
 using HatchLab.UI;
@@ -24,15 +20,8 @@ namespace HatchLab.Desktop.Tests.Rendering;
 public sealed class WorldTextSizeTests : IDisposable
 {
     private const float Smallest = 12f;
-    private readonly string _save = Path.Combine(Path.GetTempPath(), "hatchlab-world-text-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
-    {
-        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
-        InputBindings.Host = null;
-        LaunchFlags.Development = false;
-        if (Directory.Exists(_save)) Directory.Delete(_save, recursive: true);
-    }
+    public void Dispose() => LaunchFlags.Development = false;
 
     private sealed class Tally(UiRenderer ui)
     {
@@ -97,17 +86,10 @@ public sealed class WorldTextSizeTests : IDisposable
     [Fact]
     public void No_text_placed_in_the_world_is_drawn_under_12_pixels_at_1280x720_in_the_worker_and_fight_views()
     {
-        Screen.SetSize(1280, 720);
-        string root = ContentLibrary.FindDefaultRoot();
-        var fonts = WindowFrontEnd.BakeFont(root, _ => { }, _ => { }).ForMeasuring();
-        var ui = new UiRenderer(fonts, new SpriteLibrary(root, _ => { }));
-        using var boot = GameBoot.Start(new LaunchOptions { SaveDir = _save, Seed = 1 }, logToConsole: false);
-        InputBindings.Host = new KeyBindings(null);
-        var world = boot.World;
-        void Step(int frames)
-        {
-            for (int i = 0; i < frames; i++) world.Step(1f / 60f);
-        }
+        using var measured = new MeasuredGame(1280, 720);
+        var ui = measured.Ui;
+        var world = measured.World;
+        void Step(int frames) => measured.Step(frames);
         var tally = new Tally(ui);
         var game = QvBehaviour.GAME!;
         game.state = Game.States.Playing;
