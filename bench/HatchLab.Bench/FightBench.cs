@@ -16,6 +16,8 @@ namespace HatchLab.Bench;
 /// is raised once the fight is on and topped up whenever it runs low, so the measured frames are a fight in full
 /// swing (walking, hitting, damage numbers, skills, meteors, freezes) that never ends. The side-room lineup puts
 /// a titan (assembled from its heap in the titan room) and two robots (made by the robot builder) among the ten.
+/// The crowd lineups are the hatched one grown to 40 and 80 a side (the same creatures and enemies over and over,
+/// every creature with its skill), the arena given a place for each.
 /// </summary>
 [MemoryDiagnoser]
 public class FightBench
@@ -33,13 +35,13 @@ public class FightBench
     private static readonly string[] EnemyNames =
         ["Grunt", "Runner", "Brute", "Tank", "Spiker", "Elite", "Grunt", "Runner", "Brute", "BossOgre"];
 
-    /// <summary>Who fights: ten hatched creatures, or seven beside a titan and two robots.</summary>
-    public enum Lineup { Creatures, TitanAndRobots }
+    /// <summary>Who fights: ten hatched creatures, seven beside a titan and two robots, or 40 or 80 hatched creatures.</summary>
+    public enum Lineup { Creatures, TitanAndRobots, Creatures40, Creatures80 }
 
-    [Params(Lineup.Creatures, Lineup.TitanAndRobots)]
+    [Params(Lineup.Creatures, Lineup.TitanAndRobots, Lineup.Creatures40, Lineup.Creatures80)]
     public Lineup lineup { get; set; } = Lineup.Creatures;
 
-    private const int Fighters = 10;
+    private int Fighters => lineup switch { Lineup.Creatures40 => 40, Lineup.Creatures80 => 80, _ => 10 };
     private const int SideRoomFighters = 3;
 
     private World _world = null!;
@@ -72,7 +74,9 @@ public class FightBench
 
         var resources = QvBehaviour.RESOURCESMANAGER!;
         resources.enemyListLevel1.Clear();
-        foreach (var name in EnemyNames) resources.enemyListLevel1.Add(content.LoadTemplate("Templates/Enemies/" + name)!.GetComponent<Enemy>()!);
+        for (int i = 0; i < Fighters; i++)
+            resources.enemyListLevel1.Add(content.LoadTemplate("Templates/Enemies/" + EnemyNames[i % EnemyNames.Length])!.GetComponent<Enemy>()!);
+        foreach (var zone in game.currentMapManager.fightManager!.fightZones) MakeRoom(zone);
         var queue = game.currentMapManager.laboratory!;
         var at = queue.Transform.Position;
         // Room in the queue for all ten.
@@ -85,15 +89,15 @@ public class FightBench
         int hatched = sideRooms ? Fighters - SideRoomFighters : Fighters;
         for (int i = 0; i < hatched; i++)
         {
-            var template = content.LoadTemplate("Templates/Creatures/" + CreatureNames[i])!.GetComponent<Creature>()!;
-            EngineObject.Instantiate(template, at + new Vector3(-2f + 0.8f * (i % 5), 0f, -2f - 0.8f * (i / 5)), Quaternion.Identity);
+            var template = content.LoadTemplate("Templates/Creatures/" + CreatureNames[i % CreatureNames.Length])!.GetComponent<Creature>()!;
+            EngineObject.Instantiate(template, at + new Vector3(-2f + 0.8f * (i % 5), 0f, -2f - 0.8f * (i / 5 % 10)), Quaternion.Identity);
         }
         if (sideRooms) SideRoomFightersJoin(game.currentMapManager);
         for (int i = 0; i < 60 * 60 && queue.creatures.Count < Fighters; i++) Step(1);
         _fight = game.currentMapManager.fightManager!;
         _fight.InitializeFight();
         for (int i = 0; i < 600 && !_fight.IsFighting; i++) Step(1);
-        if (!_fight.IsFighting || _fight.creatures.Count != Fighters || _fight.enemies.Count != 10)
+        if (!_fight.IsFighting || _fight.creatures.Count != Fighters || _fight.enemies.Count != Fighters)
             throw new InvalidOperationException($"The bench fight did not start: {_fight.creatures.Count} creatures, {_fight.enemies.Count} enemies.");
         // A real fight meets its few hundred life values in its first hits; this one's lives wander over five
         // thousand (and a frame of heals past the top-up), so their labels' texts are made now rather than one by
@@ -104,6 +108,25 @@ public class FightBench
         // Warm up: every pool and buffer reaches its working size, and every skill fires a few times.
         for (int i = 0; i < 60 * 120; i++) Frame();
         Console.WriteLine("// " + Census());
+    }
+
+    /// <summary>A place for every fighter of a side in the arena layout: rows behind the layout's own places.</summary>
+    private void MakeRoom(FightZone zone)
+    {
+        Grow(zone.playerTargets, -1f);
+        Grow(zone.enemyTargets, 1f);
+
+        void Grow(List<Transform> places, float away)
+        {
+            var first = places[0];
+            for (int i = places.Count; i < Fighters; i++)
+            {
+                var place = new GameObject("BenchPlace" + i).Transform;
+                place.Position = first.Position + new Vector3(-4.5f + 1.5f * (i % 7), 0f, away * 1.5f * (i / 7 % 6));
+                place.Rotation = first.Rotation;
+                places.Add(place);
+            }
+        }
     }
 
     /// <summary>
@@ -177,12 +200,15 @@ public class FightBench
         var tenths = new long[10];
         int tenth = Math.Max(1, frames / 10);
         int allocating = 0;
+        double worstMs = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long last = before;
         clock.Start();
         for (int i = 0; i < frames; i++)
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             bench.Frame();
+            worstMs = Math.Max(worstMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (now != last && offenders.Count < 10) offenders.Add((i, now - last));
             if (now != last) allocating++;
@@ -191,9 +217,54 @@ public class FightBench
         }
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"Fight: {bytes} B over {frames} frames = {(double)bytes / frames:0.###} B/frame; {clock.Elapsed.TotalMilliseconds / frames:0.000} ms/frame; {bench.Census()}");
+        Console.WriteLine($"Fight: {bytes} B over {frames} frames = {(double)bytes / frames:0.###} B/frame; {clock.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, worst {worstMs:0.000} ms; {bench.Census()}");
         Console.WriteLine($"  {allocating} of {frames} frames allocated; by tenths of the run (B): " + string.Join(", ", tenths));
         foreach (var (frame, b) in offenders) Console.WriteLine($"  frame {frame}: {b} B");
         bench.Cleanup();
+    }
+
+    /// <summary>
+    /// The cost of making fighters in a fight in full swing (the side-room lineup): a robot from the robot builder, and
+    /// a copy of the titan's heap as its room lays one, each timed with the frame after it, <paramref name="count"/> times.
+    /// </summary>
+    public static void ReportMakingMidFight(int count)
+    {
+        var bench = new FightBench { lineup = Lineup.TitanAndRobots };
+        bench.Setup();
+        var map = QvBehaviour.GAME!.currentMapManager;
+        var builder = map.robotBuilder!;
+        var titanTemplate = QvBehaviour.RESOURCESMANAGER!.GetTitan()!;
+        var robot = new List<double>(count);
+        var titan = new List<double>(count);
+        int collected = 0;
+        for (int i = 0; i < count; i++)
+        {
+            for (int f = 0; f < 30; f++) bench.Frame();
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            int collections = GC.CollectionCount(0);
+            builder.SpawnRobot();
+            bench.Frame();
+            robot.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (GC.CollectionCount(0) != collections) collected++;
+            for (int f = 0; f < 30; f++) bench.Frame();
+            started = System.Diagnostics.Stopwatch.GetTimestamp();
+            collections = GC.CollectionCount(0);
+            var heap = EngineObject.Instantiate(titanTemplate, new Vector3(0f, -50f, 0f), Quaternion.Identity);
+            bench.Frame();
+            titan.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (GC.CollectionCount(0) != collections) collected++;
+            EngineObject.Destroy(heap.GameObject);
+        }
+        Console.WriteLine($"Robot made mid-fight, with its frame: median {Median(robot):0.000} ms, worst {robot.Max():0.000} ms ({count} robots): " + string.Join(" ", robot.Select(ms => ms.ToString("0.000"))));
+        Console.WriteLine($"Titan heap copied mid-fight, with its frame: median {Median(titan):0.000} ms, worst {titan.Max():0.000} ms ({count} copies): " + string.Join(" ", titan.Select(ms => ms.ToString("0.000"))));
+        Console.WriteLine($"  {collected} of the {2 * count} timed frames ran a garbage collection");
+        Console.WriteLine("// " + bench.Census());
+        bench.Cleanup();
+
+        static double Median(List<double> values)
+        {
+            var sorted = values.Order().ToList();
+            return sorted[sorted.Count / 2];
+        }
     }
 }

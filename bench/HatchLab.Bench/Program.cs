@@ -13,4 +13,9 @@ if (args is ["--fight-alloc", ..])
     FightBench.ReportSteadyAllocation(args.Length > 1 ? int.Parse(args[1]) : 5000, lineup);
     return;
 }
+if (args is ["--making-mid-fight", ..])
+{
+    FightBench.ReportMakingMidFight(args.Length > 1 ? int.Parse(args[1]) : 20);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

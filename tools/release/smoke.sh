@@ -45,13 +45,12 @@ replay="$tmp/save-window/replays/last-session.hlreplay"
 [ -s "$replay" ] || { echo "FAIL the window kept no replay"; exit 1; }
 bare "$game/HatchLab" --headless --replay "$replay" --save-dir "$tmp/save-replay" --report "$tmp/replay.json" >"$tmp/replay.log" 2>&1 \
   || { echo "FAIL replaying the window's session"; tail -20 "$tmp/replay.log"; exit 1; }
-# The same report but for what it measures of the machine (AutoplayReport.MeasuredMembers).
+# The same report but for what it measures of the machine, which the report names in "measured".
 python3 - "$tmp/window.json" "$tmp/replay.json" <<'PY' || exit 1
 import json, sys
-measured = ["memory"]
 window, replay = (json.load(open(p)) for p in sys.argv[1:3])
 for r in (window, replay):
-    for m in measured:
+    for m in r["measured"]:
         r.pop(m, None)
 if window != replay:
     print("FAIL the replay's report differs:", {k: (window.get(k), replay.get(k)) for k in window if window.get(k) != replay.get(k)})

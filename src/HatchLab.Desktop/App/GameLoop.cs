@@ -105,7 +105,12 @@ internal sealed class GameLoop
         var input = world.GetOrAddSystem<InputSystem>();
         _input.Route(input);
         _autoplay?.Frame(input, deltaSeconds);
-        if (!inBackground) world.Step(deltaSeconds);
+        if (!inBackground)
+        {
+            _autoplay?.BeforeStep();
+            world.Step(deltaSeconds);
+            _autoplay?.AfterStep();
+        }
         _boot.Prefs.Tick(world.Clock.RealTime);
         return !world.IsQuitting && World.HasCurrent;
     }

@@ -18,7 +18,10 @@ internal sealed record AutoplayReport
     /// Members that measure the machine rather than the game (memory, time): a replay of the same session reaches the
     /// same report but for these.
     /// </summary>
-    public static readonly string[] MeasuredMembers = ["memory"];
+    public static readonly string[] MeasuredMembers = ["memory", "fightFramesAllocating", "worstFightFrameMs"];
+
+    /// <summary>The report names those members itself, so a script comparing two reports needs no list of its own.</summary>
+    [JsonPropertyName("measured")] public IReadOnlyList<string> Measured => MeasuredMembers;
 
     [JsonPropertyName("level")] public int Level { get; init; }
     [JsonPropertyName("money")] public int Money { get; init; }
@@ -50,6 +53,10 @@ internal sealed record AutoplayReport
     [JsonPropertyName("device")] public string Device { get; init; } = "";
     /// <summary>Pointer presses the game received in the whole run, from the bot and any device.</summary>
     [JsonPropertyName("pointerPresses")] public int PointerPresses { get; init; }
+    /// <summary>Fight frames past the run's first minute whose world step allocated.</summary>
+    [JsonPropertyName("fightFramesAllocating")] public int FightFramesAllocating { get; init; }
+    /// <summary>The longest world step of a fight frame past the run's first minute, in milliseconds (wall time: varies run to run).</summary>
+    [JsonPropertyName("worstFightFrameMs")] public double WorstFightFrameMs { get; init; }
 }
 
 /// <summary>Writes a bot run's summary as indented JSON, through a temporary file so a reader never sees half of it.</summary>

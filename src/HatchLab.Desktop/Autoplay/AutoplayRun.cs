@@ -29,6 +29,7 @@ internal sealed class AutoplayRun : IDisposable
     private readonly MemoryWatch _memory = new();
     private readonly BotDevice _device;
     private readonly FightViewMeter _fightView = new();
+    private readonly FightFrameMeter _fightFrames = new();
 
     public AutoplayRun(bool autoplay, string? reportPath, BotDevice device = BotDevice.Pointer)
     {
@@ -69,6 +70,11 @@ internal sealed class AutoplayRun : IDisposable
     /// <summary>Every full-screen card the services have shown on this save: interstitials and rewarded ones.</summary>
     private static int? CardsShown() =>
         QvBehaviour.QVMANAGER?.dataManager is { } data && data.IsPresent() ? data.GetInterstitialsNb() + data.GetRewardedsNb() : null;
+    /// <summary>Just before the world steps the frame <see cref="Frame"/> began.</summary>
+    public void BeforeStep() => _fightFrames.Begin(_levels.Fighting, World.HasCurrent ? World.Current.Clock.GameTime : 0);
+
+    /// <summary>Just after the world has stepped.</summary>
+    public void AfterStep() => _fightFrames.End();
 
     /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
     private void WatchHatching()
@@ -125,6 +131,8 @@ internal sealed class AutoplayRun : IDisposable
             Memory = _memory.Final(_frames),
             Device = _bot is null ? "" : _device.ToString().ToLowerInvariant(),
             PointerPresses = World.HasCurrent ? World.Current.GetSystem<InputSystem>()?.PointerPresses ?? 0 : 0,
+            FightFramesAllocating = _fightFrames.FramesAllocating,
+            WorstFightFrameMs = Math.Round(_fightFrames.WorstMs, 3),
         };
     }
 
@@ -133,6 +141,8 @@ internal sealed class AutoplayRun : IDisposable
     {
         if (QvBehaviour.GAME?.currentMapManager?.laboratory is { } lab && lab.IsPresent())
             Log.Info($"Laboratory queue at the end of the run: {lab.creatures.Count} of {lab.stackList.Count} slots taken, {lab.trashCreatures.Count} aside.");
+        if (_fightFrames.Frames > 0)
+            Log.Info($"Fight frames after the first minute: {_fightFrames.Frames}, {_fightFrames.FramesAllocating} allocating {_fightFrames.BytesAllocated} bytes, the worst {_fightFrames.WorstMs:0.###} ms.");
         if (_reportPath is null) return true;
         try
         {

@@ -44,6 +44,8 @@ internal sealed class LevelLog
     public IReadOnlyList<LevelArrival> Arrivals => _arrivals;
     public int Won { get; private set; }
     public int Lost { get; private set; }
+    /// <summary>Whether the fight of the level was on at the last watch.</summary>
+    public bool Fighting => _wasFighting;
 
     public void Watch(double now)
     {

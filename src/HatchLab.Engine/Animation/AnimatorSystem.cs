@@ -9,19 +9,11 @@ public sealed class AnimatorSystem : IWorldSystem
 
     public int Count => _animators.Count - _holes;
 
-    internal void Add(Animator a)
-    {
-        if (a._systemSlot >= 0) return;
-        a._systemSlot = _animators.Count;
-        _animators.Add(a);
-    }
+    internal void Add(Animator a) => SlotList.Add(_animators, a, ref a._systemSlot);
 
     internal void Remove(Animator a)
     {
-        if (a._systemSlot < 0) return;
-        _animators[a._systemSlot] = null;
-        a._systemSlot = -1;
-        _holes++;
+        if (SlotList.Vacate(_animators, ref a._systemSlot)) _holes++;
     }
 
     void IWorldSystem.Update(float deltaTime)
@@ -41,15 +33,7 @@ public sealed class AnimatorSystem : IWorldSystem
             }
         }
         if (_holes == 0) return;
-        int write = 0;
-        for (int read = 0; read < _animators.Count; read++)
-        {
-            var a = _animators[read];
-            if (a is null) continue;
-            a._systemSlot = write;
-            _animators[write++] = a;
-        }
-        _animators.RemoveRange(write, _animators.Count - write);
+        SlotList.CloseHoles(_animators, static (a, slot) => a._systemSlot = slot);
         _holes = 0;
     }
 

@@ -16,6 +16,8 @@ public abstract class Behaviour : Component
     internal bool _startQueued;
     internal int _updateSlot = -1, _lateSlot = -1, _fixedSlot = -1, _listenerSlot = -1;
     internal int _routineCount;
+    /// <summary>The newest running routine or delayed call this behaviour owns; each links to the one before.</summary>
+    internal Routine? _lastRoutine;
     internal BehaviourHooks? _hooks;
 
     internal BehaviourHooks Hooks => _hooks ??= BehaviourHooks.For(GetType());
@@ -109,6 +111,16 @@ public abstract class Behaviour : Component
         var world = World.Current;
         world.Unhook(this);
         world.Call(this, LifecycleStep.OnDisable);
+    }
+
+    /// <summary>
+    /// Makes the next enabling run Start again, as a fresh copy's first enabling does: for a pooled object that was
+    /// put away inactive and is placed again. Only while the behaviour is not enabled in an active object.
+    /// </summary>
+    protected void StartAgainWhenEnabled()
+    {
+        if (_enabledHooked) throw new InvalidOperationException($"{GetType().Name} is enabled: Start can only be run again from its next enabling.");
+        _started = false;
     }
 
     // ---- wait routines ----

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace HatchLab.Engine;
@@ -9,7 +8,7 @@ namespace HatchLab.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private sealed class Context
+    internal sealed class Context
     {
         public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
         public readonly List<(Component Source, Component Copy)> Components = new();
@@ -109,47 +108,7 @@ internal static class Cloner
     private static void FillComponents(Context ctx)
     {
         foreach (var (source, copy) in ctx.Components)
-        {
-            foreach (var f in SerializedFields.Of(source.GetType()))
-                f.SetValue(copy, CopyValue(f.GetValue(source), f.FieldType, ctx, 0));
-        }
+            CompiledCopiers.CopyFields(source, copy, ctx, 0);
         foreach (var (source, copy) in ctx.Components) copy.OnCloned(source);
-    }
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> SharedAssets = new();
-
-    /// <summary>Data assets read from their own file are shared by every copy, like templates: nothing writes them.</summary>
-    private static bool IsSharedAsset(Type type) => SharedAssets.GetOrAdd(type, static t =>
-        t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(Content.IJsonAsset<>)));
-
-    private static object? CopyValue(object? value, Type declared, Context ctx, int depth)
-    {
-        if (value is null) return null;
-        if (value is EngineObject eo) return ctx.Map.TryGetValue(eo, out var mapped) ? mapped : eo;
-        var type = value.GetType();
-        if (type.IsValueType || value is string) return value;
-        if (depth > 16) return value;
-        if (value is Array array)
-        {
-            var elementType = type.GetElementType()!;
-            var copy = Array.CreateInstance(elementType, array.Length);
-            for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementType, ctx, depth + 1), i);
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elementType = type.GetGenericArguments()[0];
-            var source = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
-            for (int i = 0; i < source.Count; i++) copy.Add(CopyValue(source[i], elementType, ctx, depth + 1));
-            return copy;
-        }
-        if (value is Delegate || value is IDictionary) return value;
-        if (type.GetConstructor(Type.EmptyTypes) is null || IsSharedAsset(type)) return value;
-        // A plain data class: a fresh instance with its own copies, so the copy never shares mutable state.
-        var data = Activator.CreateInstance(type)!;
-        foreach (var f in SerializedFields.Of(type))
-            f.SetValue(data, CopyValue(f.GetValue(value), f.FieldType, ctx, depth + 1));
-        return data;
     }
 }

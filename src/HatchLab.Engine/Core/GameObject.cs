@@ -9,6 +9,8 @@ public sealed class GameObject : EngineObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> _components = new(4);
+    // Where this object was put among the world's roots; see OrderedList.
+    internal int _rootHint;
     private string _tag = Untagged;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;

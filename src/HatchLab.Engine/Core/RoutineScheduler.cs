@@ -24,7 +24,7 @@ internal sealed class RoutineScheduler(Clock clock)
     {
         if (!CanOwn(owner, "A routine")) return new Routine();
         var r = new Routine { Owner = owner, Body = body, Scheduler = this, IsRunning = true };
-        owner._routineCount++;
+        Own(owner, r);
         _active.Add(r);
         Advance(r);
         return r;
@@ -41,7 +41,7 @@ internal sealed class RoutineScheduler(Clock clock)
         r.WaitFrame = clock.FrameCount;
         r.WaitMode = realTime ? Routine.Mode.RealTime : Routine.Mode.GameTime;
         r.WakeAt = (realTime ? clock.RealTime : CurrentGameTime) + delay;
-        owner._routineCount++;
+        Own(owner, r);
         _active.Add(r);
     }
 
@@ -56,13 +56,27 @@ internal sealed class RoutineScheduler(Clock clock)
 
     private double CurrentGameTime => clock.InFixedStep ? clock.FixedTime : clock.GameTime;
 
+    private static void Own(Behaviour owner, Routine r)
+    {
+        owner._routineCount++;
+        r.PreviousOfOwner = owner._lastRoutine;
+        r.NextOfOwner = null;
+        if (owner._lastRoutine is { } last) last.NextOfOwner = r;
+        owner._lastRoutine = r;
+    }
+
+    private static void Disown(Behaviour owner, Routine r)
+    {
+        owner._routineCount--;
+        if (r.PreviousOfOwner is { } previous) previous.NextOfOwner = r.NextOfOwner;
+        if (r.NextOfOwner is { } next) next.PreviousOfOwner = r.PreviousOfOwner;
+        else owner._lastRoutine = r.PreviousOfOwner;
+        r.PreviousOfOwner = r.NextOfOwner = null;
+    }
+
     public void CancelOwnedBy(Behaviour owner)
     {
-        for (int i = 0; i < _active.Count && owner._routineCount > 0; i++)
-        {
-            var r = _active[i];
-            if (r.IsRunning && ReferenceEquals(r.Owner, owner)) Finish(r);
-        }
+        while (owner._lastRoutine is { } r) Finish(r);
     }
 
     public void Tick()
@@ -150,7 +164,7 @@ internal sealed class RoutineScheduler(Clock clock)
         if (!r.IsRunning) return;
         r.IsRunning = false;
         r.WaitMode = Routine.Mode.Finished;
-        if (r.Owner is { } owner) owner._routineCount--;
+        if (r.Owner is { } owner) Disown(owner, r);
         _finishedCount++;
     }
 

@@ -38,6 +38,8 @@ public sealed class Routine
     internal int WaitFrame;
     internal bool Pooled;
     internal RoutineScheduler? Scheduler;
+    // The owner's other running routines, so cancelling an owner's visits only its own.
+    internal Routine? PreviousOfOwner, NextOfOwner;
 
     public bool IsRunning { get; internal set; }
 

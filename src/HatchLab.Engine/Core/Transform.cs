@@ -10,6 +10,8 @@ public sealed class Transform : Component
 {
     private Transform? _parent;
     private readonly List<Transform> _children = new(2);
+    // Where this transform was put among its parent's children; see OrderedList.
+    private int _siblingHint;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -166,9 +168,9 @@ public sealed class Transform : Component
         var worldScale = LossyScale;
 
         bool wasRoot = _parent is null;
-        _parent?._children.Remove(this);
+        if (_parent is not null) OrderedList.Remove(_parent._children, this, _siblingHint);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null) OrderedList.Add(parent._children, this, ref _siblingHint);
 
         if (!GameObject.IsTemplate)
         {
@@ -205,8 +207,9 @@ public sealed class Transform : Component
     {
         if (_parent is null) return;
         var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        OrderedList.Remove(list, this, _siblingHint);
+        _siblingHint = Math.Clamp(index, 0, list.Count);
+        list.Insert(_siblingHint, this);
     }
 
     /// <summary>Finds a descendant by a slash-separated path of child names (the names their objects have now).</summary>
@@ -233,7 +236,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentInternal()
     {
-        _parent?._children.Remove(this);
+        if (_parent is not null) OrderedList.Remove(_parent._children, this, _siblingHint);
         _parent = null;
     }
 

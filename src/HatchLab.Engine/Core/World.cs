@@ -226,8 +226,8 @@ public sealed class World
     }
     internal void Unhook(Behaviour b) => _calls.Remove(b);
 
-    internal void RegisterRoot(GameObject go) => _roots.Add(go);
-    internal void UnregisterRoot(GameObject go) => _roots.Remove(go);
+    internal void RegisterRoot(GameObject go) => OrderedList.Add(_roots, go, ref go._rootHint);
+    internal void UnregisterRoot(GameObject go) => OrderedList.Remove(_roots, go, go._rootHint);
 
     // ---- creation and destruction ----
 

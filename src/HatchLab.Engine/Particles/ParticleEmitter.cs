@@ -119,6 +119,9 @@ public sealed class ParticleEmitter : Behaviour
         return false;
     }
 
+    /// <summary>This emitter's place in its system's list, or -1 while it is not listed.</summary>
+    internal int _systemSlot = -1;
+
     // Buffer and tables are made with the effect, so a pooled copy's first play allocates nothing.
     protected override void Awake()
     {

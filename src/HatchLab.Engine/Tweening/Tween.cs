@@ -74,7 +74,7 @@ public readonly struct Tween : IEquatable<Tween>
         ArgumentNullException.ThrowIfNull(target);
         if (Live is { } c)
         {
-            c.Target = target;
+            Tweens.System.SetTarget(c, target);
             c.Owner = target as EngineObject ?? c.Transform;
         }
         return this;

@@ -20,6 +20,10 @@ internal enum TweenKind
 internal sealed class TweenCore
 {
     internal int Version;
+    /// <summary>The order of making: a target's tweens are kept in it.</summary>
+    internal long Serial;
+    /// <summary>The tweens of the same target made just before and just after this one.</summary>
+    internal TweenCore? PreviousOfTarget, NextOfTarget;
     internal bool Alive;
     internal bool InSequence;
     internal TweenKind Kind;

@@ -1,14 +1,20 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace HatchLab.Engine.Tweening;
 
 /// <summary>
 /// Runs every live tween once per frame after the behaviours' Update, in game time or real time, and keeps dead
-/// tweens in a pool for reuse. Live tweens allocate nothing per frame.
+/// tweens in a pool for reuse. Live tweens allocate nothing per frame. Each target's tweens are chained together in
+/// the order they were made, so stopping or finding a target's tweens costs what that target has, not what plays.
 /// </summary>
 public sealed class TweenSystem : IWorldSystem
 {
     private readonly List<TweenCore> _live = new(256);
     private readonly List<TweenCore> _dead = new(64);
     private readonly Stack<TweenCore> _pool = new(256);
+    private readonly Dictionary<object, Chain> _byTarget = new(256, ReferenceEqualityComparer.Instance);
+    private long _serial;
     private bool _updating;
 
 
@@ -30,7 +36,12 @@ public sealed class TweenSystem : IWorldSystem
     /// can start without allocating: the pool is topped up to that many idle tweens and the lists that carry them
     /// are sized for them. Past that the pool grows as before.
     /// </summary>
-    internal void Prewarm(int count) => Pools.TopUp(_pool, count, static () => new TweenCore(), _live, _dead);
+    internal void Prewarm(int count)
+    {
+        Pools.TopUp(_pool, count, static () => new TweenCore(), _live, _dead);
+        // Each tween may have a target of its own.
+        _byTarget.EnsureCapacity(count);
+    }
 
     internal TweenCore Rent(TweenKind kind, object? target, float duration)
     {
@@ -39,11 +50,49 @@ public sealed class TweenSystem : IWorldSystem
         core.Reset();
         core.Alive = true;
         core.Kind = kind;
-        core.Target = target;
         core.Owner = target as EngineObject;
         core.Duration = duration;
+        core.Serial = ++_serial;
         _live.Add(core);
+        SetTarget(core, target);
         return core;
+    }
+
+    /// <summary>The first and last tween of one target, linked through each tween's neighbours of the same target.</summary>
+    private struct Chain
+    {
+        public TweenCore? First, Last;
+    }
+
+    /// <summary>Files the tween under <paramref name="target"/>, in the order of its making among that target's tweens.</summary>
+    internal void SetTarget(TweenCore core, object? target)
+    {
+        if (ReferenceEquals(core.Target, target)) return;
+        Untrack(core);
+        core.Target = target;
+        if (target is null) return;
+        ref var chain = ref CollectionsMarshal.GetValueRefOrAddDefault(_byTarget, target, out _);
+        var before = chain.Last;
+        while (before is not null && before.Serial > core.Serial) before = before.PreviousOfTarget;
+        core.PreviousOfTarget = before;
+        core.NextOfTarget = before is null ? chain.First : before.NextOfTarget;
+        if (before is null) chain.First = core;
+        else before.NextOfTarget = core;
+        if (core.NextOfTarget is { } after) after.PreviousOfTarget = core;
+        else chain.Last = core;
+    }
+
+    private void Untrack(TweenCore core)
+    {
+        if (core.Target is not { } target) return;
+        ref var chain = ref CollectionsMarshal.GetValueRefOrNullRef(_byTarget, target);
+        if (Unsafe.IsNullRef(ref chain)) return;
+        if (core.PreviousOfTarget is { } before) before.NextOfTarget = core.NextOfTarget;
+        else if (ReferenceEquals(chain.First, core)) chain.First = core.NextOfTarget;
+        if (core.NextOfTarget is { } after) after.PreviousOfTarget = core.PreviousOfTarget;
+        else if (ReferenceEquals(chain.Last, core)) chain.Last = core.PreviousOfTarget;
+        core.PreviousOfTarget = core.NextOfTarget = null;
+        if (chain.First is null) _byTarget.Remove(target);
     }
 
     void IWorldSystem.Update(float deltaTime)
@@ -104,6 +153,7 @@ public sealed class TweenSystem : IWorldSystem
         if (_updating) return;
         for (int i = 0; i < _dead.Count; i++)
         {
+            Untrack(_dead[i]);
             _dead[i].Reset();
             _pool.Push(_dead[i]);
         }
@@ -112,25 +162,30 @@ public sealed class TweenSystem : IWorldSystem
 
     // ---- queries by target ----
 
+    // A target's chain loses its dead tweens only when the frame's pass is over, so the chain walked here holds
+    // together; tweens made meanwhile come after the last one taken first, and wait for the next call.
     internal int ForEachOf(object target, TargetAction action, bool complete = false)
     {
+        if (!_byTarget.TryGetValue(target, out var chain)) return 0;
         int n = 0;
-        int count = _live.Count;
-        for (int i = 0; i < count; i++)
+        var last = chain.Last;
+        for (var core = chain.First; core is not null;)
         {
-            var core = _live[i];
-            if (!core.Alive || core.InSequence || !ReferenceEquals(core.Target, target)) continue;
+            var next = ReferenceEquals(core, last) ? null : core.NextOfTarget;
+            var current = core;
+            core = next;
+            if (!current.Alive || current.InSequence || !ReferenceEquals(current.Target, target)) continue;
             n++;
             switch (action)
             {
                 case TargetAction.Kill:
-                    if (complete) core.CompleteNow();
-                    else Recycle(core, quiet: false);
+                    if (complete) current.CompleteNow();
+                    else Recycle(current, quiet: false);
                     break;
-                case TargetAction.Complete: core.CompleteNow(); break;
-                case TargetAction.Rewind: core.RewindToStart(); break;
-                case TargetAction.Pause: core.Paused = true; break;
-                case TargetAction.Play: core.Paused = false; break;
+                case TargetAction.Complete: current.CompleteNow(); break;
+                case TargetAction.Rewind: current.RewindToStart(); break;
+                case TargetAction.Pause: current.Paused = true; break;
+                case TargetAction.Play: current.Paused = false; break;
             }
         }
         return n;
@@ -138,9 +193,9 @@ public sealed class TweenSystem : IWorldSystem
 
     internal bool AnyOf(object target, bool playingOnly)
     {
-        for (int i = 0; i < _live.Count; i++)
+        if (!_byTarget.TryGetValue(target, out var chain)) return false;
+        for (var core = chain.First; core is not null; core = core.NextOfTarget)
         {
-            var core = _live[i];
             if (core.Alive && !core.InSequence && ReferenceEquals(core.Target, target) && (!playingOnly || !core.Paused)) return true;
         }
         return false;
@@ -169,6 +224,7 @@ public sealed class TweenSystem : IWorldSystem
         _live.Clear();
         _dead.Clear();
         _pool.Clear();
+        _byTarget.Clear();
     }
 }
 

@@ -387,4 +387,22 @@ public class ParticleEmitterTests
         Assert.Equal(20, copy.ParticleCount);
         Assert.NotEqual(Color.Red, copy.Particles[0].Color);
     }
+
+    [Fact]
+    public void Emitters_step_in_the_order_they_were_enabled_whichever_leave_between()
+    {
+        var w = NewWorld();
+        var emitters = Enumerable.Range(0, 5).Select(i => Emitter(_ => { }, "Fx" + i)).ToList();
+        var system = w.GetSystem<ParticleSystem>()!;
+        emitters[1].GameObject.SetActive(false);
+        emitters[3].GameObject.SetActive(false);
+        // Listed again, an emitter goes to the end; leaving twice or coming back twice changes nothing more.
+        emitters[1].GameObject.SetActive(true);
+        emitters[3].Enabled = false;
+        Assert.Equal(4, system.EmitterCount);
+        w.Step(0.02f);
+        Assert.Equal(new[] { "Fx0", "Fx2", "Fx4", "Fx1" }, system.Emitters.Select(e => e.GameObject.Name));
+        emitters[0].GameObject.SetActive(false);
+        Assert.Equal(new[] { "Fx2", "Fx4", "Fx1" }, system.Emitters.Select(e => e.GameObject.Name));
+    }
 }

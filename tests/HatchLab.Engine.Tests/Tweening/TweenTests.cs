@@ -369,6 +369,28 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_new_target_takes_the_tween_in_the_order_it_was_made()
+    {
+        var w = NewWorld();
+        var owner = new object();
+        var order = new List<string>();
+        var first = Tweens.To(() => 0f, _ => { }, 1f, 1f).OnComplete(() => order.Add("first"));
+        Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(owner).OnComplete(() => order.Add("second"));
+        var moved = Thing(Vector3.Zero);
+        moved.TweenMoveY(1, 1f).SetTarget(owner).OnComplete(() => order.Add("third"));
+        first.SetTarget(owner);
+        Run(w, 0.1f);
+        Assert.False(Tweens.IsTweening(moved));
+        Assert.Equal(3, Tweens.Complete(owner));
+        Assert.Equal(new[] { "first", "second", "third" }, order);
+        Assert.False(Tweens.IsTweening(owner));
+        // Once the frame's pass has put the dead tweens away, the target is free for new ones.
+        Run(w, 0.02f);
+        Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(owner);
+        Assert.Equal(1, Tweens.Kill(owner));
+    }
+
+    [Fact]
     public void Callbacks_may_start_and_kill_tweens()
     {
         var w = NewWorld();

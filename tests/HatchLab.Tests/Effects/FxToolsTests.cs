@@ -153,16 +153,21 @@ public class FxToolsTests
         fx.Prewarm("SpeedPower", 2);
         _world.Step(1f / 60f);
 
-        // Put away means silent: no particle, no draw from the shared random source, nothing in sight.
-        var waiting = Enumerable.Range(0, _trash.ChildCount).Select(i => _trash.GetChild(i).GameObject).ToList();
+        // Put away means silent: no particle, no draw from the shared random source, nothing in sight. They wait
+        // under the registry, so a level's reset, which sweeps the trash, keeps them.
+        var waiting = Enumerable.Range(0, fx.Transform.ChildCount).Select(i => fx.Transform.GetChild(i).GameObject).ToList();
         Assert.Equal(3, waiting.Count);
         Assert.All(waiting, copy => Assert.False(copy.ActiveSelf));
         Assert.Equal(expected, Engine.Randomness.Rand.Value);
+        _world.DestroyImmediate(_trash.GameObject);
+        var trash = new GameObject(Game.TRASH_NAME).Transform;
+        QvBehaviour.GAME!.trash = trash;
 
         var placed = Enumerable.Range(0, 4).Select(_ => fx.PlayNGetVfx("SpeedPower", Vector3.Zero, Quaternion.Identity, 1f)!).ToList();
         Assert.Equal(waiting.ToHashSet(), placed.Take(3).ToHashSet());
         Assert.DoesNotContain(placed[3], waiting);
         Assert.All(placed, copy => Assert.True(copy.ActiveInHierarchy));
+        Assert.All(placed, copy => Assert.Same(trash, copy.Transform.Parent));
     }
 
     [Fact]

@@ -134,9 +134,7 @@ public class Enemy : Fighter
     {
         var money = RESOURCESMANAGER?.moneyPref;
         if (!money.IsPresent()) return;
-        money.isJump = true;
-        money.isGoToPlayer = true;
-        Instantiate(money.GameObject, Transform.Position, Quaternion.Identity);
+        Players.Coins.Drop(money, Transform.Position);
         fightManager?.NoteCoinDropped(Players.Character.MONEY_VALUE);
     }
 

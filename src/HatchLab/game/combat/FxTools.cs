@@ -12,7 +12,8 @@ namespace HatchLab.Combat;
 /// the game's "Trash" container so a reset sweeps away whatever is still playing. Effects whose template removes
 /// itself when its particles are done are put away instead and placed again by the next request for the same
 /// template, so a fight's stream of hit effects stops creating objects once a few of each are about; any other
-/// instance is the caller's to destroy.
+/// instance is the caller's to destroy. Put-away copies wait under the registry itself, which outlives the levels,
+/// so the next fight finds the copies the last one made instead of making them again after a reset.
 /// </summary>
 public class FxTools : QvBehaviour
 {
@@ -91,7 +92,6 @@ public class FxTools : QvBehaviour
         if (!_idle.TryGetValue(template, out var idle)) return null;
         while (idle.Count > 0)
         {
-            // Idle effects of an earlier "Trash" container went with it.
             var instance = idle.Pop();
             if (instance.IsPresent()) return instance;
         }
@@ -110,6 +110,7 @@ public class FxTools : QvBehaviour
     {
         instance.Transform.KillTweens();
         instance.SetActive(false);
+        if (instance.Transform.Parent != Transform) instance.Transform.SetParent(Transform, worldPositionStays: false);
         if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new Stack<GameObject>(8);
         idle.Push(instance);
     }

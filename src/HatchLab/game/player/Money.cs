@@ -17,6 +17,8 @@ public class Money : QvBehaviour
     public bool isGoToPlayer;
 
     [NonSerialized] public Character? _character;
+    /// <summary>Made by <see cref="Coins"/>: put away when collected, not destroyed.</summary>
+    [NonSerialized] internal bool pooled;
     private Action? _collected;
 
     /// <summary>The pick-up tween's end: the coin has reached the worker.</summary>
@@ -46,7 +48,23 @@ public class Money : QvBehaviour
     private void OnCollected()
     {
         _character?.PlayTakeMoney();
-        Destroy(GameObject);
+        if (pooled) Coins.PutAway(this);
+        else Destroy(GameObject);
+    }
+
+    /// <summary>Back in the world as a fresh drop of <paramref name="template"/>: where it was collected no longer matters.</summary>
+    internal void DropAgain(Money template, Vector3 position)
+    {
+        var t = Transform;
+        t.KillTweens();
+        t.SetParent(null, worldPositionStays: false);
+        t.SetPositionAndRotation(position, Quaternion.Identity);
+        t.LocalScale = template.Transform.LocalScale;
+        if (GetComponent<Engine.Collider>() is { } trigger) trigger.Enabled = true;
+        isJump = true;
+        isGoToPlayer = true;
+        StartAgainWhenEnabled();
+        GameObject.SetActive(true);
     }
 
     protected override void OnDestroy()

@@ -37,14 +37,12 @@ public class Player : QvBehaviour
         if (quantity < COIN_VALUE) return;
         var money = resourcesManager?.moneyPref;
         if (!money.IsPresent() || !characterControl.IsPresent()) return;
-        money.isJump = true;
-        money.isGoToPlayer = true;
         var worker = characterControl.Transform.Position;
         for (int i = 0; i < quantity / COIN_VALUE; i++)
         {
             float a = Rand.Range(-CASH_SPREAD, CASH_SPREAD);
             float b = Rand.Range(-CASH_SPREAD, CASH_SPREAD);
-            EngineObject.Instantiate(money.GameObject, worker + new Vector3(a, CASH_HEIGHT, b), Quaternion.Identity, null);
+            Coins.Drop(money, worker + new Vector3(a, CASH_HEIGHT, b));
         }
     }
 }
