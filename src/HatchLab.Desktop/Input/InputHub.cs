@@ -14,7 +14,8 @@ namespace HatchLab.Desktop.Input;
 /// the pointer, keyboard and gamepad sticks. The d-pad and Tab move the screen's focus; the arrows, WASD and the
 /// stick move it too while the worker may not walk (menus, pauses). Enter or A presses, Escape or B goes back, Start
 /// opens the pause; F5 and F6 are the development run's win and lose requests. While an on-screen keyboard is open, typed characters, Backspace, Enter and Escape go to
-/// it instead, and new pointer presses are held back, as the text field covers the game. Whether the worker may
+/// it instead, and new pointer presses are held back, as the text field covers the game (a click on the gamepad's key
+/// grid presses its key). Whether the worker may
 /// move is the game's call, not the host's.
 /// </summary>
 internal sealed class InputHub
@@ -107,6 +108,8 @@ internal sealed class InputHub
             }
             // The gamepad types through the key grid, the keyboard as it always has.
             var padPressed = f.PadHeld & ~before.PadHeld;
+            // The shown key grid takes the mouse's clicks as well.
+            if (f.PointerPressed && PadKeys.InUse && PadKeyGridLayout.Hit(f.Pointer, out int row, out int column)) PadKeys.Click(keyboard, row, column);
             var move = _padNavigation.Next(f with { Pressed = padPressed }, before, workerMayMove: false);
             if (padPressed != GameKeys.None || move != Vector2.Zero) PadKeys.Feed(keyboard, padPressed, move);
             TextEntryInput.Feed(keyboard, _typed.AsSpan(), f.Pressed & ~padPressed);

@@ -6,7 +6,8 @@ namespace HatchLab.Desktop.Input;
 /// <summary>
 /// Typing with a gamepad into the open text field: a grid of keys under the field, a highlighted key moved with the
 /// d-pad or the stick (wrapping at the edges), A to press it, B to take the last character off (or, on an empty
-/// field, to cancel) and Start to confirm. The bottom row holds Shift, Space, Erase and Done.
+/// field, to cancel) and Start to confirm. The bottom row holds Shift, Space, Erase and Done. A mouse click on a key
+/// presses it too.
 /// </summary>
 internal sealed class PadKeyboard
 {
@@ -55,6 +56,14 @@ internal sealed class PadKeyboard
             else keyboard.Backspace();
         }
         else if (padPressed.Has(GameKeys.Menu)) keyboard.Confirm();
+    }
+
+    /// <summary>A click on the key at <paramref name="row"/>, <paramref name="column"/>: the highlight goes there and the key is pressed.</summary>
+    public void Click(OnScreenKeyboard keyboard, int row, int column)
+    {
+        Row = row;
+        Column = column;
+        Press(keyboard);
     }
 
     private void Move(Vector2 move)

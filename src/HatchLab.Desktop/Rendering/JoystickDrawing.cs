@@ -49,17 +49,8 @@ internal static class JoystickDrawing
     private static void DrawDeviceHint(FontLibrary fonts, Vector2 at, InputDevice device)
     {
         float u = Math.Min(Screen.Width, Screen.Height) / 720f;
-        float t = (float)Raylib.GetTime() * 2.5f;
-        if (device == InputDevice.Gamepad)
-        {
-            DeviceGlyphs.Stick(at, 34 * u, new Vector2(MathF.Sin(t), MathF.Cos(t * 0.5f) * 0.4f));
-            return;
-        }
-        float h = 40 * u, step = h * 1.15f;
-        DeviceGlyphs.KeyCap(fonts, DeviceGlyphs.Bound("MOVE_UP", InputDevice.Keyboard, "W"), at + new Vector2(0, -step * 0.5f), h);
-        DeviceGlyphs.KeyCap(fonts, DeviceGlyphs.Bound("MOVE_LEFT", InputDevice.Keyboard, "A"), at + new Vector2(-step, step * 0.5f), h);
-        DeviceGlyphs.KeyCap(fonts, DeviceGlyphs.Bound("MOVE_DOWN", InputDevice.Keyboard, "S"), at + new Vector2(0, step * 0.5f), h);
-        DeviceGlyphs.KeyCap(fonts, DeviceGlyphs.Bound("MOVE_RIGHT", InputDevice.Keyboard, "D"), at + new Vector2(step, step * 0.5f), h);
+        if (device == InputDevice.Gamepad) DeviceGlyphs.SwayingStick(at, 34 * u);
+        else DeviceGlyphs.MoveKeys(fonts, at, 40 * u);
     }
 
     private static void DrawArrow(Vector2 tip, float side, float u)

@@ -32,10 +32,11 @@ internal sealed class TextEntryOverlay
     {
         if (keyboard is not { Active: true }) return;
         float w = Screen.Width, h = Screen.Height;
-        float u = MathF.Min(w, h) / 720f;
+        float u = PadKeyGridLayout.Unit;
         Raylib.DrawRectangle(0, 0, (int)w, (int)h, Dim);
 
-        var card = new Rectangle((w - MathF.Min(640 * u, w * 0.9f)) * 0.5f, h * 0.3f, MathF.Min(640 * u, w * 0.9f), 176 * u);
+        var c = PadKeyGridLayout.Card;
+        var card = new Rectangle(c.X, c.Y, c.Width, c.Height);
         Raylib.DrawRectangleRounded(Offset(card, 0, 6 * u), 0.22f, 12, Shade);
         Raylib.DrawRectangleRounded(card, 0.22f, 12, Card);
 
@@ -74,7 +75,7 @@ internal sealed class TextEntryOverlay
             fonts.Draw("✓", new Vector2(right - 70 * u, row + 4 * u), small, Ink);
             DeviceGlyphs.FaceButton(fonts, "B", new Vector2(right - 110 * u, row + 18 * u), 16 * u);
             fonts.Draw("←", new Vector2(right - 154 * u, row + 4 * u), small, Ink);
-            DrawGrid(fonts, pad, new Vector2(w * 0.5f, card.Y + card.Height + 18 * u), u);
+            DrawGrid(fonts, pad, u);
             return;
         }
         right = KeyCap(fonts, "Esc ✕", right, row, small, Cancel, u) - 12 * u;
@@ -85,18 +86,16 @@ internal sealed class TextEntryOverlay
     private readonly char[] _key = new char[1];
 
     /// <summary>The gamepad's keys, ten to a row and the four special keys below, the highlighted one in the accent colour.</summary>
-    private void DrawGrid(FontLibrary fonts, PadKeyboard pad, Vector2 topCentre, float u)
+    private void DrawGrid(FontLibrary fonts, PadKeyboard pad, float u)
     {
-        float key = 50 * u, gap = 6 * u, width = 10 * key + 9 * gap;
-        float x0 = topCentre.X - width * 0.5f;
         int rows = PadKeyboard.Rows.Length + 1;
         for (int r = 0; r < rows; r++)
         {
             int n = PadKeyboard.RowLength(r);
-            float cell = (width - (n - 1) * gap) / n;
             for (int c = 0; c < n; c++)
             {
-                var rect = new Rectangle(x0 + c * (cell + gap), topCentre.Y + r * (key + gap), cell, key);
+                var k = PadKeyGridLayout.Key(r, c);
+                var rect = new Rectangle(k.X, k.Y, k.Width, k.Height);
                 bool lit = r == pad.Row && c == pad.Column;
                 Raylib.DrawRectangleRounded(Offset(rect, 0, 3 * u), 0.3f, 6, Shade);
                 Raylib.DrawRectangleRounded(rect, 0.3f, 6, lit ? Accent : Card);

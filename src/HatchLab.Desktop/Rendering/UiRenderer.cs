@@ -23,6 +23,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly OutlinedTexts _outlined;
     // World canvases are drawn inside the 3D view, where outlined texts cannot be drawn into their textures.
     private bool _inWorld;
+    // The device the player used last, whose glyphs the boards and screens show this frame.
+    private InputDevice _device = InputDevice.Pointer;
     private readonly Dictionary<EngineText, FittedSize> _fitted = new(ReferenceEqualityComparer.Instance);
     private readonly Func<float, bool> _fits;
     private CanvasOrder[] _order = new CanvasOrder[32];
@@ -49,6 +51,7 @@ internal sealed class UiRenderer : IDisposable
         var ui = world.GetSystem<UISystem>();
         if (ui is null || ui.WorldCanvases.Count == 0)
             return;
+        _device = world.GetSystem<UIFocus>()?.LastDevice ?? InputDevice.Pointer;
         Rlgl.DrawRenderBatchActive();
         // Boards stay readable over the scene, and their quads are wound for a y-down screen.
         Rlgl.DisableDepthTest();
@@ -61,10 +64,12 @@ internal sealed class UiRenderer : IDisposable
             _order[c] = new CanvasOrder(Vector3.DistanceSquared(canvases[c].Transform.Position, eye), c);
         FarthestFirst.Sort(_order.AsSpan(0, canvases.Count));
         _inWorld = true;
+        var forward = Vector3.Normalize(Handedness.FromRaylib(camera.Target) - eye);
+        float pixelsPerUnitAtOne = Screen.Height / (2f * MathF.Tan(camera.FovY * MathF.PI / 360f));
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[_order[c].Index];
-            var board = BoardMatrix(canvas, cameraRotation);
+            var board = BoardMatrix(canvas, cameraRotation, ReadableBoost(canvas, eye, forward, pixelsPerUnitAtOne));
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(board));
             DrawNodes(canvas.Nodes);
@@ -83,17 +88,43 @@ internal sealed class UiRenderer : IDisposable
     /// camera turned by <paramref name="cameraRotation"/>. Z is flattened: raylib gives each 2D draw a small depth
     /// of its own, which must not push the board off its plane.
     /// </summary>
-    public static Matrix4x4 BoardMatrix(Canvas canvas, Quaternion cameraRotation)
+    public static Matrix4x4 BoardMatrix(Canvas canvas, Quaternion cameraRotation, float boost = 1f)
     {
         float ppu = canvas.pixelsPerUnit > 0 ? canvas.pixelsPerUnit : 1;
         var size = canvas.worldSize * ppu;
         var t = canvas.Transform;
-        var scale = t.LossyScale;
+        var scale = t.LossyScale * boost;
         var board = Matrix4x4.CreateTranslation(-size.X * 0.5f, -size.Y * 0.5f, 0)
             * Matrix4x4.CreateScale(scale.X / ppu, -scale.Y / ppu, 0)
             * Matrix4x4.CreateFromQuaternion(canvas.BoardRotation(cameraRotation))
             * Matrix4x4.CreateTranslation(t.Position);
         return Handedness.ToRaylib(board);
+    }
+
+    /// <summary>Texts on boards that turn to the camera are drawn at least this many window pixels tall.</summary>
+    public const float SMALLEST_WORLD_TEXT = 12f;
+
+    /// <summary>
+    /// How much a board turned to the camera grows around its centre so that its smallest text stays
+    /// <see cref="SMALLEST_WORLD_TEXT"/> pixels tall however far the camera is (a life bar over a small creature seen
+    /// by the fight's wide shot); 1 for boards near enough, and for boards fixed in the world. <paramref name="eye"/>
+    /// and <paramref name="forward"/> are the camera's, in the game's world; <paramref name="pixelsPerUnitAtOne"/> is
+    /// the window pixels one world unit takes one unit in front of the camera.
+    /// </summary>
+    public float ReadableBoost(Canvas canvas, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne)
+    {
+        if (!canvas.faceCamera) return 1f;
+        float depth = Vector3.Dot(canvas.Transform.Position - eye, forward);
+        if (depth <= 0.1f) return 1f;
+        float smallest = float.MaxValue;
+        var nodes = canvas.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+            if (nodes[i].IsVisible && nodes[i].Graphic is EngineText { text.Length: > 0 } text)
+                smallest = MathF.Min(smallest, DrawnSize(text, nodes[i]));
+        if (smallest == float.MaxValue) return 1f;
+        float ppu = canvas.pixelsPerUnit > 0 ? canvas.pixelsPerUnit : 1;
+        float onScreen = smallest * canvas.Transform.LossyScale.Y / ppu * pixelsPerUnitAtOne / depth;
+        return onScreen >= SMALLEST_WORLD_TEXT ? 1f : SMALLEST_WORLD_TEXT / onScreen;
     }
 
     /// <summary>Draws the screen canvases and the joystick over the scene; call after EndMode3D.</summary>
@@ -102,7 +133,7 @@ internal sealed class UiRenderer : IDisposable
         // The first-use hint lies under the menus (a button over it wins); the held stick is drawn over everything.
         var stick = world.GetSystem<InputSystem>()?.Joystick;
         var focus = world.GetSystem<UIFocus>();
-        var device = focus?.LastDevice ?? InputDevice.Pointer;
+        var device = _device = focus?.LastDevice ?? InputDevice.Pointer;
         if (stick is not null && stick.IsActiveAndEnabled && !stick.IsVisible)
             JoystickDrawing.Draw(stick, _fonts, device);
         var ui = world.GetSystem<UISystem>();
@@ -158,6 +189,9 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case EngineText text:
                     DrawText(text, n, colour);
+                    break;
+                case InputGlyph glyph:
+                    DeviceGlyphs.Action(_fonts, glyph.action, _device, n.Rect, colour.A / 255f);
                     break;
             }
         }
@@ -221,8 +255,9 @@ internal sealed class UiRenderer : IDisposable
         var extent = _fonts.Measure(body, size, text.lineSpacing);
         float ax = (int)text.alignment % 3 * 0.5f, ay = (int)text.alignment / 3 * 0.5f;
         var at = new Vector2(r.X + (r.Width - extent.X) * ax, r.Y + (r.Height - extent.Y) * ay);
-        // High contrast: every screen text gets a dark edge, twice as wide where it had one already.
-        bool contrast = HighContrast.On && !_inWorld;
+        // High contrast: every text, on screen and on the world's boards, gets a dark edge, twice as wide where it had
+        // one already.
+        bool contrast = HighContrast.On;
         float w = MathF.Max(1f, text.outlineWidth * unit * (contrast ? 2f : 1f));
         var edge = contrast && !text.outline ? new Color((byte)16, (byte)20, (byte)34, colour.A) : ColourBytes.From(text.outlineColor);
         var style = new OutlinedText(size, colour, edge, w, text.bold, text.lineSpacing, ax);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine.Rendering;
+using HatchLab.Engine.UI;
 using Raylib_cs;
 
 namespace HatchLab.Desktop.Rendering;
@@ -143,33 +144,53 @@ internal sealed class WorldLabels
         }
     }
 
+    private static readonly Color ContrastEdge = new(16, 20, 34, 255);
+
+    /// <summary>
+    /// One label in its style. In high contrast floating numbers and plain texts get a dark outline and a deeper
+    /// shadow, and panels a dark rim.
+    /// </summary>
     private static void DrawStyled(FontLibrary fonts, ReadOnlySpan<char> text, Vector2 centre, float size, WorldTextStyle style,
         WorldTextIcon icon, Color colour, Color background)
     {
+        bool contrast = HighContrast.On;
         switch (style)
         {
             case WorldTextStyle.Panel:
-                DrawPanel(fonts, text, centre, size, colour, background, icon, 0.5f);
+                DrawPanel(fonts, text, centre, size, colour, background, icon, 0.5f, contrast);
                 break;
             case WorldTextStyle.Pill:
-                DrawPanel(fonts, text, centre, size, colour, background, icon, 1f);
+                DrawPanel(fonts, text, centre, size, colour, background, icon, 1f, contrast);
                 break;
             case WorldTextStyle.Shadowed:
             {
                 var extent = fonts.Measure(text, size);
-                var shadow = new Color((byte)30, (byte)40, (byte)70, (byte)(150 * colour.A / 255));
-                fonts.DrawWithShadow(text, centre - extent * 0.5f, size, colour, shadow);
+                var shadow = new Color((byte)30, (byte)40, (byte)70, (byte)((contrast ? 255 : 150) * colour.A / 255));
+                if (contrast)
+                {
+                    var at = centre - extent * 0.5f;
+                    fonts.Draw(text, at + new Vector2(0, MathF.Max(2f, size * 0.12f)), size, shadow);
+                    DrawOutlined(fonts, text, at, size, colour);
+                }
+                else fonts.DrawWithShadow(text, centre - extent * 0.5f, size, colour, shadow);
                 break;
             }
             default:
-                fonts.DrawCentred(text, centre, size, colour);
+                if (contrast) DrawOutlined(fonts, text, centre - fonts.Measure(text, size) * 0.5f, size, colour);
+                else fonts.DrawCentred(text, centre, size, colour);
                 break;
         }
     }
 
+    private static void DrawOutlined(FontLibrary fonts, ReadOnlySpan<char> text, Vector2 at, float size, Color colour)
+    {
+        var edge = ContrastEdge with { A = colour.A };
+        OutlinedTexts.DrawPasses(fonts, text, at, new OutlinedText(size, colour, edge, MathF.Max(1.5f, size * 0.07f), false, 1f, 0f), colour, edge);
+    }
+
     /// <summary>Text on a rounded panel (roundness 1 makes a pill), with an optional coin before it and a soft shadow below.</summary>
     private static void DrawPanel(FontLibrary fonts, ReadOnlySpan<char> text, Vector2 centre, float size, Color colour, Color background,
-        WorldTextIcon icon, float roundness)
+        WorldTextIcon icon, float roundness, bool contrast)
     {
         var extent = fonts.Measure(text, size);
         bool coin = icon == WorldTextIcon.Coin;
@@ -187,6 +208,8 @@ internal sealed class WorldLabels
         var shade = new Color((byte)20, (byte)30, (byte)60, (byte)(65 * background.A / 255));
         CurveSegments.DrawRounded(new Rectangle(panel.X, panel.Y + size * 0.12f, panel.Width, panel.Height), roundness, shade);
         CurveSegments.DrawRounded(panel, roundness, background);
+        if (contrast)
+            Raylib.DrawRectangleRoundedLinesEx(panel, roundness, 12, MathF.Max(2f, size * 0.1f), ContrastEdge with { A = background.A });
         float x = panel.X + pad;
         if (coin)
         {

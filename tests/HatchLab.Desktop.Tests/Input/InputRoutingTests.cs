@@ -1,6 +1,7 @@
 using System.Numerics;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
+using HatchLab.Desktop.Rendering;
 using HatchLab.Engine;
 using HatchLab.Engine.Input;
 using HatchLab.Engine.UI;
@@ -213,6 +214,31 @@ public class InputRoutingTests
         // A, B and Start went to the fields, not to the screen behind them.
         Assert.Equal(0, scene.Clicks);
         Assert.True(hub.PadKeys.InUse == false);
+    }
+
+    [Fact]
+    public void A_mouse_click_on_the_shown_key_grid_presses_that_key_and_misses_the_screen_behind()
+    {
+        var scene = new Scene();
+        string At(int row, int column)
+        {
+            var c = PadKeyGridLayout.Key(row, column).Center;
+            return $"{c.X:F0} {c.Y:F0}";
+        }
+        // The gamepad shows the grid; the mouse then clicks "z", Shift, "x", a gap beside the grid, and Done.
+        var gap = PadKeyGridLayout.Key(0, 0);
+        var hub = new InputHub(InputScript.Parse($"""
+            2 pad-press Dpad-Right
+            4 click {At(3, 0)}
+            6 click {At(4, 0)}
+            8 click {At(3, 1)}
+            10 click {gap.X - 3:F0} {gap.Y + 5:F0}
+            12 click {At(4, 3)}
+            """));
+        var name = OnScreenKeyboard.Open("")!;
+        scene.Run(hub, 14);
+        Assert.Equal((KeyboardStatus.Done, "zX"), (name.Status, name.Text));
+        Assert.Equal(0, scene.Clicks);
     }
 
     [Fact]

@@ -1,11 +1,6 @@
 using HatchLab.Core;
-using HatchLab.Desktop.App;
-using HatchLab.Desktop.Cli;
-using HatchLab.Desktop.Input;
-using HatchLab.Desktop.Rendering;
+using HatchLab.Desktop.Tests.Support;
 using HatchLab.Engine;
-using HatchLab.Engine.Content;
-using HatchLab.Engine.Input;
 using HatchLab.Engine.UI;
 using HatchLab.UI;
 using EngineText = HatchLab.Engine.UI.Text;
@@ -16,37 +11,22 @@ namespace HatchLab.Desktop.Tests.Rendering;
 /// Every screen and panel of the shipped game laid out at the handheld sizes, with each text measured as the renderer
 /// draws it (best fit with the bundled font included): none under 12 pixels tall.
 /// </summary>
-public sealed class TextSizeLayoutTests : IDisposable
+public sealed class TextSizeLayoutTests
 {
     private const float Smallest = 12f;
-    private readonly string _save = Path.Combine(Path.GetTempPath(), "hatchlab-text-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
-        InputBindings.Host = null;
-        if (Directory.Exists(_save)) Directory.Delete(_save, recursive: true);
-    }
 
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1280, 800)]
     public void No_text_on_any_screen_is_drawn_under_12_pixels(int width, int height)
     {
-        Screen.SetSize(width, height);
-        string root = ContentLibrary.FindDefaultRoot();
-        var fonts = WindowFrontEnd.BakeFont(root, _ => { }, _ => { }).ForMeasuring();
-        var ui = new UiRenderer(fonts, new SpriteLibrary(root, _ => { }));
-        using var boot = GameBoot.Start(new LaunchOptions { SaveDir = _save, Seed = 1 }, logToConsole: false);
-        InputBindings.Host = new KeyBindings(null);
-        var world = boot.World;
+        using var measured = new MeasuredGame(width, height);
+        var ui = measured.Ui;
+        var world = measured.World;
         var small = new SortedSet<string>();
         var seen = new HashSet<string>();
         float least = float.MaxValue;
-        void Step(int frames = 60)
-        {
-            for (int i = 0; i < frames; i++) world.Step(1f / 60f);
-        }
+        void Step(int frames = 60) => measured.Step(frames);
         void Measure(string screen)
         {
             var layout = world.GetOrAddSystem<UISystem>();
