@@ -37,6 +37,25 @@ public sealed class ScreenLayoutTests
             Assert.Equal(Game.States.Home, game.state);
             Check("home", [Part(game.menuHome, "Title"), Part(game.menuHome, "Level"), Part(game.menuHome, "Play"), Part(game.menuHome, "Setting"), Rect("banner", banner)]);
 
+            // The settings panel: its rows and buttons inside the panel and clear of each other (a button laid
+            // under another could not be clicked or reached by the focus).
+            Assert.True(game.menuHome.bSetting.Click());
+            Settle(shipped);
+            var content = Find("SettingManager")!.Transform.Find("Content")!;
+            var panel = Rect("settings panel", content.GameObject);
+            var rows = new List<(string Name, Box Rect)>();
+            foreach (var holder in new[] { content, content.Find("PanelBts")! })
+                for (int i = 0; i < holder.ChildCount; i++)
+                {
+                    var child = holder.GetChild(i).GameObject;
+                    if (child.ActiveInHierarchy && child.Name is not ("PanelBts" or "Title" or "Close") && child.GetComponent<UIRect>() is not null)
+                        rows.Add(Rect("settings/" + child.Name, child));
+                }
+            Check("settings", [.. rows], within: panel.Rect);
+            Assert.Contains(rows, r => r.Name == "settings/Options");
+            Find("SettingManager")!.SetActive(false);
+            Settle(shipped);
+
             game.state = Game.States.Playing;
             Settle(shipped);
             var hud = game.menuGame;
