@@ -270,7 +270,7 @@ public class MenuGame : AMenu
         {
             canGetFreeCash = true;
             if (!textTimeLeft.IsPresent()) return;
-            textTimeLeft.text = FREE_LABEL;
+            textTimeLeft.text = Translate(FREE_LABEL);
             textTimeLeft.Transform.TweenPunchScale(new System.Numerics.Vector3(0.2f), 0.5f, 1, 1f);
         }
         else if (timeLeft == cashTimeToWait / 2)
