@@ -5,8 +5,11 @@ using HatchLab.Engine.Mathematics;
 
 namespace HatchLab.Engine.Content;
 
-/// <summary>A reference to an object or asset, set once every object of the file exists.</summary>
-internal sealed record DeferredReference(string Reference, Type Target, string JsonPath, Action<object?> Set);
+/// <summary>
+/// A reference to an object or asset, set once every object of the file exists. <paramref name="From"/> is the object
+/// whose component holds it, where a relative reference ("./Machine/Socket0", "../Ring") starts.
+/// </summary>
+internal sealed record DeferredReference(string Reference, Type Target, string JsonPath, GameObject? From, Action<object?> Set);
 
 /// <summary>
 /// Reads field values of one content file from JSON into their C# types: numbers, vectors, colours, enums, lists,
@@ -26,6 +29,9 @@ internal sealed class ContentValueReader
     }
 
     public List<DeferredReference> Deferred => _deferred;
+
+    /// <summary>The object whose component is being read: relative references found now start from it.</summary>
+    public GameObject? Holder { get; set; }
 
     public ContentException Error(string jsonPath, string problem) => new(_fileLabel, jsonPath, problem);
 
@@ -78,7 +84,7 @@ internal sealed class ContentValueReader
         {
             if (e.ValueKind == JsonValueKind.Null) return null;
             if (e.ValueKind != JsonValueKind.String) throw Error(jp, $"expected a reference (a string) to a {type.Name}");
-            _deferred.Add(new DeferredReference(e.GetString()!, type, jp, setLater));
+            _deferred.Add(new DeferredReference(e.GetString()!, type, jp, Holder, setLater));
             return Pending.Instance;
         }
         if (type == typeof(string))

@@ -7,7 +7,8 @@ namespace HatchLab.Engine.Content;
 /// <c>{ "name", "tag", "active", "layer", "position", "rotation" (Euler degrees), "scale", "components": [ { "type", "enabled", ...fields } ], "children": [...] }</c>,
 /// or a placed template <c>{ "template": "Path", ... }</c> whose listed components and named children patch the copy.
 /// References are strings: "Root/Child" names an object of the same file from one of its top-level objects,
-/// "@Path" a template; a component-typed field takes that object's component of the field's type.
+/// "./Child" or "../Sibling" one from the object that holds the field (see <see cref="ObjectPath"/>), "@Path" a
+/// template; a component-typed field takes that object's component of the field's type.
 /// Keys starting with "//" are notes and ignored.
 /// </summary>
 internal sealed class TemplateReader
@@ -160,6 +161,7 @@ internal sealed class TemplateReader
         var typeName = _values.ReadName(typeEl, jp + ".type", "a component type name");
         var type = _library.Components.Find(typeName) ?? throw Error(jp + ".type", $"unknown component type '{typeName}'");
         Component component = (patching ? go.GetComponent(type) : null) ?? go.AddComponent(type);
+        _values.Holder = go;
         foreach (var p in c.EnumerateObject())
         {
             if (p.Name == "type" || ContentNotes.IsNote(p.Name)) continue;
@@ -174,11 +176,13 @@ internal sealed class TemplateReader
             if (ContentRules.Check(field, p.Value) is { } broken) throw Error(fjp, broken);
             _values.ReadField(p.Value, field, fjp, v => field.SetValue(component, v));
         }
+        _values.Holder = null;
     }
 
     private void ResolveReferences()
     {
         var deferred = _values.Deferred;
+        var paths = new ObjectPath(_tops);
         foreach (var d in deferred)
         {
             object? value;
@@ -197,7 +201,7 @@ internal sealed class TemplateReader
             }
             else if (typeof(EngineObject).IsAssignableFrom(d.Target))
             {
-                var go = FindByPath(d.Reference) ?? throw Error(d.JsonPath, $"no object '{d.Reference}' in this file");
+                var go = paths.Find(d.Reference, d.From, out var fault) ?? throw Error(d.JsonPath, fault);
                 value = ForTarget(go, d);
             }
             else
@@ -213,19 +217,7 @@ internal sealed class TemplateReader
     {
         if (d.Target == typeof(GameObject) || d.Target == typeof(EngineObject)) return go;
         if (d.Target == typeof(Transform)) return go.Transform;
-        return go.GetComponent(d.Target) ?? throw Error(d.JsonPath, $"object '{d.Reference}' has no {d.Target.Name}");
-    }
-
-    private GameObject? FindByPath(string path)
-    {
-        var parts = path.Split('/', 2);
-        foreach (var top in _tops)
-        {
-            if (top.Name != parts[0]) continue;
-            if (parts.Length == 1) return top;
-            var found = top.Transform.Find(parts[1]);
-            if (found is not null) return found.GameObject;
-        }
-        return null;
+        return go.GetComponent(d.Target) ?? throw Error(d.JsonPath,
+            $"object '{d.Reference}' has no {d.Target.Name} (it has {string.Join(", ", go.GetComponents<Component>().Select(c => c.GetType().Name))})");
     }
 }

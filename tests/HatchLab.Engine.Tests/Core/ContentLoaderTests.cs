@@ -83,6 +83,73 @@ public class ContentLoaderTests
         Assert.Equal(1, pump.ChildCount);
     }
 
+    [Fact]
+    public void Relative_references_start_from_the_object_that_holds_them_in_every_copy_of_a_template()
+    {
+        using var fx = new ContentFixture();
+        // The pump names its own tool, its nozzle the pump's sign beside it: no spot's path is written down.
+        fx.Write("Props/Pump.json", """
+        { "name": "Pump", "components": [ { "type": "Sign", "target": "./Hose/Tool", "points": [".", "./Hose"] } ],
+          "children": [ { "name": "Hose", "children": [ { "name": "Tool" } ] },
+                       { "name": "Nozzle", "components": [ { "type": "Sign", "next": ".." } ] } ] }
+        """);
+        fx.Write("Props/Room.json", """
+        { "name": "Room", "children": [
+          { "name": "Left", "children": [ { "template": "Props/Pump", "name": "A" } ] },
+          { "name": "Right", "children": [
+            { "template": "Props/Pump", "name": "B",
+              "children": [ { "name": "Nozzle", "components": [ { "type": "Sign", "target": "../../../Left/A/Hose" } ] } ] } ] } ] }
+        """);
+
+        var room = fx.Library().LoadTemplate("Props/Room")!;
+
+        foreach (var name in new[] { "Left/A", "Right/B" })
+        {
+            var pump = room.Transform.Find(name)!;
+            var sign = pump.GameObject.GetComponent<Sign>()!;
+            Assert.Same(pump.Find("Hose/Tool")!.GameObject, sign.target);
+            Assert.Equal(new[] { pump, pump.Find("Hose")! }, sign.points);
+            Assert.Same(sign, pump.Find("Nozzle")!.GameObject.GetComponent<Sign>()!.next);
+        }
+        Assert.Same(room.Transform.Find("Left/A/Hose")!.GameObject, room.Transform.Find("Right/B/Nozzle")!.GameObject.GetComponent<Sign>()!.target);
+    }
+
+    public static TheoryData<string, string> MissedPaths => new()
+    {
+        // A slip in one name: how far the path got, the children there and the closest one.
+        { "Shop/Till/Gld", "'Shop/Till' has no child 'Gld'; did you mean 'Gold'? (there: Gold, Silver)" },
+        { "Shop/till/Gold", "'Shop' has no child 'till'; did you mean 'Till'? (there: Till, Sign)" },
+        { "Shpo/Till", "it has no top object 'Shpo'; did you mean 'Shop'? (there: Shop, Other)" },
+        // Nothing close: the children still show where to look.
+        { "Shop/Till/Gold/Coin", "'Shop/Till/Gold' has no child 'Coin' (it has none)" },
+        { "Shop/Drawer", "'Shop' has no child 'Drawer' (there: Till, Sign)" },
+        // Relative paths say where they started, as an absolute path.
+        { "./Gld", "'Shop/Till' has no child 'Gld'; did you mean 'Gold'?" },
+        { "../Sing", "'Shop' has no child 'Sing'; did you mean 'Sign'?" },
+        { "../../..", "'Shop' is a top object of the file, there is nothing above it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissedPaths))]
+    public void A_reference_that_leads_nowhere_names_the_longest_part_that_exists_and_what_is_there(string reference, string problem)
+    {
+        using var fx = new ContentFixture();
+        fx.Write("Scenes/Shop.json", $$"""
+        { "objects": [
+          { "name": "Shop", "children": [
+            { "name": "Till", "components": [ { "type": "Sign", "target": "{{reference}}" } ],
+              "children": [ { "name": "Gold" }, { "name": "Silver" } ] },
+            { "name": "Sign" } ] },
+          { "name": "Other" } ] }
+        """);
+
+        var e = Assert.Throws<ContentException>(() => fx.Library().LoadScene("Scenes/Shop"));
+
+        Assert.Equal("$.objects[0].children[0].components[0].target", e.JsonPath);
+        Assert.Contains($"no object '{reference}'", e.Problem);
+        Assert.Contains(problem, e.Problem);
+    }
+
     [Theory]
     [InlineData("\"price\": -1", "must not be negative")]
     [InlineData("\"speed\": -0.5", "must not be negative")]

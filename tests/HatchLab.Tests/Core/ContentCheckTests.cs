@@ -37,7 +37,9 @@ public sealed class ContentCheckTests : IDisposable
         { "a broken font", "content/Fonts/HatchLab.ttf", "not a usable font" },
         { "a translation that is not a text", "content/I18n/FR.json", "$.PLAY" },
         { "a tutorial without steps", "content/Prefabs/World/Laboratory.json", "Laboratory/Tutorial.TutoTools.steps" },
-        { "a tutorial step naming a missing object", "content/Prefabs/World/Laboratory.json", "no object 'Laboratory/Tutorial/Gone'" },
+        { "a tutorial step naming a missing object", "content/Prefabs/World/Laboratory.json", "no object 'Laboratory/Tutorial/Gone' in this file: 'Laboratory/Tutorial' has no child 'Gone'" },
+        { "a tutorial step's board misspelt in its template", "content/Prefabs/Lab/TutorialStep.json", "$.components[1].canvas: no object './Hnt' in this file: 'TutorialStep' has no child 'Hnt'; did you mean 'Hint'?" },
+        { "a queue slot renamed while its layout still lists it", "content/Prefabs/World/Laboratory.json", "'Laboratory/Spots/Queue/StackLayout0' has no child 'Slot2'; did you mean 'Slot0'?" },
         { "a sprite reached through a link outside the content folder", "content/Prefabs/SettingsPanel.json", "'Sprites/I18n/EN' leads outside the content folder" },
         { "a map reached through a link outside the content folder", "content/Maps/Map3.json", "link that leads outside the content folder" },
         { "a content.json reached through a link outside the content folder", "content/content.json", "link that leads outside the content folder" },
@@ -156,6 +158,8 @@ public sealed class ContentCheckTests : IDisposable
             case "a translation that is not a text": Edit(root, "I18n/FR.json", o => o["PLAY"] = 3); break;
             case "a tutorial without steps": EditTutorial(root, c => c["steps"] = new JsonArray()); break;
             case "a tutorial step naming a missing object": EditTutorial(root, c => c["steps"]!.AsArray()[2] = "Laboratory/Tutorial/Gone"); break;
+            case "a tutorial step's board misspelt in its template": Replace(root, "Prefabs/Lab/TutorialStep.json", "\"canvas\": \"./Hint\"", "\"canvas\": \"./Hnt\""); break;
+            case "a queue slot renamed while its layout still lists it": Replace(root, "Prefabs/World/Laboratory.json", "\"name\": \"Slot2\"", "\"name\": \"Slot9\""); break;
             case "an unknown field in the first scene": Edit(root, "Scenes/Main.json", o => o["objects"]!.AsArray()[0]!["drillUnknownField"] = 1); break;
             case "an unknown field in the services": Edit(root, "Prefabs/Services.json", o => o["drillUnknownField"] = 1); break;
             case "an unknown field in a fight effect": Edit(root, "Fx/ForcePower.json", o => o["drillUnknownField"] = 1); break;

@@ -104,9 +104,31 @@ public sealed class LabContentTests
         var queue = root.GetComponentInChildren<PrepareFightZone>(includeInactive: true)!;
         Assert.Equal(new[] { 3, 6, 9 }, queue.stackFightZones.Select(z => z.stacks.Count));
         Assert.All(queue.stackFightZones, z => Assert.Same(queue, z.prepareFightZone));
+        // Every layout's slots are its own, though each slot is a copy of one template.
+        Assert.All(queue.stackFightZones, z => Assert.All(z.stacks, slot => Assert.Same(z.Transform, slot.Parent)));
         Assert.NotNull(queue.tCreatureQuantity);
         Assert.Same(queue, root.GetComponentInChildren<UpgradePrepareFightZone>(includeInactive: true)!.prepareFightZone);
         Assert.NotNull(root.GetComponentInChildren<Computeur>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Every_tutorial_step_shows_its_own_board_marker_and_ring_and_belongs_to_the_tour_it_stands_under()
+    {
+        var tour = Shipped().LoadTemplate("Prefabs/World/Laboratory")!.GetComponentInChildren<HatchLab.UI.TutoTools>(includeInactive: true)!;
+
+        Assert.All(tour.steps, step =>
+        {
+            Assert.Same(tour, step.tutoTools);
+            Assert.Same(tour.Transform, step.Transform.Parent);
+            if (step.canvas is null) return;
+            Assert.Same(step.Transform.Find("Hint"), step.canvas.Transform);
+            Assert.Same(step.Transform.Find("Hint/Marker"), step.toAnimate);
+            Assert.Same(step.Transform.Find("Ring")!.GameObject, step.toDisplay);
+        });
+        // Each board says its own words.
+        var boards = tour.steps.Where(s => s.canvas is not null).ToList();
+        Assert.NotEmpty(boards);
+        Assert.Equal(boards.Count, boards.Select(s => s.canvas!.GetComponentInChildren<HatchLab.Engine.UI.Text>(includeInactive: true)!.text).Distinct().Count());
     }
 
     [Fact]
