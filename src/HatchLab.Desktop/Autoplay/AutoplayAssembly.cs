@@ -2,6 +2,7 @@ using System.Numerics;
 using HatchLab.Assembly;
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Rendering;
 using static HatchLab.Engine.Mathematics.Mathx;
 using HatchLab.Lab;
 using HatchLab.Players;
@@ -9,12 +10,15 @@ using HatchLab.Players;
 namespace HatchLab.Desktop.Autoplay;
 
 /// <summary>
-/// The play bot's errands in the two side rooms, once the tutorial is over, the creature laboratory holds nothing more
-/// to buy and the worker can pay for them: it buys the robot laboratory, the builder and the room's Force pump, plugs
-/// that pump's hose into the leg, body, arm and head sockets in turn, steps on the floor button and presses Build; then
-/// it buys the titan laboratory and its Force pump and feeds the titan's socket four times. From then on, before every
-/// fight, it raises the new heap into a titan and fills the queue's slots that no creature will take with robots, one
-/// press of Build each. Like the rest of the bot it reads the world only to pick where to walk.
+/// The play bot's errands in the two side rooms, once the tutorial is over and the creature laboratory holds nothing
+/// more to buy. It buys each machine when it holds that machine's price (the price sign shows what is still to pay):
+/// the robot laboratory, the builder and the room's Force pump; it plugs a pump's hose into the leg, body, arm and head
+/// sockets, steps on the floor button and presses Build; it buys the room's Speed and Life pumps and rebuilds the legs
+/// with Speed and the body with Life; then the titan laboratory, its Force pump and its Speed and Life pumps, and it
+/// raises each heap into a titan, part by part. From then on, before every fight, it fills the queue's slots that no
+/// creature or titan will take with robots, one press of Build each. What it cannot pay for yet it leaves for later, so
+/// the laboratory's errands (coins, hatching, fights) go on meanwhile. Like the rest of the bot it reads only what a
+/// player sees: price signs, the display robot's parts, the heap's coloured pieces, plugged hoses and the HUD.
 /// </summary>
 internal sealed class AutoplayAssembly
 {
@@ -38,52 +42,68 @@ internal sealed class AutoplayAssembly
     private static readonly int[] PartSockets = [RobotBuilder.LEG, RobotBuilder.BODY, RobotBuilder.ARM, RobotBuilder.HEAD];
 
     private readonly List<LaboratoryRobot> _robotRooms = new(1);
-    private readonly List<LaboratoryTitan> _titanRooms = new(1);
     private readonly List<Pump> _pumps = new(16);
     private readonly List<Vector3> _route = new(4);
-    private int _robotPart;
-    private bool _robotDone, _titanDone, _pressed, _peeked;
+    private int _partsFed;
+    private bool _robotDone, _pressed, _peeked;
     private float _peekUntil = -1f;
-    private int _titanSteps;
     private IncubatorConnector? _pluggedSocket;
-    private GameObject? _heap;
     private bool _steppingOff;
     private float _lastBuildPress = float.NegativeInfinity;
     private float _onButtonSince;
+
+    /// <summary>The first robot has been built: from now on every free queue slot can take one.</summary>
+    public bool RobotsReady => _robotDone;
 
     /// <summary>Whether the bot should press the screen's main button this frame.</summary>
     public bool WantsSubmit { get; private set; }
 
     /// <summary>
     /// Where to walk for the side rooms, or null to leave the worker to the laboratory's errands. Nothing is bought
-    /// here before <paramref name="labDone"/>; <paramref name="capacity"/>, <paramref name="queued"/> and
-    /// <paramref name="growing"/> tell how many queue slots robots may take.
+    /// here before <paramref name="labDone"/>; <paramref name="freeSlots"/> tells how many queue slots robots may take.
     /// </summary>
-    public Vector3? Target(Game game, Character worker, bool labDone, int capacity, int queued, int growing)
+    public Vector3? Target(Game game, Character worker, bool tutorialOver, bool labDone, int freeSlots, bool slotFree)
     {
         WantsSubmit = false;
-        if (!(QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false)) return null;
-        var here = worker.Transform.Position;
+        if (!tutorialOver) return null;
         var room = Find(_robotRooms);
-        bool robotsOpen = room is not null && !Locked(room);
-        if (!labDone && !robotsOpen) return null;
-        if (!_robotDone && RobotTarget(game, worker, here) is { } robot) return robot;
-        if (TitanTarget(game, worker, here, queued < capacity) is { } titan) return titan;
-        if (_robotDone && !worker.pumpTool.IsPresent())
-        {
-            int free = capacity - queued - growing - (TitanPending(game) ? 1 : 0);
-            if (MoreRobots(game, free) is { } more) return more;
-        }
+        var builder = game.currentMapManager?.robotBuilder;
+        if (room is null || !builder.IsPresent()) return null;
+        if (!labDone && Locked(room)) return null;
+        int money = worker.money;
+        bool carrying = worker.pumpTool.IsPresent();
+        // The robot room's machines, each once its price is in hand.
+        if (Locked(room)) return money >= Price(room) && !carrying ? ZoneCentre(room) : null;
+        if (BuilderLocked(builder)) return money >= (int)MathF.Ceiling(builder.cost) && !carrying ? ZoneCentre(builder) : null;
+        var force = RoomPump(builder.Transform.Position, FacultyType.Force, electric: true);
+        if (force is null) return null;
+        if (Locked(force)) return money >= force.cost && !carrying ? force.Transform.Position : null;
+        if (RobotTarget(game, worker, builder, force) is { } robot) return robot;
+        if (!carrying && Purchase(money, RoomPump(builder.Transform.Position, FacultyType.Speed, electric: true),
+                RoomPump(builder.Transform.Position, FacultyType.Life, electric: true)) is { } pump) return pump;
+        if (TitanTarget(game, worker, slotFree) is { } titan) return titan;
+        if (_robotDone && !carrying && MoreRobots(game, freeSlots) is { } more) return more;
         return null;
     }
 
-    /// <summary>True while the titan room is open and its current heap has not yet walked to the queue.</summary>
-    public bool TitanPending(Game game)
+    /// <summary>The first of <paramref name="pumps"/> still for sale, when its whole price is in hand.</summary>
+    private static Vector3? Purchase(int money, params Pump?[] pumps)
+    {
+        foreach (var pump in pumps)
+            if (pump is not null && Locked(pump)) return money >= pump.cost ? pump.Transform.Position : null;
+        return null;
+    }
+
+    /// <summary>True while the titan room is open and its current heap has not yet stood up.</summary>
+    public static bool TitanPending(Game game) =>
+        Heap(game) is { } titan && !titan.IsAlive;
+
+    /// <summary>The heap (or titan) of the open titan room.</summary>
+    private static Titan? Heap(Game game)
     {
         var room = game.currentMapManager?.laboratoryTitan;
-        if (!room.IsPresent() || Locked(room) || !room.titanBuilder.IsPresent()) return false;
-        var builder = room.titanBuilder.GetComponent<TitanBuilder>();
-        return builder is not null && room.titan.IsPresent() && (builder._currentStep < TitanBuilder.LAST_STEP || builder._isBuilding);
+        if (!room.IsPresent() || Locked(room) || !room.titanBuilder.IsPresent() || !room.titan.IsPresent()) return null;
+        return room.titan.GetComponent<Titan>();
     }
 
     /// <summary>
@@ -125,32 +145,50 @@ internal sealed class AutoplayAssembly
         return room is null ? Vector3.UnitX : FlatDirection(button, room.Transform.Position);
     }
 
-    private Vector3? RobotTarget(Game game, Character worker, Vector3 here)
+    /// <summary>
+    /// The display robot's next part that does not show the wanted version yet (legs from the Speed pump and body from
+    /// the Life pump once the room has them, the rest from Force), then the first robot. Null once nothing is left.
+    /// </summary>
+    private Vector3? RobotTarget(Game game, Character worker, RobotBuilder builder, Pump force)
     {
-        var room = Find(_robotRooms);
-        var builder = game.currentMapManager?.robotBuilder;
-        if (room is null || !builder.IsPresent()) return null;
-        var pump = RoomPump(builder.Transform.Position);
-        int price = Price(room) + (builder.buyCanvas.IsPresent() && builder.buyCanvas.GameObject.ActiveInHierarchy ? (int)MathF.Ceiling(builder.cost) : 0)
-            + (pump is not null && Locked(pump) ? pump.cost : 0);
-        bool started = !Locked(room);
-        if (!started && (worker.pumpTool.IsPresent() || worker.money < price)) return null;
-        if (Locked(room)) return ZoneCentre(room);
-        if (builder.buyCanvas.IsPresent() && builder.buyCanvas.GameObject.ActiveInHierarchy) return ZoneCentre(builder);
-        if (pump is null) return null;
-        if (Locked(pump)) return pump.Transform.Position;
+        if (!builder.robot.IsPresent()) return null;
+        var at = builder.Transform.Position;
         // While the second part builds, a look at the stats on the floor button, as a player checks what the new parts bring.
-        if (_robotPart == 1 && _pluggedSocket is not null && !_peeked && !worker.pumpTool.IsPresent()) return Peek(game, builder);
-        if (_robotPart < PartSockets.Length)
+        if (_partsFed == 1 && _pluggedSocket is not null && !_peeked && !worker.pumpTool.IsPresent()) return Peek(game, builder);
+        // A part in the works is seen through before the next one.
+        int first = 0;
+        for (int i = 0; i < PartSockets.Length; i++)
+            if (_pluggedSocket is not null && ReferenceEquals(_pluggedSocket, Socket(builder.incubator, PartSockets[i]))) first = i;
+        for (int n = 0; n < PartSockets.Length; n++)
         {
-            var socket = Socket(builder.incubator, PartSockets[_robotPart]);
+            int i = (first + n) % PartSockets.Length;
+            var pump = WantedPump(i, at) ?? force;
+            var socket = Socket(builder.incubator, PartSockets[i]);
             if (socket is null) return null;
+            if (!ReferenceEquals(_pluggedSocket, socket) && Shows(builder.robot, i, pump.facultyType)) continue;
             // The sockets face the front; the hose goes round them along a lane in front so it meets no other socket.
             var front = -Vector3.UnitZ;
-            var lane = new Vector3(builder.Transform.Position.X - RobotLaneSide, 0f, socket.Transform.Position.Z - SocketApproach);
-            return FeedSocket(worker, pump, socket, ref _robotPart, front, lane);
+            var lane = new Vector3(at.X - RobotLaneSide, 0f, socket.Transform.Position.Z - SocketApproach);
+            return FeedSocket(worker, pump, socket, ref _partsFed, front, lane);
         }
-        return PressBuild(game, builder, here);
+        return _robotDone ? null : PressBuild(game, builder);
+    }
+
+    /// <summary>The bought pump of the robot room that part <paramref name="part"/> is rebuilt with, or null for Force.</summary>
+    private Pump? WantedPump(int part, Vector3 builder)
+    {
+        var faculty = part switch { 0 => FacultyType.Speed, 1 => FacultyType.Life, _ => FacultyType.Force };
+        if (faculty == FacultyType.Force) return null;
+        var pump = RoomPump(builder, faculty, electric: true);
+        return pump is not null && !Locked(pump) ? pump : null;
+    }
+
+    /// <summary>The display robot shows part <paramref name="part"/> in the version <paramref name="faculty"/> builds.</summary>
+    private static bool Shows(Robot robot, int part, FacultyType faculty)
+    {
+        int version = faculty switch { FacultyType.Force => 1, FacultyType.Speed => 4, FacultyType.Life => 3, _ => Robot.DEFAULT_VERSION };
+        int shown = part switch { 0 => robot.currentLegsID, 1 => robot.currentBodyID, 2 => robot.currentArmsID, _ => robot.currentHeadID };
+        return shown == version;
     }
 
     private Vector3? Peek(Game game, RobotBuilder builder)
@@ -170,7 +208,7 @@ internal sealed class AutoplayAssembly
         menu.uIRobotBuildButton.IsPresent() && menu.uIRobotBuildButton.ActiveInHierarchy
         && menu.uIRobotStatsPanel.IsPresent() && MathF.Abs(menu.uIRobotStatsPanel.anchoredPosition.X - UI.MenuGame.ROBOT_PANEL_SHOWN_X) < 1f;
 
-    private Vector3? PressBuild(Game game, RobotBuilder builder, Vector3 here)
+    private Vector3? PressBuild(Game game, RobotBuilder builder)
     {
         if (builder.robotsBuilt > 0)
         {
@@ -192,38 +230,48 @@ internal sealed class AutoplayAssembly
         return button.Transform.Position;
     }
 
-    private Vector3? TitanTarget(Game game, Character worker, Vector3 here, bool slotFree)
+    /// <summary>
+    /// The titan room: bought with its Force pump once both prices are in hand, its Speed and Life pumps afterwards,
+    /// and each heap raised part by part (legs, body, arms, head), counted by the pieces that have taken a colour.
+    /// </summary>
+    private Vector3? TitanTarget(Game game, Character worker, bool slotFree)
     {
         var room = game.currentMapManager?.laboratoryTitan;
         if (!room.IsPresent() || !room.titanBuilder.IsPresent()) return null;
-        // Each fight leaves a new heap: its parts are counted afresh.
-        if (!ReferenceEquals(room.titan, _heap))
-        {
-            _heap = room.titan;
-            _titanSteps = 0;
-            _titanDone = false;
-            if (_pluggedSocket is not null && ReferenceEquals(_pluggedSocket, room.titanBuilder.GetComponent<TitanBuilder>()?.connector)) _pluggedSocket = null;
-        }
-        if (_titanDone) return null;
-        var builder = room.titanBuilder.GetComponent<TitanBuilder>();
-        var pump = RoomPump(room.titanBuilder.Transform.Position);
-        int price = Price(room) + (pump is not null && Locked(pump) ? pump.cost : 0);
-        if (Locked(room) && (worker.pumpTool.IsPresent() || worker.money < price)) return null;
-        if (Locked(room)) return ZoneCentre(room);
-        if (pump is null || builder is null || !builder.connector.IsPresent()) return null;
-        if (Locked(pump)) return pump.Transform.Position;
-        // The builder's own count: a hose plugged while a part rose was ignored by it, whatever the bot saw.
-        if (builder._currentStep >= TitanBuilder.LAST_STEP && !builder._isBuilding)
-        {
-            _titanDone = true;
-            return null;
-        }
+        var machine = room.titanBuilder.Transform.Position;
+        var force = RoomPump(machine, FacultyType.Force, electric: false);
+        bool carrying = worker.pumpTool.IsPresent();
+        if (Locked(room))
+            return !carrying && force is not null && worker.money >= Price(room) + Price(force) ? ZoneCentre(room) : null;
+        if (force is null || room.titanBuilder.GetComponent<TitanBuilder>() is not { connector: { } socket } || !socket.IsPresent()) return null;
+        if (Locked(force)) return !carrying && worker.money >= force.cost ? force.Transform.Position : null;
+        if (!carrying && Purchase(worker.money, RoomPump(machine, FacultyType.Speed, electric: false),
+                RoomPump(machine, FacultyType.Life, electric: false)) is { } pump) return pump;
+        if (Heap(game) is not { } titan || titan.IsAlive) return null;
+        int built = BuiltParts(titan);
+        bool working = socket.pump.IsPresent();
+        if (built >= TitanBuilder.LAST_STEP && !working) return null;
         // A titan finished while the queue is full would stand aside: the last part waits for a free slot.
-        if (builder._currentStep == TitanBuilder.LAST_STEP - 1 && !slotFree && !worker.pumpTool.IsPresent() && _pluggedSocket is null) return null;
+        if (built == TitanBuilder.LAST_STEP - 1 && !slotFree && !carrying && _pluggedSocket is null) return null;
         // One part at a time: the builder ignores a pump plugged while a part rises.
-        if (builder._isBuilding && !worker.pumpTool.IsPresent()) return HoseHome(pump, builder.Transform.Position);
-        var socket = builder.connector;
-        return FeedSocket(worker, pump, socket, ref _titanSteps, SideOf(socket), null);
+        if (working && !ReferenceEquals(_pluggedSocket, socket) && !carrying) return HoseHome(force, machine);
+        var wanted = built switch { 0 => FacultyType.Speed, 1 => FacultyType.Life, _ => FacultyType.Force };
+        var part = RoomPump(machine, wanted, electric: false) is { } p && !Locked(p) ? p : force;
+        int ignored = 0;
+        return FeedSocket(worker, part, socket, ref ignored, SideOf(socket), null);
+    }
+
+    /// <summary>The parts of the heap whose pieces show a faculty's colour: those are built.</summary>
+    private static int BuiltParts(Titan titan)
+    {
+        int built = 0;
+        foreach (var part in new[] { titan.visualLegs, titan.visualBody, titan.visualArms, titan.visualHead })
+        {
+            if (part.Count == 0 || !part[0].IsPresent() || part[0].GetComponent<ShapeModel>() is not { PartCount: > 0 } model) continue;
+            var colour = model.GetColor(0);
+            if (colour == titan.forceMaterial || colour == titan.speedMaterial || colour == titan.lifeMaterial) built++;
+        }
+        return built;
     }
 
     /// <summary>
@@ -282,8 +330,8 @@ internal sealed class AutoplayAssembly
         return new Vector3(0f, 0f, away.Z < 0f ? -1f : 1f);
     }
 
-    /// <summary>The room's Force pump: the Force pump nearest to its machine.</summary>
-    private Pump? RoomPump(Vector3 machine)
+    /// <summary>The side room's pump of <paramref name="faculty"/> nearest to its machine: electric in the robot room, tesla in the titan room.</summary>
+    private Pump? RoomPump(Vector3 machine, FacultyType faculty, bool electric)
     {
         if (_pumps.Count == 0)
             World.Current.GetComponentsInScene(_pumps, includeInactive: true);
@@ -291,7 +339,7 @@ internal sealed class AutoplayAssembly
         float bestDistance = float.MaxValue;
         foreach (var pump in _pumps)
         {
-            if (!pump.IsPresent() || pump.facultyType != FacultyType.Force) continue;
+            if (!pump.IsPresent() || pump.facultyType != faculty || (electric ? !pump.isElectric : !pump.isTesla)) continue;
             float d = Vector3.DistanceSquared(pump.Transform.Position, machine);
             if (d < bestDistance)
             {
@@ -301,6 +349,8 @@ internal sealed class AutoplayAssembly
         }
         return best;
     }
+
+    private static bool BuilderLocked(RobotBuilder builder) => builder.buyCanvas.IsPresent() && builder.buyCanvas.GameObject.ActiveInHierarchy;
 
     private static IncubatorConnector? Socket(Incubator? incubator, int index) =>
         incubator is not null && index < incubator.incubatorConnectors.Length ? incubator.incubatorConnectors[index] : null;

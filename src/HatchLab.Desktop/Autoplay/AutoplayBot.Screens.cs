@@ -26,6 +26,9 @@ internal sealed partial class AutoplayBot
 
     /// <summary>Advertisements the bot sat through.</summary>
     public int AdsSeen { get; private set; }
+    /// <summary>The game second at which each of those advertisements came up.</summary>
+    public IReadOnlyList<double> AdStarts => _adStarts;
+    private readonly List<double> _adStarts = new(64);
     private bool _adUp;
     private bool _lostLast;
 
@@ -50,7 +53,7 @@ internal sealed partial class AutoplayBot
         if (game.state != Game.States.Playing) return false;
         var hud = game.menuGame;
         // Crossing the floor button on another errand opens the panel too: the bot fights only when it came to.
-        bool tutorial = !(QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false);
+        bool tutorial = !TutorialOver();
         // One tap a launch, as a thumb does: the panel still reads open for a few frames while it zooms out.
         float now = (float)World.Current.Clock.GameTime;
         if (IsOpen(hud.uIFightButton) && (_fightWanted || tutorial) && now - _fightTappedAt > FightTapSeconds && Tap(input, hud.bFight))
@@ -72,7 +75,11 @@ internal sealed partial class AutoplayBot
     {
         var ads = QvBehaviour.QVMANAGER?.adsManager;
         bool up = ads is not null && ads.IsInterstitialOrRewardedVisible();
-        if (up && !_adUp) AdsSeen++;
+        if (up && !_adUp)
+        {
+            AdsSeen++;
+            _adStarts.Add(World.Current.Clock.GameTime);
+        }
         _adUp = up;
         if (!up) return false;
         input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
@@ -86,8 +93,16 @@ internal sealed partial class AutoplayBot
     /// <summary>Where the tutorial wants the worker now: its active step, unless a hose is in hand.</summary>
     private Vector3? TutorialStep(Character worker)
     {
-        if (worker.pumpTool.IsPresent()) return null;
-        // The laboratory's tour is found once; when it has removed itself it stays gone.
+        if (worker.pumpTool.IsPresent() || TutorialOver()) return null;
+        return _tour!.IsActiveAndEnabled && _tour.CurrentStep is { isEnable: true } step ? step.Transform.Position : null;
+    }
+
+    /// <summary>
+    /// The tutorial is over once its hint boards have gone from the laboratory. The tour is found once; when it has
+    /// removed itself it stays gone.
+    /// </summary>
+    private bool TutorialOver()
+    {
         if (!_tourSearched)
         {
             _tourSearched = true;
@@ -95,7 +110,7 @@ internal sealed partial class AutoplayBot
             World.Current.GetComponentsInScene(tours, includeInactive: true);
             _tour = tours.Count > 0 ? tours[0] : null;
         }
-        return _tour.IsPresent() && _tour.IsActiveAndEnabled && _tour.CurrentStep is { isEnable: true } step ? step.Transform.Position : null;
+        return !_tour.IsPresent();
     }
 
     private bool _tourSearched;
@@ -128,9 +143,9 @@ internal sealed partial class AutoplayBot
 
     /// <summary>
     /// Where the fight wants the worker: nowhere while one runs (the bot watches), the ready floor button once the
-    /// queue is full, or once it holds a creature and the laboratory has nothing more to do.
+    /// queue is full, or once it holds a creature, nothing grows for it and the laboratory has nothing more to do.
     /// </summary>
-    private (bool Watching, Vector3? Button) FightTarget(Game game, bool idle)
+    private (bool Watching, Vector3? Button) FightTarget(Game game, bool idle, int growing)
     {
         var map = game.currentMapManager;
         if (map?.fightManager is { } fight && fight.IsPresent() && (fight.IsFighting || fight.enemies.Count > 0)) return (true, null);
@@ -138,7 +153,9 @@ internal sealed partial class AutoplayBot
         int queued = lab.creatures.Count;
         bool full = lab.stackList.Count > 0 && queued >= lab.stackList.Count;
         // After a defeat the bot comes back with a full queue.
-        bool enough = full || (queued > 0 && idle && !_lostLast);
+        // Creatures still growing join the queue first; once robots can be built the queue is filled; after a defeat
+        // the bot comes back with a full queue.
+        bool enough = full || (queued > 0 && idle && growing == 0 && !_assembly.RobotsReady && !_lostLast);
         return enough ? (false, button.Transform.Position) : (false, null);
     }
 

@@ -31,6 +31,8 @@ internal sealed record AutoplayReport
     [JsonPropertyName("robotsBuilt")] public int RobotsBuilt { get; init; }
     [JsonPropertyName("titansAssembled")] public int TitansAssembled { get; init; }
     [JsonPropertyName("adsShown")] public int AdsShown { get; init; }
+    /// <summary>The game second at which each advertisement the bot sat through came up.</summary>
+    [JsonPropertyName("adStarts")] public IReadOnlyList<double> AdStarts { get; init; } = [];
     [JsonPropertyName("errors")] public int Errors { get; init; }
 }
 

@@ -99,6 +99,7 @@ internal sealed class AutoplayRun : IDisposable
             Levels = _levels.Results,
             Arrivals = _levels.Arrivals,
             AdsShown = _bot?.AdsSeen ?? 0,
+            AdStarts = _bot?.AdStarts ?? [],
             RobotsBuilt = LevelLog.RobotsBuilt(),
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,
