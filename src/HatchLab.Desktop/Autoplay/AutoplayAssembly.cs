@@ -12,10 +12,10 @@ namespace HatchLab.Desktop.Autoplay;
 /// <summary>
 /// The play bot's errands in the two side rooms, once the tutorial is over and the creature laboratory holds nothing
 /// more to buy. It buys each machine when it holds that machine's price (the price sign shows what is still to pay):
-/// the robot laboratory, the builder and the room's Force pump; it plugs a pump's hose into the leg, body, arm and head
-/// sockets, steps on the floor button and presses Build; it buys the room's Speed and Life pumps and rebuilds the legs
-/// with Speed and the body with Life; then the titan laboratory, its Force pump and its Speed and Life pumps, and it
-/// raises each heap into a titan, part by part. From then on, before every fight, it fills the queue's slots that no
+/// the robot laboratory, the builder and the room's Force pump; it plugs the Force pump's hose into the leg, body, arm
+/// and head sockets, steps on the floor button and presses Build; it buys the room's Speed and Life pumps; then the
+/// titan laboratory, its Force pump and its Speed and Life pumps, and it raises each heap into a titan, part by part
+/// (legs from Speed, body from Life, arms and head from Force). From then on, before every fight, it fills the queue's slots that no
 /// creature or titan will take with robots, one press of Build each. What it cannot pay for yet it leaves for later, so
 /// the laboratory's errands (coins, hatching, fights) go on meanwhile. Like the rest of the bot it reads only what a
 /// player sees: price signs, the display robot's parts, the heap's coloured pieces, plugged hoses and the HUD.
@@ -28,6 +28,8 @@ internal sealed class AutoplayAssembly
     private const float SocketApproach = 1.1f;
     /// <summary>How far left of the robot builder the hose lane starts, clear of the leg socket.</summary>
     private const float RobotLaneSide = 3.6f;
+    /// <summary>How far the worker steps off the robot room's pump row before walking along it.</summary>
+    private const float PumpRowClearance = 0.8f;
     /// <summary>How far in front of a pump the worker waits for its hose.</summary>
     private const float HoseHomeStep = 0.9f;
     /// <summary>How long the bot reads the stats halfway through a robot.</summary>
@@ -146,8 +148,9 @@ internal sealed class AutoplayAssembly
     }
 
     /// <summary>
-    /// The display robot's next part that does not show the wanted version yet (legs from the Speed pump and body from
-    /// the Life pump once the room has them, the rest from Force), then the first robot. Null once nothing is left.
+    /// The display robot's next part that does not show the Force version yet, then the first robot. Null once nothing
+    /// is left. Only the Force pump's hose is carried here: the way to the other pumps passes the Force pump's resting
+    /// hose, which the worker would pick up on the way.
     /// </summary>
     private Vector3? RobotTarget(Game game, Character worker, RobotBuilder builder, Pump force)
     {
@@ -162,7 +165,7 @@ internal sealed class AutoplayAssembly
         for (int n = 0; n < PartSockets.Length; n++)
         {
             int i = (first + n) % PartSockets.Length;
-            var pump = WantedPump(i, at) ?? force;
+            var pump = force;
             var socket = Socket(builder.incubator, PartSockets[i]);
             if (socket is null) return null;
             if (!ReferenceEquals(_pluggedSocket, socket) && Shows(builder.robot, i, pump.facultyType)) continue;
@@ -172,15 +175,6 @@ internal sealed class AutoplayAssembly
             return FeedSocket(worker, pump, socket, ref _partsFed, front, lane);
         }
         return _robotDone ? null : PressBuild(game, builder);
-    }
-
-    /// <summary>The bought pump of the robot room that part <paramref name="part"/> is rebuilt with, or null for Force.</summary>
-    private Pump? WantedPump(int part, Vector3 builder)
-    {
-        var faculty = part switch { 0 => FacultyType.Speed, 1 => FacultyType.Life, _ => FacultyType.Force };
-        if (faculty == FacultyType.Force) return null;
-        var pump = RoomPump(builder, faculty, electric: true);
-        return pump is not null && !Locked(pump) ? pump : null;
     }
 
     /// <summary>The display robot shows part <paramref name="part"/> in the version <paramref name="faculty"/> builds.</summary>
@@ -255,8 +249,11 @@ internal sealed class AutoplayAssembly
         if (built == TitanBuilder.LAST_STEP - 1 && !slotFree && !carrying && _pluggedSocket is null) return null;
         // One part at a time: the builder ignores a pump plugged while a part rises.
         if (working && !ReferenceEquals(_pluggedSocket, socket) && !carrying) return HoseHome(force, machine);
+        // Legs from Speed, body from Life, the rest from Force; a room hose picked up on the way goes in as it is,
+        // since every hose raises the next part.
         var wanted = built switch { 0 => FacultyType.Speed, 1 => FacultyType.Life, _ => FacultyType.Force };
-        var part = RoomPump(machine, wanted, electric: false) is { } p && !Locked(p) ? p : force;
+        var part = worker.pumpTool?.pump is { isTesla: true } held ? held
+            : RoomPump(machine, wanted, electric: false) is { } p && !Locked(p) ? p : force;
         int ignored = 0;
         return FeedSocket(worker, part, socket, ref ignored, SideOf(socket), null);
     }
@@ -305,7 +302,15 @@ internal sealed class AutoplayAssembly
         if (_route.Count == 0)
         {
             var at = socket.Transform.Position;
-            if (lane is { } l) _route.Add(l);
+            // A step clear of the pump row, out to the lane's side along it, then down the lane: the hose passes no
+            // other socket on its way, whichever pump it comes from.
+            if (lane is { } l)
+            {
+                float row = here.Z - PumpRowClearance;
+                _route.Add(new Vector3(here.X, 0f, row));
+                _route.Add(new Vector3(l.X, 0f, row));
+                _route.Add(l);
+            }
             _route.Add(at + facing * SocketApproach);
             _route.Add(at);
         }
