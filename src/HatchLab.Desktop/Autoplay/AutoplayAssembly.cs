@@ -14,8 +14,8 @@ namespace HatchLab.Desktop.Autoplay;
 /// more to buy. It buys each machine when it holds that machine's price (the price sign shows what is still to pay):
 /// the robot laboratory, the builder and the room's Force pump; it plugs the Force pump's hose into the leg, body, arm
 /// and head sockets, steps on the floor button and presses Build; it buys the room's Speed and Life pumps; then the
-/// titan laboratory, its Force pump and its Speed and Life pumps, and it raises each heap into a titan, part by part
-/// (legs from Speed, body from Life, arms and head from Force). From then on, before every fight, it fills the queue's slots that no
+/// titan laboratory, its Force pump and its Speed and Life pumps, and it raises each heap into a titan from the Force
+/// pump, part by part. From then on, before every fight, it fills the queue's slots that no
 /// creature or titan will take with robots, one press of Build each. What it cannot pay for yet it leaves for later, so
 /// the laboratory's errands (coins, hatching, fights) go on meanwhile. Like the rest of the bot it reads only what a
 /// player sees: price signs, the display robot's parts, the heap's coloured pieces, plugged hoses and the HUD.
@@ -249,13 +249,9 @@ internal sealed class AutoplayAssembly
         if (built == TitanBuilder.LAST_STEP - 1 && !slotFree && !carrying && _pluggedSocket is null) return null;
         // One part at a time: the builder ignores a pump plugged while a part rises.
         if (working && !ReferenceEquals(_pluggedSocket, socket) && !carrying) return HoseHome(force, machine);
-        // Legs from Speed, body from Life, the rest from Force; a room hose picked up on the way goes in as it is,
-        // since every hose raises the next part.
-        var wanted = built switch { 0 => FacultyType.Speed, 1 => FacultyType.Life, _ => FacultyType.Force };
-        var part = worker.pumpTool?.pump is { isTesla: true } held ? held
-            : RoomPump(machine, wanted, electric: false) is { } p && !Locked(p) ? p : force;
+        // Every part from the Force pump, the first of the row: the way to the others passes its resting hose.
         int ignored = 0;
-        return FeedSocket(worker, part, socket, ref ignored, SideOf(socket), null);
+        return FeedSocket(worker, force, socket, ref ignored, SideOf(socket), null);
     }
 
     /// <summary>The parts of the heap whose pieces show a faculty's colour: those are built.</summary>
