@@ -28,8 +28,12 @@ internal sealed class AutoplayAssembly
     private const float SocketApproach = 1.1f;
     /// <summary>How far left of the robot builder the hose lane starts, clear of the leg socket.</summary>
     private const float RobotLaneSide = 3.6f;
-    /// <summary>How far the worker steps off the robot room's pump row before walking along it.</summary>
-    private const float PumpRowClearance = 0.8f;
+    /// <summary>How far from a side room's pump row the worker walks along it: clear of the pads (0.95) and the resting hoses.</summary>
+    private const float RowBand = 1.8f;
+    /// <summary>Within this of the band the worker counts as on it.</summary>
+    private const float BandSlack = 0.2f;
+    /// <summary>How far either side of a pump its own lane reaches: from there it walks straight in.</summary>
+    private const float PumpLaneHalfWidth = 0.45f;
     /// <summary>How far in front of a pump the worker waits for its hose.</summary>
     private const float HoseHomeStep = 0.9f;
     /// <summary>How long the bot reads the stats halfway through a robot.</summary>
@@ -79,20 +83,22 @@ internal sealed class AutoplayAssembly
         if (BuilderLocked(builder)) return money >= (int)MathF.Ceiling(builder.cost) && !carrying ? ZoneCentre(builder) : null;
         var force = RoomPump(builder.Transform.Position, FacultyType.Force, electric: true);
         if (force is null) return null;
-        if (Locked(force)) return money >= force.cost && !carrying ? force.Transform.Position : null;
+        var here = worker.Transform.Position;
+        var machine = builder.Transform.Position;
+        if (Locked(force)) return money >= force.cost && !carrying ? ToPump(here, force, machine, force.Transform.Position) : null;
         if (RobotTarget(game, worker, builder, force) is { } robot) return robot;
-        if (!carrying && Purchase(money, RoomPump(builder.Transform.Position, FacultyType.Speed, electric: true),
+        if (!carrying && Purchase(here, machine, money, RoomPump(builder.Transform.Position, FacultyType.Speed, electric: true),
                 RoomPump(builder.Transform.Position, FacultyType.Life, electric: true)) is { } pump) return pump;
         if (TitanTarget(game, worker, slotFree) is { } titan) return titan;
         if (_robotDone && !carrying && MoreRobots(game, freeSlots) is { } more) return more;
         return null;
     }
 
-    /// <summary>The first of <paramref name="pumps"/> still for sale, when its whole price is in hand.</summary>
-    private static Vector3? Purchase(int money, params Pump?[] pumps)
+    /// <summary>The way to the first of <paramref name="pumps"/> still for sale, when its whole price is in hand.</summary>
+    private Vector3? Purchase(Vector3 here, Vector3 machine, int money, params Pump?[] pumps)
     {
         foreach (var pump in pumps)
-            if (pump is not null && Locked(pump)) return money >= pump.cost ? pump.Transform.Position : null;
+            if (pump is not null && Locked(pump)) return money >= pump.cost ? ToPump(here, pump, machine, pump.Transform.Position) : null;
         return null;
     }
 
@@ -238,8 +244,9 @@ internal sealed class AutoplayAssembly
         if (Locked(room))
             return !carrying && force is not null && worker.money >= Price(room) + Price(force) ? ZoneCentre(room) : null;
         if (force is null || room.titanBuilder.GetComponent<TitanBuilder>() is not { connector: { } socket } || !socket.IsPresent()) return null;
-        if (Locked(force)) return !carrying && worker.money >= force.cost ? force.Transform.Position : null;
-        if (!carrying && Purchase(worker.money, RoomPump(machine, FacultyType.Speed, electric: false),
+        var here = worker.Transform.Position;
+        if (Locked(force)) return !carrying && worker.money >= force.cost ? ToPump(here, force, machine, force.Transform.Position) : null;
+        if (!carrying && Purchase(here, machine, worker.money, RoomPump(machine, FacultyType.Speed, electric: false),
                 RoomPump(machine, FacultyType.Life, electric: false)) is { } pump) return pump;
         if (Heap(game) is not { } titan || titan.IsAlive) return null;
         int built = BuiltParts(titan);
@@ -248,7 +255,7 @@ internal sealed class AutoplayAssembly
         // A titan finished while the queue is full would stand aside: the last part waits for a free slot.
         if (built == TitanBuilder.LAST_STEP - 1 && !slotFree && !carrying && _pluggedSocket is null) return null;
         // One part at a time: the builder ignores a pump plugged while a part rises.
-        if (working && !ReferenceEquals(_pluggedSocket, socket) && !carrying) return HoseHome(force, machine);
+        if (working && !ReferenceEquals(_pluggedSocket, socket) && !carrying) return ToPump(here, force, machine, HoseHome(force, machine));
         // Every part from the Force pump, the first of the row: the way to the others passes its resting hose.
         int ignored = 0;
         return FeedSocket(worker, force, socket, ref ignored, SideOf(socket), null);
@@ -274,37 +281,37 @@ internal sealed class AutoplayAssembly
     /// </summary>
     private Vector3? FeedSocket(Character worker, Pump pump, IncubatorConnector socket, ref int done, Vector3 facing, Vector3? lane)
     {
+        var here = worker.Transform.Position;
+        var machine = socket.incubator.IsPresent() ? socket.incubator.Transform.Position : socket.Transform.Position;
         if (ReferenceEquals(_pluggedSocket, socket))
         {
-            if (socket.pump.IsPresent()) return HoseHome(pump, socket.Transform.Position);
+            if (socket.pump.IsPresent()) return ToPump(here, pump, machine, HoseHome(pump, socket.Transform.Position));
             _pluggedSocket = null;
             done++;
-            return HoseHome(pump, socket.Transform.Position);
+            return ToPump(here, pump, machine, HoseHome(pump, socket.Transform.Position));
         }
         if (ReferenceEquals(socket.pump, pump) && pump.IsPresent())
         {
             _pluggedSocket = socket;
             _route.Clear();
-            return HoseHome(pump, socket.Transform.Position);
+            return ToPump(here, pump, machine, HoseHome(pump, socket.Transform.Position));
         }
         var tool = pump.pumpTool;
         if (!tool.IsPresent()) return null;
-        var here = worker.Transform.Position;
         if (!ReferenceEquals(worker.pumpTool, tool))
         {
             _route.Clear();
-            return tool.Transform.Position;
+            return ToPump(here, pump, machine, tool.Transform.Position);
         }
+        // Hose in hand: straight out of the pump row first.
+        if (OffRow(here, pump, machine) is { } off) return off;
         if (_route.Count == 0)
         {
             var at = socket.Transform.Position;
-            // A step clear of the pump row, out to the lane's side along it, then down the lane: the hose passes no
-            // other socket on its way, whichever pump it comes from.
+            // Along the row, a step off it, to the lane's side, then down the lane: the hose passes no other socket.
             if (lane is { } l)
             {
-                float row = here.Z - PumpRowClearance;
-                _route.Add(new Vector3(here.X, 0f, row));
-                _route.Add(new Vector3(l.X, 0f, row));
+                if (RowAt(pump, machine, l) is { } onRow) _route.Add(onRow);
                 _route.Add(l);
             }
             _route.Add(at + facing * SocketApproach);
@@ -312,6 +319,53 @@ internal sealed class AutoplayAssembly
         }
         while (_route.Count > 1 && Flat(_route[0] - here).Length() < WaypointDistance) _route.RemoveAt(0);
         return _route[0];
+    }
+
+    /// <summary>
+    /// The next point on the way to <paramref name="end"/> at <paramref name="pump"/> of a side room: the room's pumps
+    /// stand in a row whose pads take coins from whoever stands on them and whose resting hoses go to whoever brushes
+    /// them, so the worker walks a step off the row and turns in only at the pump it wants.
+    /// </summary>
+    private Vector3 ToPump(Vector3 here, Pump pump, Vector3 machine, Vector3 end)
+    {
+        if (!Row(pump, machine, out var along, out var outward)) return end;
+        var rel = Flat(here - pump.Transform.Position);
+        if (MathF.Abs(Vector3.Dot(rel, along)) < PumpLaneHalfWidth) return end;
+        float v = Vector3.Dot(rel, outward);
+        if (v < RowBand - BandSlack) return Flat(here) + outward * (RowBand - v);
+        return Flat(pump.Transform.Position) + outward * RowBand;
+    }
+
+    /// <summary>Straight out of the row in front of <paramref name="pump"/>, while the worker is still within it.</summary>
+    private Vector3? OffRow(Vector3 here, Pump pump, Vector3 machine)
+    {
+        if (!Row(pump, machine, out _, out var outward)) return null;
+        float v = Vector3.Dot(Flat(here - pump.Transform.Position), outward);
+        return v < RowBand - BandSlack ? Flat(pump.Transform.Position) + outward * RowBand : null;
+    }
+
+    /// <summary>The point a step off the row level with <paramref name="at"/>.</summary>
+    private Vector3? RowAt(Pump pump, Vector3 machine, Vector3 at)
+    {
+        if (!Row(pump, machine, out var along, out var outward)) return null;
+        var origin = Flat(pump.Transform.Position);
+        return origin + along * Vector3.Dot(Flat(at) - origin, along) + outward * RowBand;
+    }
+
+    /// <summary>The direction of the row of <paramref name="pump"/>'s room and the way out of it, towards the room's machine.</summary>
+    private bool Row(Pump pump, Vector3 machine, out Vector3 along, out Vector3 outward)
+    {
+        along = outward = Vector3.Zero;
+        if (!pump.isElectric && !pump.isTesla) return false;
+        var first = RoomPump(machine, FacultyType.Force, pump.isElectric);
+        var last = RoomPump(machine, FacultyType.Life, pump.isElectric);
+        if (first is null || last is null) return false;
+        var line = Flat(last.Transform.Position - first.Transform.Position);
+        if (line.LengthSquared() < 1e-4f) return false;
+        along = Vector3.Normalize(line);
+        outward = new Vector3(-along.Z, 0f, along.X);
+        if (Vector3.Dot(outward, Flat(machine - pump.Transform.Position)) < 0f) outward = -outward;
+        return true;
     }
 
     /// <summary>Beside the pump, a step towards the room, where its hose lands when a machine sends it back.</summary>
