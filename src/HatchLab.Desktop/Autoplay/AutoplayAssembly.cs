@@ -12,10 +12,10 @@ namespace HatchLab.Desktop.Autoplay;
 /// <summary>
 /// The play bot's errands in the two side rooms, once the tutorial is over and the creature laboratory holds nothing
 /// more to buy. It buys each machine when it holds that machine's price (the price sign shows what is still to pay):
-/// the robot laboratory, the builder and the room's Force pump; it plugs the Force pump's hose into the leg, body, arm
-/// and head sockets, steps on the floor button and presses Build; it buys the room's Speed and Life pumps; then the
-/// titan laboratory, its Force pump and its Speed and Life pumps, and it raises each heap into a titan from the Force
-/// pump, part by part. From then on, before every fight, it fills the queue's slots that no
+/// the robot laboratory, the builder and the room's Force pump; it plugs a pump's hose into the leg, body, arm and head
+/// sockets, steps on the floor button and presses Build; it buys the room's Speed and Life pumps and rebuilds the legs
+/// with Speed and the body with Life; then the titan laboratory, its Force pump and its Speed and Life pumps, and it
+/// raises each heap into a titan part by part with the same recipe. From then on, before every fight, it fills the queue's slots that no
 /// creature or titan will take with robots, one press of Build each. What it cannot pay for yet it leaves for later, so
 /// the laboratory's errands (coins, hatching, fights) go on meanwhile. Like the rest of the bot it reads only what a
 /// player sees: price signs, the display robot's parts, the heap's coloured pieces, plugged hoses and the HUD.
@@ -154,9 +154,8 @@ internal sealed class AutoplayAssembly
     }
 
     /// <summary>
-    /// The display robot's next part that does not show the Force version yet, then the first robot. Null once nothing
-    /// is left. Only the Force pump's hose is carried here: the way to the other pumps passes the Force pump's resting
-    /// hose, which the worker would pick up on the way.
+    /// The display robot's next part that does not show the version of its recipe yet, then the first robot. Null once
+    /// nothing is left.
     /// </summary>
     private Vector3? RobotTarget(Game game, Character worker, RobotBuilder builder, Pump force)
     {
@@ -171,7 +170,7 @@ internal sealed class AutoplayAssembly
         for (int n = 0; n < PartSockets.Length; n++)
         {
             int i = (first + n) % PartSockets.Length;
-            var pump = force;
+            var pump = Recipe(i, at, electric: true) ?? force;
             var socket = Socket(builder.incubator, PartSockets[i]);
             if (socket is null) return null;
             if (!ReferenceEquals(_pluggedSocket, socket) && Shows(builder.robot, i, pump.facultyType)) continue;
@@ -181,6 +180,18 @@ internal sealed class AutoplayAssembly
             return FeedSocket(worker, pump, socket, ref _partsFed, front, lane);
         }
         return _robotDone ? null : PressBuild(game, builder);
+    }
+
+    /// <summary>
+    /// The bought pump of a side room that part <paramref name="part"/> (legs, body, arms, head) is made from: legs from
+    /// Speed and body from Life once the room has them, so the fighter runs in faster and lasts longer; null for Force.
+    /// </summary>
+    private Pump? Recipe(int part, Vector3 machine, bool electric)
+    {
+        var faculty = part switch { 0 => FacultyType.Speed, 1 => FacultyType.Life, _ => FacultyType.Force };
+        if (faculty == FacultyType.Force) return null;
+        var pump = RoomPump(machine, faculty, electric);
+        return pump is not null && !Locked(pump) ? pump : null;
     }
 
     /// <summary>The display robot shows part <paramref name="part"/> in the version <paramref name="faculty"/> builds.</summary>
@@ -256,9 +267,8 @@ internal sealed class AutoplayAssembly
         if (built == TitanBuilder.LAST_STEP - 1 && !slotFree && !carrying && _pluggedSocket is null) return null;
         // One part at a time: the builder ignores a pump plugged while a part rises.
         if (working && !ReferenceEquals(_pluggedSocket, socket) && !carrying) return ToPump(here, force, machine, HoseHome(force, machine));
-        // Every part from the Force pump, the first of the row: the way to the others passes its resting hose.
         int ignored = 0;
-        return FeedSocket(worker, force, socket, ref ignored, SideOf(socket), null);
+        return FeedSocket(worker, Recipe(built, machine, electric: false) ?? force, socket, ref ignored, SideOf(socket), null);
     }
 
     /// <summary>The parts of the heap whose pieces show a faculty's colour: those are built.</summary>

@@ -97,7 +97,8 @@ internal sealed partial class AutoplayBot
         int forRobots = capacity - queued - growingNow - reserved - IdleIncubators();
         if (_assembly.Target(game, worker, tutorialOver, LaboratoryComplete(game), forRobots, queued < capacity) is { } errand) return errand;
         var carried = worker.pumpTool;
-        if (carried.IsPresent())
+        // A side room's hose in hand is no use here: it goes home when the next hose is taken.
+        if (carried.IsPresent() && carried.pump is { isElectric: false, isTesla: false })
         {
             if (!ReferenceEquals(carried, _lastCarried) && carried.pump is { } taken) _uses[taken] = Uses(taken) + 1;
             _lastCarried = carried;
