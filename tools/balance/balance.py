@@ -1,7 +1,10 @@
 #!/usr/bin/env python3
 """Plays the bot from a fresh save for several seeds and writes the balance table (docs/balance.md).
 
-    python3 tools/balance/balance.py [--seeds 1,2,3] [--hours 2] [--out docs/balance.md] [--fleets]
+    python3 tools/balance/balance.py [--seeds 5,11,12,13,14,15] [--hours 2] [--out docs/balance.md] [--fleets]
+
+It checks each target of the long game on every seed (a table at the top of the page) and prints which seed misses
+which target; the exit status is 1 when any target is missed.
 
 Build the desktop app first (dotnet build src/HatchLab.Desktop). Each seed is one headless run of the bot with its
 own empty save folder, all seeds at once (--jobs limits how many run together); the table is made from the runs'
@@ -202,7 +205,10 @@ def check_targets(report):
 
     # 3. Level 30 within 45 to 75 minutes.
     at30 = next((a["second"] for a in arrivals if a["level"] == 30), None)
-    results[3] = (at30 is not None and 45 * 60 <= at30 <= 75 * 60, f"level 30 at {minutes(at30)}" if at30 else "level 30 not reached")
+    late = [r for r in levels if r["level"] > 30]
+    past = f"; past 30: {sum(r['result'] == 'WIN' for r in late)} of {len(late)} fights won, to level {report.get('level')}" if late else ""
+    results[3] = (at30 is not None and 45 * 60 <= at30 <= 75 * 60,
+                  (f"level 30 at {minutes(at30)}" if at30 else "level 30 not reached") + past)
 
     # 4. Money never idle for more than three levels; the last machine bought between levels 30 and 45.
     idle, longest, longest_at, done_at = 0, 0, None, None
@@ -307,7 +313,7 @@ def table(seed, report, last_level):
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    parser.add_argument("--seeds", default="1,2,3")
+    parser.add_argument("--seeds", default="5,11,12,13,14,15")
     parser.add_argument("--hours", type=float, default=2.0)
     parser.add_argument("--levels", type=int, default=30)
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "balance.md"))
@@ -323,12 +329,14 @@ def main():
     seeds = [int(s) for s in args.seeds.split(",") if s.strip()]
     parts = ["# Balance", "",
              f"The play bot from a fresh save, {args.hours:g} h of game time per seed (`{frames}` frames), seeds "
-             f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py{' --fleets' if args.fleets else ''}`; times are game minutes "
+             f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py --seeds {args.seeds}{' --fleets' if args.fleets else ''}` (build first: `dotnet build src/HatchLab.Desktop`); times are game minutes "
              "from the start of the run. Machines counts the save's unlocked machines (pumps, incubators, rooms); robots "
              "and titans count those made in the run before the level was reached; the last column is the lineup of the "
-             "level's last fight. The bot buys the creature laboratory's machines and the queue's upgrades first, then the "
-             "robot and titan rooms once it holds their price; from then on it raises a titan and fills the queue's spare "
-             "slots with robots before every fight.", ""]
+             "level's last fight; cheapest on sale is what the cheapest machine still for sale costs on arrival. The bot fills its "
+             "queue before every fight; it buys the creature laboratory's machines first, then each machine of the side rooms "
+             "as soon as it holds that machine's price (the Speed and Life pumps too), and plays on with what it owns "
+             "meanwhile; its robots and titans take legs from the Speed pump and body from the Life pump once it has them; it "
+             "keeps both incubators hatching and fills the rest of the queue with robots and the titan.", ""]
     if args.from_reports:
         reports = []
         for seed in seeds:
@@ -365,7 +373,8 @@ def main():
         print(miss)
     if not misses:
         print("every target met on every seed")
+    return 1 if misses else 0
 
 
 if __name__ == "__main__":
-    main()
+    sys.exit(main())

@@ -80,9 +80,10 @@ public sealed class AnalyticsCollectorRunTests : IDisposable
     public void Next_after_a_win_past_the_interval_shows_a_house_interstitial_and_the_next_level_starts_when_it_is_closed()
     {
         using var collector = new LocalHttpServer(c => LocalHttpServer.Respond(c, 200, "{}"));
-        // Play at 1 s, win at 25 s, Next at 26 s; the card can be closed after its 5 s countdown.
-        var script = Script("60 press Enter\n1500 press F5\n1560 press Enter\n1700 press Enter\n1920 press Enter\n");
-        var args = new List<string> { "--headless", "--dev", "--frames", "2100", "--save-dir", Save, "--script", script, "--services-url", collector.BaseUrl.TrimEnd('/') };
+        // Play at 1 s, win at 190 s (past the shipped 180 s between interstitials), Next at 191 s; the card can be
+        // closed after its 5 s countdown.
+        var script = Script("60 press Enter\n11400 press F5\n11460 press Enter\n11600 press Enter\n11820 press Enter\n");
+        var args = new List<string> { "--headless", "--dev", "--frames", "12000", "--save-dir", Save, "--script", script, "--services-url", collector.BaseUrl.TrimEnd('/') };
 
         var result = AppProcess.Run(args, underXvfb: false, TimeSpan.FromSeconds(90));
 
