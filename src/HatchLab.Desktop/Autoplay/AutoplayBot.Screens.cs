@@ -152,7 +152,6 @@ internal sealed partial class AutoplayBot
         if (map?.laboratory is not { } lab || !lab.IsPresent() || lab.worldButton is not { isActive: true } button) return (false, null);
         int queued = lab.creatures.Count;
         bool full = lab.stackList.Count > 0 && queued >= lab.stackList.Count;
-        // After a defeat the bot comes back with a full queue.
         // Creatures still growing join the queue first; once robots can be built the queue is filled; after a defeat
         // the bot comes back with a full queue.
         bool enough = full || (queued > 0 && idle && growing == 0 && !_assembly.RobotsReady && !_lostLast);
