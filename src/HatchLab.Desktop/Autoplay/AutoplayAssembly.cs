@@ -13,8 +13,8 @@ namespace HatchLab.Desktop.Autoplay;
 /// The play bot's errands in the two side rooms, once the tutorial is over and the creature laboratory holds nothing
 /// more to buy. It buys each machine when it holds that machine's price (the price sign shows what is still to pay):
 /// the robot laboratory, the builder and the room's Force pump; it plugs a pump's hose into the leg, body, arm and head
-/// sockets, steps on the floor button and presses Build; it buys the room's Speed and Life pumps and rebuilds the legs
-/// with Speed and the body with Life; then the titan laboratory, its Force pump and its Speed and Life pumps, and it
+/// sockets, steps on the floor button and presses Build; it buys the room's Life and Speed pumps and rebuilds the body
+/// with Life and the legs with Speed; then the titan laboratory, its Force pump and its Life and Speed pumps, and it
 /// raises each heap into a titan part by part with the same recipe. From then on, before every fight, it fills the queue's slots that no
 /// creature or titan will take with robots, one press of Build each. What it cannot pay for yet it leaves for later, so
 /// the laboratory's errands (coins, hatching, fights) go on meanwhile. Like the rest of the bot it reads only what a
@@ -87,8 +87,9 @@ internal sealed class AutoplayAssembly
         var machine = builder.Transform.Position;
         if (Locked(force)) return money >= force.cost && !carrying ? ToPump(here, force, machine, force.Transform.Position) : null;
         if (RobotTarget(game, worker, builder, force) is { } robot) return robot;
-        if (!carrying && Purchase(here, machine, money, RoomPump(builder.Transform.Position, FacultyType.Speed, electric: true),
-                RoomPump(builder.Transform.Position, FacultyType.Life, electric: true)) is { } pump) return pump;
+        // Life before Speed: a sturdier body keeps the fighters standing, faster legs only bring them in sooner.
+        if (!carrying && Purchase(here, machine, money, RoomPump(machine, FacultyType.Life, electric: true),
+                RoomPump(machine, FacultyType.Speed, electric: true)) is { } pump) return pump;
         if (TitanTarget(game, worker, slotFree) is { } titan) return titan;
         if (_robotDone && !carrying && MoreRobots(game, freeSlots) is { } more) return more;
         return null;
@@ -257,8 +258,8 @@ internal sealed class AutoplayAssembly
         if (force is null || room.titanBuilder.GetComponent<TitanBuilder>() is not { connector: { } socket } || !socket.IsPresent()) return null;
         var here = worker.Transform.Position;
         if (Locked(force)) return !carrying && worker.money >= force.cost ? ToPump(here, force, machine, force.Transform.Position) : null;
-        if (!carrying && Purchase(here, machine, worker.money, RoomPump(machine, FacultyType.Speed, electric: false),
-                RoomPump(machine, FacultyType.Life, electric: false)) is { } pump) return pump;
+        if (!carrying && Purchase(here, machine, worker.money, RoomPump(machine, FacultyType.Life, electric: false),
+                RoomPump(machine, FacultyType.Speed, electric: false)) is { } pump) return pump;
         if (Heap(game) is not { } titan || titan.IsAlive) return null;
         int built = BuiltParts(titan);
         bool working = socket.pump.IsPresent();
