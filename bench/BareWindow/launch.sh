@@ -4,7 +4,8 @@
 # cache folder of its own (`XDG_CACHE_HOME`, which holds Mesa's shader cache and the game's record of what a launch
 # compiles): "cold" with the folder empty, a first launch after installing; "second", when Mesa still completes its
 # cache (the bare window too); "warm" from the third on, as every later launch does. With BEFORE=DIR (the root of
-# another checkout, built the same way) that build is started the same way in each round, in a folder of its own.
+# another checkout, built the same way) that build is started the same way in each round, in a folder of its own;
+# with PUBLISHED=DIR (an unpacked release archive, tools/release/build.sh) its own HatchLab executable is too.
 # Build in Release first:
 #   dotnet build bench/BareWindow -c Release && dotnet build src/HatchLab.Desktop -c Release
 # Usage (from the repository root): bash bench/BareWindow/launch.sh [RUNS]
@@ -13,6 +14,7 @@ runs=${1:-5}
 source "$(dirname "$0")/window.sh" "$@"
 bare_frame() { dotnet "$bare" --frames 2 | sed -n 's/^bare: first-frame-ms=//p'; }
 game_frame() { dotnet "$1" --save-dir "$(mktemp -d)" --frames 2 2>&1 | sed -n 's/.*First frame drawn \([0-9]*\) ms.*/\1/p'; }
+published_frame() { "$PUBLISHED/HatchLab" --save-dir "$(mktemp -d)" --frames 2 2>&1 | sed -n 's/.*First frame drawn \([0-9]*\) ms.*/\1/p'; }
 # Prints "cold/second/warm" for one program, started three times in a fresh cache folder.
 cold_warm() {
     local cache cold second warm
@@ -28,6 +30,7 @@ for ((i = 1; i <= runs; i++)); do
     line="load=$(cut -d' ' -f1 /proc/loadavg) bare=$(cold_warm bare_frame)"
     if [[ -n "${BEFORE:-}" ]]; then line+=" before=$(cold_warm game_frame "$BEFORE/$game")"; fi
     line+=" game=$(cold_warm game_frame "$game")"
+    if [[ -n "${PUBLISHED:-}" ]]; then line+=" published=$(cold_warm published_frame)"; fi
     echo "$line"
 done
 echo "load after: $(cut -d' ' -f1 /proc/loadavg)"

@@ -2,6 +2,7 @@ using HatchLab.Core;
 using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
+using HatchLab.Desktop.Replays;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 
@@ -16,19 +17,23 @@ internal static class GameApp
 {
     public const float HeadlessStep = 1f / 60f;
 
-    /// <summary>The command line's way in: a bad option exits with 2 and the usage, --help prints it, anything else runs.</summary>
+    /// <summary>The command line's way in: a bad option exits with 2 and one line saying why, --help prints the usage, anything else runs.</summary>
     public static int RunCommandLine(string[] args, SceneBuilder? scene = null)
     {
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.BadOptionLine(error!));
             return 2;
         }
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine("HatchLab " + ApplicationInfo.Version);
             return 0;
         }
         return Run(options, scene);
@@ -50,10 +55,28 @@ internal static class GameApp
                 return 2;
             }
         }
-        if (options.Headless)
-            return StartChecks.CheckMachine(options) ?? RunHeadless(options, script, scene);
-        // The window opens as soon as there is a display; the folders are checked beside it, before it is shown.
-        return StartChecks.CheckDisplay(options) ?? WindowFrontEnd.Run(options, script, scene);
+        SessionReplay? replay;
+        if (options.ReplayPath is not null)
+        {
+            replay = SessionReplay.ForReplay(options, out options, out var replayError);
+            if (replay is null)
+            {
+                Console.Error.WriteLine(replayError);
+                return 2;
+            }
+        }
+        else
+        {
+            // Test scenes built in code are not sessions a player could report.
+            replay = scene is null ? SessionReplay.ForRecording(options, windowed: !options.Headless) : null;
+        }
+        using (replay)
+        {
+            if (options.Headless)
+                return StartChecks.CheckMachine(options) ?? RunHeadless(options, script, scene, replay);
+            // The window opens as soon as there is a display; the folders are checked beside it, before it is shown.
+            return StartChecks.CheckDisplay(options) ?? WindowFrontEnd.Run(options, script, scene, replay);
+        }
     }
 
     /// <summary>Boots the game, or reports (to the log and so the console) why it cannot start: missing or broken content, an unwritable log file.</summary>
@@ -84,25 +107,30 @@ internal static class GameApp
         Log.Warning($"Script: {count} event(s) lie past the last frame and were not played (the first at {first}).");
     }
 
-    private static int RunHeadless(LaunchOptions options, InputScript? script, SceneBuilder? scene)
+    private static int RunHeadless(LaunchOptions options, InputScript? script, SceneBuilder? scene, SessionReplay? replay)
     {
         if (StartChecks.CheckContent(options, out var content) is { } cannotStart) return cannotStart;
         // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
-        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath, options.AutoplayDevice);
         using var boot = TryBoot(options, null, scene, content);
         if (boot is null) return 1;
-        var loop = new GameLoop(boot, script, autoplay);
-        Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : "Running headless until the game quits.");
+        var loop = new GameLoop(boot, script, autoplay, replay);
+        bool replaying = replay?.Reader is not null;
+        Log.Info(options.Frames is { } n ? $"Running headless for {n} frames." : replaying ? "Running headless to the replay's end." : "Running headless until the game quits.");
         while (options.Frames is not { } last || loop.Frame < last)
         {
+            if (QuitSignals.Requested) break;
             // Scripted keys and pointer reach the game as they do in a window.
-            bool running = loop.Step(default, default, HeadlessStep);
+            bool running = replaying ? loop.StepReplay() : loop.Step(default, default, HeadlessStep);
             if (loop.Frame == 1) JitWarmUp.StopRecording();
             while (loop.ScriptedScreenshots.TryDequeue(out var shot))
                 Log.Warning($"Screenshot '{shot}' skipped: a headless run draws nothing.");
             if (!running) break;
         }
         ReportUnplayed(script);
-        return autoplay is null || autoplay.Finish() ? 0 : 1;
+        bool reported = autoplay is null || autoplay.Finish();
+        // The quit saves the progress; a save folder that refused it fails the run.
+        boot.Dispose();
+        return reported && boot.SavedAtQuit ? 0 : 1;
     }
 }

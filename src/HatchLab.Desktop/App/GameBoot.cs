@@ -33,6 +33,9 @@ internal sealed class GameBoot : IDisposable
     }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>False once the quit found that the progress could not be saved: the run then exits with 1.</summary>
+    public bool SavedAtQuit { get; private set; } = true;
     public ContentLibrary Content { get; }
     public World World { get; }
 
@@ -54,13 +57,18 @@ internal sealed class GameBoot : IDisposable
     public static GameBoot Start(LaunchOptions options, Action? beforeScene = null, bool logToConsole = true, SceneBuilder? scene = null,
         CheckedContent? checkedContent = null)
     {
-        var console = logToConsole ? new ConsoleLogSink() : null;
+        // The terminal shows what a player needs (warnings, errors, the start line); the rest goes to the log file.
+        var console = logToConsole ? new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning } : null;
         if (console is not null) Log.AddSink(console);
-        FileLogSink? logFile = options.LogFile is { } path ? new FileLogSink(path) : null;
+        string saveFolder = SaveFolder.Resolve(options.SaveDir);
+        // A window keeps its log in the save folder unless told otherwise; headless runs log to the console alone.
+        string? logProblem = null;
+        FileLogSink? logFile = options.LogFile is { } path ? new FileLogSink(path)
+            : options.Headless ? null : SessionLog.TryOpen(saveFolder, out logProblem);
         if (logFile is not null) Log.AddSink(logFile);
+        if (logProblem is not null) Log.Warning(logProblem);
         DesktopLog.Route(Log.Warning, Log.Info, Log.Debug);
 
-        string saveFolder = SaveFolder.Resolve(options.SaveDir);
         var prefs = new PreferenceStore(saveFolder);
         HatchLab.Engine.Storage.Prefs.Use(prefs);
         Rand.Seed(options.Seed);
@@ -69,7 +77,9 @@ internal sealed class GameBoot : IDisposable
         LaunchFlags.DeveloperBuild = options.DevKeys || IsDebugBuild;
         HatchLab.Services.Requests.RequestManager.OriginOverride = options.ServicesUrl;
         if (options.ServicesUrl is { } services) Log.Info($"Publisher services requests go to {services}.");
-        Log.Info($"HatchLab starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}");
+        string startLine = $"HatchLab {ApplicationInfo.Version} starting: save folder {saveFolder}, seed {options.Seed}{(options.DevKeys ? ", development keys on" : "")}";
+        Log.Info(startLine);
+        if (console is { MinimumLevel: > LogLevel.Info }) console.WriteAlways(LogLevel.Info, startLine);
 
         string root = checkedContent?.Library.Root ?? (options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot());
         // The game's components and its other asset kinds (sound clips, the publisher configuration).
@@ -110,7 +120,10 @@ internal sealed class GameBoot : IDisposable
         if (World.HasCurrent && ReferenceEquals(World.Current, World))
             World.Quit();
         if (!Prefs.Save())
-            Log.Warning($"Preferences could not be saved to {Prefs.FilePath}.");
+        {
+            SavedAtQuit = false;
+            Log.Error($"Preferences could not be saved to {Prefs.FilePath}: this session's progress is lost.");
+        }
         Log.Info("HatchLab closed.");
         HatchLab.Engine.Storage.Prefs.Use(null);
         DesktopLog.Route(message => Console.Error.WriteLine(message));

@@ -1,4 +1,5 @@
 using System.Runtime;
+using HatchLab.Desktop.Platform;
 
 namespace HatchLab.Desktop.App;
 
@@ -47,6 +48,17 @@ internal static class JitWarmUp
         ProfileOptimization.StartProfile(null);
         s_owner.Dispose();
         s_owner = null;
+    }
+
+    /// <summary>
+    /// Ends a launch that never reached its first frame (a bad option, --help, a refused start) without the runtime's
+    /// shutdown, which would write what it compiled as the record: the next launch would then miss the real one. Its
+    /// output is written already (the console and the log file write each line through).
+    /// </summary>
+    public static void AbandonUnfinished(int exitCode)
+    {
+        if (s_owner is null || !ImmediateExit.IsAvailable) return;
+        ImmediateExit.Now(exitCode);
     }
 
     /// <summary>The record's name for the build in <paramref name="baseDirectory"/>: two builds, or a build's windowed and headless runs, never overwrite each other's.</summary>

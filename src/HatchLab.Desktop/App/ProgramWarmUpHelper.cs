@@ -53,7 +53,7 @@ internal static class ProgramWarmUpHelper
             Raylib.SetConfigFlags(WindowFrontEnd.HiddenWindowFlags(msaa: false, vsync: true));
             Raylib.InitWindow(64, 64, "HatchLab");
             if (!Raylib.IsWindowReady()) return 1;
-            var baked = WindowFrontEnd.BakeFont(HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot(), _ => { });
+            var baked = WindowFrontEnd.BakeFont(HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot(), _ => { }, _ => { });
             using (var fonts = baked.Upload())
             using (var renderer = new SceneRenderer())
                 RendererWarmUp.Run(renderer, fonts, screenFirst: true);

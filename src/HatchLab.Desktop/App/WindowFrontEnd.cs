@@ -4,6 +4,7 @@ using HatchLab.Desktop.Autoplay;
 using HatchLab.Desktop.Cli;
 using HatchLab.Desktop.Input;
 using HatchLab.Desktop.Platform;
+using HatchLab.Desktop.Replays;
 using HatchLab.Desktop.Rendering;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine;
@@ -28,16 +29,26 @@ internal sealed class WindowFrontEnd : IDisposable
     private readonly FontLibrary _fonts;
     private readonly SceneRenderer _renderer;
     private readonly SpriteLibrary _sprites;
+    private bool _disposed;
     private readonly UiRenderer _ui;
     private readonly TextEntryOverlay _textEntry = new();
     private readonly SceneCollector _collector = new();
     private readonly GrowableArray<char> _typed = new(16);
     private readonly BackgroundWatch _background = new();
     private readonly BenchMeter? _bench;
+    private readonly WindowKeeper _keeper;
+    private readonly KeyBindings _bindings;
+    private PadKeyboard? _padKeys;
 
-    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa)
+    private readonly bool _replaying;
+
+    private WindowFrontEnd(LaunchOptions options, GameBoot boot, RaylibAudioBackend audio, FontLibrary fonts, SceneRenderer renderer, bool msaa, bool replaying, WindowKeeper keeper)
     {
+        _replaying = replaying;
         _options = options;
+        _keeper = keeper;
+        _bindings = new KeyBindings(boot.Prefs);
+        InputBindings.Host = _bindings;
         _boot = boot;
         _audio = audio;
         _fonts = fonts;
@@ -52,11 +63,11 @@ internal sealed class WindowFrontEnd : IDisposable
         ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (vsync ? ConfigFlags.VSyncHint : 0);
 
     /// <summary>The content's font, rasterised at body-text and title sizes (needs no window).</summary>
-    internal static FontLibrary.BakedFonts BakeFont(string contentRoot, Action<string> log) =>
+    internal static FontLibrary.BakedFonts BakeFont(string contentRoot, Action<string> log, Action<string> noteMissing) =>
         FontLibrary.Bake(Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontFile),
-            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log);
+            Path.Combine(contentRoot, HatchLab.Core.ContentCheck.FontCodepoints), [28, 72], log, noteMissing);
 
-    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene)
+    public static int Run(LaunchOptions options, InputScript? script, SceneBuilder? scene, SessionReplay? replay = null)
     {
         // The window opens hidden: it is shown once the content has passed its check and the game has booted, so a
         // start that fails never shows the player a window.
@@ -67,7 +78,7 @@ internal sealed class WindowFrontEnd : IDisposable
         Raylib.SetConfigFlags(HiddenWindowFlags(msaa, vsync: !options.BenchScene));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Counting error lines starts before the boot, so the bot's report includes the ones logged while loading.
-        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath);
+        using var autoplay = AutoplayRun.For(options.Autoplay, options.ReportPath, options.AutoplayDevice);
         var audio = new RaylibAudioBackend();
         // The folder and content checks, the boot and the font's rasterising run on other threads while the window opens:
         // none of them needs the window, and the player sees the home screen sooner. Sound comes up once the content has
@@ -84,16 +95,20 @@ internal sealed class WindowFrontEnd : IDisposable
                 if (AudioDevice.TryInit()) AudioSystem.Backend = audio;
             }, scene, content);
             if (boot is null) return new Booted(1, null, null, false);
-            var loop = new GameLoop(boot, script, autoplay);
+            var loop = new GameLoop(boot, script, autoplay, replay);
             if (!windowOpened.Task.GetAwaiter().GetResult()) return new Booted(0, boot, loop, false);
+            if (replay?.Reader is not null) return new Booted(0, boot, loop, loop.StepReplay());
             SizeScreen();
             return new Booted(0, boot, loop, loop.Step(default, default, FrameSeconds(options)));
         });
         string contentRoot = options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentLibrary.FindDefaultRoot();
         // The font's complaints wait for the check: a start refused for its content says so in its one line alone.
         var fontWarnings = new ConcurrentQueue<string>();
-        var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue));
-        Raylib.InitWindow(options.Width, options.Height, "HatchLab");
+        var fontNotes = new ConcurrentQueue<string>();
+        var baking = Task.Run(() => BakeFont(contentRoot, fontWarnings.Enqueue, fontNotes.Enqueue));
+        DisplayLoss.Watch();
+        var keeper = new WindowKeeper(options);
+        Raylib.InitWindow(keeper.Width, keeper.Height, "HatchLab");
         windowOpened.SetResult(Raylib.IsWindowReady());
         if (!Raylib.IsWindowReady())
         {
@@ -102,6 +117,7 @@ internal sealed class WindowFrontEnd : IDisposable
             AudioDevice.Close();
             return 1;
         }
+        WindowIcon.Apply(contentRoot);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // While the content is checked and the scene loads, the GPU side gets ready: the font's textures, the shaders
@@ -119,12 +135,42 @@ internal sealed class WindowFrontEnd : IDisposable
             return exitCode;
         }
         while (fontWarnings.TryDequeue(out var warning)) DesktopLog.Warning(warning);
+        // The content check has warned of a missing font; which file the window then went without is a note.
+        while (fontNotes.TryDequeue(out var note)) DesktopLog.Info(note);
+        int? closedWith = null;
+        DisplayLoss.Closing = () => closedWith ?? CloseWithoutDisplay(boot, autoplay, replay);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        using var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa);
-        exitCode = running ? window.RunFrames(loop) : 0;
-        GameApp.ReportUnplayed(script);
-        // The report reads the world, so it is written before the window and the world close.
-        return autoplay is null || autoplay.Finish() ? exitCode : 1;
+        keeper.Shown();
+        var window = new WindowFrontEnd(options, boot, audio, fonts, renderer, msaa, replay?.Reader is not null, keeper);
+        try
+        {
+            exitCode = running ? window.RunFrames(loop) : 0;
+            GameApp.ReportUnplayed(script);
+            // The report reads the world, so it is written before the window and the world close.
+            closedWith = autoplay is null || autoplay.Finish() ? exitCode : 1;
+        }
+        finally
+        {
+            window.Dispose();
+        }
+        // Closing saved the progress, or the run ends as a failure.
+        return boot.SavedAtQuit ? closedWith.Value : 1;
+    }
+
+    /// <summary>
+    /// The display went away under the running game (a virtual display stopped with it): nothing more can be drawn,
+    /// so the game closes as it would with its window, the report, the save and the session's replay written, and the
+    /// process ends.
+    /// </summary>
+    private static int CloseWithoutDisplay(GameBoot boot, AutoplayRun? autoplay, SessionReplay? replay)
+    {
+        if (QuitSignals.Requested) Log.Info("The display closed with the game's stop signal; the game closes without it.");
+        else Log.Warning("The display went away; the game saves and closes.");
+        autoplay?.Finish();
+        boot.Dispose();
+        replay?.Dispose();
+        // A display lost without a signal ends the run as a failure, whatever the run came to.
+        return 1;
     }
 
     /// <summary>
@@ -147,13 +193,15 @@ internal sealed class WindowFrontEnd : IDisposable
         int screenshotAt = o.ScreenshotPath is null ? -1 : o.ScreenshotAt > 0 ? o.ScreenshotAt : o.Frames ?? -1;
         for (int frame = 1; frame <= lastFrame; frame++)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // Ctrl-C or SIGTERM closes the game as its window's close button does.
+            bool closing = Raylib.WindowShouldClose() || QuitSignals.Requested;
             // Without --frames the screenshot is of the frame drawn as the window closes.
             bool shootNow = frame == screenshotAt || (closing && o.ScreenshotPath is not null && screenshotAt < 0);
             if (closing && !shootNow) break;
             _bench?.BeginFrame(frame);
 
-            if (_background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
+            // A replay goes to the background where its recording did, not where this window does.
+            if (!_replaying && _background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {
                 bool paused = _background.InBackground;
                 _boot.SetPaused(paused);
@@ -161,15 +209,21 @@ internal sealed class WindowFrontEnd : IDisposable
                 Log.Info(paused ? "Paused: the window is in the background." : "Resumed.");
             }
 
-            if (frame > 1)
+            _keeper.Frame(loop.TakeFullscreenRequest());
+            if (frame > 1 && _replaying)
+            {
+                if (!loop.StepReplay()) break;
+            }
+            else if (frame > 1)
             {
                 SizeScreen();
                 DeviceInput.ReadTyped(_typed);
-                bool running = loop.Step(DeviceInput.Read(), _typed.AsSpan(), FrameSeconds(o), _background.InBackground);
+                bool running = loop.Step(DeviceInput.Read(_bindings), _typed.AsSpan(), FrameSeconds(o), _background.InBackground);
                 if (!running) break;
             }
             _bench?.Mark(0);
 
+            _padKeys = loop.PadKeys;
             Draw(loop.World, frame);
             if (shootNow && !Screenshot.Save(o.ScreenshotPath!)) exitCode = 1;
             while (loop.ScriptedScreenshots.TryDequeue(out var shot))
@@ -208,8 +262,11 @@ internal sealed class WindowFrontEnd : IDisposable
         GlFlush.Now();
         _bench?.Mark(2);
         _renderer.DrawLabels(_fonts, camera);
+        Raylib.BeginMode3D(camera);
+        _renderer.DrawInSight();
+        Raylib.EndMode3D();
         _ui.DrawScreen(world);
-        _textEntry.Draw(_fonts, OnScreenKeyboard.Current);
+        _textEntry.Draw(_fonts, OnScreenKeyboard.Current, _padKeys);
         _bench?.Mark(3);
         if (frame % 600 == 0)
         {
@@ -228,8 +285,11 @@ internal sealed class WindowFrontEnd : IDisposable
         MemoryRelease.Now();
     }
 
+    /// <summary>Quits the game (saving it) and closes the window; the second call does nothing.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Log.Info($"Resident memory at close: {Environment.WorkingSet / (1024 * 1024)} MB.");
         _boot.Dispose();
         AudioSystem.Backend = new SilentAudioBackend();
@@ -241,6 +301,8 @@ internal sealed class WindowFrontEnd : IDisposable
         _renderer.Dispose();
         _fonts.Dispose();
         AudioDevice.Close();
+        _keeper.Remember();
+        InputBindings.Host = null;
         Raylib.CloseWindow();
     }
 }

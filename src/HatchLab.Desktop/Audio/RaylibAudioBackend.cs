@@ -19,6 +19,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         public Sound Sound;
         public bool Streamed;
+        /// <summary>Set once a stream of the clip failed to open: it is said once and not tried again.</summary>
+        public bool StreamFailed;
         public readonly Stack<Sound> FreeAliases = new();
         public readonly List<Sound> AllAliases = new();
     }
@@ -47,11 +49,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!data.Streamed)
         {
             data.Sound = Raylib.LoadSound(path);
-            if (!Raylib.IsSoundValid(data.Sound))
-            {
-                DesktopLog.Warning($"Audio: cannot load '{path}'.");
-                return null;
-            }
+            // The engine says once that the clip cannot be played.
+            if (!Raylib.IsSoundValid(data.Sound)) return null;
         }
         _clips.Add(data);
         return data;
@@ -59,7 +58,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int Play(AudioClip clip, in VoiceParameters parameters, bool loop)
     {
-        if (clip.Handle is not ClipData data || !IsReady) return 0;
+        if (clip.Handle is not ClipData data || !IsReady || data.StreamFailed) return 0;
         int slot = _free.Count > 0 ? _free.Pop() : NewSlot();
         ref var v = ref _voices[slot];
         v.Generation = (v.Generation + 1) & 0x7FFF;
@@ -73,6 +72,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             v.Music = Raylib.LoadMusicStream(clip.FilePath!);
             if (!Raylib.IsMusicValid(v.Music))
             {
+                data.StreamFailed = true;
+                DesktopLog.Warning($"Audio: the music '{clip.FilePath}' cannot be streamed; it stays silent.");
                 v.Active = false;
                 _free.Push(slot);
                 return 0;

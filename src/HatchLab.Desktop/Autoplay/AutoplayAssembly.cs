@@ -13,9 +13,9 @@ namespace HatchLab.Desktop.Autoplay;
 /// The play bot's errands in the two side rooms, once the tutorial is over and the creature laboratory holds nothing
 /// more to buy. It buys each machine when it holds that machine's price (the price sign shows what is still to pay):
 /// the robot laboratory, the builder and the room's Force pump; it plugs a pump's hose into the leg, body, arm and head
-/// sockets, steps on the floor button and presses Build; it buys the room's Life and Speed pumps and rebuilds the body
-/// with Life and the legs with Speed; then the titan laboratory, its Force pump and its Life and Speed pumps, and it
-/// raises each heap into a titan part by part with the same recipe. From then on, before every fight, it fills the queue's slots that no
+/// sockets, steps on the floor button and presses Build; it buys the room's Life and Speed pumps; then the titan
+/// laboratory, its Force pump and its Life and Speed pumps, and it raises each heap into a titan part by part, the body
+/// from Life and the legs from Speed once it has them. From then on, before every fight, it fills the queue's slots that no
 /// creature or titan will take with robots, one press of Build each. What it cannot pay for yet it leaves for later, so
 /// the laboratory's errands (coins, hatching, fights) go on meanwhile. Like the rest of the bot it reads only what a
 /// player sees: price signs, the display robot's parts, the heap's coloured pieces, plugged hoses and the HUD.
@@ -30,6 +30,14 @@ internal sealed class AutoplayAssembly
     private const float RobotLaneSide = 3.6f;
     /// <summary>How far from a side room's pump row the worker walks along it: clear of the pads (0.95) and the resting hoses.</summary>
     private const float RowBand = 1.8f;
+    /// <summary>How far from a pad's middle the worker keeps when passing it: half the pad (0.95) and the worker (0.4).</summary>
+    private const float PadClearance = 1.4f;
+    /// <summary>How far from a socket a carried hose keeps when passing it: the socket (0.35) and the worker (0.4) with a margin.</summary>
+    private const float SocketClearance = 0.95f;
+    /// <summary>How far past that the detour point lies, so the worker rounds the pad instead of grazing it.</summary>
+    private const float PadDetourMargin = 0.3f;
+    /// <summary>How far the middle pump may stand off the line through the first and the last for the three to make a row.</summary>
+    private const float RowStraightness = 0.3f;
     /// <summary>Within this of the band the worker counts as on it.</summary>
     private const float BandSlack = 0.2f;
     /// <summary>How far either side of a pump its own lane reaches: from there it walks straight in.</summary>
@@ -49,6 +57,9 @@ internal sealed class AutoplayAssembly
 
     private readonly List<LaboratoryRobot> _robotRooms = new(1);
     private readonly List<Pump> _pumps = new(16);
+    /// <summary>The side room pump the current errand is for: its pad is the one the worker may step on.</summary>
+    private Pump? _goal;
+    private IncubatorConnector[]? _builderSockets;
     private readonly List<Vector3> _route = new(4);
     private int _partsFed;
     private bool _robotDone, _pressed, _peeked;
@@ -70,11 +81,58 @@ internal sealed class AutoplayAssembly
     /// </summary>
     public Vector3? Target(Game game, Character worker, bool tutorialOver, bool labDone, int freeSlots, bool slotFree)
     {
+        _goal = null;
+        return Errand(game, worker, tutorialOver, labDone, freeSlots, slotFree) is { } to ? AroundPads(worker, to) : null;
+    }
+
+    /// <summary>
+    /// A side room's pads take coins from whoever stands on them and hand their hose to whoever steps on: the way to
+    /// <paramref name="to"/> goes round every pad but that of the pump the errand is for and that of the hose in hand.
+    /// </summary>
+    private Vector3 AroundPads(Character worker, Vector3 to)
+    {
+        if (_pumps.Count == 0)
+            World.Current.GetComponentsInScene(_pumps, includeInactive: true);
+        var here = Flat(worker.Transform.Position);
+        var way = Flat(to) - here;
+        float length = way.Length();
+        if (length < 1e-3f) return to;
+        var along = way / length;
+        var carried = worker.pumpTool?.pump;
+        foreach (var pump in _pumps)
+        {
+            if (!pump.IsPresent() || !(pump.isElectric || pump.isTesla) || ReferenceEquals(pump, _goal) || ReferenceEquals(pump, carried)) continue;
+            if (Detour(here, along, length, Flat(pump.Transform.Position), PadClearance) is { } round) return round;
+        }
+        // A hose in hand goes into the first free socket it brushes: it passes wide of the builder's other sockets.
+        if (carried is not null && _builderSockets is { } sockets)
+            foreach (var socket in sockets)
+            {
+                if (!socket.IsPresent() || Flat(socket.Transform.Position - to).Length() < 0.5f) continue;
+                if (Detour(here, along, length, Flat(socket.Transform.Position), SocketClearance) is { } round) return round;
+            }
+        return to;
+    }
+
+    /// <summary>A point beside <paramref name="spot"/> when the straight way passes closer to it than <paramref name="clearance"/>.</summary>
+    private static Vector3? Detour(Vector3 here, Vector3 along, float length, Vector3 spot, float clearance)
+    {
+        float t = Vector3.Dot(spot - here, along);
+        if (t <= 0f || t >= length) return null;
+        var off = here + along * t - spot;
+        if (off.Length() >= clearance) return null;
+        var side = off.LengthSquared() > 1e-6f ? Vector3.Normalize(off) : new Vector3(-along.Z, 0f, along.X);
+        return spot + side * (clearance + PadDetourMargin);
+    }
+
+    private Vector3? Errand(Game game, Character worker, bool tutorialOver, bool labDone, int freeSlots, bool slotFree)
+    {
         WantsSubmit = false;
         if (!tutorialOver) return null;
         var room = Find(_robotRooms);
         var builder = game.currentMapManager?.robotBuilder;
         if (room is null || !builder.IsPresent()) return null;
+        _builderSockets ??= builder.incubator?.incubatorConnectors;
         if (!labDone && Locked(room)) return null;
         int money = worker.money;
         bool carrying = worker.pumpTool.IsPresent();
@@ -154,10 +212,7 @@ internal sealed class AutoplayAssembly
         return room is null ? Vector3.UnitX : FlatDirection(button, room.Transform.Position);
     }
 
-    /// <summary>
-    /// The display robot's next part that does not show the version of its recipe yet, then the first robot. Null once
-    /// nothing is left.
-    /// </summary>
+    /// <summary>The display robot's next part that does not show the Force version yet, then the first robot. Null once nothing is left.</summary>
     private Vector3? RobotTarget(Game game, Character worker, RobotBuilder builder, Pump force)
     {
         if (!builder.robot.IsPresent()) return null;
@@ -171,7 +226,9 @@ internal sealed class AutoplayAssembly
         for (int n = 0; n < PartSockets.Length; n++)
         {
             int i = (first + n) % PartSockets.Length;
-            var pump = Recipe(i, at, electric: true) ?? force;
+            // The robot room's pumps stand close together and their resting hoses pass from hand to hand on the way:
+            // robots are built from the Force pump alone, whose hose is the first on the way in.
+            var pump = force;
             var socket = Socket(builder.incubator, PartSockets[i]);
             if (socket is null) return null;
             if (!ReferenceEquals(_pluggedSocket, socket) && Shows(builder.robot, i, pump.facultyType)) continue;
@@ -184,8 +241,8 @@ internal sealed class AutoplayAssembly
     }
 
     /// <summary>
-    /// The bought pump of a side room that part <paramref name="part"/> (legs, body, arms, head) is made from: legs from
-    /// Speed and body from Life once the room has them, so the fighter runs in faster and lasts longer; null for Force.
+    /// The bought pump of the titan room that part <paramref name="part"/> (legs, body, arms, head) is made from: legs
+    /// from Speed and body from Life once the room has them, so the titan comes in sooner and lasts longer; null for Force.
     /// </summary>
     private Pump? Recipe(int part, Vector3 machine, bool electric)
     {
@@ -329,6 +386,9 @@ internal sealed class AutoplayAssembly
             _route.Add(at);
         }
         while (_route.Count > 1 && Flat(_route[0] - here).Length() < WaypointDistance) _route.RemoveAt(0);
+        // Another hose still in the socket: wait in front of it and step in once it is free, as the socket takes a
+        // hose only as the worker comes in.
+        if (_route.Count == 1 && socket.pump.IsPresent()) return socket.Transform.Position + facing * SocketApproach;
         return _route[0];
     }
 
@@ -339,6 +399,7 @@ internal sealed class AutoplayAssembly
     /// </summary>
     private Vector3 ToPump(Vector3 here, Pump pump, Vector3 machine, Vector3 end)
     {
+        _goal = pump;
         if (!Row(pump, machine, out var along, out var outward)) return end;
         var rel = Flat(here - pump.Transform.Position);
         if (MathF.Abs(Vector3.Dot(rel, along)) < PumpLaneHalfWidth) return end;
@@ -374,6 +435,9 @@ internal sealed class AutoplayAssembly
         var line = Flat(last.Transform.Position - first.Transform.Position);
         if (line.LengthSquared() < 1e-4f) return false;
         along = Vector3.Normalize(line);
+        // Only pumps standing in a straight row along a wall have a row to walk beside.
+        var middle = RoomPump(machine, FacultyType.Speed, pump.isElectric);
+        if (middle is not null && MathF.Abs(Vector3.Dot(Flat(middle.Transform.Position - first.Transform.Position), new Vector3(-along.Z, 0f, along.X))) > RowStraightness) return false;
         outward = new Vector3(-along.Z, 0f, along.X);
         if (Vector3.Dot(outward, Flat(machine - pump.Transform.Position)) < 0f) outward = -outward;
         return true;

@@ -17,36 +17,23 @@ internal sealed partial class AutoplayBot
     /// <summary>A panel counts as open once it has zoomed in far enough to be tapped where it will stay.</summary>
     private const float OpenScale = 0.98f;
 
-    private Button? _tapping;
-    private Vector2 _tapAt;
     private bool _freeCashTaken;
     private float _fightTappedAt = float.NegativeInfinity;
     private const float FightTapSeconds = 3f;
     private int _framesOnResult;
 
-    /// <summary>Advertisements the bot sat through.</summary>
-    public int AdsSeen { get; private set; }
-    /// <summary>The game second at which each of those advertisements came up.</summary>
-    public IReadOnlyList<double> AdStarts => _adStarts;
-    private readonly List<double> _adStarts = new(64);
-    private bool _adUp;
     private bool _lostLast;
 
     /// <summary>True when this frame's input went to a screen: a tap in progress or a result screen's main button.</summary>
     private bool DriveScreens(InputSystem input, Game game)
     {
-        if (_tapping is not null)
-        {
-            input.PointerUp(_tapAt);
-            _tapping = null;
-            return true;
-        }
+        if (_hands.FinishTap(input)) return true;
         if (WatchAdvertisement(input)) return true;
         if (game.state is Game.States.Win or Game.States.Lose)
         {
             NoteResult(game);
-            input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
-            if (_framesOnResult++ % PressEveryFrames == PressEveryFrames - 1) input.Submit();
+            _hands.Stick(input, Vector2.Zero);
+            if (_framesOnResult++ % PressEveryFrames == PressEveryFrames - 1) _hands.Submit(input);
             return true;
         }
         _framesOnResult = 0;
@@ -75,14 +62,8 @@ internal sealed partial class AutoplayBot
     {
         var ads = QvBehaviour.QVMANAGER?.adsManager;
         bool up = ads is not null && ads.IsInterstitialOrRewardedVisible();
-        if (up && !_adUp)
-        {
-            AdsSeen++;
-            _adStarts.Add(World.Current.Clock.GameTime);
-        }
-        _adUp = up;
         if (!up) return false;
-        input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+        _hands.Stick(input, Vector2.Zero);
         var network = ads!.network;
         if (network is null) return true;
         foreach (var close in new[] { network.interstitialClose, network.rewardedClose })
@@ -128,18 +109,8 @@ internal sealed partial class AutoplayBot
     private static bool IsOpen(GameObject? panel) =>
         panel.IsPresent() && panel.ActiveInHierarchy && panel.Transform.LocalScale.X >= OpenScale;
 
-    /// <summary>Puts the pointer down on <paramref name="button"/>; it is lifted on the next frame, which clicks it.</summary>
-    private bool Tap(InputSystem input, Button? button)
-    {
-        // A headless run draws nothing, so the screen's layout is brought up to date before looking where to tap.
-        World.Current.GetOrAddSystem<UISystem>().Refresh();
-        if (!button.IsPresent() || button.GetComponent<UIRect>() is not { } rect || rect.SolvedRect.IsEmpty) return false;
-        input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
-        _tapAt = rect.SolvedRect.Center;
-        input.PointerDown(_tapAt);
-        _tapping = button;
-        return true;
-    }
+    /// <summary>Works <paramref name="button"/> with the bot's device: true when it was tapped or pressed this frame.</summary>
+    private bool Tap(InputSystem input, Button? button) => _hands.Tap(input, button);
 
     /// <summary>
     /// Where the fight wants the worker: nowhere while one runs (the bot watches), the ready floor button once the

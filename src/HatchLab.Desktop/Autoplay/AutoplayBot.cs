@@ -2,6 +2,7 @@ using System.Numerics;
 using HatchLab.Core;
 using HatchLab.Engine;
 using static HatchLab.Engine.Mathematics.Mathx;
+using HatchLab.Desktop.Input;
 using HatchLab.Engine.Input;
 using HatchLab.Lab;
 using HatchLab.Players;
@@ -30,6 +31,12 @@ internal sealed partial class AutoplayBot
     private static readonly Vector3 WatchOffset = new(2.4f, 0f, -1.8f);
 
     private readonly AutoplayAssembly _assembly = new();
+    private readonly BotHands _hands;
+
+    public AutoplayBot(BotDevice device = BotDevice.Pointer) => _hands = new BotHands(device);
+
+    /// <summary>Adds the keys the bot holds (gamepad or keyboard play) to the device reading of the coming frame.</summary>
+    public InputFrame Hold(InputFrame device) => _hands.Hold(device);
     private readonly AutoplayDoors _doors = new();
     private bool _collected;
     /// <summary>The bot walks to the floor button to fight: only then does it tap the fight button.</summary>
@@ -61,13 +68,13 @@ internal sealed partial class AutoplayBot
         var game = QvBehaviour.GAME;
         if (!game.IsPresent())
         {
-            input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+            _hands.Stick(input, Vector2.Zero);
             return;
         }
         if (game.state == Game.States.Home)
         {
-            input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
-            if (_framesInHome++ % PressEveryFrames == PressEveryFrames - 1) input.Submit();
+            _hands.Stick(input, Vector2.Zero);
+            if (_framesInHome++ % PressEveryFrames == PressEveryFrames - 1) _hands.Submit(input);
             return;
         }
         _framesInHome = 0;
@@ -75,13 +82,13 @@ internal sealed partial class AutoplayBot
         var worker = QvBehaviour.PLAYER?.character;
         if (game.state != Game.States.Playing || !worker.IsPresent())
         {
-            input.SetAxisInput(AxisSource.Gamepad, Vector2.Zero);
+            _hands.Stick(input, Vector2.Zero);
             return;
         }
         var here = worker.Transform.Position;
         var stick = Target(game, worker) is { } target ? Steer(here, _doors.Via(here, target), deltaTime) : Vector2.Zero;
-        input.SetAxisInput(AxisSource.Gamepad, stick);
-        if (_assembly.WantsSubmit) input.Submit();
+        _hands.Stick(input, stick);
+        if (_assembly.WantsSubmit) _hands.Submit(input);
     }
 
     /// <summary>Where to walk now, or nowhere.</summary>

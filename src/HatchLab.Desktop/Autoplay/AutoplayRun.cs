@@ -1,4 +1,5 @@
 using HatchLab.Core;
+using HatchLab.Desktop.Input;
 using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Engine.Input;
@@ -13,16 +14,8 @@ namespace HatchLab.Desktop.Autoplay;
 /// </summary>
 internal sealed class AutoplayRun : IDisposable
 {
-    /// <summary>Save keys of the machines whose unlock the report lists.</summary>
-    private static readonly string[] MachineKeys =
-    [
-        DataManager.PUMP_FORCE, DataManager.PUMP_SPEED, DataManager.PUMP_LIFE,
-        DataManager.ELECTRIC_PUMP_FORCE, DataManager.ELECTRIC_PUMP_SPEED, DataManager.ELECTRIC_PUMP_LIFE,
-        DataManager.TESLA_PUMP_FORCE, DataManager.TESLA_PUMP_SPEED, DataManager.TESLA_PUMP_LIFE,
-        DataManager.PUMP_DINO, DataManager.PUMP_MONSTER,
-        DataManager.INCUBATOR_V1, DataManager.INCUBATOR_V2, DataManager.INCUBATOR_ROBOT,
-        DataManager.LABORATORY_ROBOTS, DataManager.LABORATORY_TITANS,
-    ];
+    /// <summary>Save keys of the machines whose unlock the report lists: every machine's.</summary>
+    private static readonly string[] MachineKeys = MachineSaveEntry.All.Select(e => e.Key).ToArray();
 
     private readonly AutoplayBot? _bot;
     private readonly string? _reportPath;
@@ -30,27 +23,58 @@ internal sealed class AutoplayRun : IDisposable
     private int _frames;
     private readonly List<Incubator> _incubators = new(8);
     private double? _playSecond, _firstHatchSecond;
+    private int? _cardsBefore;
+    private double _adSeconds;
+    /// <summary>The game second at which each full-screen card came up.</summary>
+    private readonly List<double> _adStarts = new(64);
+    private bool _cardUp;
     private readonly LevelLog _levels = new(MachineKeys);
+    private readonly MemoryWatch _memory = new();
+    private readonly BotDevice _device;
+    private readonly FightViewMeter _fightView = new();
 
-    public AutoplayRun(bool autoplay, string? reportPath)
+    public AutoplayRun(bool autoplay, string? reportPath, BotDevice device = BotDevice.Pointer)
     {
-        _bot = autoplay ? new AutoplayBot() : null;
+        _bot = autoplay ? new AutoplayBot(device) : null;
+        _device = device;
         _reportPath = reportPath;
         Log.AddSink(_errors);
     }
 
     /// <summary>Null when the run neither plays by itself nor reports.</summary>
-    public static AutoplayRun? For(bool autoplay, string? reportPath) =>
-        autoplay || reportPath is not null ? new AutoplayRun(autoplay, reportPath) : null;
+    public static AutoplayRun? For(bool autoplay, string? reportPath, BotDevice device = BotDevice.Pointer) =>
+        autoplay || reportPath is not null ? new AutoplayRun(autoplay, reportPath, device) : null;
+
+    /// <summary>Before the host reads the frame's input: the keys the bot holds join the device's (gamepad or keyboard play).</summary>
+    public InputFrame Hold(InputFrame device) => _bot is null ? device : _bot.Hold(device);
 
     /// <summary>After the host's own input of the frame, before the world steps.</summary>
     public void Frame(InputSystem input, float deltaTime)
     {
         _frames++;
+        _memory.Frame(_frames);
         _bot?.Drive(input, deltaTime);
         WatchHatching();
+        WatchCards(deltaTime);
         if (World.HasCurrent) _levels.Watch(World.Current.Clock.GameTime);
+        _fightView.Watch();
     }
+
+    /// <summary>The frame time spent under a full-screen card, whichever screen showed it, and when each card came up.</summary>
+    private void WatchCards(float deltaTime)
+    {
+        var services = QvBehaviour.QVMANAGER;
+        if (!services.IsPresent()) return;
+        _cardsBefore ??= CardsShown();
+        bool up = services.adsManager is { } ads && ads.IsPresent() && ads.IsInterstitialOrRewardedVisible();
+        if (up) _adSeconds += deltaTime;
+        if (up && !_cardUp && World.HasCurrent) _adStarts.Add(World.Current.Clock.GameTime);
+        _cardUp = up;
+    }
+
+    /// <summary>Every full-screen card the services have shown on this save: interstitials and rewarded ones.</summary>
+    private static int? CardsShown() =>
+        QvBehaviour.QVMANAGER?.dataManager is { } data && data.IsPresent() ? data.GetInterstitialsNb() + data.GetRewardedsNb() : null;
 
     /// <summary>The game seconds of Play and of the first hatch, read from the world as the frames pass.</summary>
     private void WatchHatching()
@@ -98,11 +122,16 @@ internal sealed class AutoplayRun : IDisposable
             FightsLost = _levels.Lost,
             Levels = _levels.Results,
             Arrivals = _levels.Arrivals,
-            AdsShown = _bot?.AdsSeen ?? 0,
-            AdStarts = _bot?.AdStarts ?? [],
+            AdsShown = CardsShown() is { } shown && _cardsBefore is { } before ? shown - before : 0,
+            AdSeconds = _adSeconds,
+            FightOnScreenShare = _fightView.Share,
+            AdStarts = _adStarts,
             RobotsBuilt = LevelLog.RobotsBuilt(),
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,
+            Memory = _memory.Final(_frames),
+            Device = _bot is null ? "" : _device.ToString().ToLowerInvariant(),
+            PointerPresses = World.HasCurrent ? World.Current.GetSystem<InputSystem>()?.PointerPresses ?? 0 : 0,
         };
     }
 

@@ -20,7 +20,7 @@ internal sealed record LevelArrival(
 
 /// <summary>
 /// Watches the game's states through a run: each level reached, each level's end (won or lost) with how long its
-/// fight lasted from its first blows and which fighters went in.
+/// fight lasted from its first blows and which fighters went in, those that joined it on the way included.
 /// </summary>
 internal sealed class LevelLog
 {
@@ -36,6 +36,8 @@ internal sealed class LevelLog
     private bool _wasFighting;
     private double? _fightStart;
     private SortedDictionary<string, int>? _lineup;
+    // The fighters counted into this fight's lineup, so one that stays in it is counted once.
+    private readonly HashSet<Creature> _counted = new(ReferenceEqualityComparer.Instance);
 
     public LevelLog(string[] machineKeys) => _machineKeys = machineKeys;
 
@@ -54,8 +56,11 @@ internal sealed class LevelLog
         if (fighting && !_wasFighting)
         {
             _fightStart = now;
-            _lineup = Lineup(manager!);
+            _lineup = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            _counted.Clear();
         }
+        // Creatures hatched and robots or titans made during the fight join it through the queue.
+        if (fighting && _lineup is not null) CountNewFighters(manager!, _lineup);
         _wasFighting = fighting;
         var state = game.state;
         if (state == _lastState) return;
@@ -76,22 +81,21 @@ internal sealed class LevelLog
                 _results.Add(new LevelResult(played, won ? "WIN" : "LOSE", now, fight, _lineup));
                 _fightStart = null;
                 _lineup = null;
+                _counted.Clear();
                 if (won) Won++; else Lost++;
                 break;
         }
     }
 
-    /// <summary>How many fighters of each kind the fight started with: creatures by their template, robots and titans as such.</summary>
-    public static SortedDictionary<string, int> Lineup(FightManager manager)
+    /// <summary>Adds the fight's fighters not counted yet to its lineup: creatures by their template, robots and titans as such.</summary>
+    private void CountNewFighters(FightManager manager, SortedDictionary<string, int> lineup)
     {
-        var lineup = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var creature in manager.creatures)
         {
-            if (!creature.IsPresent()) continue;
+            if (!creature.IsPresent() || !_counted.Add(creature)) continue;
             string kind = KindOf(creature);
             lineup[kind] = lineup.TryGetValue(kind, out int n) ? n + 1 : 1;
         }
-        return lineup;
     }
 
     public static string KindOf(Creature creature)

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace HatchLab.Desktop.Cli;
 
-internal enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Screenshot, Type }
+internal enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Screenshot, Type, PadDown, PadUp, Stick, Quit }
 
 /// <summary>One timed input event: at a frame number, or at a time in game seconds since start; <c>Where</c> is its file and line.</summary>
 internal readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptAction Action, string Key, float X, float Y, string Path, string Text = "", string Where = "");
@@ -10,8 +10,9 @@ internal readonly record struct ScriptEvent(int? Frame, double? Seconds, ScriptA
 /// <summary>
 /// Timed input for replayable runs. One event per line: <c>WHEN ACTION [ARGS]</c>, where WHEN is a frame number
 /// ("120") or seconds ("2.5s"), and ACTION is one of: key-down KEY, key-up KEY, press KEY (down, then up a frame
-/// later), pointer-down X Y, pointer-move X Y, pointer-up, click X Y (down, then up a frame later), screenshot PATH,
-/// type TEXT (the rest of the line, typed as characters, as into an open on-screen keyboard).
+/// later), pointer-down X Y, pointer-move X Y, pointer-up, click X Y (down, then up a frame later), screenshot PATH, quit,
+/// type TEXT (the rest of the line, typed as characters, as into an open on-screen keyboard), pad-down BUTTON,
+/// pad-up BUTTON, pad-press BUTTON (a gamepad's A, B, Start or d-pad), stick X Y (the gamepad's left stick, y up).
 /// Blank lines and lines starting with # are ignored.
 /// </summary>
 internal sealed class InputScript
@@ -59,11 +60,12 @@ internal sealed class InputScript
             // Past a float's range a coordinate reads as infinity; NaN and infinities would poison the pointer's maths.
             float Num(int i) => float.TryParse(Arg(i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
                 ? v : throw new FormatException($"{where}: bad number '{parts[i]}'");
-            string Key(int i)
+            // A key or button name, checked now so that a bad one names its line.
+            string Named(int i, Func<string, HatchLab.Desktop.Input.GameKeys> parse)
             {
                 try
                 {
-                    HatchLab.Desktop.Input.KeyNames.Parse(Arg(i));
+                    parse(Arg(i));
                     return parts[i];
                 }
                 catch (FormatException e) when (!e.Message.StartsWith(where, StringComparison.Ordinal))
@@ -71,6 +73,8 @@ internal sealed class InputScript
                     throw new FormatException($"{where}: {e.Message}");
                 }
             }
+            string Key(int i) => Named(i, HatchLab.Desktop.Input.KeyNames.Parse);
+            string Pad(int i) => Named(i, HatchLab.Desktop.Input.KeyNames.ParsePad);
             ScriptEvent Ev(ScriptAction a, string key = "", float x = 0, float y = 0, string path = "", int delayFrames = 0, string text = "") =>
                 new(frame + delayFrames, seconds is null ? null : seconds + delayFrames / 60.0, a, key, x, y, path, text, where);
 
@@ -82,6 +86,13 @@ internal sealed class InputScript
                     events.Add(Ev(ScriptAction.KeyDown, Key(2)));
                     events.Add(Ev(ScriptAction.KeyUp, Key(2), delayFrames: 1));
                     break;
+                case "pad-down": events.Add(Ev(ScriptAction.PadDown, Pad(2))); break;
+                case "pad-up": events.Add(Ev(ScriptAction.PadUp, Pad(2))); break;
+                case "pad-press":
+                    events.Add(Ev(ScriptAction.PadDown, Pad(2)));
+                    events.Add(Ev(ScriptAction.PadUp, Pad(2), delayFrames: 1));
+                    break;
+                case "stick": events.Add(Ev(ScriptAction.Stick, x: Num(2), y: Num(3))); break;
                 case "pointer-down": events.Add(Ev(ScriptAction.PointerDown, x: Num(2), y: Num(3))); break;
                 case "pointer-move": events.Add(Ev(ScriptAction.PointerMove, x: Num(2), y: Num(3))); break;
                 case "pointer-up": events.Add(Ev(ScriptAction.PointerUp)); break;
@@ -90,6 +101,7 @@ internal sealed class InputScript
                     events.Add(Ev(ScriptAction.PointerUp, x: Num(2), y: Num(3), delayFrames: 1));
                     break;
                 case "screenshot": events.Add(Ev(ScriptAction.Screenshot, path: Arg(2))); break;
+                case "quit": events.Add(Ev(ScriptAction.Quit)); break;
                 case "type":
                     Arg(2);
                     // Everything after the action, inner spaces included.
@@ -102,13 +114,27 @@ internal sealed class InputScript
         return new InputScript(events);
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), System.IO.Path.GetFileName(path));
+    public static InputScript Load(string path) =>
+        // Reading a folder fails with "access denied", which sends the player after permissions.
+        Directory.Exists(path)
+            ? throw new IOException($"{path} is a folder, not a script file")
+            : Parse(File.ReadAllText(path), System.IO.Path.GetFileName(path));
 
     /// <summary>Hands every event now due (by frame or by time) to <paramref name="apply"/>, each once, in file order within a kind.</summary>
     public void Due(int frame, double seconds, Action<ScriptEvent> apply)
     {
         while (_nextFrame < _byFrame.Count && _byFrame[_nextFrame].Frame <= frame) apply(_byFrame[_nextFrame++]);
-        while (_nextTime < _byTime.Count && _byTime[_nextTime].Seconds <= seconds) apply(_byTime[_nextTime++]);
+        bool pressed = false;
+        while (_nextTime < _byTime.Count && _byTime[_nextTime].Seconds <= seconds)
+        {
+            var e = _byTime[_nextTime];
+            // A slow frame can span a timed press and its release, which would cancel it unseen: the release and
+            // whatever follows it wait for the next frame.
+            if (pressed && e.Action is ScriptAction.KeyUp or ScriptAction.PointerUp) break;
+            pressed |= e.Action is ScriptAction.KeyDown or ScriptAction.PointerDown;
+            apply(e);
+            _nextTime++;
+        }
     }
 
     /// <summary>True once every event has been handed out.</summary>

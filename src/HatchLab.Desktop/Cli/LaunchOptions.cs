@@ -13,6 +13,10 @@ internal sealed record LaunchOptions
     public int ScreenshotAt { get; init; } = -1;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The size came from --window: it wins over the remembered one, for this run only.</summary>
+    public bool WindowGiven { get; init; }
+    /// <summary>Fullscreen with --fullscreen, windowed with --windowed, else as the window was left.</summary>
+    public bool? Fullscreen { get; init; }
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public string? LogFile { get; init; }
@@ -26,8 +30,18 @@ internal sealed record LaunchOptions
     public string? ServicesUrl { get; init; }
     /// <summary>The play bot steers the worker and presses the buttons.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The device the bot plays with (--autoplay-device).</summary>
+    public Autoplay.BotDevice AutoplayDevice { get; init; }
     /// <summary>Where the run's JSON summary goes when it ends.</summary>
     public string? ReportPath { get; init; }
+    /// <summary>The terminal shows every log line, as the log file gets them, not only warnings, errors and the start line.</summary>
+    public bool Verbose { get; init; }
+    /// <summary>Where this session's replay is written (--record), besides a window's own last-session replay.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>A replay to play back in place of the player's input (--replay).</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Print the version and stop.</summary>
+    public bool Version { get; init; }
 
     public static readonly string Usage = $"""
         HatchLab — a monster laboratory toy game.
@@ -39,13 +53,18 @@ internal sealed record LaunchOptions
           --frames N            quit after N frames
           --screenshot PATH     save a PNG of the window (at the last frame unless --screenshot-at)
           --screenshot-at N     frame at which to take the screenshot
-          --window WxH          window size in pixels (default 1280x720)
+          --window WxH          window size in pixels for this run (default: as the window was left, first 1280x720)
+          --fullscreen          start in a borderless fullscreen window (F11 or Alt+Enter switch)
+          --windowed            start in a window
           --headless            simulate without a window (60 frames per second of game time)
           --script FILE         play timed input events from FILE
-          --log-file PATH       also write the log to PATH
+          --log-file PATH       also write the log to PATH (the terminal shows warnings, errors and the start line)
+          --verbose             show every log line on the terminal too
           --content DIR         content folder (default: the one shipped with the game)
           --autoplay            the play bot plays whole games through the stick and the screen's buttons, as a
                                 player would: tutorial, coins, machines, hatching, fights, level after level
+          --autoplay-device D   the bot plays with D: pointer (taps and a stick, the default), gamepad (stick,
+                                d-pad and A only) or keyboard (WASD, Tab and Enter only); implies --autoplay
           --report FILE         write a JSON summary of the run (level, money, unlocked machines, coins...) at its end
           --dev                 development keys: F5 wins, F6 loses the current level, F7 starts a fight
           --msaa, --no-msaa     smooth polygon edges on or off (default: on, except without a graphics card,
@@ -54,7 +73,12 @@ internal sealed record LaunchOptions
                                 {App.BenchMeter.DefaultFrames} frames (or --frames), of which the first {App.BenchMeter.WarmUpFrames} warm up
                                 unmeasured, then prints frames per second and bytes allocated per frame
           --services-url ORIGIN send the publisher services' requests to ORIGIN, such as a local collector
-                                (env HATCHLAB_SERVICES_URL)
+                                (env HATCHLAB_SERVICES_URL); without it or a configured origin nothing is sent
+          --record FILE         write this session as a replay: its seed, start save, and each frame's time step
+                                and input (a window also keeps its last two sessions in the save folder's replays/)
+          --replay FILE         play a replay back, headless or in a window, to the same save and report; its save
+                                goes to a new temporary folder unless --save-dir names a new or empty one
+          --version             print the game's version
           --help                show this help
         """;
 
@@ -79,6 +103,17 @@ internal sealed record LaunchOptions
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
+                case "--record":
+                    if (Value() is not { } record) return Fail(out error, "--record needs a file path");
+                    o = o with { RecordPath = record };
+                    break;
+                case "--replay":
+                    if (Value() is not { } replay) return Fail(out error, "--replay needs a file path");
+                    o = o with { ReplayPath = replay };
+                    break;
                 case "--headless":
                     o = o with { Headless = true };
                     break;
@@ -87,6 +122,12 @@ internal sealed record LaunchOptions
                     break;
                 case "--no-msaa":
                     o = o with { Msaa = false };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--windowed":
+                    o = o with { Fullscreen = false };
                     break;
                 case "--msaa":
                     o = o with { Msaa = true };
@@ -120,7 +161,7 @@ internal sealed record LaunchOptions
                     break;
                 case "--window":
                     if (!TryWindow(Value(), out var w, out var h)) return Fail(out error, "--window needs a size such as 1280x720 (each side 200 to 8192)");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, WindowGiven = true };
                     break;
                 case "--script":
                     if (Value() is not { } script) return Fail(out error, "--script needs a file path");
@@ -134,15 +175,24 @@ internal sealed record LaunchOptions
                     if (ServicesOrigin.Normalise(Value()) is not { } origin) return Fail(out error, "--services-url " + ServicesOrigin.Problem);
                     o = o with { ServicesUrl = origin };
                     break;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--autoplay-device":
+                    if (Value() is not { } deviceName || deviceName.Any(char.IsDigit)
+                        || !Enum.TryParse<Autoplay.BotDevice>(deviceName, ignoreCase: true, out var device))
+                        return Fail(out error, "--autoplay-device needs pointer, gamepad or keyboard");
+                    o = o with { Autoplay = true, AutoplayDevice = device };
                     break;
                 case "--report":
                     if (Value() is not { } report) return Fail(out error, "--report needs a file path");
                     o = o with { ReportPath = report };
                     break;
                 default:
-                    return Fail(out error, $"unknown option '{a}' (see --help)");
+                    return Fail(out error, $"unknown option '{a}'");
             }
         }
         if (o.ServicesUrl is null && Environment.GetEnvironmentVariable(ServicesOrigin.EnvironmentVariable) is { Length: > 0 } env)
@@ -150,12 +200,17 @@ internal sealed record LaunchOptions
             if (ServicesOrigin.Normalise(env) is not { } origin) return Fail(out error, ServicesOrigin.EnvironmentVariable + " " + ServicesOrigin.Problem);
             o = o with { ServicesUrl = origin };
         }
+        if (o.ReplayPath is not null && o.ScriptPath is not null) return Fail(out error, "--replay plays the recorded input: drop --script");
+        if (o.ReplayPath is not null && o.BenchScene) return Fail(out error, "--replay and --bench-scene do not go together");
         if (o.Headless && (o.ScreenshotPath is not null || o.BenchScene)) return Fail(out error, o.BenchScene ? "--bench-scene needs a window (drop --headless)" : "--screenshot needs a window (drop --headless)");
         if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--screenshot writes a PNG: give the path a .png extension");
         if (o.ScreenshotAt > 0 && o.ScreenshotPath is null) return Fail(out error, "--screenshot-at needs --screenshot PATH");
         if (o.Frames is { } f && o.ScreenshotAt > f) return Fail(out error, "--screenshot-at is after the last frame");
         return o;
     }
+
+    /// <summary>What the player reads for a bad command line: the fault, and where the options are listed.</summary>
+    public static string BadOptionLine(string error) => $"HatchLab: {error} (see --help)";
 
     private static LaunchOptions? Fail(out string? error, string message)
     {

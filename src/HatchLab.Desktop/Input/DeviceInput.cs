@@ -7,15 +7,33 @@ namespace HatchLab.Desktop.Input;
 /// <summary>Reads the real keyboard, mouse and first gamepad into an <see cref="InputFrame"/>.</summary>
 internal static class DeviceInput
 {
-    public static InputFrame Read()
+    private static readonly Func<int, bool> KeyDown = code => Raylib.IsKeyDown((KeyboardKey)code);
+    private static readonly Func<int, bool> PadDown = code => Raylib.IsGamepadButtonDown(0, (GamepadButton)code);
+
+    /// <summary>
+    /// The frame's keys through the player's <paramref name="bindings"/>. While a binding listens for its new key,
+    /// the key pressed goes to it and the frame holds nothing else.
+    /// </summary>
+    public static InputFrame Read(KeyBindings bindings)
     {
         var f = new InputFrame();
-        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) f.Held |= GameKeys.Up;
-        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) f.Held |= GameKeys.Down;
-        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) f.Held |= GameKeys.Left;
-        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) f.Held |= GameKeys.Right;
-        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) f.Held |= GameKeys.Submit;
-        if (Raylib.IsKeyDown(KeyboardKey.Escape)) f.Held |= GameKeys.Back;
+        bool hasPad = Raylib.IsGamepadAvailable(0);
+        if (bindings.Listening >= 0 && bindings.TakeListened(Raylib.GetKeyPressed(), hasPad ? PadPressed() : 0)) return f;
+        if (bindings.Settling(KeyDown, PadDown)) return f;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        f.Held = bindings.Held(KeyDown, PadDown, out var padHeld);
+        // The arrows, the keypad's Enter and Space always work beside the bound keys.
+        if (Raylib.IsKeyDown(KeyboardKey.Up)) f.Held |= GameKeys.Up;
+        if (Raylib.IsKeyDown(KeyboardKey.Down)) f.Held |= GameKeys.Down;
+        if (Raylib.IsKeyDown(KeyboardKey.Left)) f.Held |= GameKeys.Left;
+        if (Raylib.IsKeyDown(KeyboardKey.Right)) f.Held |= GameKeys.Right;
+        bool enter = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        if (Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyDown(KeyboardKey.Space)) f.Held |= GameKeys.Submit;
+        // Alt+Enter is the fullscreen switch, not a press of the focused button.
+        if (alt && enter) f.Held &= ~GameKeys.Submit;
+        if (Raylib.IsKeyDown(KeyboardKey.F11) || (enter && alt)) f.Held |= GameKeys.Fullscreen;
+        if (Raylib.IsKeyDown(KeyboardKey.Tab))
+            f.Held |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? GameKeys.FocusPrevious : GameKeys.FocusNext;
         if (Raylib.IsKeyDown(KeyboardKey.F5)) f.Held |= GameKeys.DevWin;
         if (Raylib.IsKeyDown(KeyboardKey.F6)) f.Held |= GameKeys.DevLose;
         if (Raylib.IsKeyDown(KeyboardKey.F7)) f.Held |= GameKeys.DevFight;
@@ -23,14 +41,27 @@ internal static class DeviceInput
         f.Pointer = Raylib.GetMousePosition();
         f.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         f.PointerInside = Raylib.IsCursorOnScreen();
-        if (Raylib.IsGamepadAvailable(0))
+        if (hasPad)
         {
             // Gamepads report y down; the game's stick has y up (forward).
             f.Gamepad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) f.Held |= GameKeys.Submit;
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) f.Held |= GameKeys.Back;
+            var pad = padHeld;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) pad |= GameKeys.FocusUp;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) pad |= GameKeys.FocusDown;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) pad |= GameKeys.FocusLeft;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) pad |= GameKeys.FocusRight;
+            f.PadHeld = pad;
+            f.Held |= pad;
         }
         return f;
+    }
+
+    /// <summary>A gamepad button that went down this frame, or 0.</summary>
+    private static int PadPressed()
+    {
+        for (int b = (int)GamepadButton.LeftFaceUp; b <= (int)GamepadButton.RightThumb; b++)
+            if (Raylib.IsGamepadButtonPressed(0, (GamepadButton)b)) return b;
+        return 0;
     }
 
     /// <summary>

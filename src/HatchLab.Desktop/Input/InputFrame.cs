@@ -19,6 +19,18 @@ public enum GameKeys
     DevFight = 1 << 9,
     /// <summary>Backspace: takes the last character off the text being typed.</summary>
     Erase = 1 << 8,
+    /// <summary>The gamepad's d-pad: it moves the focus between the screen's controls, never the worker.</summary>
+    FocusUp = 1 << 10,
+    FocusDown = 1 << 11,
+    FocusLeft = 1 << 12,
+    FocusRight = 1 << 13,
+    /// <summary>Tab and Shift+Tab: the next and the previous control in reading order.</summary>
+    FocusNext = 1 << 14,
+    FocusPrevious = 1 << 15,
+    /// <summary>The gamepad's Start: the pause panel during play.</summary>
+    Menu = 1 << 16,
+    /// <summary>F11 or Alt+Enter: fullscreen on or off.</summary>
+    Fullscreen = 1 << 17,
 }
 
 internal static class GameKeysExtensions
@@ -30,7 +42,10 @@ internal static class GameKeysExtensions
 /// <summary>One frame of player input as the host read it: held keys, the pointer and the gamepad's left stick.</summary>
 internal struct InputFrame
 {
+    /// <summary>Every key held, from the keyboard, the gamepad and the script.</summary>
     public GameKeys Held;
+    /// <summary>The part of <see cref="Held"/> held on a gamepad (its buttons, or a script's pad events).</summary>
+    public GameKeys PadHeld;
     /// <summary>Keys that went down this frame.</summary>
     public GameKeys Pressed;
     public Vector2 Pointer;

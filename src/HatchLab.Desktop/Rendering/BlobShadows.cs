@@ -52,7 +52,6 @@ internal sealed class BlobShadows : IDisposable
     public void Dispose()
     {
         _quad.Dispose();
-        Raylib.UnloadMesh(_quad.Mesh);
         _program.Dispose();
     }
 }

@@ -24,6 +24,15 @@ internal sealed class FrameLighting
     public Color ShadowColour = new(40, 48, 72, 255);
     public float ShadowStrength = 1f;
 
+    /// <summary>A local light's box (raylib space; a zero feather means none) and the sun and ambient it gives inside.</summary>
+    public Vector3 RegionCentre;
+    public Vector3 RegionHalfSize;
+    public float RegionFeather;
+    public Color RegionLightColour;
+    public float RegionLightIntensity;
+    public Color RegionSkyAmbient;
+    public Color RegionGroundAmbient;
+
     private static readonly EngineLighting Defaults = new();
 
     /// <summary>Copies <paramref name="source"/> (the engine's defaults when null), turning its directions into raylib's space.</summary>
@@ -44,6 +53,25 @@ internal sealed class FrameLighting
         RimStrength = s.rimStrength;
         ShadowColour = ColourBytes.From(s.shadowColor);
         ShadowStrength = s.shadowStrength;
+    }
+
+    /// <summary>Takes the local light of <paramref name="region"/>, or none when it is null.</summary>
+    public void CopyRegionFrom(EngineLighting? region)
+    {
+        if (region is null)
+        {
+            RegionFeather = 0f;
+            RegionHalfSize = Vector3.Zero;
+            return;
+        }
+        RegionCentre = Handedness.ToRaylib(region.RegionWorldCenter);
+        RegionHalfSize = region.regionSize * 0.5f;
+        // A box with a hard edge still needs a little fade, or the light would stop on a line across a floor.
+        RegionFeather = MathF.Max(region.regionFeather, 0.01f);
+        RegionLightColour = ColourBytes.From(region.sunColor);
+        RegionLightIntensity = region.sunIntensity;
+        RegionSkyAmbient = ColourBytes.From(region.skyAmbient);
+        RegionGroundAmbient = ColourBytes.From(region.groundAmbient);
     }
 
     /// <summary>A scene without lighting of its own takes its sky from the camera's background: that colour above, paler at the horizon.</summary>

@@ -8,7 +8,7 @@ internal readonly record struct InstanceAttribute(uint Location, int Components,
 /// <summary>
 /// A mesh drawn many times in one call, each copy reading its own struct from an instance buffer that
 /// lives on the mesh's vertex array. The buffer is updated in place each frame and grows only when a
-/// frame draws more copies than it holds.
+/// frame draws more copies than it holds. It owns the mesh: disposing it unloads both.
 /// </summary>
 internal sealed unsafe class InstancedMesh : IDisposable
 {
@@ -16,6 +16,7 @@ internal sealed unsafe class InstancedMesh : IDisposable
     private readonly int _stride;
     private uint _buffer;
     private int _capacity;
+    private bool _disposed;
 
     public InstancedMesh(Mesh mesh, int stride, InstanceAttribute[] layout, int initialCapacity)
     {
@@ -71,9 +72,13 @@ internal sealed unsafe class InstancedMesh : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         if (_buffer != 0)
             Rlgl.UnloadVertexBuffer(_buffer);
         _buffer = 0;
+        Raylib.UnloadMesh(Mesh);
     }
 
     public static readonly unsafe int ShapeStride = sizeof(ShapeInstance);

@@ -2,6 +2,7 @@ using System.Numerics;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine;
 using HatchLab.Engine.Input;
+using HatchLab.Engine.UI;
 using Raylib_cs;
 
 namespace HatchLab.Desktop.Rendering;
@@ -9,7 +10,7 @@ namespace HatchLab.Desktop.Rendering;
 /// <summary>The floating stick while the pointer holds it (a soft ring and a white handle), and its first-use hint.</summary>
 internal static class JoystickDrawing
 {
-    public static void Draw(Joystick stick, FontLibrary fonts)
+    public static void Draw(Joystick stick, FontLibrary fonts, InputDevice device = InputDevice.Pointer)
     {
         if (stick.IsVisible)
         {
@@ -22,6 +23,10 @@ internal static class JoystickDrawing
             CurveSegments.DrawCircle(handle + new Vector2(0, r * 0.12f), r, new Color(20, 30, 60, 70));
             CurveSegments.DrawCircle(handle, r, new Color(255, 255, 255, 235));
             CurveSegments.DrawCircle(handle, r * 0.7f, new Color(232, 238, 248, 255));
+        }
+        else if (stick.IsHintVisible && device != InputDevice.Pointer)
+        {
+            DrawDeviceHint(fonts, stick.HintPosition, device);
         }
         else if (stick.IsHintVisible)
         {
@@ -36,7 +41,25 @@ internal static class JoystickDrawing
             CurveSegments.DrawCircle(finger + new Vector2(0, 4 * u), 24 * u, new Color(20, 30, 60, 80));
             CurveSegments.DrawCircle(finger, 24 * u, new Color(255, 255, 255, 240));
             CurveSegments.DrawCircle(finger, 14 * u, new Color(255, 200, 46, 255));
+            DeviceGlyphs.Mouse(at + new Vector2(-170 * u, 0), 40 * u);
         }
+    }
+
+    /// <summary>How to walk on the device in hand: the player's four move keys as caps, or a stick swaying round.</summary>
+    private static void DrawDeviceHint(FontLibrary fonts, Vector2 at, InputDevice device)
+    {
+        float u = Math.Min(Screen.Width, Screen.Height) / 720f;
+        float t = (float)Raylib.GetTime() * 2.5f;
+        if (device == InputDevice.Gamepad)
+        {
+            DeviceGlyphs.Stick(at, 34 * u, new Vector2(MathF.Sin(t), MathF.Cos(t * 0.5f) * 0.4f));
+            return;
+        }
+        float h = 40 * u, step = h * 1.15f;
+        DeviceGlyphs.KeyCap(fonts, DeviceGlyphs.Bound("MOVE_UP", InputDevice.Keyboard, "W"), at + new Vector2(0, -step * 0.5f), h);
+        DeviceGlyphs.KeyCap(fonts, DeviceGlyphs.Bound("MOVE_LEFT", InputDevice.Keyboard, "A"), at + new Vector2(-step, step * 0.5f), h);
+        DeviceGlyphs.KeyCap(fonts, DeviceGlyphs.Bound("MOVE_DOWN", InputDevice.Keyboard, "S"), at + new Vector2(0, step * 0.5f), h);
+        DeviceGlyphs.KeyCap(fonts, DeviceGlyphs.Bound("MOVE_RIGHT", InputDevice.Keyboard, "D"), at + new Vector2(step, step * 0.5f), h);
     }
 
     private static void DrawArrow(Vector2 tip, float side, float u)

@@ -8,6 +8,7 @@ internal readonly unsafe struct LitUniforms
 {
     private readonly int _viewProjection, _lightDirection, _lightColour, _skyAmbient, _groundAmbient;
     private readonly int _cameraPosition, _fogColour, _fogRange, _rimStrength;
+    private readonly int _regionCentre, _regionHalfSize, _regionFeather, _regionLight, _regionSky, _regionGround;
 
     public LitUniforms(ShaderProgram program)
     {
@@ -20,6 +21,12 @@ internal readonly unsafe struct LitUniforms
         _fogColour = program.Uniform("fogColour");
         _fogRange = program.Uniform("fogRange");
         _rimStrength = program.Uniform("rimStrength");
+        _regionCentre = program.Uniform("regionCentre");
+        _regionHalfSize = program.Uniform("regionHalfSize");
+        _regionFeather = program.Uniform("regionFeather");
+        _regionLight = program.Uniform("regionLight");
+        _regionSky = program.Uniform("regionSky");
+        _regionGround = program.Uniform("regionGround");
     }
 
     /// <summary>Uploads the frame's values; the program must be enabled.</summary>
@@ -36,6 +43,13 @@ internal readonly unsafe struct LitUniforms
         Rlgl.SetUniform(_fogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
         float rim = lighting.RimStrength;
         Rlgl.SetUniform(_rimStrength, &rim, (int)ShaderUniformDataType.Float, 1);
+        SetVec3(_regionCentre, lighting.RegionCentre);
+        SetVec3(_regionHalfSize, lighting.RegionHalfSize);
+        float feather = lighting.RegionFeather;
+        Rlgl.SetUniform(_regionFeather, &feather, (int)ShaderUniformDataType.Float, 1);
+        SetVec3(_regionLight, ToVector(lighting.RegionLightColour) * lighting.RegionLightIntensity);
+        SetVec3(_regionSky, ToVector(lighting.RegionSkyAmbient));
+        SetVec3(_regionGround, ToVector(lighting.RegionGroundAmbient));
     }
 
     public static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);

@@ -49,7 +49,6 @@ internal sealed class ParticleBatch : IDisposable
     public void Dispose()
     {
         _quad.Dispose();
-        Raylib.UnloadMesh(_quad.Mesh);
         _program.Dispose();
     }
 }

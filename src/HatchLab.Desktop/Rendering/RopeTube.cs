@@ -69,6 +69,5 @@ internal sealed unsafe class RopeTube : IDisposable
     public void Dispose()
     {
         _mesh.Dispose();
-        Raylib.UnloadMesh(_mesh.Mesh);
     }
 }

@@ -34,6 +34,7 @@ internal sealed class SceneCollector : IDisposable
 
         var registry = world.GetSystem<RenderRegistry>();
         renderer.Lighting.CopyFrom(registry?.Lighting);
+        renderer.Lighting.CopyRegionFrom(registry?.RegionLighting);
         if (registry is null)
             return;
 
@@ -67,6 +68,7 @@ internal sealed class SceneCollector : IDisposable
                     slot = ShapeKinds.SlotFor(part.shape, extent * pixelsPerUnit / distance);
                 }
                 renderer.Shapes.Push(slot, placed, colour, Surface.Of(part.material));
+                if (model.alwaysInSight) renderer.PushInSight(slot, placed, colour, Surface.Of(part.material));
             }
         }
 

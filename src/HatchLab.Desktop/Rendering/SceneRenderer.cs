@@ -24,6 +24,12 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public RenderQueue Shapes { get; } = new();
+    /// <summary>The parts kept in sight (the worker), drawn again over the labels; and their silhouette, drawn where they are hidden.</summary>
+    private readonly RenderQueue _inSight = new(16);
+    private readonly RenderQueue _silhouette = new(16);
+
+    /// <summary>The see-through look of a hidden worker: a pale blue shape, unlit, half transparent.</summary>
+    public static readonly Color SilhouetteColour = new(150, 200, 255, 130);
     public BlobShadows Shadows { get; }
     public ParticleBatch Particles { get; }
     public ParticleBatch GlowParticles { get; }
@@ -45,6 +51,8 @@ internal sealed class SceneRenderer : IDisposable
         Particles.Clear();
         GlowParticles.Clear();
         Labels.Clear();
+        _inSight.Clear();
+        _silhouette.Clear();
         _tubes.Clear();
     }
 
@@ -76,6 +84,33 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draws the world labels over the 3D view; call after EndMode3D.</summary>
     public void DrawLabels(FontLibrary fonts, in Camera3D camera) => Labels.Draw(fonts, camera);
+
+    /// <summary>Queues a part that is kept in sight (already queued with the world's shapes).</summary>
+    public void PushInSight(int slot, in System.Numerics.Matrix4x4 world, Color colour, Surface surface)
+    {
+        _inSight.Push(slot, world, colour, surface);
+        _silhouette.Push(slot, world, SilhouetteColour, Surface.Unlit);
+    }
+
+    /// <summary>
+    /// Draws the parts kept in sight over the labels drawn so far. First their silhouette, wherever something stands in
+    /// front of them; then the parts as they are, which the depth of the world drawn before lets through at exactly
+    /// their own pixels, so the silhouette stays only where the world hides them (not where one part hides another).
+    /// Call after <see cref="DrawLabels"/>, between BeginMode3D and EndMode3D.
+    /// </summary>
+    public void DrawInSight()
+    {
+        if (_inSight.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (Platform.GlDepth.Available)
+        {
+            Platform.GlDepth.BehindOnly();
+            _shapes.DrawTranslucent(_silhouette);
+            Platform.GlDepth.Normal();
+        }
+        _shapes.DrawOpaque(_inSight);
+    }
 
     public void Dispose()
     {

@@ -47,6 +47,14 @@ internal static class ShaderSources
         uniform vec3 fogColour;
         uniform vec2 fogRange;
         uniform float rimStrength;
+        // A local light (an arena's): inside its box its sun and ambient replace the scene's, fading out over the
+        // feather beyond the box; a zero feather means there is none.
+        uniform vec3 regionCentre;
+        uniform vec3 regionHalfSize;
+        uniform float regionFeather;
+        uniform vec3 regionLight;
+        uniform vec3 regionSky;
+        uniform vec3 regionGround;
 
         // The lit colour (without the highlight when it is added per pixel), and the part's alpha.
         out vec4 fragColor;
@@ -87,14 +95,20 @@ internal static class ShaderSources
             float eyeDistance = length(toEyeFar);
             vec3 toEye = toEyeFar / max(eyeDistance, 1e-4);
 
+            vec3 outside = max(abs(world.xyz - regionCentre) - regionHalfSize, 0.0);
+            float local = regionFeather > 0.0 ? 1.0 - clamp(length(outside) / regionFeather, 0.0, 1.0) : 0.0;
+            vec3 sun = mix(lightColour, regionLight, local);
+            vec3 sky = mix(skyAmbient, regionSky, local);
+            vec3 ground = mix(groundAmbient, regionGround, local);
+
             float facing = dot(n, -lightDirection);
             float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
             float rimBase = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
             float rim = rimBase * rimBase * rimBase * rimStrength;
             float fog = clamp((eyeDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fog *= fog;
-            vec3 lit = colour.rgb * (ambient + lightColour * diffuse) + skyAmbient * rim;
+            vec3 lit = colour.rgb * (ambient + sun * diffuse) + sky * rim;
             vec3 glowing = colour.rgb * (0.92 + 0.18 * diffuse);
             vec3 shaded = mix(mix(lit, glowing, glow), fogColour, fog);
             // The highlight is added in the same light as the rest: faded by the fog, absent on unlit parts.
@@ -107,7 +121,7 @@ internal static class ShaderSources
             fragHalf = vec4(halfway, gloss);
         #else
             float h = max(dot(n, normalize(halfway)), 0.0);
-            fragColor = vec4(mix(shaded, colour.rgb, unlit) + lightColour * Highlight(h, gloss) * strength, colour.a);
+            fragColor = vec4(mix(shaded, colour.rgb, unlit) + sun * Highlight(h, gloss) * strength, colour.a);
         #endif
             gl_Position = viewProjection * world;
         }

@@ -23,9 +23,6 @@ internal sealed class ShapeMeshes : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes)
-        {
             m.Dispose();
-            Raylib.UnloadMesh(m.Mesh);
-        }
     }
 }

@@ -63,7 +63,6 @@ internal sealed class SkyBackdrop : IDisposable
     public void Dispose()
     {
         _quad.Dispose();
-        Raylib.UnloadMesh(_quad.Mesh);
         _program.Dispose();
     }
 }

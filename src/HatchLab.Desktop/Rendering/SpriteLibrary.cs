@@ -10,6 +10,7 @@ namespace HatchLab.Desktop.Rendering;
 internal sealed class SpriteLibrary : IDisposable
 {
     private readonly string _root;
+    private readonly string _realRoot;
     private readonly string _folder;
     private readonly Action<string> _log;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
@@ -17,6 +18,7 @@ internal sealed class SpriteLibrary : IDisposable
     public SpriteLibrary(string contentRoot, Action<string> log)
     {
         _root = contentRoot;
+        _realRoot = HatchLab.Engine.Content.ContentLinks.RealPath(contentRoot);
         _folder = Path.Combine(contentRoot, "Sprites");
         _log = log;
     }
@@ -32,8 +34,14 @@ internal sealed class SpriteLibrary : IDisposable
             _textures[name] = null;
             return null;
         }
-        var file = Path.Combine(_root, name + ".png");
-        if (!File.Exists(file)) file = Path.Combine(_folder, name + ".png");
+        // A name with a folder ("Sprites/I18n/EN") is a path from the content folder; a bare one lives in Sprites.
+        var file = Path.Combine(name.Contains('/') ? _root : _folder, name + ".png");
+        if (File.Exists(file) && !HatchLab.Engine.Content.ContentLinks.IsInside(_realRoot, file))
+        {
+            _log($"UI: sprite '{name}' is reached through a link that leads outside the content folder; drawing its plain shape.");
+            _textures[name] = null;
+            return null;
+        }
         if (File.Exists(file))
         {
             var loaded = Raylib.LoadTexture(file);
@@ -44,7 +52,7 @@ internal sealed class SpriteLibrary : IDisposable
                 texture = loaded;
             }
         }
-        if (texture is null) _log($"UI: sprite '{name}' not found as {file}; drawing its plain shape.");
+        if (texture is null) _log($"UI: sprite '{name}' not found as content/{Path.GetRelativePath(_root, file).Replace('\\', '/')}; drawing its plain shape.");
         _textures[name] = texture;
         return texture;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HatchLab.Desktop.Input;
 using HatchLab.Desktop.Text;
 using HatchLab.Engine;
 using HatchLab.Engine.Input;
@@ -27,7 +28,7 @@ internal sealed class TextEntryOverlay
     private char[] _shown = new char[64];
     private readonly char[] _count = new char[24];
 
-    public void Draw(FontLibrary fonts, OnScreenKeyboard? keyboard)
+    public void Draw(FontLibrary fonts, OnScreenKeyboard? keyboard, PadKeyboard? pad = null)
     {
         if (keyboard is not { Active: true }) return;
         float w = Screen.Width, h = Screen.Height;
@@ -66,8 +67,53 @@ internal sealed class TextEntryOverlay
         if (keyboard.CharacterLimit > 0 && Count(keyboard.Text.Length, keyboard.CharacterLimit) is var count && !count.IsEmpty)
             fonts.Draw(count, new Vector2(left, row + 6 * u), small, Placeholder);
         float right = card.X + card.Width - 24 * u;
+        if (pad is { InUse: true })
+        {
+            // The gamepad's closing keys, then its key grid under the card.
+            DeviceGlyphs.FaceButton(fonts, "Start", new Vector2(right - 22 * u, row + 18 * u), 20 * u);
+            fonts.Draw("✓", new Vector2(right - 70 * u, row + 4 * u), small, Ink);
+            DeviceGlyphs.FaceButton(fonts, "B", new Vector2(right - 110 * u, row + 18 * u), 16 * u);
+            fonts.Draw("←", new Vector2(right - 154 * u, row + 4 * u), small, Ink);
+            DrawGrid(fonts, pad, new Vector2(w * 0.5f, card.Y + card.Height + 18 * u), u);
+            return;
+        }
         right = KeyCap(fonts, "Esc ✕", right, row, small, Cancel, u) - 12 * u;
         KeyCap(fonts, "Enter ✓", right, row, small, Confirm, u);
+    }
+
+    private static readonly string[] SpecialLabels = ["↑", "—", "←", "✓"];
+    private readonly char[] _key = new char[1];
+
+    /// <summary>The gamepad's keys, ten to a row and the four special keys below, the highlighted one in the accent colour.</summary>
+    private void DrawGrid(FontLibrary fonts, PadKeyboard pad, Vector2 topCentre, float u)
+    {
+        float key = 50 * u, gap = 6 * u, width = 10 * key + 9 * gap;
+        float x0 = topCentre.X - width * 0.5f;
+        int rows = PadKeyboard.Rows.Length + 1;
+        for (int r = 0; r < rows; r++)
+        {
+            int n = PadKeyboard.RowLength(r);
+            float cell = (width - (n - 1) * gap) / n;
+            for (int c = 0; c < n; c++)
+            {
+                var rect = new Rectangle(x0 + c * (cell + gap), topCentre.Y + r * (key + gap), cell, key);
+                bool lit = r == pad.Row && c == pad.Column;
+                Raylib.DrawRectangleRounded(Offset(rect, 0, 3 * u), 0.3f, 6, Shade);
+                Raylib.DrawRectangleRounded(rect, 0.3f, 6, lit ? Accent : Card);
+                var (ch, special) = pad.KeyAt(r, c);
+                ReadOnlySpan<char> label;
+                if (special == PadKeyboard.Special.None)
+                {
+                    _key[0] = ch;
+                    label = _key;
+                }
+                else label = SpecialLabels[(int)special - 1];
+                float size = 28 * u;
+                var extent = fonts.Measure(label, size);
+                var colour = lit ? Card : special == PadKeyboard.Special.Shift && pad.Shifted ? Accent : Ink;
+                fonts.Draw(label, new Vector2(rect.X + (rect.Width - extent.X) * 0.5f, rect.Y + (rect.Height - extent.Y) * 0.5f), size, colour);
+            }
+        }
     }
 
     /// <summary>Draws a pill ending at <paramref name="right"/>; returns where it starts.</summary>

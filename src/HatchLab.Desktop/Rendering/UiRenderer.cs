@@ -101,8 +101,10 @@ internal sealed class UiRenderer : IDisposable
     {
         // The first-use hint lies under the menus (a button over it wins); the held stick is drawn over everything.
         var stick = world.GetSystem<InputSystem>()?.Joystick;
+        var focus = world.GetSystem<UIFocus>();
+        var device = focus?.LastDevice ?? InputDevice.Pointer;
         if (stick is not null && stick.IsActiveAndEnabled && !stick.IsVisible)
-            JoystickDrawing.Draw(stick, _fonts);
+            JoystickDrawing.Draw(stick, _fonts, device);
         var ui = world.GetSystem<UISystem>();
         if (ui is not null)
         {
@@ -116,9 +118,29 @@ internal sealed class UiRenderer : IDisposable
             var canvases = ui.ScreenCanvases;
             for (int c = 0; c < canvases.Count; c++)
                 DrawNodes(canvases[c].Nodes);
+            if (focus is { IsVisible: true, Focused: { } focused })
+            {
+                DrawFocus(focused.LastRect);
+                DeviceGlyphs.Press(_fonts, device, focused.LastRect);
+            }
         }
         if (stick is not null && stick.IsActiveAndEnabled && stick.IsVisible)
             JoystickDrawing.Draw(stick, _fonts);
+    }
+
+    /// <summary>
+    /// The keyboard and gamepad focus: a thick light ring with a dark edge around the control, seen on light and dark
+    /// panels alike, thicker in high contrast.
+    /// </summary>
+    private static void DrawFocus(PixelRect r)
+    {
+        float unit = MathF.Max(1f, MathF.Min(Screen.Width, Screen.Height) / 720f);
+        float thick = (HighContrast.On ? 6f : 4f) * unit, gap = 4f * unit;
+        var ring = new Rectangle(r.X - gap - thick, r.Y - gap - thick, r.Width + 2 * (gap + thick), r.Height + 2 * (gap + thick));
+        float roundness = MathF.Min(1f, 24f * unit * 2f / MathF.Min(ring.Width, ring.Height));
+        var edge = new Rectangle(ring.X - unit * 2, ring.Y - unit * 2, ring.Width + unit * 4, ring.Height + unit * 4);
+        Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 12, thick + unit * 4, new Color(20, 28, 46, 255));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, new Color(255, 236, 120, 255));
     }
 
     private void DrawNodes(IReadOnlyList<UINode> nodes)
@@ -192,22 +214,28 @@ internal sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(text.text)) return;
         var r = n.Rect;
         float unit = n.Scale.Y;
-        float size = (text.bestFit ? FittedSizeOf(text, r, n.Scale) : text.fontSize) * unit;
+        float size = DrawnSize(text, n);
         if (size < 1f) return;
         ReadOnlySpan<char> body = text.text;
         if (text.wrap) body = _wrap.Wrap(_fonts, body, size, r.Width);
         var extent = _fonts.Measure(body, size, text.lineSpacing);
         float ax = (int)text.alignment % 3 * 0.5f, ay = (int)text.alignment / 3 * 0.5f;
         var at = new Vector2(r.X + (r.Width - extent.X) * ax, r.Y + (r.Height - extent.Y) * ay);
-        float w = MathF.Max(1f, text.outlineWidth * unit);
-        var style = new OutlinedText(size, colour, ColourBytes.From(text.outlineColor), w, text.bold, text.lineSpacing, ax);
-        if (text.outline)
+        // High contrast: every screen text gets a dark edge, twice as wide where it had one already.
+        bool contrast = HighContrast.On && !_inWorld;
+        float w = MathF.Max(1f, text.outlineWidth * unit * (contrast ? 2f : 1f));
+        var edge = contrast && !text.outline ? new Color((byte)16, (byte)20, (byte)34, colour.A) : ColourBytes.From(text.outlineColor);
+        var style = new OutlinedText(size, colour, edge, w, text.bold, text.lineSpacing, ax);
+        if (text.outline || contrast)
         {
             _outlined.Draw(text, body, at, style, canRender: !_inWorld);
             return;
         }
         OutlinedTexts.DrawRun(_fonts, body, at, style, colour);
     }
+
+    /// <summary>How tall <paramref name="text"/> is drawn, in window pixels: its fitted size with best fit, else its font size.</summary>
+    internal float DrawnSize(EngineText text, in UINode n) => (text.bestFit ? FittedSizeOf(text, n.Rect, n.Scale) : text.fontSize) * n.Scale.Y;
 
     private float FittedSizeOf(EngineText text, PixelRect r, Vector2 scale)
     {

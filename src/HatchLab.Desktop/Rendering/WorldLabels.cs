@@ -176,7 +176,14 @@ internal sealed class WorldLabels
         float coinSize = coin ? size * 1.05f : 0f, pad = size * (roundness >= 1f ? 0.45f : 0.35f), gap = coin ? size * 0.25f : 0f;
         float width = pad + coinSize + gap + extent.X + pad * (coin ? 1.2f : 1f);
         float height = size * (roundness >= 1f ? 1.35f : 1.6f);
-        var panel = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
+        // A sign whose stand is on screen is read whole: one poking past a side edge slides in (a wide or narrow
+        // window cuts the room's last signs otherwise); one whose stand is off screen stays where it is.
+        float left = centre.X - width * 0.5f;
+        float screenWidth = Raylib.GetScreenWidth(), margin = size * 0.25f;
+        if (centre.X >= 0f && centre.X <= screenWidth)
+            left = Math.Clamp(left, margin, MathF.Max(margin, screenWidth - margin - width));
+        centre.X = left + width * 0.5f;
+        var panel = new Rectangle(left, centre.Y - height * 0.5f, width, height);
         var shade = new Color((byte)20, (byte)30, (byte)60, (byte)(65 * background.A / 255));
         CurveSegments.DrawRounded(new Rectangle(panel.X, panel.Y + size * 0.12f, panel.Width, panel.Height), roundness, shade);
         CurveSegments.DrawRounded(panel, roundness, background);

@@ -25,19 +25,20 @@ internal sealed class FontLibrary : IDisposable
 
     /// <summary>Loads the font at each size in <paramref name="sizes"/>; needs an open window. Falls back to raylib's built-in font when the file is missing.</summary>
     public static FontLibrary Load(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log) =>
-        Bake(fontPath, codepointsPath, sizes, log).Upload();
+        Bake(fontPath, codepointsPath, sizes, log, log).Upload();
 
     /// <summary>
     /// Rasterises the glyphs and packs the atlases of every size, without touching the GPU, so it may run on another
     /// thread while the window opens and the scene loads; <see cref="BakedFonts.Upload"/> then makes the library.
+    /// A missing file goes to <paramref name="noteMissing"/>: the content check warns of it already.
     /// </summary>
-    public static BakedFonts Bake(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log)
+    public static BakedFonts Bake(string fontPath, string codepointsPath, ReadOnlySpan<int> sizes, Action<string> log, Action<string> noteMissing)
     {
         if (sizes.IsEmpty)
             throw new ArgumentException("Bake the font at one size at least.", nameof(sizes));
         if (!File.Exists(fontPath) || !File.Exists(codepointsPath))
         {
-            log($"Font: '{fontPath}' or its code point list is missing; using raylib's built-in font.");
+            noteMissing($"Font: '{fontPath}' or its code point list is missing; using raylib's built-in font.");
             return new BakedFonts([]);
         }
         var codepoints = CodepointList.Parse(File.ReadAllText(codepointsPath), log);
@@ -151,6 +152,21 @@ internal sealed class FontLibrary : IDisposable
             return new FontLibrary([.. fonts]);
         }
 
+        /// <summary>
+        /// The library for measuring only, with no textures and no window: what a layout check needs to know how large
+        /// each text is drawn. Its glyph data is never freed, so it is for checks and tools, not for a running game.
+        /// </summary>
+        public FontLibrary ForMeasuring()
+        {
+            var fonts = new List<BakedFont>(_atlases.Length);
+            foreach (var a in _atlases)
+            {
+                if (a.Glyphs == null) continue;
+                fonts.Add(BakedFont.From(new Font { BaseSize = a.Size, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Glyphs = a.Glyphs, Recs = a.Recs }, owned: false));
+            }
+            return new FontLibrary([.. fonts]);
+        }
+
         /// <summary>A coverage atlas reads as white with the coverage as alpha, swizzled where the context can.</summary>
         private static Texture2D LoadAtlas(Image atlas)
         {
@@ -174,39 +190,44 @@ internal sealed class FontLibrary : IDisposable
     public Vector2 Measure(ReadOnlySpan<char> text, float size, float lineSpacing)
     {
         var font = Pick(size);
-        float width = 0, lineWidth = 0;
-        int lines = 1;
+        float width = 0;
+        int lines = 0;
         int i = 0;
-        while (i < text.Length)
+        bool more;
+        do
         {
-            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
-            i += used;
-            if (rune.Value == '\n')
-            {
-                width = Math.Max(width, lineWidth);
-                lineWidth = 0;
-                lines++;
-                continue;
-            }
-            lineWidth += AdvanceOf(font, rune.Value, size);
-        }
-        width = Math.Max(width, lineWidth);
+            width = Math.Max(width, RowWidth(font, text, size, ref i, out more));
+            lines++;
+        } while (more);
         return new Vector2(width, size * lines + (size * (1 + LineGap) * lineSpacing - size) * (lines - 1));
     }
 
     /// <summary>The width of the first <paramref name="text"/> row (up to a new line) at <paramref name="size"/>.</summary>
     public float Advance(ReadOnlySpan<char> text, float size)
     {
-        var font = Pick(size);
-        float width = 0;
         int i = 0;
+        return RowWidth(Pick(size), text, size, ref i, out _);
+    }
+
+    /// <summary>
+    /// The width of the row of <paramref name="text"/> that starts at <paramref name="i"/>; <paramref name="i"/> moves
+    /// past the row and its new line, and <paramref name="newLine"/> says whether one ended it.
+    /// </summary>
+    private float RowWidth(BakedFont font, ReadOnlySpan<char> text, float size, ref int i, out bool newLine)
+    {
+        float width = 0;
         while (i < text.Length)
         {
             Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
             i += used;
-            if (rune.Value == '\n') break;
+            if (rune.Value == '\n')
+            {
+                newLine = true;
+                return width;
+            }
             width += AdvanceOf(font, rune.Value, size);
         }
+        newLine = false;
         return width;
     }
 

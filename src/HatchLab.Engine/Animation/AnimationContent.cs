@@ -33,6 +33,7 @@ public static class AnimationContent
     /// <summary>Deserialises <typeparamref name="T"/> from JSON, refusing unknown fields and skipping "//" notes.</summary>
     internal static T ReadStrict<T>(string json, string file) where T : class
     {
+        ContentJson.RejectDuplicateKeys(json, file);
         try
         {
             var node = JsonNode.Parse(json, documentOptions: ContentLibrary.DocumentOptions) ?? throw new ContentException(file, "$", "the file is empty");

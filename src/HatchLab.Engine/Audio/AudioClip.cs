@@ -45,5 +45,12 @@ public sealed class AudioClip
     /// <summary>Set when the backend could not load the clip, so it is not tried again on every play.</summary>
     public bool LoadFailed { get; set; }
 
+    /// <summary>Why the clip's file cannot be played at all (not a WAVE file, an encoding the decoder lacks, cut short); null when it can.</summary>
+    public string? Problem { get; private init; }
+
+    /// <summary>A clip whose file cannot be played: it keeps its name so the game finds it, and plays nothing.</summary>
+    public static AudioClip Unplayable(string name, string? filePath, string problem) =>
+        new(name, 0f, 1, 1, filePath) { Problem = problem, LoadFailed = true };
+
     public override string ToString() => Name;
 }

@@ -19,10 +19,26 @@ public static class AudioClipLoader
         return name.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? name[..^4] : name;
     }
 
-    /// <summary>Reads a clip from a WAVE file; the name defaults to the file name without extension.</summary>
+    /// <summary>
+    /// Reads a clip from a WAVE file; the name defaults to the file name without extension. A file that cannot be
+    /// played gives an <see cref="AudioClip.Unplayable"/> clip: the content check names it at start, and the sound then
+    /// stays silent without a word on each play.
+    /// </summary>
     public static AudioClip Load(string file, string? name = null)
     {
-        var header = WavHeader.Read(file);
-        return new AudioClip(name ?? Path.GetFileNameWithoutExtension(file), header.Length, header.SampleRate, header.Channels, Path.GetFullPath(file));
+        name ??= Path.GetFileNameWithoutExtension(file);
+        var path = Path.GetFullPath(file);
+        WavHeader header;
+        try
+        {
+            header = WavHeader.Read(file);
+        }
+        catch (InvalidDataException e)
+        {
+            return AudioClip.Unplayable(name, path, e.Message);
+        }
+        return header.Problem is { } problem
+            ? AudioClip.Unplayable(name, path, problem)
+            : new AudioClip(name, header.Length, header.SampleRate, header.Channels, path);
     }
 }

@@ -62,7 +62,7 @@ public sealed class AudioSystem : IWorldSystem
         ReadListener();
     }
 
-    /// <summary>Holds (or releases) every voice while the application is in the background (follows <see cref="World.SetPaused"/>); sources keep their own pause.</summary>
+    /// <summary>Holds (or releases) every voice while the application is in the background (follows <see cref="World.SetPaused"/>) or its clock is held; sources keep their own pause.</summary>
     internal void SetApplicationPaused(bool paused)
     {
         if (ApplicationPaused == paused) return;
@@ -70,9 +70,13 @@ public sealed class AudioSystem : IWorldSystem
         for (int i = 0; i < _sources.Count; i++) _sources[i].ApplyApplicationPause(paused, _backend);
     }
 
-    /// <summary>Makes sure the backend has loaded <paramref name="clip"/>; false (logged once) when it cannot.</summary>
+    /// <summary>
+    /// Makes sure the backend has loaded <paramref name="clip"/>; false when it cannot: logged once when the backend
+    /// refuses it, silently for a file known to be unplayable (the content check named it at start).
+    /// </summary>
     internal static bool Prepare(AudioClip clip)
     {
+        if (clip.Problem is not null) return false;
         if (clip.Handle is not null && ReferenceEquals(clip.HandleOwner, _backend)) return true;
         if (clip.LoadFailed && ReferenceEquals(clip.HandleOwner, _backend)) return false;
         var handle = _backend.LoadClip(clip);
@@ -120,7 +124,9 @@ public sealed class AudioSystem : IWorldSystem
     void IWorldSystem.LateUpdate(float deltaTime)
     {
         var world = World.Current;
-        if (world.IsPaused != ApplicationPaused) SetApplicationPaused(world.IsPaused);
+        // A held clock (the pause panel) holds the voices too: the frozen game makes no sound.
+        bool hold = world.IsPaused || world.Clock.IsHeld;
+        if (hold != ApplicationPaused) SetApplicationPaused(hold);
         float real = world.Clock.UnscaledDeltaTime;
         var backend = _backend;
         backend.Update(real);

@@ -2,9 +2,18 @@ using System.Buffers.Binary;
 
 namespace HatchLab.Engine.Audio;
 
-/// <summary>The format and size of a RIFF/WAVE file, read from its chunk headers without decoding any sample.</summary>
-internal readonly record struct WavHeader(int FormatTag, int Channels, int SampleRate, int BitsPerSample, int BlockAlign, long DataBytes)
+/// <summary>
+/// The format and size of a RIFF/WAVE file, read from its chunk headers without decoding any sample. <see cref="Problem"/>
+/// says why a file whose headers read cannot be played all the same.
+/// </summary>
+internal readonly record struct WavHeader(int FormatTag, int Channels, int SampleRate, int BitsPerSample, int BlockAlign, long DataBytes, string? Problem = null)
 {
+    /// <summary>
+    /// The encodings the decoder reads: PCM, Microsoft ADPCM, IEEE float, A-law, µ-law, IMA ADPCM and the extensible
+    /// header that wraps them.
+    /// </summary>
+    private static readonly int[] DecodedFormats = [1, 2, 3, 6, 7, 0x11, 0xFFFE];
+
     /// <summary>Seconds of sound in the data chunk.</summary>
     public float Length => BlockAlign > 0 ? (float)((double)(DataBytes / BlockAlign) / SampleRate) : 0f;
 
@@ -45,8 +54,10 @@ internal readonly record struct WavHeader(int FormatTag, int Channels, int Sampl
                 if (!haveFormat) throw new InvalidDataException("data chunk before the format chunk");
                 // Writers that stream often leave the size unset (0 or all ones); what the file holds is what plays.
                 long remaining = stream.CanSeek ? stream.Length - stream.Position : size;
-                long bytes = size == 0 || size == uint.MaxValue ? remaining : Math.Min(size, remaining);
-                return new WavHeader(formatTag, channels, rate, bits, blockAlign, Math.Max(0, bytes));
+                bool unset = size == 0 || size == uint.MaxValue;
+                long bytes = unset ? remaining : Math.Min(size, remaining);
+                return new WavHeader(formatTag, channels, rate, bits, blockAlign, Math.Max(0, bytes),
+                    Unplayable(formatTag, bits, unset || size <= remaining ? null : (Math.Max(0, remaining), size)));
             }
             else
             {
@@ -54,6 +65,15 @@ internal readonly record struct WavHeader(int FormatTag, int Channels, int Sampl
             }
         }
         throw new InvalidDataException(haveFormat ? "no data chunk" : "no format chunk");
+    }
+
+    // A decoder handed a cut file plays whatever memory follows the samples it found, so such a file stays silent.
+    private static string? Unplayable(int formatTag, int bits, (long Held, long Declared)? cut)
+    {
+        if (Array.IndexOf(DecodedFormats, formatTag) < 0) return $"format tag {formatTag} is not an encoding the decoder reads";
+        if (bits == 0) return "0 bits per sample";
+        if (cut is var (held, declared)) return $"the data is cut short: {held} of its {declared} bytes are there";
+        return null;
     }
 
     private static bool ReadExactly(Stream stream, Span<byte> buffer)

@@ -35,14 +35,19 @@ public sealed class Camera : Behaviour
 
     /// <summary>
     /// The vertical angle actually drawn: <see cref="fieldOfView"/> in a landscape window; in a portrait one the view
-    /// keeps the width a square window shows, so a tall window does not zoom in on what the camera follows.
+    /// widens, but only part of the way to the width a square window shows (the cube root of the window's aspect:
+    /// 0.83 of it at 9:16), so a tall window neither crops what the camera follows to a sliver nor shows a small
+    /// world lost in empty floor.
     /// </summary>
     public float VerticalFieldOfView => VerticalFieldOfViewFor(fieldOfView, Aspect);
+
+    /// <summary>The share of a square window's width that a portrait window <paramref name="aspect"/> times as wide as high shows.</summary>
+    public static float PortraitWidthShare(float aspect) => aspect >= 1f ? 1f : MathF.Cbrt(aspect);
 
     /// <summary>The vertical angle drawn for a lens of <paramref name="fieldOfView"/> in a window <paramref name="aspect"/> times as wide as high.</summary>
     public static float VerticalFieldOfViewFor(float fieldOfView, float aspect) => aspect >= 1f
         ? fieldOfView
-        : MathF.Min(2f * MathF.Atan(MathF.Tan(fieldOfView * Mathx.Deg2Rad / 2f) / aspect) * Mathx.Rad2Deg, 179f);
+        : MathF.Min(2f * MathF.Atan(MathF.Tan(fieldOfView * Mathx.Deg2Rad / 2f) * PortraitWidthShare(aspect) / aspect) * Mathx.Rad2Deg, 179f);
 
     /// <summary>World to view space (left-handed: +Z into the screen).</summary>
     public Matrix4x4 ViewMatrix

@@ -18,6 +18,7 @@ public sealed class ContentLibrary
     private sealed record AssetLoader(string[] Extensions, Func<string, string, object?> Load);
 
     public string Root { get; }
+    private readonly string _realRoot;
     public ComponentRegistry Components { get; }
 
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -26,6 +27,7 @@ public sealed class ContentLibrary
         AllowTrailingCommas = true,
         PropertyNameCaseInsensitive = false,
         IncludeFields = true,
+        AllowDuplicateProperties = false,
     };
 
     public static readonly JsonDocumentOptions DocumentOptions = new()
@@ -38,6 +40,7 @@ public sealed class ContentLibrary
     {
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Content folder not found: {root}");
         Root = Path.GetFullPath(root);
+        _realRoot = ContentLinks.RealPath(Root);
         Components = components ?? new ComponentRegistry();
         RegisterLoader(new[] { ".txt", ".json" }, static (file, path) => new TextAsset(System.IO.Path.GetFileName(path), File.ReadAllText(file)));
     }
@@ -50,24 +53,56 @@ public sealed class ContentLibrary
             var candidate = System.IO.Path.Combine(dir.FullName, "content");
             if (Directory.Exists(candidate) && File.Exists(System.IO.Path.Combine(candidate, "content.json"))) return candidate;
         }
-        throw new DirectoryNotFoundException($"No content folder (with content.json) found above {AppContext.BaseDirectory}.");
+        throw new DirectoryNotFoundException(
+            $"No content folder with content.json was found: looked in {System.IO.Path.Combine(AppContext.BaseDirectory, "content")} "
+            + "(beside the game) and in the content folder of every folder above it; reinstall the game or give --content DIR.");
     }
 
     public void RegisterLoader<T>(string[] extensions, Func<string, string, T?> load) where T : class =>
         _loaders[typeof(T)] = new AssetLoader(extensions, (f, p) => load(f, p));
 
-    /// <summary>Full file path of an asset, trying each extension in turn; null when absent.</summary>
+    /// <summary>
+    /// Full file path of an asset, trying each extension in turn; null when absent. A file that a link takes outside
+    /// the content folder is a content error naming it.
+    /// </summary>
     public string? ResolveFile(string assetPath, IReadOnlyList<string> extensions)
     {
         if (!IsSafe(assetPath)) return null;
         var basePath = System.IO.Path.Combine(Root, assetPath.Replace('/', System.IO.Path.DirectorySeparatorChar));
-        if (System.IO.Path.HasExtension(basePath) && File.Exists(basePath)) return basePath;
+        if (System.IO.Path.HasExtension(basePath) && File.Exists(basePath)) return Inside(basePath);
         foreach (var ext in extensions)
         {
             var f = basePath + ext;
-            if (File.Exists(f)) return f;
+            if (File.Exists(f)) return Inside(f);
         }
         return null;
+    }
+
+    private string Inside(string file) => Contains(file)
+        ? file
+        : throw new ContentException(RelativeFile(file), "$", "the file is reached through a link that leads outside the content folder");
+
+    /// <summary>Whether a file or folder under the content folder stays in it once links are followed.</summary>
+    public bool Contains(string fullPath) => ContentLinks.IsInside(_realRoot, fullPath);
+
+    /// <summary>
+    /// Whether an asset path written in data (a sprite, say, whose file kind the reader does not know) names a file
+    /// or folder that a link takes outside the content folder.
+    /// </summary>
+    public bool LeadsOutsideThroughLink(string assetPath)
+    {
+        if (!IsSafe(assetPath)) return false;
+        var basePath = System.IO.Path.Combine(Root, assetPath.Replace('/', System.IO.Path.DirectorySeparatorChar));
+        var folder = System.IO.Path.GetDirectoryName(basePath)!;
+        if (!Directory.Exists(folder)) return false;
+        if (!Contains(folder)) return true;
+        var leaf = System.IO.Path.GetFileName(basePath);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(folder, leaf + "*"))
+        {
+            var name = System.IO.Path.GetFileName(entry);
+            if ((name == leaf || name.StartsWith(leaf + ".", StringComparison.Ordinal)) && !Contains(entry)) return true;
+        }
+        return false;
     }
 
     /// <summary>

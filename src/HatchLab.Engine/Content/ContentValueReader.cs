@@ -52,7 +52,7 @@ internal sealed class ContentValueReader
         if (field.IsDefined(typeof(NotNegativeAttribute), false) && e.ValueKind == JsonValueKind.Number && e.GetDouble() < 0)
             throw Error(jp, $"{field.Name} must not be negative");
         if (field.IsDefined(typeof(ContentPathAttribute), inherit: false) && e.ValueKind == JsonValueKind.String
-            && e.GetString() is { Length: > 0 } path && !ContentLibrary.IsContentPath(path))
+            && e.GetString() is { Length: > 0 } path && (!ContentLibrary.IsContentPath(path) || _library.LeadsOutsideThroughLink(path)))
             throw Error(jp, $"the path '{path}' leads outside the content folder");
         if (field.GetCustomAttributes(typeof(InRangeAttribute), false) is [InRangeAttribute range] && e.ValueKind == JsonValueKind.Number
             && (e.GetDouble() < range.Min || e.GetDouble() > range.Max))
@@ -94,7 +94,7 @@ internal sealed class ContentValueReader
         if (type == typeof(double)) return ReadDouble(e, jp);
         if (type.IsEnum) return ReadEnum(e, type, jp);
         if (type == typeof(Vector3)) return ReadVector3(e, jp);
-        if (type == typeof(Vector2)) { var f = ReadFloats(e, jp, 2, 2); return new Vector2(f[0], f[1]); }
+        if (type == typeof(Vector2)) { var f = ReadPlace(e, jp, 2); return new Vector2(f[0], f[1]); }
         if (type == typeof(Vector4)) { var f = ReadFloats(e, jp, 4, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
         if (type == typeof(Quaternion)) return ReadRotation(e, jp);
         if (type == typeof(Color)) return ReadColor(e, jp);
@@ -212,10 +212,25 @@ internal sealed class ContentValueReader
         return result;
     }
 
+    /// <summary>
+    /// How far from the origin a position, an offset or a UI anchor may lie. The world spans a few hundred units and
+    /// the canvas a few thousand; a value past this is a typing slip that would put the object out of every view.
+    /// </summary>
+    public const float WorldRange = 100_000f;
+
     public Vector3 ReadVector3(JsonElement e, string jp)
     {
-        var f = ReadFloats(e, jp, 3, 3);
+        var f = ReadPlace(e, jp, 3);
         return new Vector3(f[0], f[1], f[2]);
+    }
+
+    private float[] ReadPlace(JsonElement e, string jp, int count)
+    {
+        var f = ReadFloats(e, jp, count, count);
+        for (int i = 0; i < f.Length; i++)
+            if (MathF.Abs(f[i]) > WorldRange)
+                throw Error($"{jp}[{i}]", $"{f[i].ToString(System.Globalization.CultureInfo.InvariantCulture)} lies past the world's range of ±{WorldRange.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return f;
     }
 
     public Vector3 ReadScale(JsonElement e, string jp)

@@ -62,17 +62,7 @@ internal sealed class TemplateReader
         return holder;
     }
 
-    private JsonDocument Parse()
-    {
-        try
-        {
-            return JsonDocument.Parse(File.ReadAllText(_file), ContentLibrary.DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw Error($"line {e.LineNumber + 1}", "invalid JSON: " + e.Message);
-        }
-    }
+    private JsonDocument Parse() => ContentJson.Parse(File.ReadAllText(_file), _fileLabel);
 
     private ContentException Error(string jsonPath, string problem) => new(_fileLabel, jsonPath, problem);
 

@@ -43,6 +43,12 @@ public sealed class Clock
 
     internal double FixedAccumulator { get; set; }
 
+    /// <summary>
+    /// Game time stands still while held (a pause panel is up); the time scale is kept apart, so slow motion and an
+    /// advertisement's freeze neither end a pause nor are ended by one. Real time goes on.
+    /// </summary>
+    public bool IsHeld { get; set; }
+
     public float TimeScale
     {
         get => _timeScale;

@@ -112,7 +112,7 @@ public sealed class World
             c.UnscaledDeltaTime = realDeltaSeconds;
             c.RealTime += realDeltaSeconds;
             float followed = MathF.Min(realDeltaSeconds, c.MaximumDeltaTime);
-            c.DeltaTime = followed * c.TimeScale;
+            c.DeltaTime = c.IsHeld ? 0f : followed * c.TimeScale;
             c.GameTime += c.DeltaTime;
 
             RunPendingStarts();

@@ -14,6 +14,12 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level < MinimumLevel)
             return;
+        WriteAlways(level, message);
+    }
+
+    /// <summary>Writes the line whatever <see cref="MinimumLevel"/> says: for the rare line every reader of the console needs.</summary>
+    public void WriteAlways(LogLevel level, string message)
+    {
         TextWriter writer = level == LogLevel.Info ? Console.Out : Console.Error;
         // The lock keeps the level and the message of one line together.
         lock (_gate)

@@ -29,8 +29,12 @@ public sealed class InputSystem : IWorldSystem
     /// <summary>The press now held went to the UI.</summary>
     public bool IsPressOnUI => _owner == Owner.UI;
 
+    /// <summary>Pointer presses received since the world began.</summary>
+    public int PointerPresses { get; private set; }
+
     public void PointerDown(Vector2 position)
     {
+        PointerPresses++;
         if (IsPointerDown) PointerUp(PointerPosition);
         PointerPosition = position;
         IsPointerDown = true;
@@ -83,8 +87,9 @@ public sealed class InputSystem : IWorldSystem
         for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].SetAxisInput(source, value);
     }
 
-    public bool Submit() => UI.Submit();
+    public bool Submit(bool useFocus = true) => UI.Submit(useFocus);
     public bool Back() => UI.Back();
+    public bool Menu() => UI.Menu();
 
     internal void Register(Joystick joystick)
     {

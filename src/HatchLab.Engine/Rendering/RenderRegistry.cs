@@ -16,8 +16,18 @@ public sealed class RenderRegistry : IWorldSystem
     public IReadOnlyList<ShadowCaster> Shadows => _shadows;
     public IReadOnlyList<WorldText> Texts => _texts;
 
-    /// <summary>The lighting enabled last, or null when the scene has none (the renderer then uses its defaults).</summary>
-    public SceneLighting? Lighting => _lightings.Count > 0 ? _lightings[^1] : null;
+    /// <summary>The scene-wide lighting enabled last, or null when the scene has none (the renderer then uses its defaults).</summary>
+    public SceneLighting? Lighting => Last(regional: false);
+
+    /// <summary>The local lighting (one with a region) enabled last, or null.</summary>
+    public SceneLighting? RegionLighting => Last(regional: true);
+
+    private SceneLighting? Last(bool regional)
+    {
+        for (int i = _lightings.Count - 1; i >= 0; i--)
+            if (_lightings[i].IsRegional == regional) return _lightings[i];
+        return null;
+    }
 
     internal void Add(RenderComponent c)
     {

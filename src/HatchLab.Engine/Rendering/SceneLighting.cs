@@ -6,6 +6,9 @@ namespace HatchLab.Engine.Rendering;
 /// <summary>
 /// The light of a scene: one sun, a sky/ground ambient pair, the background's sky gradient, fog and the tint of
 /// floor shadows. The renderer uses the lighting enabled last; a scene without one gets these defaults.
+/// A lighting with a <see cref="regionSize"/> is a local light instead: its sun and ambient colour only what stands
+/// in its box (an arena's warmer light), fading into the scene's light over <see cref="regionFeather"/> units, while
+/// the sky, fog and shadows stay the scene's.
 /// </summary>
 public sealed class SceneLighting : RenderComponent
 {
@@ -29,4 +32,15 @@ public sealed class SceneLighting : RenderComponent
     public Color shadowColor = new(0.16f, 0.19f, 0.28f);
     /// <summary>Darkness of the blob shadows, 0 (none) to 1 (the usual).</summary>
     public float shadowStrength = 1f;
+    /// <summary>Zero: the whole scene's light. Otherwise the size of the box, centred on <see cref="regionCenter"/>, that this light colours alone.</summary>
+    public Vector3 regionSize;
+    /// <summary>The box's centre in the object's own space.</summary>
+    public Vector3 regionCenter;
+    /// <summary>How far outside its box a local light fades out.</summary>
+    public float regionFeather = 2f;
+
+    public bool IsRegional => regionSize.X > 0f && regionSize.Y > 0f && regionSize.Z > 0f;
+
+    /// <summary>The box's centre in the world.</summary>
+    public Vector3 RegionWorldCenter => Transform.TransformPoint(regionCenter);
 }

@@ -17,6 +17,11 @@ public sealed class ShapeModel : RenderComponent
     public List<ShapePart> parts = new();
     /// <summary>Multiplies every part's colour: flashes, fades (alpha), a frozen blue.</summary>
     public Color tint = Color.White;
+    /// <summary>
+    /// Kept in sight (the worker): drawn over the world's labels (price signs), and where something solid stands in
+    /// front of it, seen through it as a silhouette.
+    /// </summary>
+    public bool alwaysInSight;
     public List<PoseJoint> joints = new();
 
     private readonly List<Pose> _poses = new(4);

@@ -73,6 +73,12 @@ public sealed class PreferenceStore
     /// <summary>Whether memory holds changes that are not on disk yet.</summary>
     public bool IsDirty => _dirty;
 
+    /// <summary>
+    /// True while progress cannot reach the disk: the last save failed (the file could not be replaced) or the file
+    /// is kept untouched because it could not be read nor moved aside. The reason was logged when it began.
+    /// </summary>
+    public bool CannotSave => _failing || _blocked;
+
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);

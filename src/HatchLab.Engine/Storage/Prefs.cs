@@ -9,6 +9,9 @@ public static class Prefs
 
     public static void Use(PreferenceStore? store) => _store = store;
 
+    /// <summary>Whether a store is open.</summary>
+    public static bool IsOpen => _store is not null;
+
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);

@@ -13,6 +13,8 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 public abstract class Selectable : Behaviour
 {
     public bool interactable = true;
+    /// <summary>The keyboard and gamepad focus may land here; off for what the pointer alone is offered (an advertising banner).</summary>
+    public bool navigable = true;
     public Graphic? targetGraphic;
     public Color normalColor = Color.White;
     public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
@@ -23,10 +25,13 @@ public abstract class Selectable : Behaviour
     public bool IsHovered { get; internal set; }
     /// <summary>A press began on the control and has not been released yet.</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>The keyboard and gamepad focus is on the control (see <see cref="UIFocus"/>).</summary>
+    public bool IsFocused { get; internal set; }
 
     // Written by each layout pass: what the canvas groups above allow, and where the control lies.
     internal bool GroupInteractable { get; set; } = true;
-    internal PixelRect LastRect { get; set; }
+    /// <summary>Where the last layout pass put the control, in window pixels.</summary>
+    public PixelRect LastRect { get; internal set; }
 
     public bool IsInteractable => interactable && GroupInteractable && IsActiveAndEnabled;
 
@@ -56,6 +61,7 @@ public abstract class Selectable : Behaviour
     {
         IsHovered = false;
         IsPressed = false;
+        IsFocused = false;
         if (TargetGraphic is { } g) g.StateTint = Color.White;
     }
 
@@ -67,4 +73,7 @@ public abstract class Selectable : Behaviour
 
     /// <summary>A press that began on the control was released over it.</summary>
     internal virtual void PointerClick() { }
+
+    /// <summary>The focused control was pressed with a key or a gamepad button: what a click does.</summary>
+    internal virtual void Press() => PointerClick();
 }

@@ -13,7 +13,9 @@ namespace HatchLab.Engine.UI;
 public sealed class UIInputSystem : IWorldSystem
 {
     private readonly List<Func<bool>> _backHandlers = new(4);
+    private readonly List<Func<bool>> _menuHandlers = new(2);
     private UISystem? _layout;
+    private UIFocus? _focus;
     private Selectable? _hovered;
     private Selectable? _pressed;
 
@@ -27,10 +29,14 @@ public sealed class UIInputSystem : IWorldSystem
 
     private UISystem Layout => _layout ??= World.Current.GetOrAddSystem<UISystem>();
 
+    /// <summary>The keyboard and gamepad focus; the pointer's presses and moves hide it.</summary>
+    public UIFocus Focus => _focus ??= World.Current.GetOrAddSystem<UIFocus>();
+
     /// <summary>Starts a press; true when the UI captured it.</summary>
     public bool PointerDown(Vector2 position)
     {
         Layout.Refresh();
+        Focus.UseDevice(InputDevice.Pointer);
         PointerPosition = position;
         IsPointerDown = true;
         var hit = Hit(position);
@@ -46,6 +52,7 @@ public sealed class UIInputSystem : IWorldSystem
     public void PointerMove(Vector2 position)
     {
         Layout.Refresh();
+        Focus.UseDevice(InputDevice.Pointer);
         PointerPosition = position;
         var hit = Hit(position);
         SetHovered(hit is null ? null : ControlOf(hit));
@@ -111,8 +118,38 @@ public sealed class UIInputSystem : IWorldSystem
         return null;
     }
 
-    /// <summary>Enter: clicks the topmost primary button that is on screen and not covered. True when one was clicked.</summary>
-    public bool Submit() => ClickTopmost(primary: true);
+    /// <summary>
+    /// Enter: presses the focused control while the focus shows, else clicks the topmost primary button that is on
+    /// screen and not covered. True when something was pressed.
+    /// </summary>
+    public bool Submit(bool useFocus = true)
+    {
+        Layout.Refresh();
+        if (useFocus && Focus.Press()) return true;
+        return ClickTopmost(primary: true);
+    }
+
+    /// <summary>The control a click at <paramref name="position"/> would reach, if any.</summary>
+    internal Selectable? ControlAt(Vector2 position) => Hit(position) is { } hit ? ControlOf(hit) : null;
+
+    /// <summary>The gamepad's Start: the menu handlers, most recently added first, until one returns true.</summary>
+    public bool Menu()
+    {
+        for (int i = _menuHandlers.Count - 1; i >= 0; i--)
+        {
+            if (i >= _menuHandlers.Count) continue;
+            if (_menuHandlers[i]()) return true;
+        }
+        return false;
+    }
+
+    public void AddMenuHandler(Func<bool> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _menuHandlers.Add(handler);
+    }
+
+    public void RemoveMenuHandler(Func<bool> handler) => _menuHandlers.Remove(handler);
 
     /// <summary>
     /// Escape: the back handlers, most recently added first, until one returns true; failing that, clicks the topmost
@@ -139,6 +176,9 @@ public sealed class UIInputSystem : IWorldSystem
     void IWorldSystem.Shutdown()
     {
         _backHandlers.Clear();
+        _menuHandlers.Clear();
+        _focus = null;
+        _layout = null;
         _hovered = null;
         _pressed = null;
     }

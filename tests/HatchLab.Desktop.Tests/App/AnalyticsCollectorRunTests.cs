@@ -80,17 +80,19 @@ public sealed class AnalyticsCollectorRunTests : IDisposable
     public void Next_after_a_win_past_the_interval_shows_a_house_interstitial_and_the_next_level_starts_when_it_is_closed()
     {
         using var collector = new LocalHttpServer(c => LocalHttpServer.Respond(c, 200, "{}"));
-        // Play at 1 s, win at 190 s (past the shipped 180 s between interstitials), Next at 191 s; the card can be
-        // closed after its 5 s countdown.
-        var script = Script("60 press Enter\n11400 press F5\n11460 press Enter\n11600 press Enter\n11820 press Enter\n");
-        var args = new List<string> { "--headless", "--dev", "--frames", "12000", "--save-dir", Save, "--script", script, "--services-url", collector.BaseUrl.TrimEnd('/') };
+        // Level 1 and its tutorial ask for no advertisement: Play at 1 s, win at 25 s, Next at 26 s. Level 2 is won at
+        // 40 s and its Next arms the pacing; level 3 is won past the shipped three minutes, and its Next shows a card,
+        // which can be closed after its 5 s countdown.
+        var script = Script("60 press Enter\n1500 press F5\n1560 press Enter\n2400 press F5\n2460 press Enter\n"
+            + "11100 press F5\n11160 press Enter\n11300 press Enter\n11520 press Enter\n");
+        var args = new List<string> { "--headless", "--dev", "--frames", "11700", "--save-dir", Save, "--script", script, "--services-url", collector.BaseUrl.TrimEnd('/') };
 
-        var result = AppProcess.Run(args, underXvfb: false, TimeSpan.FromSeconds(90));
+        var result = AppProcess.Run(args, underXvfb: false, TimeSpan.FromSeconds(120));
 
         Assert.True(result.ExitCode == 0, result.Output);
         var session = Assert.Single(Sessions(collector)).GetProperty("session");
         Assert.Equal(1, session.GetProperty("events").GetProperty("interstitial_show").GetInt32());
-        Assert.Equal(new[] { 1, 2 }, session.GetProperty("games").EnumerateArray().Select(g => g.GetProperty("level").GetInt32()));
+        Assert.Equal(new[] { 1, 2, 3, 4 }, session.GetProperty("games").EnumerateArray().Select(g => g.GetProperty("level").GetInt32()));
         Assert.True(session.GetProperty("time_ads").GetInt32() >= 5);
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using HatchLab.Desktop.Tests.Support;
 
 namespace HatchLab.Desktop.Tests.App;
@@ -28,14 +29,58 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void The_terminal_shows_the_start_line_and_warnings_and_the_log_file_the_services_lines_and_a_game_without_a_collector_sends_nothing()
+    {
+        var log = Path.Combine(_folder, "run.log");
+        var save = Path.Combine(_folder, "save");
+        var script = Path.Combine(_folder, "late.txt");
+        File.WriteAllText(script, "30 press Enter\n900 press Enter\n");
+        string[] args = ["--headless", "--frames", "60", "--seed", "7", "--save-dir", save, "--log-file", log, "--script", script];
+
+        var quiet = AppProcess.Run(args, underXvfb: false, TimeSpan.FromSeconds(60));
+        var verbose = AppProcess.Run([.. args, "--verbose"], underXvfb: false, TimeSpan.FromSeconds(60));
+        var version = AppProcess.Run(["--version"], underXvfb: false, TimeSpan.FromSeconds(30));
+
+        Assert.True(quiet.ExitCode == 0, quiet.Output);
+        var lines = quiet.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Collection(lines.Order(StringComparer.Ordinal),
+            start => Assert.Matches($@"^INFO {Regex.Escape(version.Output.Trim())} starting: save folder .+, seed 7$", start),
+            late => Assert.StartsWith("WARNING Script: 2 event(s) lie past the last frame", late));
+        var logged = File.ReadAllText(log);
+        Assert.Contains("[Fernwork] QvManager : Initialize !", logged);
+        Assert.Contains("HatchLab closed.", logged);
+        Assert.Contains("[Fernwork] QvManager : Initialize !", verbose.Output);
+        // No collector is configured: nothing was sent, so nothing failed, and no session waits for one.
+        Assert.DoesNotContain("HttpRequest", logged);
+        Assert.False(File.Exists(Path.Combine(save, "analytics-outbox.jsonl")));
+    }
+
+    [Fact]
+    public void A_script_s_quit_ends_the_run_at_its_moment_and_later_events_are_reported_unplayed()
+    {
+        var log = Path.Combine(_folder, "run.log");
+        var script = Path.Combine(_folder, "quit.txt");
+        File.WriteAllText(script, "0.5s quit\n2s key-down Enter\n");
+        var result = AppProcess.Run(["--headless", "--frames", "100000", "--save-dir", Path.Combine(_folder, "save"),
+            "--log-file", log, "--script", script], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var lines = File.ReadAllText(log);
+        Assert.Contains("HatchLab closed.", lines);
+        Assert.Contains("1 event(s) lie past the last frame", lines);
+    }
+
+    [Fact]
     public void A_bad_command_line_or_script_stops_before_the_game_starts()
     {
         var script = Path.Combine(_folder, "bad.txt");
         File.WriteAllText(script, "5 key-down Q\n");
         var badOption = AppProcess.Run(["--frames", "zero"], underXvfb: false, TimeSpan.FromSeconds(30));
+        var unknown = AppProcess.Run(["--headless", "--frame", "5"], underXvfb: false, TimeSpan.FromSeconds(30));
         var badScript = AppProcess.Run(["--headless", "--script", script], underXvfb: false, TimeSpan.FromSeconds(30));
-        Assert.Equal(2, badOption.ExitCode);
-        Assert.Contains("--frames", badOption.Output);
+        // One line saying what is wrong and where the options are, not the whole help.
+        Assert.Equal((2, "HatchLab: --frames needs a positive whole number (see --help)"), (badOption.ExitCode, badOption.Output.Trim()));
+        Assert.Equal((2, "HatchLab: unknown option '--frame' (see --help)"), (unknown.ExitCode, unknown.Output.Trim()));
         Assert.Equal(2, badScript.ExitCode);
         Assert.Contains("'Q'", badScript.Output);
     }
@@ -61,10 +106,10 @@ public sealed class AppRunTests : IDisposable
         Assert.Contains(reason, result.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_windowed_run_draws_the_scene_and_writes_a_screenshot()
     {
-        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
+        AppProcess.SkipWithoutXvfb();
         var shot = Path.Combine(_folder, "frame.png");
         var result = AppProcess.Run(["--frames", "120", "--screenshot", shot, "--no-msaa", "--save-dir", Path.Combine(_folder, "save")],
             underXvfb: true, TimeSpan.FromSeconds(120));
@@ -78,13 +123,14 @@ public sealed class AppRunTests : IDisposable
         Assert.True(image.Pixels.Count(p => p == 0) < image.Pixels.Length / 10, "too much of the picture is black");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_launch_record_is_written_at_the_first_frame_before_the_analytics_post_at_quit()
     {
-        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
+        AppProcess.SkipWithoutXvfb();
         var cache = Path.Combine(_folder, "cache");
         var log = Path.Combine(_folder, "run.log");
-        var result = AppProcess.Run(["--frames", "30", "--no-msaa", "--save-dir", Path.Combine(_folder, "save"), "--log-file", log],
+        var result = AppProcess.Run(["--frames", "30", "--no-msaa", "--save-dir", Path.Combine(_folder, "save"), "--log-file", log,
+            "--services-url", "http://127.0.0.1:" + HatchLab.Engine.Tests.Support.LocalHttpServer.FreePort()],
             underXvfb: true, TimeSpan.FromSeconds(120), new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache });
 
         Assert.True(result.ExitCode == 0, result.Output);
@@ -100,10 +146,10 @@ public sealed class AppRunTests : IDisposable
         Assert.True(written >= firstFrame.AddMilliseconds(-1) && written < post, $"record written {written:O}, first frame {firstFrame:O}, post {post:O}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_first_launch_helper_builds_only_programs_the_game_itself_builds()
     {
-        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
+        AppProcess.SkipWithoutXvfb();
         var helperCache = Path.Combine(_folder, "helper-cache");
         var helper = AppProcess.Run(["--warm-up-programs"], underXvfb: true, TimeSpan.FromSeconds(60),
             new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = helperCache });
@@ -130,10 +176,10 @@ public sealed class AppRunTests : IDisposable
         Assert.Subset(looked, built);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_sound_device_the_player_reads_one_line_and_the_sound_system_chatter_goes_to_the_log_file()
     {
-        if (AppProcess.SkipsWindowedRun("the windowed run")) return;
+        AppProcess.SkipWithoutXvfb();
         // A sound configuration with no device at all: the sound system complains about each one it tries.
         var noCards = Path.Combine(_folder, "no-cards.conf");
         File.WriteAllText(noCards, "");

@@ -61,10 +61,10 @@ public sealed class PlayThroughRunTests : IDisposable
         Assert.False(Prefs().ContainsKey("关卡1"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Pressing_play_and_holding_W_moves_the_worker_on_screen_with_footsteps_in_the_log()
     {
-        if (AppProcess.SkipsWindowedRun("the windowed walk")) return;
+        AppProcess.SkipWithoutXvfb();
         var before = Path.Combine(_folder, "before.png");
         var after = Path.Combine(_folder, "after.png");
         var log = Path.Combine(_folder, "run.log");

@@ -25,10 +25,7 @@ public sealed class SideRoomKillTests : IDisposable
     /// <summary>Runs the game until it prints a line containing <paramref name="mark"/>, then kills it; the lines it printed.</summary>
     private static List<string> RunAndKillAt(IEnumerable<string> args, string mark, TimeSpan timeout)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        start.ArgumentList.Add(AppProcess.AppPath);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["HATCHLAB_SERVICES_URL"] = "http://127.0.0.1:" + HatchLab.Engine.Tests.Support.LocalHttpServer.FreePort();
+        var start = AppProcess.StartInfo(args, underXvfb: false);
         var lines = new List<string>();
         using var seen = new ManualResetEventSlim();
         using var process = new Process { StartInfo = start };
@@ -62,7 +59,7 @@ public sealed class SideRoomKillTests : IDisposable
         File.WriteAllText(Path.Combine(Save, "prefs.json"),
             """{"MONEY1": 100000, "TUTORIAL1": 1, "关卡1": 12, "LABORATORY_ROBOTS1": 1, "LABORATORY_TITANS1": 1, "INCUBATOR_ROBOT1": 1}""");
 
-        RunAndKillAt(["--headless", "--autoplay", "--seed", "1", "--frames", "36000", "--save-dir", Save], killAt, TimeSpan.FromSeconds(90));
+        RunAndKillAt(["--headless", "--autoplay", "--seed", "1", "--frames", "36000", "--save-dir", Save, "--verbose"], killAt, TimeSpan.FromSeconds(90));
 
         var killed = Prefs();
         Assert.Equal(1, killed["LABORATORY_ROBOTS1"].GetInt32());
@@ -72,7 +69,7 @@ public sealed class SideRoomKillTests : IDisposable
         Assert.InRange(money, 1, 100000);
 
         var report = Path.Combine(_folder, "r.json");
-        var again = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "36000", "--save-dir", Save, "--report", report],
+        var again = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "36000", "--save-dir", Save, "--report", report, "--verbose"],
             underXvfb: false, TimeSpan.FromSeconds(180));
 
         Assert.True(again.ExitCode == 0, again.Output);

@@ -32,7 +32,7 @@ public sealed class StartFaultTests : IDisposable
     {
         string file = Path.Combine(_folder, "a-file");
         File.WriteAllText(file, "not a folder");
-        string[] args = ["--frames", "5", "--save-dir", Path.Combine(file, "save")];
+        string[] args = ["--frames", "5", "--save-dir", Path.Combine(file, "save"), "--verbose"];
 
         // A windowed start checks the folder beside its opening window, which is never shown.
         var result = AppProcess.Run(headless ? ["--headless", .. args] : args, underXvfb: !headless, TimeSpan.FromSeconds(60));
@@ -66,6 +66,45 @@ public sealed class StartFaultTests : IDisposable
         Assert.Contains("--headless", result.Output);
     }
 
+    [SkippableFact]
+    public void A_save_whose_preferences_cannot_be_replaced_plays_on_says_why_and_exits_1()
+    {
+        var first = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Save], underXvfb: false, TimeSpan.FromSeconds(60));
+        Assert.True(first.ExitCode == 0, first.Output);
+        string prefs = Path.Combine(Save, "prefs.json");
+        // An immutable file: the folder still takes new files, but nothing may take the file's place, root included.
+        Skip.IfNot(Chattr("+i", prefs), "chattr cannot make files immutable here: the unreplaceable save is skipped.");
+        try
+        {
+            // --verbose: the closing line is an Info line, which the terminal shows only then.
+            var result = AppProcess.Run(["--headless", "--frames", "120", "--save-dir", Save, "--verbose"], underXvfb: false, TimeSpan.FromSeconds(60));
+
+            Assert.True(result.ExitCode == 1, result.Output);
+            Assert.Contains($"Preferences: could not save prefs.json in {Save}", result.Output);
+            Assert.Contains("this session's progress is lost", result.Output);
+            Assert.Contains("HatchLab closed.", result.Output);
+        }
+        finally
+        {
+            Chattr("-i", prefs);
+        }
+    }
+
+    private static bool Chattr(string change, string file)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [change, file])
+                { RedirectStandardError = true })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     [Fact]
     public void A_missing_content_folder_is_reported_once()
     {
@@ -74,6 +113,18 @@ public sealed class StartFaultTests : IDisposable
 
         Assert.Equal(1, result.ExitCode);
         Assert.Single(result.Output.Split('\n'), line => line.Contains("cannot start"));
+    }
+
+    [Fact]
+    public void A_script_that_is_a_folder_is_called_one()
+    {
+        string folder = Path.Combine(_folder, "moves");
+        Directory.CreateDirectory(folder);
+
+        var result = AppProcess.Run(["--headless", "--frames", "5", "--save-dir", Save, "--script", folder], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal($"--script: {folder} is a folder, not a script file", result.Output.Trim());
     }
 
     [Fact]
@@ -89,6 +140,45 @@ public sealed class StartFaultTests : IDisposable
         Assert.Contains("late.txt:2", result.Output);
     }
 
+    private static string[] LaunchRecords(string cache) =>
+        Directory.Exists(Path.Combine(cache, "HatchLab")) ? Directory.GetFiles(Path.Combine(cache, "HatchLab"), "*.jitprofile") : [];
+
+    [Fact]
+    public void The_games_tests_start_keep_their_launch_records_in_the_test_runs_own_cache_folder()
+    {
+        var started = DateTime.UtcNow.AddSeconds(-1);
+
+        var result = AppProcess.Run(["--headless", "--frames", "2", "--save-dir", Save], underXvfb: false, TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.StartsWith(Path.GetTempPath(), AppProcess.CacheFolder);
+        Assert.Contains(LaunchRecords(AppProcess.CacheFolder), r => r.EndsWith("-headless.jitprofile", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(r) >= started);
+    }
+
+    public static TheoryData<string, string[]> RefusedStarts => new()
+    {
+        { "a bad option", ["--headless", "--frames", "zero"] },
+        { "a missing content folder, headless", ["--headless", "--frames", "5", "--content", "/missing"] },
+        { "a missing content folder, windowed", ["--frames", "5", "--no-msaa", "--content", "/missing"] },
+        { "no display", ["--frames", "5"] },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(RefusedStarts))]
+    public void A_start_refused_before_the_window_opens_writes_no_launch_record(string what, string[] args)
+    {
+        bool windowed = !args.Contains("--headless");
+        if (windowed && what != "no display") AppProcess.SkipWithoutXvfb();
+        var cache = Path.Combine(_folder, "cache");
+        var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache };
+        if (what == "no display") environment["DISPLAY"] = null;
+
+        var result = AppProcess.Run([.. args, "--save-dir", Save], underXvfb: windowed && what != "no display", TimeSpan.FromSeconds(60), environment);
+
+        Assert.True(result.ExitCode is 1 or 2, $"{what}: exit {result.ExitCode}\n{result.Output}");
+        Assert.Empty(LaunchRecords(cache));
+    }
+
     public static TheoryData<string, string, string> BrokenContent => new()
     {
         { "Prefabs/Screens.json", "content/Prefabs/Screens.json", "$.drillUnknownField" },
@@ -97,11 +187,11 @@ public sealed class StartFaultTests : IDisposable
     };
 
     /// <summary>The window opens while the content is checked, hidden: a refused start never draws a frame and says why in one line.</summary>
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BrokenContent))]
     public void A_windowed_run_on_broken_content_exits_1_with_one_line_and_draws_nothing(string broken, string file, string where)
     {
-        if (AppProcess.XvfbRun is null) return;
+        AppProcess.SkipWithoutXvfb();
         string content = CopyOfShippedContent();
         string path = Path.Combine(content, broken);
         if (broken.EndsWith(".json", StringComparison.Ordinal))
@@ -112,7 +202,7 @@ public sealed class StartFaultTests : IDisposable
         else
             File.WriteAllBytes(path, File.ReadAllBytes(path)[..2000]);
 
-        var result = RefusedWindowedRun(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content]);
+        var result = RefusedWindowedRun(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content, "--verbose"]);
 
         Assert.True(result.ExitCode == 1, result.Output);
         string line = Assert.Single(result.Output.Split('\n'), l => l.Contains("cannot start", StringComparison.Ordinal));
@@ -123,17 +213,20 @@ public sealed class StartFaultTests : IDisposable
         Assert.DoesNotContain("   at ", result.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_windowed_run_draws_its_texts_with_the_font_of_the_chosen_content_folder()
     {
-        if (AppProcess.XvfbRun is null) return;
+        AppProcess.SkipWithoutXvfb();
         string content = CopyOfShippedContent();
         File.Delete(Path.Combine(content, "Fonts", "HatchLab.ttf"));
+        string log = Path.Combine(_folder, "game.log");
 
-        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content], underXvfb: true, TimeSpan.FromSeconds(120));
+        var result = AppProcess.Run(["--frames", "3", "--no-msaa", "--save-dir", Save, "--content", content, "--log-file", log], underXvfb: true, TimeSpan.FromSeconds(120));
 
         Assert.True(result.ExitCode == 0, result.Output);
-        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", result.Output);
+        Assert.Contains($"Font: '{Path.Combine(content, "Fonts", "HatchLab.ttf")}' or its code point list is missing", File.ReadAllText(log));
+        // The content check's warning is the one the player reads.
+        Assert.Single(File.ReadAllLines(log), l => l.Contains("WARN", StringComparison.Ordinal) && l.Contains("HatchLab.ttf", StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -149,16 +242,5 @@ public sealed class StartFaultTests : IDisposable
         return result;
     }
 
-    private string CopyOfShippedContent()
-    {
-        string content = Path.Combine(_folder, "content");
-        string shipped = HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot();
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return content;
-    }
+    private string CopyOfShippedContent() => AppProcess.CopyOfShippedContent(_folder);
 }

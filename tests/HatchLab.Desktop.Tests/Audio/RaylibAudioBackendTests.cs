@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using HatchLab.Desktop.Audio;
+using HatchLab.Desktop.Platform;
 using HatchLab.Engine.Audio;
 
 namespace HatchLab.Desktop.Tests.Audio;
@@ -19,18 +20,12 @@ public sealed class RaylibAudioBackendTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
 
-    [Fact]
+    [SkippableFact]
     public void Voices_pan_to_the_side_they_are_on_and_loop_until_stopped()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the file-backed sound card is ALSA's, which only Linux has");
         var heard = Path.Combine(_folder, "heard.wav");
-        var config = Path.Combine(_folder, "alsa.conf");
-        File.WriteAllText(config, $$"""
-            pcm.!default { type file; slave.pcm { type null }; file "{{heard}}"; format "wav" }
-            ctl.!default { type null }
-            """);
-        // alsa-lib reads the native environment, which Environment.SetEnvironmentVariable does not change.
-        setenv("ALSA_CONFIG_PATH", config, 1);
+        UseFileSoundCard();
         var clip = AudioClipLoader.Load(WriteTone(Path.Combine(_folder, "tone.wav"), seconds: 0.15f));
 
         var backend = new RaylibAudioBackend();
@@ -59,6 +54,50 @@ public sealed class RaylibAudioBackendTests : IDisposable
         var (first, second) = ChannelLevels(heard);
         Assert.True(first.Left > 20 * first.Right, $"the first voice is on the left: {first}");
         Assert.True(second.Right > 20 * second.Left, $"the second voice is on the right: {second}");
+    }
+
+    [Fact]
+    public void Music_that_fails_to_stream_says_so_once_and_stays_silent()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        UseFileSoundCard();
+        // Long enough to stream rather than load whole.
+        var file = WriteTone(Path.Combine(_folder, "theme.wav"), seconds: RaylibAudioBackend.StreamAbove + 1);
+        var clip = AudioClipLoader.Load(file);
+        var warnings = new List<string>();
+        DesktopLog.Route(warnings.Add);
+        var backend = new RaylibAudioBackend();
+        Assert.True(AudioDevice.TryInit(), "the file-backed sound card opens");
+        try
+        {
+            clip.Handle = backend.LoadClip(clip);
+            Assert.NotNull(clip.Handle);
+            // The file goes between the clip's loading and its first play, as on a disk that fails.
+            File.Delete(file);
+
+            Assert.Equal(0, backend.Play(clip, new VoiceParameters(1f, 0f, 1f), loop: true));
+            Assert.Equal(0, backend.Play(clip, new VoiceParameters(1f, 0f, 1f), loop: true));
+            Assert.Equal(0, backend.ActiveCount);
+        }
+        finally
+        {
+            backend.Dispose();
+            AudioDevice.Close();
+            DesktopLog.Route(message => Console.Error.WriteLine(message));
+        }
+
+        Assert.Contains("theme.wav' cannot be streamed", Assert.Single(warnings));
+    }
+
+    private void UseFileSoundCard()
+    {
+        var config = Path.Combine(_folder, "alsa.conf");
+        File.WriteAllText(config, $$"""
+            pcm.!default { type file; slave.pcm { type null }; file "{{Path.Combine(_folder, "heard.wav")}}"; format "wav" }
+            ctl.!default { type null }
+            """);
+        // alsa-lib reads the native environment, which Environment.SetEnvironmentVariable does not change.
+        setenv("ALSA_CONFIG_PATH", config, 1);
     }
 
     private static void Pump(RaylibAudioBackend backend, float seconds)

@@ -60,7 +60,7 @@ public sealed class AutoplayTests : IDisposable
         var save = Path.Combine(_folder, "save");
         var report = Path.Combine(_folder, "out", "r.json");
 
-        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "1800", "--save-dir", save, "--report", report],
+        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "1800", "--save-dir", save, "--report", report, "--verbose"],
             underXvfb: false, TimeSpan.FromSeconds(120));
 
         Assert.True(result.ExitCode == 0, result.Output);
@@ -115,8 +115,9 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(1, firstWin.GetProperty("level").GetInt32());
         Assert.InRange(firstWin.GetProperty("second").GetDouble(), 1, 180);
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
-        // The queue (three slots until it is upgraded) is full before every fight, never one creature while two grow.
-        foreach (var fight in levels)
+        // After the tutorial's first fight the queue (three slots until it is upgraded) is full before every fight,
+        // never one creature while two grow.
+        foreach (var fight in levels.Where(l => l.GetProperty("level").GetInt32() >= 2))
             Assert.True(fight.GetProperty("fighters").EnumerateObject().Sum(p => p.Value.GetInt32()) >= 3, fight.ToString());
         // Each arrival names what the cheapest machine on sale still costs: the Force pump's 50 coins at the start.
         var arrivals = r.GetProperty("arrivals").EnumerateArray().ToList();

@@ -39,6 +39,8 @@ public class CommandLineTests
     [InlineData("--headless", "--bench-scene")]
     [InlineData("--screenshot", "a.bmp")]
     [InlineData("--report")]
+    [InlineData("--autoplay-device", "mouse")]
+    [InlineData("--autoplay-device", "1")]
     public void Bad_options_get_a_message(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));

@@ -11,19 +11,58 @@ internal static class AppProcess
 
     public static string? XvfbRun { get; } = Find("xvfb-run");
 
-    /// <summary>
-    /// True (having said why) where xvfb-run is missing: CI installs it (.ci/run), and a developer machine without it
-    /// skips the test that needs a window.
-    /// </summary>
-    public static bool SkipsWindowedRun(string what)
+    /// <summary>The cache folder of every game this test run starts (unless a test gives its own), removed when the run ends.</summary>
+    public static string CacheFolder { get; } = MakeCacheFolder();
+
+    private static string MakeCacheFolder()
     {
-        if (XvfbRun is not null) return false;
-        Console.WriteLine($"xvfb-run is not installed: {what} is skipped (apt-get install xvfb xauth).");
-        return true;
+        var folder = Path.Combine(Path.GetTempPath(), "hatchlab-test-cache-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the system cleans its temp folder eventually */ }
+        };
+        return folder;
+    }
+
+    /// <summary>
+    /// Reports the test skipped where xvfb-run is missing: CI installs it (.ci/run), and a developer machine without
+    /// it skips the tests that need a window, saying so.
+    /// </summary>
+    public static void SkipWithoutXvfb() =>
+        Skip.If(XvfbRun is null, "xvfb-run is not installed (apt-get install xvfb xauth): a windowed run cannot be tested here.");
+
+    /// <summary>A copy of the shipped content folder in <paramref name="folder"/>/content, for a run to change.</summary>
+    public static string CopyOfShippedContent(string folder)
+    {
+        string content = Path.Combine(folder, "content");
+        string shipped = HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot();
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return content;
     }
 
     /// <summary>Runs the game; <paramref name="environment"/> sets variables for it, a null value removing one.</summary>
     public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var process = Process.Start(StartInfo(args, underXvfb, environment))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds:F0} s.");
+        }
+        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>How every test starts the game: its output redirected, in the test run's environment (see <see cref="Run"/>).</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool underXvfb, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(underXvfb ? XvfbRun! : "dotnet")
         {
@@ -40,22 +79,18 @@ internal static class AppProcess
         // The CI machine has no sound card: ALSA's null device lets the audio layer open (or fail) quietly.
         var alsa = Path.Combine(RepositoryRoot(), "tools", "ci", "alsa-null.conf");
         if (File.Exists(alsa)) start.Environment["ALSA_CONFIG_PATH"] = alsa;
-        // The game's publisher requests go to a local port nothing listens on, unless the test gives a collector.
-        start.Environment["HATCHLAB_SERVICES_URL"] = "http://127.0.0.1:" + HatchLab.Engine.Tests.Support.LocalHttpServer.FreePort();
+        // The shipped game sends nothing; a test that wants requests gives a collector. An origin the developer's
+        // shell sets is not the test's.
+        start.Environment.Remove("HATCHLAB_SERVICES_URL");
+        // The launch records, the driver's shader cache and the like go to the test run's own cache folder, never
+        // to the developer's.
+        start.Environment["XDG_CACHE_HOME"] = CacheFolder;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds:F0} s.");
-        }
-        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+        return start;
     }
 
     private static string RepositoryRoot()

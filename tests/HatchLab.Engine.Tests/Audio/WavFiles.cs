@@ -5,7 +5,8 @@ namespace HatchLab.Engine.Tests.Audio;
 /// <summary>Writes small WAVE files with chosen headers; the samples are silence.</summary>
 internal static class WavFiles
 {
-    public static byte[] Pcm(int rate, int channels, int bits, int frames, int? declaredDataBytes = null, bool extraChunkFirst = false)
+    public static byte[] Pcm(int rate, int channels, int bits, int frames, int? declaredDataBytes = null, bool extraChunkFirst = false,
+        short formatTag = 1, short? bitsField = null)
     {
         int block = channels * bits / 8;
         int dataBytes = frames * block;
@@ -23,12 +24,12 @@ internal static class WavFiles
         }
         w.Write("fmt "u8);
         w.Write(16);
-        w.Write((short)1);
+        w.Write(formatTag);
         w.Write((short)channels);
         w.Write(rate);
         w.Write(rate * block);
         w.Write((short)block);
-        w.Write((short)bits);
+        w.Write(bitsField ?? (short)bits);
         w.Write("data"u8);
         w.Write(declaredDataBytes ?? dataBytes);
         w.Write(new byte[dataBytes]);

@@ -43,24 +43,40 @@ public class WavHeaderTests
         Assert.Throws<InvalidDataException>(() => WavHeader.Read(new MemoryStream(bytes)));
     }
 
-    [Fact]
-    public void Content_library_loads_wav_clips_by_name_and_skips_broken_ones()
+    public static TheoryData<string, byte[], string> UnplayableFiles => new()
+    {
+        { "not a WAVE file", "not a sound"u8.ToArray(), "not a RIFF/WAVE file" },
+        { "an encoding the decoder lacks (MPEG)", WavFiles.Pcm(22050, 1, 16, 100, formatTag: 0x55), "format tag 85 is not an encoding the decoder reads" },
+        { "0 bits per sample", WavFiles.Pcm(22050, 1, 16, 100, bitsField: 0), "0 bits per sample" },
+        { "data cut short", WavFiles.Pcm(22050, 1, 16, 100, declaredDataBytes: 88200), "the data is cut short: 200 of its 88200 bytes are there" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableFiles))]
+    public void A_file_that_cannot_play_loads_as_a_silent_clip_that_says_why(string label, byte[] bytes, string problem)
     {
         using var content = new ContentFixture();
         var folder = Path.Combine(content.Root, "Sounds", "Effects");
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, "Poof.wav"), WavFiles.Pcm(22050, 1, 16, 11025));
-        File.WriteAllText(Path.Combine(folder, "Broken.wav"), "not a sound");
+        File.WriteAllBytes(Path.Combine(folder, "Broken.wav"), bytes);
         var library = new ContentLibrary(content.Root);
         AudioClipLoader.Register(library);
+        using var scene = new AudioScene();
         using var log = new LogCapture();
 
         var clips = library.LoadAll<AudioClip>("Sounds/Effects");
+        var source = scene.Source(System.Numerics.Vector3.Zero);
+        source.PlayOneShot(clips[0]);
+        source.clip = clips[0];
+        source.Play();
 
-        var poof = Assert.Single(clips);
-        Assert.Equal("Poof", poof.Name);
-        Assert.Equal(0.5f, poof.Length, 4);
-        Assert.Null(poof.Handle);
-        Assert.True(log.Has(LogLevel.Error, "Broken.wav"));
+        Assert.Equal(["Broken", "Poof"], clips.Select(c => c.Name));
+        Assert.True(clips[0].Problem == problem, $"{label}: {clips[0].Problem}");
+        Assert.Null(clips[1].Problem);
+        Assert.Equal(0.5f, clips[1].Length, 4);
+        Assert.Equal(0, scene.Backend.PlayCount);
+        // The content check names the file at start; playing it says nothing more.
+        Assert.Empty(log.Sink.Entries);
     }
 }

@@ -210,6 +210,31 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void Links_are_followed_inside_the_folder_and_refused_out_of_it()
+    {
+        using var fx = new ContentFixture();
+        using var outside = new ContentFixture();
+        fx.Write("Texts/Real.txt", "inside");
+        outside.Write("Secret.txt", "outside");
+        File.CreateSymbolicLink(Path.Combine(fx.Root, "Texts", "Alias.txt"), Path.Combine(fx.Root, "Texts", "Real.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(fx.Root, "Shelf"), Path.Combine(fx.Root, "Texts"));
+        File.CreateSymbolicLink(Path.Combine(fx.Root, "Texts", "Secret.txt"), Path.Combine(outside.Root, "Secret.txt"));
+        // A link to a link that leaves the folder leaves it too.
+        File.CreateSymbolicLink(Path.Combine(fx.Root, "Texts", "Hop.txt"), "Secret.txt");
+        var lib = fx.Library();
+
+        Assert.Equal("inside", lib.LoadText("Texts/Alias"));
+        Assert.Equal("inside", lib.LoadText("Shelf/Real"));
+        foreach (var path in new[] { "Texts/Secret", "Shelf/Secret", "Texts/Hop" })
+        {
+            var e = Assert.Throws<ContentException>(() => lib.LoadText(path));
+            Assert.Contains("link that leads outside the content folder", e.Problem);
+        }
+        Assert.True(lib.LeadsOutsideThroughLink("Texts/Secret"));
+        Assert.False(lib.LeadsOutsideThroughLink("Shelf/Real"));
+    }
+
+    [Fact]
     public void Folders_list_in_name_order()
     {
         using var fx = new ContentFixture();

@@ -170,6 +170,26 @@ public class RenderModelTests
     }
 
     [Fact]
+    public void A_lighting_with_a_region_is_a_local_light_beside_the_scene_s_own()
+    {
+        var world = World.Create();
+        var day = new GameObject("Day").AddComponent<SceneLighting>();
+        var arenaObject = new GameObject("Arena");
+        arenaObject.Transform.Position = new Vector3(40, 0, 0);
+        var arena = arenaObject.AddComponent<SceneLighting>();
+        arena.regionSize = new Vector3(20, 10, 20);
+        arena.regionCenter = new Vector3(4, 0, 0);
+        var registry = world.GetSystem<RenderRegistry>()!;
+
+        Assert.Same(day, registry.Lighting);
+        Assert.Same(arena, registry.RegionLighting);
+        Assert.Equal(new Vector3(44, 0, 0), arena.RegionWorldCenter);
+        arena.Enabled = false;
+        Assert.Null(registry.RegionLighting);
+        Assert.Same(day, registry.Lighting);
+    }
+
+    [Fact]
     public void A_shadow_lies_on_the_floor_and_fades_as_its_object_rises()
     {
         var caster = new ShadowCaster { radius = 0.5f, fadeHeight = 4f };

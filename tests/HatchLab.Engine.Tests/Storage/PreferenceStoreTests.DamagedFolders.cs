@@ -26,11 +26,13 @@ public sealed partial class PreferenceStoreTests
         Assert.Equal(70, new PreferenceStore(_folder.Path).GetInt("MONEY1", 0));
     }
 
-    [Fact]
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_main_file_without_read_permission_is_kept_aside_never_overwritten()
     {
         // Root reads any file whatever its mode, so the fault exists only for ordinary users.
-        if (Environment.UserName == "root" || OperatingSystem.IsWindows()) return;
+        Skip.If(Environment.UserName == "root", "root reads a file whatever its mode");
+        Skip.If(OperatingSystem.IsWindows(), "Windows has no Unix file modes");
         WriteGoodPair(backupMoney: 70, mainMoney: 80);
         File.SetUnixFileMode(MainFile, UnixFileMode.None);
 
@@ -103,6 +105,26 @@ public sealed partial class PreferenceStoreTests
         Assert.True(store.HasKey("KEY1"));
     }
 
+    [Fact]
+    public void A_file_that_cannot_be_replaced_is_told_while_it_lasts()
+    {
+        WriteGoodPair(backupMoney: 70, mainMoney: 80);
+        var store = new PreferenceStore(_folder.Path);
+        Assert.False(store.CannotSave);
+        // New files can be made beside it, but nothing takes the place of a folder with something in it.
+        File.Delete(MainFile);
+        Directory.CreateDirectory(Path.Combine(MainFile, "inside"));
+
+        store.SetInt("MONEY1", 90);
+        Assert.False(store.Save());
+        Assert.True(store.CannotSave);
+        Assert.True(_log.Has(LogLevel.Error, "could not save prefs.json"));
+
+        Directory.Delete(MainFile, recursive: true);
+        Assert.True(store.Save());
+        Assert.False(store.CannotSave);
+    }
+
     [Theory]
     [MemberData(nameof(Blockers))]
     public void A_temporary_name_taken_by_something_else_is_saved_around(string kind)
@@ -122,10 +144,10 @@ public sealed partial class PreferenceStoreTests
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp-*"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Each_save_flushes_the_folder_after_the_rename()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "the store flushes no folder on Windows");
         var synced = new List<string>();
         void OnSync(string folder)
         {

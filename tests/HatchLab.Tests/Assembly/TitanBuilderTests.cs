@@ -147,7 +147,7 @@ public sealed class LaboratoryRoomTests : IDisposable
     {
         var worker = AssemblyScene.Worker();
         var first = Room<LaboratoryRobot>(10, out _);
-        worker.money = 100;
+        worker.AddMoney(100);
         int saved = _scene.Data.GetMoney();
         for (int i = 0; i < 3; i++) first.ProcessBuy();
         Assert.Equal(saved - 3, _scene.Data.GetMoney());

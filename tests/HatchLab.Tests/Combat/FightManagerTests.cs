@@ -201,6 +201,83 @@ public sealed class FightManagerTests : IDisposable
         Assert.Equal(2, Manager.enemies.Count);
     }
 
+    /// <summary>The lose screen's Retry, then Play on the home screen: the next attempt of the same level.</summary>
+    private void RetryAndPlay()
+    {
+        Manager.CleanFight();
+        _scene.Queue.CleanLaboratory();
+        _scene.Game.state = Game.States.Home;
+        _scene.Spine.Play();
+        Assert.Equal(Game.States.Playing, _scene.Game.state);
+    }
+
+    [Fact]
+    public void A_meteor_that_kills_the_last_enemy_after_the_last_creature_fell_wins_neither_this_attempt_nor_the_next()
+    {
+        var caster = _scene.Creature(new Vector3(-8, 0, 0), skill: SkillType.Meteorite);
+        var enemy = _scene.Enemy(new Vector3(10, 0, 0), life: 30);
+        Manager.enemies.Add(enemy);
+        _scene.Launch();
+
+        caster.skillManager!.EnableMeteoriteSkill();
+        caster.TakeDamage(1000);
+        Assert.Equal(Game.States.Lose, _scene.Game.state);
+        _scene.StepSeconds(SkillManager.FALL_SECONDS + 0.05f);
+        Assert.True(enemy.IsDead);
+
+        RetryAndPlay();
+        _scene.StepSeconds(FightManager.WIN_DELAY + 0.5f);
+        Assert.Equal(Game.States.Playing, _scene.Game.state);
+        Assert.Equal(1, _scene.Spine.Level);
+    }
+
+    [Fact]
+    public void A_won_fight_cleaned_away_before_its_win_is_announced_leaves_no_win_for_the_next_attempt()
+    {
+        var (_, enemies) = Sides(1, 1);
+        _scene.Launch();
+
+        enemies[0].TakeDamage(1000);
+        _scene.StepSeconds(1f);
+        RetryAndPlay();
+        _scene.StepSeconds(FightManager.WIN_DELAY);
+
+        Assert.Equal(Game.States.Playing, _scene.Game.state);
+        Assert.Equal(1, _scene.Spine.Level);
+    }
+
+    [Fact]
+    public void The_last_creature_falling_while_the_win_is_on_its_way_does_not_turn_it_into_a_loss()
+    {
+        var (creatures, enemies) = Sides(1, 1);
+        _scene.Launch();
+
+        enemies[0].TakeDamage(1000);
+        creatures[0].TakeDamage(1000);
+        Assert.Equal(Game.States.Playing, _scene.Game.state);
+        _scene.StepSeconds(FightManager.WIN_DELAY + 0.05f);
+
+        Assert.Equal(Game.States.Win, _scene.Game.state);
+        Assert.Equal(2, _scene.Spine.Level);
+    }
+
+    [Fact]
+    public void A_meteor_still_falling_when_its_fight_is_cleaned_away_hurts_nobody_of_the_next_fight()
+    {
+        var caster = _scene.Creature(new Vector3(-8, 0, 0), skill: SkillType.Meteorite);
+        Manager.enemies.Add(_scene.Enemy(new Vector3(10, 0, 0), life: 1000));
+        _scene.Launch();
+
+        caster.skillManager!.EnableMeteoriteSkill();
+        Manager.CleanFight();
+        var next = _scene.Enemy(new Vector3(10, 0, 0), life: 100);
+        Manager.enemies.Add(next);
+        _scene.StepSeconds(SkillManager.FALL_SECONDS + 0.05f);
+
+        Assert.Equal(100, next.life);
+        Assert.DoesNotContain(_scene.World.Roots, r => r.Name == "ForcePower" && !r.IsDestroyed && r.ActiveSelf);
+    }
+
     [Fact]
     public void The_level_enemies_take_the_layout_positions_in_list_order()
     {

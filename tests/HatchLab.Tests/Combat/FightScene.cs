@@ -94,61 +94,56 @@ internal sealed class FightScene : IDisposable
     /// <summary>A creature template-like object; started on the next frame.</summary>
     public Creature Creature(Vector3 at, int force = 10, int life = 100, int speed = 4, bool auto = true, SkillType? skill = null)
     {
-        var go = Body("Creature", at, out var driver, out var life_, out var text);
-        var c = go.AddComponent<Creature>();
-        c.thirdPersonCharacter = driver;
-        c.sliderLife = life_;
-        c.tLifeQuantity = text;
-        c.visual = go.Transform.GetChild(0).GameObject;
-        (c.force, c.life, c.speed, c.isAutoGoToFight) = (force, life, speed, auto);
-        c.distanceToFight = 1.5f;
+        var c = Body<Creature>(at, force, life, speed);
+        c.isAutoGoToFight = auto;
         if (skill is { } type)
         {
-            c.skillManager = go.AddComponent<SkillManager>();
+            c.skillManager = c.GameObject.AddComponent<SkillManager>();
             c.skillManager.skillType = type;
         }
-        go.SetActive(true);
+        c.GameObject.SetActive(true);
         return c;
     }
 
     /// <summary>An enemy with a two-part body whose freeze look is all ice blue.</summary>
     public Enemy Enemy(Vector3 at, int force = 10, int life = 100, int speed = 4)
     {
-        var go = Body("Enemy", at, out var driver, out var life_, out var text);
-        var e = go.AddComponent<Enemy>();
-        e.thirdPersonCharacter = driver;
-        e.sliderLife = life_;
-        e.tLifeQuantity = text;
-        e.visual = go.Transform.GetChild(0).GameObject;
-        var model = e.visual.AddComponent<ShapeModel>();
+        var e = Body<Enemy>(at, force, life, speed);
+        var model = e.visual!.AddComponent<ShapeModel>();
         model.AddPart(ShapeKind.Box, Vector3.Zero, Vector3.One, new HatchLab.Engine.Mathematics.Color(0.5f, 0.2f, 0.6f));
         model.AddPart(ShapeKind.Sphere, Vector3.UnitY, Vector3.One, new HatchLab.Engine.Mathematics.Color(0.9f, 0.8f, 0.7f));
         e.skinnedMeshRenderer = model;
         e.initialMaterial = new FighterSkin { name = "Normal" };
         e.disabledMaterial = new FighterSkin { name = "Frozen", uniformColor = Ice };
-        (e.force, e.life, e.speed) = (force, life, speed);
-        e.distanceToFight = 1.5f;
-        go.SetActive(true);
+        e.GameObject.SetActive(true);
         return e;
     }
 
     public static readonly HatchLab.Engine.Mathematics.Color Ice = new(0.6f, 0.85f, 1f);
 
-    private static GameObject Body(string name, Vector3 at, out ThirdPersonCharacter driver, out Slider slider, out Text text)
+    /// <summary>A fighter of kind <typeparamref name="T"/> with a driven visual and a life bar, still switched off.</summary>
+    private static T Body<T>(Vector3 at, int force, int life, int speed) where T : Fighter, new()
     {
-        var go = new GameObject(name);
+        var go = new GameObject(typeof(T).Name);
         go.SetActive(false);
         go.Transform.Position = at;
         var visual = new GameObject("Visual");
         visual.Transform.SetParent(go.Transform, false);
         var animator = visual.AddComponent<Animator>();
-        driver = go.AddComponent<ThirdPersonCharacter>();
+        var driver = go.AddComponent<ThirdPersonCharacter>();
         driver.m_Animator = animator;
         var bar = new GameObject("Life");
         bar.Transform.SetParent(go.Transform, false);
-        slider = bar.AddComponent<Slider>();
-        text = bar.AddComponent<Text>();
-        return go;
+        var slider = bar.AddComponent<Slider>();
+        var text = bar.AddComponent<Text>();
+        var fighter = go.AddComponent<T>();
+        fighter.thirdPersonCharacter = driver;
+        fighter.sliderLife = slider;
+        fighter.tLifeQuantity = text;
+        fighter.visual = visual;
+        (fighter.force, fighter.life, fighter.speed) = (force, life, speed);
+        fighter.distanceToFight = 1.5f;
+        return fighter;
     }
 
     /// <summary>Live effect objects named <paramref name="name"/> in the game's "Trash" container.</summary>

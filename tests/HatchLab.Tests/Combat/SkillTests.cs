@@ -159,6 +159,24 @@ public sealed class SkillTests : IDisposable
         Assert.DoesNotContain(log.Sink.Entries, e => e.Level >= HatchLab.Engine.Diagnostics.LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData(SkillType.Heal, "LifePower", false)]
+    [InlineData(SkillType.Freeze, "SpeedPower", false)]
+    [InlineData(SkillType.Heal, "LifePower", true)]
+    public void The_glow_of_a_caster_that_falls_or_is_cleaned_away_before_it_fades_goes_with_it(SkillType skill, string effect, bool cleaned)
+    {
+        var (caster, _, _) = Fight(skill);
+        caster.skillManager!.EnableSkill();
+        Assert.Equal(1, FreeCopies(effect));
+
+        _scene.StepSeconds(0.5f);
+        if (cleaned) _scene.Manager.CleanFight();
+        else caster.Dead();
+        _scene.StepSeconds(3.5f);
+
+        Assert.Equal(0, FreeCopies(effect));
+    }
+
     [Fact]
     public void Freeze_stops_one_random_enemy_for_three_seconds_and_hurts_every_enemy_by_ten()
     {

@@ -26,6 +26,9 @@ public sealed class ContentCheckTests : IDisposable
         { "a tag that is not a string in a map", "content/Maps/Map3.json", "$.tag" },
         { "a position past a float's range in a map", "content/Maps/Map2.json", "out of range" },
         { "an empty enemy list", "content/Levels/ResourcesManager.json", "enemyListLevel3" },
+        { "a level list entry naming no enemy", "content/Levels/ResourcesManager.json", "enemyListLevel4[1]" },
+        { "a first random map past the last map", "content/Levels/ResourcesManager.json", "ignoreFirstMapRandom is 5" },
+        { "a negative first random map", "content/Levels/ResourcesManager.json", "ignoreFirstMapRandom is -1" },
         { "an enemy with life 0", "content/Templates/Enemies/Grunt.json", "life 0" },
         { "a sprite outside the content folder", "content/Prefabs/SettingsPanel.json", "leads outside the content folder" },
         { "an empty content.json", "content/content.json", "invalid JSON" },
@@ -35,6 +38,15 @@ public sealed class ContentCheckTests : IDisposable
         { "a translation that is not a text", "content/I18n/FR.json", "$.PLAY" },
         { "a tutorial without steps", "content/Prefabs/World/Laboratory.json", "Laboratory/Tutorial.TutoTools.steps" },
         { "a tutorial step naming a missing object", "content/Prefabs/World/Laboratory.json", "no object 'Laboratory/Tutorial/Gone'" },
+        { "a sprite reached through a link outside the content folder", "content/Prefabs/SettingsPanel.json", "'Sprites/I18n/EN' leads outside the content folder" },
+        { "a map reached through a link outside the content folder", "content/Maps/Map3.json", "link that leads outside the content folder" },
+        { "a content.json reached through a link outside the content folder", "content/content.json", "link that leads outside the content folder" },
+        { "a folder of templates linked from outside the content folder", "content/Templates/Skills/Heal.json", "link that leads outside the content folder" },
+        { "no map counted", "content/Levels/ResourcesManager.json", "numberMaps is 0" },
+        { "a key twice in a map", "content/Maps/Map1.json", "$.name: the key \"name\" appears twice" },
+        { "a key twice in the configuration", "content/Config/QvConfigData.json", "$.gameQvId: the key \"gameQvId\" appears twice" },
+        { "a position past the world's range in a map", "content/Maps/Map2.json", "$.position[1]: 250000 lies past the world's range" },
+        { "a UI anchor past the world's range", "content/Prefabs/SettingsPanel.json", ".anchoredPosition[0]: -250000 lies past the world's range" },
     };
 
     [Theory]
@@ -93,6 +105,10 @@ public sealed class ContentCheckTests : IDisposable
         { "a missing translation", "content/I18n/DE.json: no text for \"PLAY\"" },
         { "a text key without English text", "\"NO_SUCH_KEY\"" },
         { "a deleted font", "content/Fonts/HatchLab.ttf" },
+        { "a sound of an encoding the decoder lacks", "content/Sounds/Effects/Poof.wav cannot be played (format tag 85 is not an encoding the decoder reads): the sound \"Poof\" stays silent." },
+        { "a sound of 0 bits per sample", "content/Sounds/Effects/Kick1.wav cannot be played (0 bits per sample)" },
+        { "a sound cut short", "content/Sounds/Effects/Laser.wav cannot be played (the data is cut short" },
+        { "a deleted base translation table", "content/I18nBase/DE.json is missing: the services' texts (settings, privacy, consent) show in English for DE" },
     };
 
     [Theory]
@@ -116,11 +132,23 @@ public sealed class ContentCheckTests : IDisposable
             case "a tag that is not a string in a map": Edit(root, "Maps/Map3.json", o => o["tag"] = true); break;
             case "a position past a float's range in a map": Edit(root, "Maps/Map2.json", o => o["position"] = new JsonArray(0, 1e39, 0)); break;
             case "an empty enemy list": EditComponent(root, "Levels/ResourcesManager.json", c => c["enemyListLevel3"] = new JsonArray()); break;
+            case "a level list entry naming no enemy": EditComponent(root, "Levels/ResourcesManager.json", c => c["enemyListLevel4"]!.AsArray()[1] = null); break;
+            case "a first random map past the last map": EditComponent(root, "Levels/ResourcesManager.json", c => c["ignoreFirstMapRandom"] = 5); break;
+            case "a negative first random map": EditComponent(root, "Levels/ResourcesManager.json", c => c["ignoreFirstMapRandom"] = -1); break;
             case "an enemy with life 0": EditComponent(root, "Templates/Enemies/Grunt.json", c => c["life"] = 0); break;
             case "a sprite outside the content folder":
                 File.WriteAllText(Path.Combine(root, "Prefabs/SettingsPanel.json"),
                     File.ReadAllText(Path.Combine(root, "Prefabs/SettingsPanel.json")).Replace("\"Sprites/I18n/EN\"", "\"../../x\""));
                 break;
+            case "a sprite reached through a link outside the content folder": LinkFromOutside(root, "Sprites/I18n/EN.png"); break;
+            case "a map reached through a link outside the content folder": LinkFromOutside(root, "Maps/Map3.json"); break;
+            case "a content.json reached through a link outside the content folder": LinkFromOutside(root, "content.json"); break;
+            case "a folder of templates linked from outside the content folder": LinkFromOutside(root, "Templates/Skills"); break;
+            case "no map counted": EditComponent(root, "Levels/ResourcesManager.json", c => c["numberMaps"] = 0); break;
+            case "a key twice in a map": Replace(root, "Maps/Map1.json", "\"name\": \"Map1\",", "\"name\": \"Map1\", \"name\": \"Map9\","); break;
+            case "a key twice in the configuration": Replace(root, "Config/QvConfigData.json", "\"gameQvId\": \"hatchlab\",", "\"gameQvId\": \"hatchlab\", \"gameQvId\": \"other\","); break;
+            case "a position past the world's range in a map": Edit(root, "Maps/Map2.json", o => o["position"] = new JsonArray(0, 250000, 0)); break;
+            case "a UI anchor past the world's range": Replace(root, "Prefabs/SettingsPanel.json", "\"anchoredPosition\": [\n        0,", "\"anchoredPosition\": [\n        -250000,"); break;
             case "an empty content.json": File.WriteAllText(Path.Combine(root, "content.json"), ""); break;
             case "a first scene that is not a name": Edit(root, "content.json", o => o["firstScene"] = 4); break;
             case "a first scene that is not there": Edit(root, "content.json", o => o["firstScene"] = "Scenes/Gone"); break;
@@ -138,6 +166,14 @@ public sealed class ContentCheckTests : IDisposable
                     { "name": "Label", "components": [ { "type": "Text", "text": "NO_SUCH_KEY" }, { "type": "I18nElement" } ] }
                     """);
                 break;
+            case "a sound of an encoding the decoder lacks": EditBytes(root, "Sounds/Effects/Poof.wav", b => b[Services.SoundManagerTests.FormatTagOffset(b)] = 0x55); break;
+            // Bits per sample: the last field of the 16-byte format.
+            case "a sound of 0 bits per sample": EditBytes(root, "Sounds/Effects/Kick1.wav", b => b[Services.SoundManagerTests.FormatTagOffset(b) + 14] = 0); break;
+            case "a sound cut short":
+                var laser = Path.Combine(root, "Sounds/Effects/Laser.wav");
+                File.WriteAllBytes(laser, File.ReadAllBytes(laser)[..^1000]);
+                break;
+            case "a deleted base translation table": File.Delete(Path.Combine(root, "I18nBase/DE.json")); break;
             case "a deleted font": File.Delete(Path.Combine(root, ContentCheck.FontFile)); break;
             default: throw new ArgumentException(mutation);
         }
@@ -149,6 +185,39 @@ public sealed class ContentCheckTests : IDisposable
         var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: ContentLibrary.DocumentOptions)!.AsObject();
         edit(node);
         File.WriteAllText(path, node.ToJsonString());
+    }
+
+    /// <summary>Moves a file or folder out of the content folder and leaves a link to it in its place.</summary>
+    private static void LinkFromOutside(string root, string path)
+    {
+        string inside = Path.Combine(root, path);
+        string outside = Path.Combine(Path.GetDirectoryName(root)!, "outside-" + Path.GetFileName(path));
+        if (Directory.Exists(inside))
+        {
+            Directory.Move(inside, outside);
+            Directory.CreateSymbolicLink(inside, outside);
+        }
+        else
+        {
+            File.Move(inside, outside);
+            File.CreateSymbolicLink(inside, outside);
+        }
+    }
+
+    private static void EditBytes(string root, string file, Action<byte[]> edit)
+    {
+        string path = Path.Combine(root, file);
+        var bytes = File.ReadAllBytes(path);
+        edit(bytes);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private static void Replace(string root, string file, string text, string with)
+    {
+        string path = Path.Combine(root, file);
+        string before = File.ReadAllText(path);
+        Assert.Contains(text, before);
+        File.WriteAllText(path, before.Replace(text, with));
     }
 
     private static void EditTutorial(string root, Action<JsonObject> edit) =>

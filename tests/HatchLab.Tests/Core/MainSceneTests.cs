@@ -45,7 +45,7 @@ public sealed class MainSceneTests : IDisposable
     public void The_first_scene_named_by_the_content_root_starts_on_the_home_screen_with_the_first_map()
     {
         using var log = new LogCapture();
-        Run(GameContent.FirstScene(_content));
+        var world = Run(GameContent.FirstScene(_content));
 
         var game = QvBehaviour.GAME!;
         Assert.Equal(Game.States.Home, game.state);
@@ -57,6 +57,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal("Уровень 1", game.menuHome.tCurrentLevel.text);
         QvBehaviour.QVMANAGER.i18nManager.ChooseLanguage("EN");
         Assert.Equal("Map0", game.map!.Name);
+        Assert.Same(world.Roots.SelectMany(r => r.GetComponentsInChildren<HatchLab.UI.UiTools>(includeInactive: true)).Single(), game.uiTool);
         Assert.True(QvBehaviour.GAME!.IsInit());
         Assert.NotNull(QvBehaviour.QVMANAGER!.analyticsManager);
         Assert.True(QvBehaviour.QVMANAGER.GameObject.SurvivesSceneLoad);

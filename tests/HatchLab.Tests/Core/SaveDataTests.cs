@@ -82,9 +82,53 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(2, _data.PrevLevel());
         Assert.Equal(2, _data.NextStackLevel());
         Assert.Equal(2, _data.GetLevel());
-        Assert.Equal(-75, _data.AddMoney(-75));
         _data.AddAssistanteViewedAddQty();
         Assert.Equal(2, _data.GetAssistanteViewedAddQty());
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 10, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, -75, 25)]
+    [InlineData(50, -75, 0)]
+    [InlineData(0, int.MinValue, 0)]
+    public void Money_stops_at_the_largest_count_and_never_goes_below_nothing(int held, int added, int expected)
+    {
+        _store.SetInt("MONEY1", held);
+
+        Assert.Equal(expected, _data.AddMoney(added));
+        Assert.Equal(expected, _store.GetInt("MONEY1"));
+    }
+
+    [Fact]
+    public void The_level_stops_at_the_largest_number_however_often_it_is_won()
+    {
+        _store.SetInt("关卡1", int.MaxValue - 1);
+
+        Assert.Equal(int.MaxValue, _data.NextLevel());
+        Assert.Equal(int.MaxValue, _data.NextLevel());
+        Assert.Equal(int.MaxValue, _data.GetLevel());
+    }
+
+    [Theory]
+    [InlineData(0, 40, 1, 40, 1)]
+    [InlineData(-7, -30, 1, 0, 2)]
+    [InlineData(int.MinValue, 0, 1, 0, 1)]
+    [InlineData(12, int.MinValue, 12, 0, 1)]
+    [InlineData(3, 0, 3, 0, 0)]
+    public void A_saved_level_below_1_or_negative_money_is_put_right_at_start_with_one_warning_each(
+        int level, int money, int restoredLevel, int restoredMoney, int warnings)
+    {
+        _store.SetInt("关卡1", level);
+        _store.SetInt("MONEY1", money);
+        using var log = new LogCapture();
+
+        var data = new GameObject("Reloaded").AddComponent<DataManager>();
+
+        Assert.Equal((restoredLevel, restoredMoney), (data.GetLevel(), data.GetMoney()));
+        Assert.Equal((restoredLevel, restoredMoney), (_store.GetInt("关卡1"), _store.GetInt("MONEY1")));
+        Assert.Equal(warnings, log.Sink.Entries.Count(e => e.Level == HatchLab.Engine.Diagnostics.LogLevel.Warning));
     }
 
     [Theory]
@@ -175,5 +219,41 @@ public sealed class SaveDataTests : IDisposable
         _data.AddMoney(5);
         _data.DeleteKey(DataManager.MONEY);
         Assert.False(_data.HasKey(DataManager.MONEY));
+    }
+
+    private static IEnumerable<System.Reflection.FieldInfo> EntryFields => typeof(MachineSaveEntry).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.FieldType == typeof(MachineSaveEntry));
+
+    private static IEnumerable<string> EntryNames => EntryFields.Select(f => f.Name);
+
+    [Fact]
+    public void The_list_of_every_machine_entry_holds_each_entry_once()
+    {
+        Assert.Equal(EntryFields.Select(f => f.GetValue(null)), MachineSaveEntry.All);
+    }
+
+    public static TheoryData<string> SaveEntries => new(EntryNames);
+
+    [Theory]
+    [MemberData(nameof(SaveEntries))]
+    public void Each_machine_entry_reads_and_writes_its_own_two_keys(string name)
+    {
+        var entry = (MachineSaveEntry)typeof(MachineSaveEntry).GetField(name)!.GetValue(null)!;
+
+        Assert.Equal(entry.Key + "_COST", entry.CostKey);
+        Assert.False(entry.IsUnlocked(_data));
+        Assert.Equal(DataManager.NOTHING_PAID, entry.GetCost(_data));
+        entry.SetCost(_data, 17);
+        entry.SetUnlocked(_data);
+
+        Assert.Equal(17, _store.GetInt(entry.CostKey + "1"));
+        Assert.Equal(1, _store.GetInt(entry.Key + "1"));
+        Assert.True(entry.IsUnlocked(_data));
+        Assert.Equal(17, entry.GetCost(_data));
+        foreach (var other in EntryNames.Where(n => n != name))
+        {
+            var key = ((MachineSaveEntry)typeof(MachineSaveEntry).GetField(other)!.GetValue(null)!).Key;
+            Assert.False(_store.HasKey(key + "1") || _store.HasKey(key + "_COST1"), $"{name} wrote {other}'s keys");
+        }
     }
 }

@@ -62,6 +62,62 @@ public sealed class HoseTests : IDisposable
         Assert.True(rope.CurrentLength > distance - 0.5f, $"the hose is {rope.CurrentLength} long for a tool {distance} away");
     }
 
+    [Theory]
+    [InlineData(-0.8f, -0.8f)]
+    [InlineData(0.8f, -0.8f)]
+    [InlineData(0f, -0.85f)]
+    [InlineData(-0.85f, 0.3f)]
+    [InlineData(0.85f, 0.3f)]
+    public void Stepping_anywhere_on_a_bought_pump_s_pad_takes_its_hose(float dx, float dz)
+    {
+        var pump = _lab.Pump("PumpForce");
+
+        Walk(pump.Transform.Position + new Vector3(dx, 0f, dz), 3);
+
+        Assert.Same(pump.pumpTool, _lab.Worker.CarriedTool);
+    }
+
+    [Fact]
+    public void A_locked_pump_s_pad_gives_no_hose_and_another_pump_s_pad_swaps_the_one_carried()
+    {
+        var locked = _lab.Pump("PumpLife");
+        Walk(locked.Transform.Position + new Vector3(0f, 0f, -0.8f), 10);
+        Assert.Null(_lab.Worker.CarriedTool);
+
+        var force = _lab.Pump("PumpForce");
+        Walk(force.Transform.Position + new Vector3(0f, 0f, -0.8f), 3);
+        Assert.Same(force.pumpTool, _lab.Worker.CarriedTool);
+        Walk(new Vector3(-5f, 0f, 2f), 3);
+
+        var speed = _lab.Pump("PumpSpeed");
+        Walk(speed.Transform.Position + new Vector3(0f, 0f, -0.8f), 3);
+        Assert.Same(speed.pumpTool, _lab.Worker.CarriedTool);
+        Assert.Same(force.pumpToolTarget, force.pumpTool!.Transform.Parent);
+    }
+
+    [Fact]
+    public void Only_stepping_onto_the_pad_takes_the_hose_never_a_plugged_one_nor_one_sent_home_to_a_worker_waiting_there()
+    {
+        var pump = _lab.Pump("PumpForce");
+        var tool = Take("PumpForce");
+        var connector = _lab.NewConnector(new Vector3(-2f, 0.5f, 0f));
+        Walk(connector.Transform.Position with { Y = 0f }, 3);
+        Assert.True(tool.isConnected);
+
+        // A corner of the pad, out of the nozzle's own reach.
+        var onPad = pump.Transform.Position + new Vector3(0.8f, 0f, -0.8f);
+        Walk(onPad, 40);
+        Assert.Null(_lab.Worker.CarriedTool);
+
+        connector.SetDisconnected();
+        _lab.Step(60);
+        Assert.Null(_lab.Worker.CarriedTool);     // home now, but the worker was already standing there
+
+        Walk(new Vector3(-5f, 0f, 2f), 3);
+        Walk(onPad, 3);
+        Assert.Same(tool, _lab.Worker.CarriedTool);
+    }
+
     [Fact]
     public void Plugging_tells_the_socket_listeners_first_then_the_machine_then_the_tool_moves_in_and_the_fluid_flows()
     {

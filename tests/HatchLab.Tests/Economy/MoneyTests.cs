@@ -36,6 +36,22 @@ public sealed class MoneyTests : IDisposable
     }
 
     [Fact]
+    public void Money_held_at_the_largest_count_stays_there_for_the_worker_the_save_and_the_hud()
+    {
+        var worker = _lab.Worker;
+        worker.AddMoney(int.MaxValue - 5 - worker.money);
+
+        worker.AddMoney(Character.MONEY_VALUE);
+        worker.AddMoney(Character.MONEY_VALUE);
+
+        Assert.Equal(int.MaxValue, worker.money);
+        Assert.Equal(int.MaxValue, _lab.Data.GetMoney());
+        Assert.Equal("2147483647", Hud);
+        Assert.True(worker.GiveMoney(150, null));
+        Assert.Equal(int.MaxValue - 150, worker.money);
+    }
+
+    [Fact]
     public void A_coin_counts_at_the_moment_of_contact_then_slides_into_the_worker_and_is_gone()
     {
         var coins = QvBehaviour.GAME!.map!.GameObject.GetComponentsInChildren<Money>();
@@ -76,15 +92,51 @@ public sealed class MoneyTests : IDisposable
     [InlineData(0, null)]
     [InlineData(-3, null)]
     [InlineData(15, "+15")]
-    public void A_money_label_shows_only_a_gain(int amount, string? shown)
+    public void A_money_label_shows_only_a_gain_and_rises_over_the_worker_for_half_a_second(int amount, string? shown)
     {
-        int before = _lab.World.Roots.Count;
-
         _lab.Worker.SpawnMoneyText(amount);
 
-        var labels = _lab.World.Roots.Skip(before).Select(r => r.GetComponent<WorldText>()?.text).ToList();
-        Assert.Equal(shown is null ? [] : new[] { shown }, labels);
+        var labels = ShownLabels();
+        Assert.Equal(shown is null ? [] : new[] { shown }, labels.Select(l => l.text));
+        if (shown is null) return;
+        var label = labels[0];
+        float start = label.Transform.Position.Y;
+        Assert.Equal(_lab.Worker.Transform.Position.Y + Character.MONEY_TEXT_HEIGHT, start, 2);
+        _lab.Step(15);
+        Assert.True(label.Transform.Position.Y > start + 0.3f, "the label rises");
+        _lab.Step(20);
+        Assert.Empty(ShownLabels());
     }
+
+    [Fact]
+    public void Every_coin_picked_up_raises_its_own_plus_ten_one_after_another_from_a_few_reused_labels()
+    {
+        var coins = QvBehaviour.GAME!.map!.GameObject.GetComponentsInChildren<Money>();
+        _lab.Teleport(coins[0].Transform.Position with { Y = 0f });
+        _lab.Step();
+
+        int taken = coins.Count(m => !m.GetComponent<Collider>()!.Enabled);
+        Assert.True(taken > 2, $"{taken} coins taken");
+        // The first rises at once, the others follow at their pace rather than all on top of each other.
+        Assert.Single(ShownLabels());
+        Assert.Equal(taken - 1, _lab.Worker.MoneyTextsWaiting);
+        int most = 0;
+        for (int frame = 0; frame < 60 * (taken / 10 + 1) + 60 && _lab.Worker.MoneyTextsWaiting > 0; frame++)
+        {
+            _lab.Step();
+            var shown = ShownLabels();
+            Assert.All(shown, l => Assert.Equal("+10", l.text));
+            most = Math.Max(most, shown.Count);
+        }
+        Assert.Equal(0, _lab.Worker.MoneyTextsWaiting);
+        Assert.InRange(most, 2, Character.MONEY_TEXTS_SHOWN);
+        _lab.Step(60);
+        Assert.Empty(ShownLabels());
+        Assert.InRange(Children(QvBehaviour.GAME.trash!).Count(t => t.GetComponent<WorldText>() is not null), 1, Character.MONEY_TEXTS_SHOWN);
+    }
+
+    private static List<WorldText> ShownLabels() =>
+        Children(QvBehaviour.GAME!.trash!).Select(t => t.GetComponent<WorldText>()).OfType<WorldText>().Where(t => t.GameObject.ActiveSelf && t.text.StartsWith('+')).ToList();
 
     [Fact]
     public void Spawned_cash_hops_out_then_slides_into_the_worker_and_counts_once()

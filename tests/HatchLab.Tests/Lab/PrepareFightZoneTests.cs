@@ -88,14 +88,31 @@ public sealed class PrepareFightZoneTests
     [InlineData(0, 0)]
     [InlineData(-4, 0)]
     [InlineData(7, 2)]
-    public void A_saved_stack_level_without_a_layout_shows_the_nearest_one_and_is_logged(int saved, int shown)
+    public void A_saved_stack_level_without_a_layout_shows_the_nearest_one_is_saved_back_and_logged_once(int saved, int shown)
     {
         using var log = new LogCapture();
         using var q = new Queue(savedLevel: saved);
 
         Assert.Equal(shown, q.Shown());
         Assert.Same(q.Zone.stackFightZones[shown].stacks, q.Scene.Lab.stackList);
-        Assert.True(log.Sink.Contains(LogLevel.Warning, $"saved stack level {saved}"));
+        Assert.Equal(shown + 1, q.Scene.Data.GetStackLevel());
+        Assert.Single(log.Sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"saved stack level {saved}", StringComparison.Ordinal));
+        Assert.Equal(shown < 2, q.Spot.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_upgrade_at_the_last_layout_keeps_the_level_and_the_layout()
+    {
+        using var q = new Queue(savedLevel: 3);
+
+        Assert.False(q.Zone.CanUpgradeStackSize());
+        q.Zone.UpgradeStackSize();
+        q.Spot.Upgrade();
+
+        Assert.Equal(3, q.Scene.Data.GetStackLevel());
+        Assert.Equal(2, q.Shown());
+        Assert.Same(q.Zone.stackFightZones[2].stacks, q.Scene.Lab.stackList);
+        Assert.Equal("0/9", q.Label.text);
     }
 
     [Fact]

@@ -66,6 +66,34 @@ public class AdsManagerTests
         Assert.Equal(0, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData("FR", "PUBLICITÉ", "Fermer dans 5", "Récompense dans 10 s", "Récompense gagnée !")]
+    [InlineData("RU", "РЕКЛАМА", "Закрыть через 5", "Награда через 10 с", "Награда получена!")]
+    [InlineData("EN", "ADVERTISEMENT", "Close in 5", "Reward in 10 s", "Reward earned!")]
+    public void The_house_cards_and_their_countdowns_speak_the_player_s_language(string language, string tag, string closeIn, string rewardIn, string earned)
+    {
+        using var rig = new Rig();
+        var i18n = rig.qv.i18nManager!;
+        for (int i = 0; i < 10 && i18n.GetLanguage() != language; i++) i18n.NextLanguages();
+        Assert.Equal(language, i18n.GetLanguage());
+        rig.Seconds(4);
+        static string TextAt(HouseAdNetwork n, string path) =>
+            n.Transform.Find(path)!.GameObject.GetComponent<HatchLab.Engine.UI.Text>()!.text;
+
+        rig.Offer("arm");
+        rig.Offer("next level");
+        Assert.Equal(tag, TextAt(rig.network, "InterstitialCard/Card/Tag/Label"));
+        Assert.Equal(closeIn, rig.network.interstitialCountdown!.text);
+        rig.Seconds(6);
+        rig.network.CloseInterstitial();
+
+        Assert.True(rig.ads.ShowRewarded(_ => { }));
+        rig.Seconds(0.2f);
+        Assert.Equal(rewardIn, rig.network.rewardedCountdown!.text);
+        rig.Seconds(10.5f);
+        Assert.Equal(earned, rig.network.rewardedCountdown.text);
+    }
+
     [Fact]
     public void A_shown_interstitial_freezes_the_game_counts_itself_and_runs_the_step_only_when_closed_after_its_countdown()
     {

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Text.Json;
 using HatchLab.Engine;
 using HatchLab.Engine.Tests.Support;
 using HatchLab.Services.Analytics;
+using HatchLab.Services.Requests;
 using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Services;
@@ -185,20 +185,24 @@ public class AnalyticsSessionTests
         Assert.Empty(AnalyticsOutbox.Open(h.Folder).Entries);
     }
 
+    /// <summary>A collector that confirms each session <paramref name="milliseconds"/> after it arrives.</summary>
+    private static LocalHttpServer CollectorAnsweringAfter(int milliseconds) => new(async c =>
+    {
+        await Task.Delay(milliseconds);
+        await LocalHttpServer.Respond(c, 200, "{}");
+    });
+
     [Fact]
     public void Quitting_waits_for_the_last_post_and_a_confirmed_session_leaves_the_outbox()
     {
-        using var server = new LocalHttpServer(async c =>
-        {
-            await Task.Delay(300);
-            await LocalHttpServer.Respond(c, 200, "{}");
-        });
+        using var server = CollectorAnsweringAfter(300);
         using var h = new ServicesHarness { Origin = server.BaseUrl.TrimEnd('/'), WithAds = false };
-        h.Boot();
+        var analytics = h.Boot().analyticsManager!;
 
         h.World.Quit();
 
         Assert.Single(server.Received);
+        Assert.Equal(new PendingWait(1, 1, AnalyticsManager.QUIT_WAIT), analytics.QuitWait);
         Assert.Empty(AnalyticsOutbox.Open(h.Folder).Entries);
     }
 
@@ -207,12 +211,87 @@ public class AnalyticsSessionTests
     {
         using var server = LocalHttpServer.Silent();
         using var h = new ServicesHarness { Origin = server.BaseUrl.TrimEnd('/'), WithAds = false };
-        string key = h.Boot().analyticsManager!.GetSession().key!;
-        var clock = Stopwatch.StartNew();
+        var analytics = h.Boot().analyticsManager!;
+        string key = analytics.GetSession().key!;
 
         h.World.Quit();
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, 1.5, 10);
+        // The quit waited its whole limit for the one post, which never came back.
+        Assert.Equal(new PendingWait(1, 0, AnalyticsManager.QUIT_WAIT), analytics.QuitWait);
         Assert.Equal(new[] { key }, AnalyticsOutbox.Open(h.Folder).Entries.Select(e => e.Key));
+    }
+
+    private static string OldSession(string key) => "{\"device_key\":\"d\",\"session\":{\"key\":\"" + key + "\",\"games\":[]}}";
+
+    private static string?[] KeysReceived(LocalHttpServer server) =>
+        server.Received.Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("session").GetProperty("key").GetString()).ToArray();
+
+    [Fact]
+    public void A_resend_confirmed_while_quitting_leaves_the_outbox_and_the_sessions_not_yet_sent_wait_for_the_next_start()
+    {
+        using var server = CollectorAnsweringAfter(150);
+        using var h = new ServicesHarness { Origin = server.BaseUrl.TrimEnd('/'), WithAds = false };
+        var earlier = AnalyticsOutbox.Open(h.Folder);
+        earlier.Add("old-1", OldSession("old-1"));
+        earlier.Add("old-2", OldSession("old-2"));
+        // The start sends old-1; the game quits before its answer.
+        var analytics = h.Boot().analyticsManager!;
+        string current = analytics.GetSession().key!;
+
+        h.World.Quit();
+
+        Assert.Equal(new PendingWait(2, 2, AnalyticsManager.QUIT_WAIT), analytics.QuitWait);
+        Assert.Equal(new[] { "old-1", current }.Order(StringComparer.Ordinal), KeysReceived(server).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "old-2" }, AnalyticsOutbox.Open(h.Folder).Entries.Select(e => e.Key));
+
+        h.Restart();
+        var next = h.Boot().analyticsManager!;
+        Eventually.WaitUntil(() =>
+        {
+            h.World.Step(0.02f);
+            return next.Outbox!.Entries.Count == 0;
+        }, "the last waiting session to be confirmed");
+        // Each session reached the collector once.
+        Assert.Equal(new[] { "old-1", "old-2", current }.Order(StringComparer.Ordinal), KeysReceived(server).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_collector_nothing_is_posted_nothing_is_logged_and_the_outbox_is_left_as_it_was()
+    {
+        using var h = new ServicesHarness { WithAds = false };
+        // Sessions an earlier run, one with a collector, could not deliver.
+        var path = Path.Combine(h.Folder, AnalyticsOutbox.FILE_NAME);
+        File.WriteAllText(path, OldSession("old-1") + "\nnot a session\n");
+        RequestManager.OriginOverride = null;
+        var services = h.Boot();
+        var analytics = services.analyticsManager!;
+        analytics.OnGameStarted(1);
+
+        h.World.SetPaused(true);
+        h.World.SetPaused(false);
+        h.World.Quit();
+
+        Assert.Equal(0, services.requestManager!.PendingCount);
+        Assert.Null(analytics.Outbox);
+        Assert.Null(analytics.QuitWait);
+        Assert.Equal(OldSession("old-1") + "\nnot a session\n", File.ReadAllText(path));
+        Assert.False(File.Exists(Path.Combine(h.Folder, AnalyticsOutbox.SET_ASIDE_FILE_NAME)));
+        Assert.Equal(0, h.CountLogs("[" + nameof(HatchLab.Engine.Net.HttpRequest) + "]") + h.CountLogs("[Analytics]") + h.CountLogs(RequestManager.LOG_TAG));
+    }
+
+    [Fact]
+    public void An_origin_in_the_configuration_turns_sending_on()
+    {
+        using var server = new LocalHttpServer(c => LocalHttpServer.Respond(c, 200, "{}"));
+        using var h = new ServicesHarness { WithAds = false };
+        RequestManager.OriginOverride = null;
+        h.Config.RequestOrigin = server.BaseUrl;
+        var analytics = h.Boot().analyticsManager!;
+        string key = analytics.GetSession().key!;
+
+        h.World.Quit();
+
+        Assert.Equal(new[] { key }, KeysReceived(server));
+        Assert.Empty(AnalyticsOutbox.Open(h.Folder).Entries);
     }
 }

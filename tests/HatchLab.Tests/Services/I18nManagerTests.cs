@@ -111,6 +111,8 @@ public class I18nManagerTests : IDisposable
             .Game("FR", """{ "PLAY": "Jouer", "NEXT": "Suivant" }""");
         var (h, i18n) = Boot(content, SystemLanguage.English);
         using var _ = h;
+        // The services' own texts (the advertising banner's) are live elements too.
+        int own = i18n.elements.Count;
         var play = TranslatedText("PLAY");
         var next = TranslatedText("NEXT");
         var gone = TranslatedText("PLAY");
@@ -124,7 +126,7 @@ public class I18nManagerTests : IDisposable
 
         Assert.Equal("Jouer", play.text);
         Assert.Equal("Suivant", seenOnChange);
-        Assert.Equal(2, i18n.elements.Count);
+        Assert.Equal(own + 2, i18n.elements.Count);
     }
 
     [Fact]
@@ -143,6 +145,21 @@ public class I18nManagerTests : IDisposable
         Assert.Equal("MISSING", i18n.GetString("MISSING"));
         // A base table alone makes no language.
         Assert.Null(i18n.i18NResourcesManager!.GetStrings("FR"));
+    }
+
+    [Fact]
+    public void A_language_shipped_without_its_base_table_shows_the_services_texts_in_English()
+    {
+        using var content = new I18nFixtureContent()
+            .Game("EN", """{ "PLAY": "Play" }""")
+            .Game("FR", """{ "PLAY": "Jouer" }""")
+            .Base("EN", """{ "CLOSE": "Close" }""");
+        var (h, i18n) = Boot(content, SystemLanguage.French);
+        using var _ = h;
+
+        Assert.Equal("FR", i18n.GetLanguage());
+        Assert.Equal("Jouer", i18n.GetString("PLAY"));
+        Assert.Equal("Close", TranslatedText("CLOSE").text);
     }
 
     [Fact]
@@ -232,9 +249,9 @@ public class I18nShippedTablesTests
         // Words on screen go through a key; only the texts the code writes itself carry none: the level label
         // ("关卡", a key of its own, and the level), the version line and the toggles' on/off words
         // (the panel translates them), the language list, where each language is named in its own words, and the
-        // privacy page's address.
+        // privacy page's address, and the options page's two switches' on/off words.
         string[] expected = ["Prefabs/ConsentPanel.json: Address", "Prefabs/Screens.json: Level", "Prefabs/SettingsPanel.json: Version",
-            .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Name", 7), .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Text", 3)];
+            .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Name", 7), .. Enumerable.Repeat("Prefabs/SettingsPanel.json: Text", 3 + 2)];
         Assert.Equal(expected.Order(), unkeyed.Order());
     }
 

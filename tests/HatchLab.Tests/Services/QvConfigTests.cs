@@ -21,7 +21,8 @@ public class QvConfigTests
         Assert.True(config.MmpPrimary && config.MmpSecondary);
         Assert.All(new[] { config.AndroidInterstitial, config.AndroidRewarded, config.AndroidBanner }, unit => Assert.NotEmpty(unit));
         Assert.Matches("^[A-Za-z0-9_-]{86}$", config.AdSdkKey);
-        Assert.StartsWith("https://", config.RequestOrigin);
+        // No collector is set up for the game: it sends nothing unless a run is given one.
+        Assert.Equal("", config.RequestOrigin);
     }
 
     [Fact]

@@ -62,7 +62,8 @@ public class SettingsPanelTests : IDisposable
         Assert.False(p.bVibration!.GameObject.ActiveSelf);
         Assert.True(p.bLang!.GameObject.ActiveSelf);
         Assert.True(p.panelBts!.ActiveSelf);
-        Assert.Equal("v" + ApplicationInfo.Version + "  sdk1.31.0 (1-control)", p.tVersion!.text);
+        // The A/B sample is not for the player's eyes.
+        Assert.Equal("v" + ApplicationInfo.Version + "  sdk1.31.0", p.tVersion!.text);
         Assert.Equal("Settings", p.content!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!.text);
         Assert.DoesNotContain(rig.h.Logs.Entries, e => e.Level == LogLevel.Error);
     }
@@ -137,7 +138,7 @@ public class SettingsPanelTests : IDisposable
     [Theory]
     [InlineData(0.1f, 1)]
     [InlineData(0.4f, 0)]
-    public void Two_quick_clicks_on_the_version_open_the_mediation_debugger(float gap, int opened)
+    public void Two_quick_clicks_on_the_version_open_the_mediation_debugger_and_reveal_the_A_B_sample(float gap, int opened)
     {
         using var rig = new Rig();
         rig.Step(1f);
@@ -146,6 +147,7 @@ public class SettingsPanelTests : IDisposable
         rig.panel.bVersion.Click();
 
         Assert.Equal(opened, rig.h.CountLogs("[HouseAds] debugger"));
+        Assert.Equal(opened == 1, rig.panel.tVersion!.text.EndsWith(" (1-control)", StringComparison.Ordinal));
     }
 
     private static Text TextAt(GameObject root, string path) => root.Transform.Find(path)!.GameObject.GetComponent<Text>()!;

@@ -15,9 +15,9 @@ public class SoundManagerTests
         public readonly SilentAudioBackend audio = new();
         public readonly QvManager qv;
 
-        public Rig(bool soundEffect = true, bool storedEffect = true)
+        public Rig(bool soundEffect = true, bool storedEffect = true, string? contentRoot = null)
         {
-            h = new ServicesHarness();
+            h = new ServicesHarness(contentRoot: contentRoot);
             AudioSystem.Backend = audio;
             h.Config.SoundEffect = soundEffect;
             h.Config.SoundMusic = true;
@@ -111,6 +111,29 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void An_effect_whose_file_cannot_play_stays_silent_without_a_word()
+    {
+        using var content = new I18nFixtureContent();
+        var effects = Path.Combine(content.Root, "Sounds", "Effects");
+        Directory.CreateDirectory(effects);
+        // An MPEG stream in a WAVE wrapper: the headers read, the decoder has no such encoding.
+        var mpeg = File.ReadAllBytes(Path.Combine(HatchLab.Engine.Content.ContentLibrary.FindDefaultRoot(), "Sounds", "Effects", "Poof.wav"));
+        mpeg[FormatTagOffset(mpeg)] = 0x55;
+        File.WriteAllBytes(Path.Combine(effects, "Poof.wav"), mpeg);
+        using var rig = new Rig(contentRoot: content.Root);
+
+        rig.sound.PlayEffect("Poof", 1f, "", 0.03f);
+        rig.Wait(0.04f);
+        rig.sound.PlayEffect("Poof", 1f, 1f, true, "", 0.03f);
+
+        Assert.Equal(0, rig.audio.PlayCount);
+        Assert.Equal(0, rig.h.CountLogs("Poof"));
+    }
+
+    /// <summary>Where the encoding's number sits in a WAVE file: the first field of its "fmt " chunk.</summary>
+    internal static int FormatTagOffset(byte[] wav) => wav.AsSpan().IndexOf("fmt "u8) + 8;
+
+    [Fact]
     public void Volume_and_pitch_reach_the_source_of_the_key()
     {
         using var rig = new Rig();
@@ -184,6 +207,29 @@ public class SoundManagerTests
         rig.sound.PlayEffect("Lose", 0.3f, 1f, "", 0.03f);
         Assert.Same(worker.Transform, source.Transform.Parent);
         Assert.Equal(1f, source.spatialBlend);
+    }
+
+    [Fact]
+    public void Keys_of_destroyed_emitters_leave_the_service()
+    {
+        using var rig = new Rig();
+        rig.sound.PlayEffect("SelectButton", 1f, "", 0.03f);
+        // Every fighter plays its hits under a key of its own, and fighters keep coming.
+        for (int i = 0; i < 40; i++)
+        {
+            var fighter = new GameObject("Fighter" + i);
+            rig.sound.PlayEffect("Kick1", 1f, 1f, fighter.Transform, 25f, false, "fighter" + i, 0.03f);
+            rig.sound.PlayEffect("Poof", 1f, 1f, fighter.Transform, 25f, false, "fighter" + i, 0.03f);
+            EngineObject.Destroy(fighter);
+            rig.Wait(0.02f);
+        }
+        var survivor = new GameObject("Survivor");
+        rig.sound.PlayEffect("Kick1", 1f, 1f, survivor.Transform, 25f, false, "survivor", 0.03f);
+        rig.Wait(0.02f);
+
+        Assert.Equal(2, rig.sound.effectKeyCount);
+        Assert.Equal(0, rig.EffectSources("Poof"));
+        Assert.Equal(82, rig.audio.PlayCount);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public class StandInServicesTests
     }
 
     [Fact]
-    public void The_no_internet_overlay_follows_reachability_checked_at_most_once_a_second()
+    public void The_no_internet_overlay_follows_what_the_system_reports_at_each_check()
     {
         using var h = new ServicesHarness();
         var reachable = false;
@@ -63,15 +63,14 @@ public class StandInServicesTests
             var overlay = service.overlay!;
             Assert.False(overlay.ActiveSelf);
 
-            service.CheckInternet();
-            Assert.True(overlay.ActiveSelf);
-
-            reachable = true;
-            service.CheckInternet();
-            Assert.True(overlay.ActiveSelf);
-            for (int i = 0; i < 60; i++) h.World.Step(0.02f);
-            service.CheckInternet();
-            Assert.False(overlay.ActiveSelf);
+            // Within one frame and across frames alike, each check shows the system's latest answer.
+            foreach (var (up, frames) in new[] { (false, 0), (true, 0), (false, 1), (false, 0), (true, 1) })
+            {
+                reachable = up;
+                for (int i = 0; i < frames; i++) h.World.Step(0.02f);
+                service.CheckInternet();
+                Assert.Equal(!up, overlay.ActiveSelf);
+            }
         }
         finally
         {

@@ -6,7 +6,10 @@ using HatchLab.Services.Bootstrap;
 
 namespace HatchLab.Tests.Support;
 
-/// <summary>The first scene of the shipped content on a fresh save, two frames in, stepped on the fixed clock.</summary>
+/// <summary>
+/// The first scene of the shipped content on a fresh save (or on a copy of <c>savedPrefs</c>, a "prefs.json" from an
+/// earlier build), two frames in, stepped on the fixed clock.
+/// </summary>
 internal sealed class ShippedGame : IDisposable
 {
     public const float Frame = 1f / 60f;
@@ -16,8 +19,9 @@ internal sealed class ShippedGame : IDisposable
     public ContentLibrary Content { get; }
     public string SavePath => _save.Path;
 
-    public ShippedGame(int seed)
+    public ShippedGame(int seed, string? savedPrefs = null)
     {
+        if (savedPrefs is not null) File.Copy(savedPrefs, System.IO.Path.Combine(_save.Path, PreferenceStore.FileName));
         QvBehaviour.ClearRegistry();
         BaseManager.ResetShared();
         DevCommands.Clear();

@@ -1,5 +1,8 @@
 using System.Globalization;
+using HatchLab.Combat;
 using HatchLab.Core;
+using HatchLab.Lab;
+using HatchLab.Engine;
 using HatchLab.Engine.Diagnostics;
 using HatchLab.Services.Ads;
 using HatchLab.Services.Bootstrap;
@@ -106,9 +109,37 @@ public sealed class MenuGameTests : IDisposable
         Assert.Contains(log.Sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("free-cash"));
     }
 
+    /// <summary>Past the first game: level 2 with the tutorial done, where buttons offer interstitials.</summary>
+    private void PastFirstGame()
+    {
+        _lab.Data.NextLevel();
+        _lab.Data.SetTutorialFinished();
+    }
+
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, false)]
+    [InlineData(2, true, true)]
+    public void Only_past_level_1_and_its_tutorial_does_the_fight_button_offer_an_interstitial(int level, bool tutorialDone, bool offered)
+    {
+        var ads = QvBehaviour.QVMANAGER!.adsManager!;
+        for (int l = 1; l < level; l++) _lab.Data.NextLevel();
+        if (tutorialDone) _lab.Data.SetTutorialFinished();
+        int asked = ads.interstitialOpportunities;
+        var fights = QvBehaviour.GAME!.currentMapManager!.fightManager!;
+
+        _hud.OnFight();
+
+        Assert.Equal(offered ? asked + 1 : asked, ads.interstitialOpportunities);
+        // Offered or not, the fight starts (no advertisement is ready in a first request).
+        Assert.NotEmpty(fights.enemies);
+    }
+
     [Fact]
     public void The_half_way_interstitial_is_asked_only_by_a_refresh_at_exactly_600_seconds_with_the_panel_open()
     {
+        PastFirstGame();
         var ads = QvBehaviour.QVMANAGER!.adsManager!;
         _lab.Data.SetLastFreeMoneyGetDateTime(Stamp(Noon.AddSeconds(-599)));
         OpenComputer();
@@ -136,6 +167,7 @@ public sealed class MenuGameTests : IDisposable
     [InlineData(149, false)]
     public void The_capacity_upgrade_takes_150_coins_and_refuses_149(int money, bool upgraded)
     {
+        PastFirstGame();
         _lab.Worker.AddMoney(money - _lab.Worker.money);
         int stack = _lab.Data.GetStackLevel();
         var ads = QvBehaviour.QVMANAGER!.adsManager!;
@@ -150,6 +182,38 @@ public sealed class MenuGameTests : IDisposable
         Assert.Equal(upgraded ? stack + 1 : stack, _lab.Data.GetStackLevel());
         Assert.Equal(upgraded ? asked + 1 : asked, ads.interstitialOpportunities);
         Assert.Equal(upgraded ? "SelectButton" : "SelectFail", _lab.Sounds.Last(s => s.StartsWith("Select", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_capacity_button_takes_nothing_while_its_panel_shrinks_away_nor_at_the_last_layout()
+    {
+        var queue = _lab.All<PrepareFightZone>().Single();
+        var spot = _lab.All<UpgradePrepareFightZone>().Single();
+        _lab.Worker.AddMoney(1000 - _lab.Worker.money);
+        void PressTwice()
+        {
+            _hud.DisplayUIUpgradePrepareFightZone();
+            _lab.Step(40);
+            Assert.True(_hud.bFightZoneCapacity!.Click());
+            _lab.Step(5);
+            // The panel is still shrinking: a second press must not pay for another layout.
+            Assert.True(_hud.uIUpgradePrepareFightZone!.ActiveSelf);
+            _hud.bFightZoneCapacity.Click();
+            _lab.Step(30);
+        }
+
+        PressTwice();
+        Assert.Equal((850, 2), (_lab.Worker.money, _lab.Data.GetStackLevel()));
+        PressTwice();
+        Assert.Equal((700, 3), (_lab.Worker.money, _lab.Data.GetStackLevel()));
+        Assert.False(spot.GameObject.ActiveSelf);
+
+        // Past the last layout there is nothing to buy, however the panel came to be open.
+        PressTwice();
+        Assert.Equal((700, 3), (_lab.Worker.money, _lab.Data.GetStackLevel()));
+        Assert.Same(queue.stackFightZones[2], queue.currentStackFightZone);
+        Assert.True(queue.stackFightZones[2].GameObject.ActiveSelf);
+        Assert.Same(queue.stackFightZones[2].stacks, _lab.All<Laboratory>().Single().stackList);
     }
 
     [Theory]
@@ -171,6 +235,35 @@ public sealed class MenuGameTests : IDisposable
 
         Assert.Equal(paid ? before + 300 : before, _lab.Worker.money);
         Assert.Equal(!paid, _hud.uIAssistanteUpgradeContainer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rewarded_card_holds_the_level_still_while_it_is_up_and_the_slow_motion_climbs_on_only_after_it()
+    {
+        var network = _lab.All<HouseAdNetwork>().Single();
+        var slowMotion = _lab.All<TimeManager>().Single();
+        _lab.Step(120);   // the rewarded card loads
+        _hud.DisplayAssistanteUi(1);
+        _lab.Step(40);
+        slowMotion.DoSlowMotion();
+        _lab.Step(10);
+        float scale = Time.TimeScale;
+        Assert.InRange(scale, 0.1f, 0.9f);
+
+        Assert.True(_hud.bCash!.Click());
+        float gameTime = Time.GameTime;
+        for (int i = 0; i < 525; i++)
+        {
+            _lab.Step();
+            if (i == 200) slowMotion.DoSlowMotion();
+            Assert.Equal(0f, Time.TimeScale);
+        }
+        Assert.Equal(gameTime, Time.GameTime);
+        network.rewardedClose!.Click();
+
+        Assert.Equal(scale, Time.TimeScale);
+        _lab.Step(25);
+        Assert.Equal(scale + 25 * Clock.DefaultFixedDeltaTime / slowMotion.slowDownLength, Time.TimeScale, 3);
     }
 
     [Fact]

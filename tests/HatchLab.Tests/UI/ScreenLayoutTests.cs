@@ -15,6 +15,7 @@ public sealed class ScreenLayoutTests
     public static TheoryData<int, int> Windows => new()
     {
         { 1280, 720 },   // 16:9
+        { 1280, 800 },   // 16:10, the handheld PCs' screen
         { 960, 720 },    // 4:3
         { 1680, 720 },   // 21:9
         { 720, 1280 },   // portrait 9:16

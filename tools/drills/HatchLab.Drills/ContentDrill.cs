@@ -6,7 +6,9 @@ namespace HatchLab.Drills;
 /// <summary>
 /// Breaks one content file per case (a value of the wrong type, a number past a float's range, an unknown field, a
 /// cut or emptied file, a deleted asset, a path out of the folder, a broken font, a fighter without life, a bad map
-/// count, an empty enemy list, a missing translation) and starts the game on the copy. The game must refuse to start
+/// count, an empty enemy list, a missing translation, a key written twice, a file linked from outside the folder, a
+/// position past the world's range, a sound that cannot play, a missing base translation table) and starts the game
+/// on the copy. The game must refuse to start
 /// naming the file, or carry on with a warning or error line naming it.
 /// </summary>
 internal sealed class ContentDrill(GameProcess game, string work, string shippedContent)
@@ -15,7 +17,8 @@ internal sealed class ContentDrill(GameProcess game, string work, string shipped
     [
         "value of the wrong type", "number out of range", "unknown field", "cut short", "emptied", "sound deleted",
         "template deleted", "sprite outside the folder", "font broken", "fighter without life", "negative map count",
-        "empty enemy list", "translation missing",
+        "empty enemy list", "translation missing", "key written twice", "linked from outside the folder",
+        "position past the world's range", "no map counted", "sound that cannot play", "base translation missing",
     ];
 
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -151,6 +154,65 @@ internal sealed class ContentDrill(GameProcess game, string work, string shipped
                     node.AsObject().Remove(key);
                 });
                 return (file, $"{file}: no text for \"{key}\"");
+            }
+            case "key written twice":
+            {
+                string file = PickJson(root, rng);
+                string path = Path.Combine(root, file);
+                var first = Load(root, file).AsObject().First(p => !p.Key.StartsWith("//", StringComparison.Ordinal));
+                string text = File.ReadAllText(path);
+                File.WriteAllText(path, text.Insert(text.IndexOf('{') + 1, $" {JsonSerializer.Serialize(first.Key)}: {first.Value?.ToJsonString() ?? "null"},"));
+                return (file, file);
+            }
+            case "linked from outside the folder":
+            {
+                // Out of the copy, beside it: the link stays readable, the file is just not the game's to read.
+                string file = Pick(Files(root, "", "*.json").Concat(Files(root, "Sounds", "*.wav"))
+                    .Where(f => f != "Sounds/presets.json").ToList(), rng);
+                string inside = Path.Combine(root, file);
+                string outside = Path.Combine(root + "-outside", file);
+                Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
+                File.Move(inside, outside);
+                File.CreateSymbolicLink(inside, outside);
+                return (file, file);
+            }
+            case "position past the world's range":
+            {
+                string file = PickJson(root, rng, f => Objects(Load(root, f)).Any(o => o["position"] is JsonArray));
+                EditJson(root, file, node =>
+                {
+                    var placed = Objects(node).Where(o => o["position"] is JsonArray).ToList();
+                    placed[rng.Next(placed.Count)]["position"] = new JsonArray(0, rng.Next(2) == 0 ? 250000 : -1e7, 0);
+                });
+                return (file, file);
+            }
+            case "no map counted":
+            {
+                const string file = "Levels/ResourcesManager.json";
+                var path = Path.Combine(root, file);
+                File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(path), "\"numberMaps\": *[0-9]+", "\"numberMaps\": 0"));
+                return (file, file);
+            }
+            case "sound that cannot play":
+            {
+                string file = Pick(Files(root, "Sounds", "*.wav"), rng);
+                var path = Path.Combine(root, file);
+                var bytes = File.ReadAllBytes(path);
+                int format = bytes.AsSpan().IndexOf("fmt "u8) + 8;
+                switch (rng.Next(3))
+                {
+                    case 0: bytes[format] = 0x55; break; // an MPEG stream: not an encoding the decoder reads
+                    case 1: bytes[format + 14] = 0; bytes[format + 15] = 0; break; // 0 bits per sample
+                    default: bytes = bytes[..(bytes.Length / 2)]; break; // the data cut short
+                }
+                File.WriteAllBytes(path, bytes);
+                return (file, file);
+            }
+            case "base translation missing":
+            {
+                string file = Pick(Files(root, "I18nBase", "*.json").Where(f => !f.EndsWith("/EN.json", StringComparison.Ordinal)).ToList(), rng);
+                File.Delete(Path.Combine(root, file));
+                return (file, file);
             }
             default: throw new ArgumentException(kind);
         }

@@ -19,12 +19,7 @@ public abstract class LaboratoryRoom : BuyZone
 
     protected override string? UnlockSound => UNLOCK_SOUND;
 
-    protected abstract string CostKey { get; }
-
-    public abstract bool IsDataManagerUnlock();
-    public abstract void SetDataManagerUnlock();
-    public abstract int GetDataManagerCost();
-    public abstract void SetDataManagerCost(int value);
+    protected abstract override MachineSaveEntry SaveEntry { get; }
 
     protected override void Start()
     {
@@ -43,8 +38,6 @@ public abstract class LaboratoryRoom : BuyZone
         SetUnlock();
     }
 
-    protected override void SaveCost(int remaining) => SetDataManagerCost(remaining);
-
     /// <summary>The sign goes and the walls with it: their models hide and nothing blocks the way in.</summary>
     public virtual void SetUnlock()
     {
@@ -61,8 +54,7 @@ public abstract class LaboratoryRoom : BuyZone
     /// <summary>The saved remainder, or the scene price when nothing (or nothing sensible) was saved.</summary>
     public virtual void SetLock()
     {
-        bool number = dataManager is not { } d || d.IsStoredNumberOrAbsent(CostKey);
-        cost = RestoreCost(GetDataManagerCost(), number);
+        cost = RestoreSavedCost();
         ShowCost();
     }
 }

@@ -17,12 +17,7 @@ public class LaboratoryTitan : LaboratoryRoom
     /// <summary>Carries the <see cref="TitanBuilder"/>; hidden while the room is locked.</summary>
     public GameObject? titanBuilder;
 
-    protected override string CostKey => DataManager.LABORATORY_TITANS_COST;
-
-    public override bool IsDataManagerUnlock() => dataManager?.IsLaboratoryTitansUnlocked() ?? false;
-    public override void SetDataManagerUnlock() => dataManager?.SetLaboratoryTitansUnlocked();
-    public override int GetDataManagerCost() => dataManager?.GetLaboratoryTitansCost() ?? DataManager.NOTHING_PAID;
-    public override void SetDataManagerCost(int value) => dataManager?.SetLaboratoryTitansCost(value);
+    protected override MachineSaveEntry SaveEntry => MachineSaveEntry.LaboratoryTitans;
 
     public override void SetUnlock()
     {

@@ -231,11 +231,12 @@ public class RobotBuilder : QvBehaviour
 
     // ---- buy zone ----
 
-    public bool IsDataManagerUnlock() => incubator is { incubatorVersion: 3 } && (dataManager?.IsIncubatorRobotUnlocked() ?? false);
+    // The builder is bought with its socket holder: both read and write the robot incubator's entry.
+    public bool IsDataManagerUnlock() => incubator is { incubatorVersion: 3 } && dataManager is { } d && MachineSaveEntry.IncubatorRobot.IsUnlocked(d);
 
     public void SetDataManagerUnlock()
     {
-        if (incubator is { incubatorVersion: 3 }) dataManager?.SetIncubatorRobotUnlocked();
+        if (incubator is { incubatorVersion: 3 } && dataManager is { } d) MachineSaveEntry.IncubatorRobot.SetUnlocked(d);
     }
 
     private bool CanBuy() => incubator is { incubatorVersion: 1 } || (dataManager?.IsTutorialFinished() ?? false);

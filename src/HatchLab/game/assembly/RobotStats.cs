@@ -43,16 +43,7 @@ public sealed class RobotStats : IJsonAsset<RobotStats>
     /// <summary>Reads <c>{ "V1": { "arms": [force, speed, life], ... "gun": [...] }, ... "V6": {...} }</c>; "//" keys are notes.</summary>
     public static RobotStats Read(string json, string fileLabel)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, ContentLibrary.DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(fileLabel, $"line {e.LineNumber + 1}", "invalid JSON: " + e.Message);
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(json, fileLabel))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException(fileLabel, "$", "expected an object of versions V1 to V6");

@@ -40,6 +40,24 @@ public class Creature : Fighter
         _startWalking = StartWalkingToQueue;
         _titan = GetComponent<Assembly.Titan>();
         _robot = GetComponent<Assembly.Robot>();
+        MarkFaculties();
+    }
+
+    // In front of the chest badge, which carries the faculty's colour.
+    private static readonly System.Numerics.Vector3 PackSymbolAt = new(0f, 1.05f, 0.5f);
+    private const float PackSymbolSize = 0.28f;
+
+    /// <summary>The creature's faculties as symbols on its badge, one for each (a compound faculty shows two).</summary>
+    private void MarkFaculties()
+    {
+        if (!visual.IsPresent() || _titan is not null || _robot is not null) return;
+        var parts = HatchLab.Lab.FluidSymbols.Parts(facultyType);
+        if (parts.Length == 0) return;
+        var palette = game.IsPresent() ? game!.colorTool : null;
+        var symbols = new (string, HatchLab.Engine.Mathematics.Color)[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            symbols[i] = (HatchLab.Lab.FluidSymbols.SpriteOf(parts[i], HatchLab.Core.DnaType.Placebo)!, palette.IsPresent() ? palette!.GetFacultyTypeColor(parts[i]) : HatchLab.Engine.Mathematics.Color.White);
+        HatchLab.Lab.FluidSymbols.Attach(visual!.Transform, PackSymbolAt, PackSymbolSize, symbols);
     }
 
     protected override void Start() => Initialize();

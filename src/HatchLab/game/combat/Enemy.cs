@@ -137,6 +137,7 @@ public class Enemy : Fighter
         money.isJump = true;
         money.isGoToPlayer = true;
         Instantiate(money.GameObject, Transform.Position, Quaternion.Identity);
+        fightManager?.NoteCoinDropped(Players.Character.MONEY_VALUE);
     }
 
     /// <summary>

@@ -37,9 +37,12 @@ public class FightManager : QvBehaviour
     [NonSerialized] private IFightQueue? _laboratory;
     [NonSerialized] private bool _fighting;
     // From the launch until the fight is cleaned away: a second press of the fight button in that time (its panel
-    // is still zooming out, or it was pressed behind an advertisement) starts nothing, and a start still pending when
-    // the fight is cleaned away does not fight an empty arena in the next level.
+    // is still zooming out, or it was pressed behind an advertisement) starts nothing.
     [NonSerialized] private bool _underWay;
+    // Set by the first side to fall: a kill landing later (a meteor still falling when the last creature fell) changes
+    // nothing, and a creature falling while the win is on its way does not turn it into a loss.
+    [NonSerialized] private bool _decided;
+    [NonSerialized] private int _cleanings;
     [NonSerialized] private float _lastHitTime;
     [NonSerialized] private Action? _sendToPositions;
     [NonSerialized] private Action? _startFight;
@@ -47,8 +50,17 @@ public class FightManager : QvBehaviour
 
     public FightZone? CurrentFightZone => _currentFightZone;
 
+    /// <summary>The current or last fight's lineup and earnings, read by the result cards.</summary>
+    public FightTally Tally { get; } = new();
+
     /// <summary>From the start delay's end until one side is gone.</summary>
     public bool IsFighting => _fighting;
+
+    /// <summary>From the launch until the fight is cleaned away.</summary>
+    public bool IsUnderWay => _underWay;
+
+    /// <summary>How many fights were cleaned away: what was set off in an earlier fight can tell it is over.</summary>
+    public int Cleanings => _cleanings;
 
     protected override void Awake()
     {
@@ -66,7 +78,6 @@ public class FightManager : QvBehaviour
 
     protected override void Update()
     {
-        FollowDevFight();
         if (!_fighting || Time.GameTime - _lastHitTime < stallSeconds) return;
         Log.Warning($"Fight lost: no fighter landed a hit for {stallSeconds:0} s; the creatures cannot reach the enemies.");
         Lost();
@@ -101,6 +112,8 @@ public class FightManager : QvBehaviour
             return;
         }
         _underWay = true;
+        _decided = false;
+        Tally.Reset();
         _laboratory ??= Queue();
         ReadyPools();
         SetFightZoneSkin();
@@ -120,10 +133,12 @@ public class FightManager : QvBehaviour
 
     private void StartFight()
     {
-        if (!_underWay) return;
         _fighting = true;
         _lastHitTime = Time.GameTime;
         Log.Info($"Fight: {creatures.Count} creatures against {enemies.Count} enemies in '{_currentFightZone?.Name}'.");
+        var upgrade = GAME.IsPresent() ? GAME.currentMapManager?.upgradePrepareFightZone : null;
+        bool queueFull = _laboratory is not null && !_laboratory.GetStackTransform().IsPresent();
+        Tally.LineUp(creatures.Count, enemies.Count, queueFull, upgrade.IsPresent() && upgrade.GameObject.ActiveSelf);
         EnemiesGoToFight();
         CreaturesGoToFight();
     }
@@ -183,12 +198,16 @@ public class FightManager : QvBehaviour
     /// <summary>A hit landed: the fight is moving.</summary>
     public void NoteHit() => _lastHitTime = Time.GameTime;
 
+    /// <summary>A fallen enemy dropped a coin for the worker.</summary>
+    public void NoteCoinDropped(int value) => Tally.moneyEarned += value;
+
     public void RemoveEnemy(Enemy enemy)
     {
         enemies.Remove(enemy);
         _lastHitTime = Time.GameTime;
         CreaturesGoToFight();
-        if (enemies.Count > 0) return;
+        if (enemies.Count > 0 || !_underWay || _decided) return;
+        _decided = true;
         _fighting = false;
         Log.Info("Fight won: the last enemy fell.");
         InvokeCallback(WIN_DELAY, _win);
@@ -205,12 +224,14 @@ public class FightManager : QvBehaviour
             CreaturesGoToFight();
             return;
         }
+        if (!_underWay || _decided) return;
         Log.Info("Fight lost: the last creature fell.");
         Lost();
     }
 
     private void Lost()
     {
+        _decided = true;
         _fighting = false;
         GAME?.Lose();
         for (int i = 0; i < enemies.Count; i++) enemies[i].thirdPersonCharacter?.SetAnimWin();
@@ -219,8 +240,13 @@ public class FightManager : QvBehaviour
     /// <summary>Destroys both sides (the queue's list is emptied with the fight's) and lays a new titan heap.</summary>
     public void CleanFight()
     {
+        // The start, the march to the positions and an announced win belong to this fight: none may reach the next.
+        StopAllRoutines();
         _fighting = false;
         _underWay = false;
+        _decided = false;
+        _cleanings++;
+        Tally.Reset();
         _currentFightZone?.SetLight(false);
         foreach (var enemy in enemies)
             if (enemy.IsPresent()) Destroy(enemy.GameObject);
@@ -262,13 +288,7 @@ public class FightManager : QvBehaviour
             PLAYER.Transform.Position = devViewPoint.Position;
             PLAYER.Transform.Rotation = devViewPoint.Rotation;
         }
-        // The wider tutorial shot follows the middle of the fight until the level ends.
-        if (!_devFocus.IsPresent()) _devFocus = new GameObject("DevFightFocus").Transform;
-        _devFocus.Position = devViewPoint.IsPresent() ? devViewPoint.Position : owner.Transform.Position;
-        CAM?.SwitchToTutoCam(_devFocus);
     }
-
-    [NonSerialized] private Transform? _devFocus;
 
     /// <summary>
     /// The robot builder makes a robot of its display parts and a titan still lying as a heap rises at once; returns
@@ -293,14 +313,5 @@ public class FightManager : QvBehaviour
         Assembly.TitanBuilder.SetFighterStats(titan);
         titan.Activate();
         return joined + 1;
-    }
-
-    private void FollowDevFight()
-    {
-        if (!_devFocus.IsPresent() || enemies.Count + creatures.Count == 0) return;
-        var sum = System.Numerics.Vector3.Zero;
-        for (int i = 0; i < enemies.Count; i++) sum += enemies[i].Transform.Position;
-        for (int i = 0; i < creatures.Count; i++) sum += creatures[i].Transform.Position;
-        _devFocus.Position = sum / (enemies.Count + creatures.Count);
     }
 }

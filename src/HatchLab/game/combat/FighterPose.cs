@@ -43,59 +43,48 @@ public class FighterPose : ShapePose
             else if (c.Clip == CHEER) { cheer += c.Weight; cheerPhase = c.Phase; }
         }
 
-        float wave = MathF.Sin(2f * MathF.PI * stride);
+        var pose = LimbPose.Striding(stride, run * runSwing, run * runBob, idle, idlePhase, breathe);
         float hop = MathF.Abs(MathF.Sin(2f * MathF.PI * cheerPhase)) * cheer;
-        var pose = LimbPose.Swinging(wave * run * runSwing);
-        pose.lift = (1f - MathF.Abs(wave)) * run * runBob + idle * breathe * MathF.Sin(2f * MathF.PI * idlePhase) + hop * cheerHop;
+        pose.lift += hop * cheerHop;
         pose.lean = run * 8f;
         pose.leftArmOut = pose.rightArmOut = 25f * hop;
-        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -150f, cheer);
-        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -150f, cheer);
-
-        if (animator.LayerCount > 1)
-        {
-            var action = animator.GetLayer(1).Clips;
-            for (int i = 0; i < action.Count; i++)
-            {
-                var c = action[i];
-                // Wind up over the first part of the clip, strike at its middle, recover after.
-                float arc = MathF.Sin(MathF.PI * c.Phase) * c.Weight;
-                switch (c.Clip)
-                {
-                    case PUNCH:
-                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -95f, arc);
-                        pose.twist += 30f * arc;
-                        pose.lean += 6f * arc;
-                        break;
-                    case JAB:
-                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -85f, arc);
-                        pose.twist -= 20f * arc;
-                        break;
-                    case SLAM:
-                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -170f, arc);
-                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -170f, arc);
-                        pose.lean -= 12f * arc;
-                        pose.lift += 0.15f * arc;
-                        break;
-                    case COMBO:
-                    {
-                        // Left hand in the first half, right hand in the second.
-                        float first = MathF.Max(0f, MathF.Sin(2f * MathF.PI * c.Phase)) * c.Weight;
-                        float second = MathF.Max(0f, -MathF.Sin(2f * MathF.PI * c.Phase)) * c.Weight;
-                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -90f, first);
-                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -90f, second);
-                        pose.twist += 25f * (second - first);
-                        break;
-                    }
-                    case BEAM:
-                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -90f, c.Weight);
-                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -90f, c.Weight);
-                        pose.lean += 4f * arc;
-                        break;
-                }
-            }
-        }
-
+        pose.ArmsTo(-150f, cheer);
+        AddActions(animator, ref pose);
         return pose;
+    }
+
+    protected override void Act(ref LimbPose pose, in ClipWeight clip, float arc)
+    {
+        switch (clip.Clip)
+        {
+            case PUNCH:
+                pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -95f, arc);
+                pose.twist += 30f * arc;
+                pose.lean += 6f * arc;
+                break;
+            case JAB:
+                pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -85f, arc);
+                pose.twist -= 20f * arc;
+                break;
+            case SLAM:
+                pose.ArmsTo(-170f, arc);
+                pose.lean -= 12f * arc;
+                pose.lift += 0.15f * arc;
+                break;
+            case COMBO:
+            {
+                // Left hand in the first half, right hand in the second.
+                float first = MathF.Max(0f, MathF.Sin(2f * MathF.PI * clip.Phase)) * clip.Weight;
+                float second = MathF.Max(0f, -MathF.Sin(2f * MathF.PI * clip.Phase)) * clip.Weight;
+                pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -90f, first);
+                pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -90f, second);
+                pose.twist += 25f * (second - first);
+                break;
+            }
+            case BEAM:
+                pose.ArmsTo(-90f, clip.Weight);
+                pose.lean += 4f * arc;
+                break;
+        }
     }
 }

@@ -34,14 +34,16 @@ public class PrepareFightZone : QvBehaviour
     }
 
     /// <summary>
-    /// A saved level below 1 or past the last layout cannot be shown: the nearest layout is used and the fault logged.
+    /// A saved level below 1 or past the last layout cannot be shown: the nearest layout is used, saved in its place,
+    /// and the fault logged.
     /// </summary>
     private int ClampedLevel(int saved)
     {
         int last = Math.Max(stackFightZones.Count, 1);
         if (saved >= 1 && saved <= last) return saved;
         int level = Math.Clamp(saved, 1, last);
-        Log.Warning($"{GameObject.Path}: the saved stack level {saved} has no queue layout; layout {level} is shown.");
+        Log.Warning($"{GameObject.Path}: the saved stack level {saved} has no queue layout; layout {level} is shown and saved.");
+        dataManager?.SetStackLevel(level);
         return level;
     }
 
@@ -109,10 +111,12 @@ public class PrepareFightZone : QvBehaviour
     private static string Format(int count, int capacity) =>
         count.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
 
-    public bool CanUpgradeStackSize() => prepareFightZoneLevel - 1 < stackFightZones.Count;
+    /// <summary>A next layout exists: the last one cannot grow.</summary>
+    public bool CanUpgradeStackSize() => prepareFightZoneLevel < stackFightZones.Count;
 
     public void UpgradeStackSize()
     {
+        if (!CanUpgradeStackSize()) return;
         if (dataManager is { } data)
         {
             data.NextStackLevel();

@@ -47,6 +47,8 @@ public class SkillManager : QvBehaviour
 
     private FightManager? fightManager => GAME.IsPresent() ? GAME.currentMapManager?.fightManager : null;
 
+    private int FightCleanings() => fightManager is { } fm ? fm.Cleanings : 0;
+
     protected override void Start()
     {
         Setup();
@@ -278,9 +280,16 @@ public class SkillManager : QvBehaviour
     private void Land(Meteor meteor)
     {
         var copy = meteor.copy;
-        var at = copy.IsPresent() ? copy.Transform.Position : Caster;
-        int n = meteor.count;
-        switch (meteor.kind)
+        // A meteor of a fight cleaned away while it fell lands in no fight: it only goes.
+        if (FightCleanings() == meteor.fight) Strike(meteor.kind, copy.IsPresent() ? copy.Transform.Position : Caster, meteor.count);
+        Release(copy);
+        meteor.copy = null;
+        _idleMeteors.Push(meteor);
+    }
+
+    private void Strike(SkillType kind, Vector3 at, int n)
+    {
+        switch (kind)
         {
             case SkillType.Meteorite:
                 Explode(at, "ForcePowerExplosion", "PowerMeteorExplosion", 0.1f, 0.7f);
@@ -301,9 +310,6 @@ public class SkillManager : QvBehaviour
                 FreezeEnemies(20 / n);
                 break;
         }
-        Release(copy);
-        meteor.copy = null;
-        _idleMeteors.Push(meteor);
     }
 
     private void Explode(Vector3 at, string effect, string sound, float volume, float minPitch)
@@ -402,9 +408,23 @@ public class SkillManager : QvBehaviour
     /// </summary>
     private bool CanTime() => IsActiveAndEnabled;
 
-    private CopyTimer Timer() => _idleTimers.Count > 0 ? _idleTimers.Pop() : new CopyTimer(this);
+    private CopyTimer Timer()
+    {
+        var timer = _idleTimers.Count > 0 ? _idleTimers.Pop() : new CopyTimer(this);
+        _busyTimers.Add(timer);
+        return timer;
+    }
 
     [NonSerialized] private readonly Stack<CopyTimer> _idleTimers = new(8);
+    [NonSerialized] private readonly List<CopyTimer> _busyTimers = new(8);
+
+    // The timers' delayed calls go with the caster (it fell, or its fight was cleaned away): the copies they were
+    // timing go now instead of staying in the world for good.
+    protected override void OnDisable()
+    {
+        if (World.Current.IsQuitting) return;
+        for (int i = _busyTimers.Count - 1; i >= 0; i--) _busyTimers[i].ReleaseNow();
+    }
 
     private void Release(GameObject? copy)
     {
@@ -464,6 +484,8 @@ public class SkillManager : QvBehaviour
             _owner.InvokeCallback(SHRINK_SECONDS, _release);
         }
 
+        public void ReleaseNow() => Release();
+
         private void Release()
         {
             _owner.Release(_copy);
@@ -473,6 +495,7 @@ public class SkillManager : QvBehaviour
         private void Done()
         {
             _copy = null;
+            _owner._busyTimers.Remove(this);
             _owner._idleTimers.Push(this);
         }
     }
@@ -485,6 +508,8 @@ public class SkillManager : QvBehaviour
         public GameObject? copy;
         public SkillType kind;
         public int count;
+        /// <summary>The fight it fell in, as the fight manager counts its cleanings.</summary>
+        public int fight;
 
         public Meteor(SkillManager owner)
         {
@@ -497,6 +522,7 @@ public class SkillManager : QvBehaviour
             copy = falling;
             kind = skill;
             count = n;
+            fight = _owner.FightCleanings();
             if (falling is null)
             {
                 // Without its effect the meteor still lands, a fall later, at the caster.

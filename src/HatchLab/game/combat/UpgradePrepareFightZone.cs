@@ -21,6 +21,9 @@ public class UpgradePrepareFightZone : QvBehaviour
         if (other.CompareTag(BuyZone.CHARACTER_TAG)) game?.menuGame?.HideUi();
     }
 
+    /// <summary>The queue has a larger layout to move to: only then is there something to pay for.</summary>
+    public bool CanUpgrade() => prepareFightZone.IsPresent() && prepareFightZone.CanUpgradeStackSize();
+
     /// <summary>Called by the HUD once the upgrade is paid.</summary>
     public void Upgrade()
     {

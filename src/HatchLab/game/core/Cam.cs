@@ -6,7 +6,8 @@ using HatchLab.Engine.Tweening;
 namespace HatchLab.Core;
 
 /// <summary>
-/// Picks which of the five camera shots drives the view and shakes it. Every switch first drops all shots to
+/// Picks which of the camera shots drives the view and shakes it: the five of the laboratory, and the fight shot that
+/// frames the arena while a fight is under way. Every switch first drops all shots to
 /// priority 0 and calms the one that was shaking, then lifts exactly one to 1; the rig blends to it. This object's
 /// own turn is the frame the joystick reads directions in.
 /// </summary>
@@ -27,6 +28,8 @@ public class Cam : QvBehaviour
     public VirtualCamera? RobotBuildStep2Cam;
     public VirtualCamera? tutoCam;
     public VirtualCamera? computeurCam;
+    /// <summary>Frames the living fighters from a fight's launch to its result card.</summary>
+    public VirtualCamera? fightCam;
 
     [NonSerialized] public VirtualCamera? currentCam;
     [NonSerialized] private Vector3 _basePos;
@@ -62,6 +65,8 @@ public class Cam : QvBehaviour
 
     public void SwitchToComputeur() => SwitchTo(computeurCam);
 
+    public void SwitchToFightCam() => SwitchTo(fightCam);
+
     public void ResetRigCam()
     {
         if (humanCam.IsPresent()) humanCam.Follow = WorkerTransform();
@@ -70,6 +75,7 @@ public class Cam : QvBehaviour
         SetPriority(RobotBuildCam, PRIORITY_OFF);
         SetPriority(RobotBuildStep2Cam, PRIORITY_OFF);
         SetPriority(computeurCam, PRIORITY_OFF);
+        SetPriority(fightCam, PRIORITY_OFF);
         StopCamShake();
         currentCam = null;
     }

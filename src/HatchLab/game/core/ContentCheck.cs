@@ -167,8 +167,8 @@ public static class ContentCheck
     private static void CheckLevels(ContentLibrary library, string file, ResourcesManager resources)
     {
         string where = ObjectPath(resources.GameObject) + ".ResourcesManager";
-        if (resources.numberMaps < 0)
-            throw new ContentException(file, where + ".numberMaps", $"numberMaps is {resources.numberMaps}; it counts the map templates and cannot be negative");
+        if (resources.numberMaps < 1)
+            throw new ContentException(file, where + ".numberMaps", $"numberMaps is {resources.numberMaps}; it counts the map templates and the game needs one at least");
         for (int i = 0; i < resources.numberMaps; i++)
         {
             string map = ResourcesManager.PATH_MAP + ResourcesManager.MAP_NAME + i;
@@ -190,6 +190,12 @@ public static class ContentCheck
     /// <summary>The English table (game and base texts); warns of every text another language lacks.</summary>
     private static HashSet<string> CheckTranslations(ContentLibrary library, List<string> warnings)
     {
+        foreach (var path in library.ListFolder(I18nResourcesManager.PATH_I18N, [".json"]))
+        {
+            string code = Path.GetFileName(path);
+            if (code != BaseLanguage && library.ResolveFile(I18nResourcesManager.PATH_I18N_BASE + code, [".json"]) is null)
+                warnings.Add($"content/{I18nResourcesManager.PATH_I18N_BASE}{code}.json is missing: the services' texts (settings, privacy, consent) show in English for {code}.");
+        }
         var english = new HashSet<string>(StringComparer.Ordinal);
         foreach (var folder in new[] { I18nResourcesManager.PATH_I18N, I18nResourcesManager.PATH_I18N_BASE.TrimEnd('/') })
         {
@@ -210,23 +216,16 @@ public static class ContentCheck
     {
         string file = Label(path);
         var text = File.ReadAllText(library.ResolveFile(path, [".json"])!);
-        try
+        using var doc = ContentJson.Parse(text, file);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "a translation table is a JSON object of texts");
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            using var doc = JsonDocument.Parse(text, ContentLibrary.DocumentOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "a translation table is a JSON object of texts");
-            var table = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                if (ContentNotes.IsNote(entry.Name)) continue;
-                if (entry.Value.ValueKind != JsonValueKind.String) throw new ContentException(file, "$." + entry.Name, "expected a text (a string)");
-                table[entry.Name] = entry.Value.GetString()!;
-            }
-            return table;
+            if (ContentNotes.IsNote(entry.Name)) continue;
+            if (entry.Value.ValueKind != JsonValueKind.String) throw new ContentException(file, "$." + entry.Name, "expected a text (a string)");
+            table[entry.Name] = entry.Value.GetString()!;
         }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, e.Path ?? "$", "invalid JSON: " + e.Message);
-        }
+        return table;
     }
 
     private static void CheckTextKeys(string file, GameObject template, HashSet<string> english, List<string> warnings)
@@ -239,48 +238,36 @@ public static class ContentCheck
         }
     }
 
+    /// <summary>Warns of every sound the sound tool's list names that is missing, and of every clip the game loads that cannot play.</summary>
     private static void CheckSounds(ContentLibrary library, List<string> warnings)
     {
         var presets = library.ResolveFile("Sounds/presets", [".json"]);
-        if (presets is null) return;
-        using var doc = ParseOrThrow(File.ReadAllText(presets), "content/Sounds/presets.json");
+        using var doc = presets is null ? null : ContentJson.Parse(File.ReadAllText(presets), "content/Sounds/presets.json");
         foreach (var (list, folder) in new[] { ("effects", SoundResourcesManager.PATH_EFFECTS), ("musics", SoundResourcesManager.PATH_MUSICS) })
         {
-            if (!doc.RootElement.TryGetProperty(list, out var sounds) || sounds.ValueKind != JsonValueKind.Array) continue;
-            foreach (var sound in sounds.EnumerateArray())
-            {
-                if (!sound.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || n.GetString() is not { Length: > 0 } name) continue;
-                string path = folder + "/" + name;
-                if (library.ResolveFile(path, [".wav"]) is null)
-                    warnings.Add($"content/{path}.wav is missing: the sound \"{name}\" stays silent.");
-                else if (library.Load<AudioClip>(path) is null)
-                    warnings.Add($"content/{path}.wav cannot be played: the sound \"{name}\" stays silent.");
-            }
+            if (doc is not null && doc.RootElement.TryGetProperty(list, out var sounds) && sounds.ValueKind == JsonValueKind.Array)
+                foreach (var sound in sounds.EnumerateArray())
+                {
+                    if (!sound.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || n.GetString() is not { Length: > 0 } name) continue;
+                    if (library.ResolveFile(folder + "/" + name, [".wav"]) is null)
+                        warnings.Add($"content/{folder}/{name}.wav is missing: the sound \"{name}\" stays silent.");
+                }
+            foreach (var path in library.ListFolder(folder, AudioClipLoader.Extensions))
+                if (library.Load<AudioClip>(path) is { Problem: { } problem } clip)
+                    warnings.Add($"content/{path}.wav cannot be played ({problem}): the sound \"{clip.Name}\" stays silent.");
         }
     }
 
     private static void CheckFont(ContentLibrary library, List<string> warnings)
     {
-        var font = Path.Combine(library.Root, FontFile);
-        if (!File.Exists(font) || !File.Exists(Path.Combine(library.Root, FontCodepoints)))
+        var font = library.ResolveFile(FontFile, []);
+        if (font is null || library.ResolveFile(FontCodepoints, []) is null)
         {
             warnings.Add($"content/{FontFile} or its code point list is missing: texts are drawn in the plain built-in font.");
             return;
         }
         if (HatchLab.Engine.Content.FontFile.Problem(File.ReadAllBytes(font)) is { } problem)
             throw new ContentException("content/" + FontFile, "$", $"not a usable font: {problem}");
-    }
-
-    private static JsonDocument ParseOrThrow(string json, string file)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, ContentLibrary.DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, e.Path ?? "$", "invalid JSON: " + e.Message);
-        }
     }
 
     private static string ObjectPath(GameObject go)

@@ -1,3 +1,5 @@
+using HatchLab.Engine.Diagnostics;
+
 namespace HatchLab.Core;
 
 /// <summary>
@@ -61,13 +63,36 @@ public class DataManager : ADataManager
     {
         base.Awake();
         DATAMANAGER = this;
+        PutRightSavedProgress();
+    }
+
+    /// <summary>
+    /// A level below 1 has no map and negative money could never be paid back: a save holding either (edited by hand,
+    /// or written by an older build whose sums wrapped) gets the nearest valid value back, once, and says so.
+    /// </summary>
+    private void PutRightSavedProgress()
+    {
+        int level = GetLevel();
+        if (level < DEFAULT_LEVEL)
+        {
+            Log.Warning($"The saved level {level} is below {DEFAULT_LEVEL}; level {DEFAULT_LEVEL} is restored.");
+            SetInt(LEVEL, DEFAULT_LEVEL);
+        }
+        int money = GetMoney();
+        if (money < 0)
+        {
+            Log.Warning($"The saved money {money} is negative; {DEFAULT_MONEY} is restored.");
+            SetInt(MONEY, DEFAULT_MONEY);
+        }
     }
 
     public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL);
 
+    /// <summary>Stops at the largest level rather than wrapping to a negative one.</summary>
     public int NextLevel()
     {
-        int level = GetLevel() + 1;
+        int level = GetLevel();
+        if (level < int.MaxValue) level++;
         SetInt(LEVEL, level);
         return level;
     }
@@ -88,6 +113,9 @@ public class DataManager : ADataManager
         return level;
     }
 
+    /// <summary>Puts back a stack level the queue can show, when the saved one has no layout.</summary>
+    public void SetStackLevel(int level) => SetInt(STACKLEVEL, level);
+
     public bool IsTutorialFinished() => GetBool(TUTORIAL, false);
 
     public bool IsMoveHintSeen() => GetBool(MOVE_HINT_SEEN, false);
@@ -98,13 +126,16 @@ public class DataManager : ADataManager
 
     public int GetMoney() => GetInt(MONEY, DEFAULT_MONEY);
 
-    /// <summary>No bound either way: a negative value withdraws money.</summary>
+    /// <summary>A negative value withdraws money; the sum stops at nothing and at the largest count instead of wrapping.</summary>
     public int AddMoney(int value)
     {
-        int money = GetMoney() + value;
+        int money = MoneyAfter(GetMoney(), value);
         SetInt(MONEY, money);
         return money;
     }
+
+    /// <summary><paramref name="money"/> plus <paramref name="value"/>, kept between nothing and the largest count.</summary>
+    public static int MoneyAfter(int money, int value) => (int)Math.Clamp((long)money + value, 0L, int.MaxValue);
 
     public bool IsPumpForceUnlocked() => GetBool(PUMP_FORCE, false);
 

@@ -36,6 +36,9 @@ public class Game : QvBehaviour
     /// <summary>Parent of every short-lived effect object; replaced by each reset.</summary>
     [NonSerialized] public Transform? trash;
 
+    /// <summary>The screens' button animations.</summary>
+    public UiTools uiTool = null!;
+
     public MapManager currentMapManager = null!;
 
     /// <summary>The named effects; everything placed through it lands in <see cref="trash"/>.</summary>
@@ -119,6 +122,7 @@ public class Game : QvBehaviour
         {
             case States.Home:
                 HideAllMenus();
+                player?.character?.ReturnToStart();
                 // After a win this display moves the game straight on to Playing before the reset below.
                 menuHome.Display();
                 Reset();

@@ -49,26 +49,21 @@ public static class GameContent
     {
         string path = Path.Combine(root, "content.json");
         if (!File.Exists(path)) throw new ContentException(ContentJsonLabel, "$", $"missing: {root} holds no content.json");
-        try
+        if (!ContentLinks.IsInside(ContentLinks.RealPath(root), path))
+            throw new ContentException(ContentJsonLabel, "$", "the file is reached through a link that leads outside the content folder");
+        using var doc = ContentJson.Parse(File.ReadAllText(path), ContentJsonLabel);
+        if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) throw new ContentException(ContentJsonLabel, "$", "expected an object");
+        string? first = null;
+        foreach (var p in doc.RootElement.EnumerateObject())
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), ContentLibrary.DocumentOptions);
-            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) throw new ContentException(ContentJsonLabel, "$", "expected an object");
-            string? first = null;
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (ContentNotes.IsNote(p.Name)) continue;
-                if (p.Name is not ("name" or "firstScene"))
-                    throw new ContentException(ContentJsonLabel, "$." + p.Name, $"unknown field '{p.Name}' (known: name, firstScene)");
-                if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String)
-                    throw new ContentException(ContentJsonLabel, "$." + p.Name, "expected a string");
-                if (p.Name == "firstScene" && !string.IsNullOrWhiteSpace(p.Value.GetString())) first = p.Value.GetString();
-            }
-            return first;
+            if (ContentNotes.IsNote(p.Name)) continue;
+            if (p.Name is not ("name" or "firstScene"))
+                throw new ContentException(ContentJsonLabel, "$." + p.Name, $"unknown field '{p.Name}' (known: name, firstScene)");
+            if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String)
+                throw new ContentException(ContentJsonLabel, "$." + p.Name, "expected a string");
+            if (p.Name == "firstScene" && !string.IsNullOrWhiteSpace(p.Value.GetString())) first = p.Value.GetString();
         }
-        catch (System.Text.Json.JsonException e)
-        {
-            throw new ContentException(ContentJsonLabel, e.Path ?? "$", "invalid JSON: " + e.Message);
-        }
+        return first;
     }
 
     private const string ContentJsonLabel = "content/content.json";

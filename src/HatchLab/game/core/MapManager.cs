@@ -2,6 +2,7 @@ using HatchLab.Assembly;
 using HatchLab.Combat;
 using HatchLab.Engine;
 using HatchLab.Lab;
+using HatchLab.UI;
 
 namespace HatchLab.Core;
 
@@ -11,6 +12,8 @@ public class MapManager : QvBehaviour
     public PnjAssistante pnjAssistante = null!;
     public Laboratory? laboratory;
     public Computeur? computeur;
+    /// <summary>Level 1's guided tour; empty once it has removed itself.</summary>
+    public TutoTools? tutoTools;
     public UpgradePrepareFightZone? upgradePrepareFightZone;
     public FightManager? fightManager;
 

@@ -37,6 +37,8 @@ public class Incubator : BuyZone
     public List<GameObject> fxsBubble = new();
     /// <summary>The machine's visible parts, hidden while it is locked.</summary>
     public List<GameObject> elements = new();
+    /// <summary>The creature's hop out of the tank and the first level's hint; none for the builders' socket holders.</summary>
+    public HatchShow? hatchShow;
 
     [NonSerialized] public Fetus? fetus;
     [NonSerialized] public float fetusProgression;
@@ -108,64 +110,7 @@ public class Incubator : BuyZone
         SetUnlock();
     }
 
-    protected override void SaveCost(int remaining) => SetDataManagerCost(remaining);
-
-    private enum Entry { V1, V2, Robot }
-
-    private Entry? SaveEntry => incubatorVersion switch
-    {
-        1 => Entry.V1,
-        2 => Entry.V2,
-        3 => Entry.Robot,
-        _ => null,
-    };
-
-    public bool IsDataManagerUnlock() => dataManager is { } d && SaveEntry switch
-    {
-        Entry.V1 => d.IsIncubatorV1Unlocked(),
-        Entry.V2 => d.IsIncubatorV2Unlocked(),
-        Entry.Robot => d.IsIncubatorRobotUnlocked(),
-        _ => false,
-    };
-
-    public void SetDataManagerUnlock()
-    {
-        if (dataManager is not { } d) return;
-        switch (SaveEntry)
-        {
-            case Entry.V1: d.SetIncubatorV1Unlocked(); break;
-            case Entry.V2: d.SetIncubatorV2Unlocked(); break;
-            case Entry.Robot: d.SetIncubatorRobotUnlocked(); break;
-        }
-    }
-
-    /// <summary>The saved remaining price, −1 when nothing was paid or the version saves nothing.</summary>
-    public int GetDataManagerCost() => dataManager is { } d ? SaveEntry switch
-    {
-        Entry.V1 => d.GetIncubatorV1Cost(),
-        Entry.V2 => d.GetIncubatorV2Cost(),
-        Entry.Robot => d.GetIncubatorRobotCost(),
-        _ => DataManager.NOTHING_PAID,
-    } : DataManager.NOTHING_PAID;
-
-    public void SetDataManagerCost(int value)
-    {
-        if (dataManager is not { } d) return;
-        switch (SaveEntry)
-        {
-            case Entry.V1: d.SetIncubatorV1Cost(value); break;
-            case Entry.V2: d.SetIncubatorV2Cost(value); break;
-            case Entry.Robot: d.SetIncubatorRobotCost(value); break;
-        }
-    }
-
-    private string? CostKey => SaveEntry switch
-    {
-        Entry.V1 => DataManager.INCUBATOR_V1_COST,
-        Entry.V2 => DataManager.INCUBATOR_V2_COST,
-        Entry.Robot => DataManager.INCUBATOR_ROBOT_COST,
-        _ => null,
-    };
+    protected override MachineSaveEntry? SaveEntry => MachineSaveEntry.ForIncubator(incubatorVersion);
 
     /// <summary>The machine appears with a puff per part at its hatching point, and starts clean.</summary>
     public void SetUnlock()
@@ -177,8 +122,7 @@ public class Incubator : BuyZone
     public void Setlock()
     {
         ShowForSale(elements);
-        bool number = CostKey is not { } key || dataManager is not { } d || d.IsStoredNumberOrAbsent(key);
-        cost = RestoreCost(GetDataManagerCost(), number);
+        cost = RestoreSavedCost();
         ShowCost();
     }
 
@@ -320,7 +264,8 @@ public class Incubator : BuyZone
         var template = GetCreature();
         if (template.IsPresent())
         {
-            Instantiate(template, at.Position, at.Rotation);
+            var hatched = Instantiate(template, at.Position, at.Rotation);
+            hatchShow?.Play(hatched, fetusTarget.IsPresent() ? fetusTarget.Position : Transform.Position);
             hatchedCount++;
         }
         else

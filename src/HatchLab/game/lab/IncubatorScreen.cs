@@ -20,7 +20,21 @@ public class IncubatorScreen : QvBehaviour
     public DnaType dnaType;
     public GameObject? dinoDnaTypeLogo, monsterDnaTypeLogo;
 
-    protected override void Start() => HidefacultyTypeLogo();
+    protected override void Start()
+    {
+        // Each logo shows its fluid's symbol over its colour.
+        AddSymbol(forceFacultyTypeLogo, FacultyType.Force, DnaType.Placebo);
+        AddSymbol(speedFacultyTypeLogo, FacultyType.Speed, DnaType.Placebo);
+        AddSymbol(lifeFacultyTypeLogo, FacultyType.Life, DnaType.Placebo);
+        AddSymbol(dinoDnaTypeLogo, FacultyType.Placebo, DnaType.Dino);
+        AddSymbol(monsterDnaTypeLogo, FacultyType.Placebo, DnaType.Monster);
+        HidefacultyTypeLogo();
+    }
+
+    private static void AddSymbol(GameObject? logo, FacultyType faculty, DnaType dna)
+    {
+        if (logo.IsPresent() && FluidSymbols.SpriteOf(faculty, dna) is { } sprite) FluidSymbols.AddTo(logo!, sprite);
+    }
 
     /// <summary>Bar back to 0 and no logo; the fill keeps its colour until the next pump recolours it.</summary>
     public void Clean()

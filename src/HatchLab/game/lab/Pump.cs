@@ -41,7 +41,7 @@ public class Pump : BuyZone
     /// <summary>Delivery factor handed to a socket on connection.</summary>
     [NotNegative] public int fluidSpeed = 1;
 
-    private PumpSaveEntry? _facultyEntry, _dnaEntry;
+    private MachineSaveEntry? _facultyEntry, _dnaEntry;
 
     protected override string? UnlockSound => UNLOCK_SOUND;
 
@@ -50,8 +50,8 @@ public class Pump : BuyZone
     protected override void Awake()
     {
         base.Awake();
-        _facultyEntry = PumpSaveEntry.ForFaculty(facultyType, isElectric, isTesla);
-        _dnaEntry = PumpSaveEntry.ForDna(dnaType);
+        _facultyEntry = MachineSaveEntry.ForFaculty(facultyType, isElectric, isTesla);
+        _dnaEntry = MachineSaveEntry.ForDna(dnaType);
     }
 
     protected override void Start()
@@ -60,10 +60,21 @@ public class Pump : BuyZone
         if (facultyType != FacultyType.Placebo && dnaType != DnaType.Placebo) Log.Error(ERROR_BOTH_SET);
         SetFluidSpeed(0);
         TintFluid(GetFluidColor());
+        MarkFluid(GetFluidColor());
         if (IsDataManagerUnlock()) SetUnlock();
         else if (cost != 0) Setlock();
         // A free pump that was never unlocked: marked bought now, shown bought from the next start on.
         else SetDataManagerUnlock();
+    }
+
+    // A bought pump hands its hose to a worker stepping onto its pad: the nozzle alone is a small target. Stepping on
+    // swaps a hose carried from another pump, as walking into the nozzle does. Only stepping on counts: a worker
+    // waiting on the pad is not handed the hose again each time a machine sends it home.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(CHARACTER_TAG) || !IsZoneUnlocked() || !pumpTool.IsPresent() || pumpTool._isTriggerDisabled) return;
+        if (other.GetComponentInParent<Character>() is not { } worker || !ReferenceEquals(pumpTool.Transform.Parent, pumpToolTarget)) return;
+        worker.TakePumpTool(pumpTool);
     }
 
     protected override void FixedUpdate()
@@ -73,6 +84,22 @@ public class Pump : BuyZone
     }
 
     /// <summary>The hose, the pad and every part named "fluid…" of the pump and its tool take the fluid's colour.</summary>
+    // Where the symbols sit: on the tank's front, above the hose plug, over the pad while the pump is for sale.
+    private static readonly Vector3 TankSymbolAt = new(0f, 1.05f, -0.12f), PlugSymbolAt = new(0f, 0.42f, 0f), PadSymbolAt = new(0f, 0.35f, 0f);
+    private const float TankSymbolSize = 0.55f, PlugSymbolSize = 0.3f, PadSymbolSize = 0.5f;
+    [NonSerialized] private GameObject? _padSymbol;
+
+    /// <summary>The fluid's symbol beside its colour: on the tank, the hose plug and the pad.</summary>
+    private void MarkFluid(Color color)
+    {
+        if (FluidSymbols.SpriteOf(facultyType, dnaType) is not { } sprite) return;
+        (string, Color)[] symbol = [(sprite, color)];
+        foreach (var element in elements)
+            if (element.IsPresent()) FluidSymbols.Attach(element.Transform, TankSymbolAt, TankSymbolSize, symbol);
+        if (pumpTool.IsPresent()) FluidSymbols.Attach(pumpTool.Transform, PlugSymbolAt, PlugSymbolSize, symbol);
+        if (pad.IsPresent()) _padSymbol = FluidSymbols.Attach(pad.Transform, PadSymbolAt, PadSymbolSize, symbol);
+    }
+
     private void TintFluid(Color color)
     {
         if (hoseRope.IsPresent()) hoseRope.color = color;
@@ -97,8 +124,6 @@ public class Pump : BuyZone
         SetDataManagerUnlock();
         SetUnlock();
     }
-
-    protected override void SaveCost(int remaining) => SetDataManagerCost(remaining);
 
     /// <summary>The socket takes this pump: the fluid starts flowing, and the socket learns the delivery factor.</summary>
     public int GetFluid()
@@ -133,35 +158,24 @@ public class Pump : BuyZone
     }
 
     // Reads take the DNA entry for Dino and Monster, the faculty entry otherwise; writes go to both.
-    private PumpSaveEntry? ReadEntry => _dnaEntry ?? _facultyEntry;
+    protected override MachineSaveEntry? SaveEntry => _dnaEntry ?? _facultyEntry;
+    protected override MachineSaveEntry? AlsoSavedTo => _dnaEntry is null ? null : _facultyEntry;
 
-    public bool IsDataManagerUnlock() => ReadEntry is { } e && dataManager is { } d && e.IsUnlocked(d);
+    // A pump of no kind shows a price of nothing.
+    protected override int UnsavedCost => 0;
 
-    public void SetDataManagerUnlock()
+    public void SetUnlock()
     {
-        if (dataManager is not { } d) return;
-        _facultyEntry?.SetUnlocked(d);
-        _dnaEntry?.SetUnlocked(d);
+        ShowBought(elements);
+        // The pump stands on its pad now, and its tank carries the symbol.
+        if (_padSymbol.IsPresent()) _padSymbol.SetActive(false);
     }
-
-    /// <summary>The saved remaining price (−1 when nothing was paid); 0 for a pump whose kind has no save entry.</summary>
-    public int GetDataManagerCost() => ReadEntry is { } e && dataManager is { } d ? e.GetCost(d) : 0;
-
-    public void SetDataManagerCost(int value)
-    {
-        if (dataManager is not { } d) return;
-        _facultyEntry?.SetCost(d, value);
-        _dnaEntry?.SetCost(d, value);
-    }
-
-    public void SetUnlock() => ShowBought(elements);
 
     public void Setlock()
     {
         ShowForSale(elements);
-        int stored = GetDataManagerCost();
-        bool number = ReadEntry is not { } e || dataManager is not { } d || d.IsStoredNumberOrAbsent(e.CostKey);
-        cost = RestoreCost(stored, number);
+        if (_padSymbol.IsPresent()) _padSymbol.SetActive(true);
+        cost = RestoreSavedCost();
         ShowCost();
     }
 }

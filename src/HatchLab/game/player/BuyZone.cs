@@ -10,8 +10,8 @@ namespace HatchLab.Players;
 /// <summary>
 /// Everything the player buys is bought by standing in it: while the worker stays in the zone's trigger one coin per
 /// tick flies from the worker to the price sign, the sign counts down, and at zero the machine unlocks. Each machine
-/// says whether it is unlocked, what else it needs before it takes money, where its price is saved and what unlocking
-/// shows; the paying itself is here, once.
+/// says whether it is unlocked, what else it needs before it takes money, which <see cref="MachineSaveEntry"/> keeps
+/// its progress and what unlocking shows; the paying and the saving are here, once.
 /// </summary>
 public abstract class BuyZone : QvBehaviour
 {
@@ -48,8 +48,43 @@ public abstract class BuyZone : QvBehaviour
     /// <summary>The machine's own condition to take money (the tutorial, a version).</summary>
     public virtual bool CanBuy() => true;
 
-    /// <summary>Writes the remaining price after a coin; zones that do not save their price do nothing.</summary>
-    protected virtual void SaveCost(int remaining) { }
+    /// <summary>Where the zone's unlock and remaining price are saved; none for a zone that saves nothing.</summary>
+    protected virtual MachineSaveEntry? SaveEntry => null;
+
+    /// <summary>A second entry every write goes to as well, before <see cref="SaveEntry"/>; reads never use it.</summary>
+    protected virtual MachineSaveEntry? AlsoSavedTo => null;
+
+    /// <summary>The saved price read without an entry or without a save: nothing paid, so the scene price.</summary>
+    protected virtual int UnsavedCost => DataManager.NOTHING_PAID;
+
+    /// <summary>Writes the remaining price after a coin to the zone's entry; zones without one save nothing.</summary>
+    protected virtual void SaveCost(int remaining) => SetDataManagerCost(remaining);
+
+    public bool IsDataManagerUnlock() => SaveEntry is { } e && dataManager is { } d && e.IsUnlocked(d);
+
+    public void SetDataManagerUnlock()
+    {
+        if (dataManager is not { } d) return;
+        AlsoSavedTo?.SetUnlocked(d);
+        SaveEntry?.SetUnlocked(d);
+    }
+
+    /// <summary>The saved remaining price: −1 when nothing was paid; <see cref="UnsavedCost"/> without an entry or a save.</summary>
+    public int GetDataManagerCost() => SaveEntry is { } e && dataManager is { } d ? e.GetCost(d) : UnsavedCost;
+
+    public void SetDataManagerCost(int value)
+    {
+        if (dataManager is not { } d) return;
+        AlsoSavedTo?.SetCost(d, value);
+        SaveEntry?.SetCost(d, value);
+    }
+
+    /// <summary>The price to show for what the save holds; see <see cref="RestoreCost"/>.</summary>
+    protected int RestoreSavedCost()
+    {
+        bool number = SaveEntry is not { } e || dataManager is not { } d || d.IsStoredNumberOrAbsent(e.CostKey);
+        return RestoreCost(GetDataManagerCost(), number);
+    }
 
     /// <summary>Writes the unlock flag and shows the bought machine.</summary>
     protected abstract void Unlock();

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using HatchLab.Combat;
 using HatchLab.Core;
 using HatchLab.Engine;
 using HatchLab.Engine.Randomness;
@@ -36,6 +36,22 @@ public class Character : QvBehaviour
     [NonSerialized] public int moneyPickedUp, moneyPaid;
 
     private readonly CoinTokenPool _tokens = new();
+    [NonSerialized] private int _moneyTextsWaiting;
+    [NonSerialized] private float _nextMoneyText;
+
+    /// <summary>Coins picked up whose "+10" has not risen yet.</summary>
+    public int MoneyTextsWaiting => _moneyTextsWaiting;
+
+    public const float MONEY_TEXT_HEIGHT = 3f;
+    public const float MONEY_TEXT_SECONDS = 0.5f;
+    /// <summary>
+    /// A pile's coins land within a frame or two: their labels rise one after another at this pace instead of all
+    /// at once on top of each other, so each "+10" reads.
+    /// </summary>
+    public const float MONEY_TEXT_GAP = 0.1f;
+    /// <summary>Labels rising at once at that pace, with a spare.</summary>
+    public const int MONEY_TEXTS_SHOWN = 6;
+    private static readonly RisingTexts MoneyTexts = new(static r => r?.floatingTextMoneyPref, MONEY_TEXTS_SHOWN, MONEY_TEXT_SECONDS, 0.9f);
 
     protected override void Start()
     {
@@ -46,7 +62,7 @@ public class Character : QvBehaviour
     /// <summary>Adds to the money held, the saved money and the HUD together; a negative amount withdraws.</summary>
     public void AddMoney(int moneyToAdd)
     {
-        money += moneyToAdd;
+        money = DataManager.MoneyAfter(money, moneyToAdd);
         dataManager?.AddMoney(moneyToAdd);
         game?.menuGame?.SetMoney(money);
     }
@@ -71,8 +87,23 @@ public class Character : QvBehaviour
         if (coin.GetComponent<Collider>() is { } trigger) trigger.Enabled = false;
         AddMoney(MONEY_VALUE);
         moneyPickedUp += MONEY_VALUE;
+        _moneyTextsWaiting++;
+        RaiseWaitingMoneyText();
         coin.Transform.SetParent(Transform, worldPositionStays: true);
         coin.Transform.TweenLocalMove(Vector3.Zero, 0.25f).OnComplete(coin.Collected);
+    }
+
+    protected override void Update()
+    {
+        if (_moneyTextsWaiting > 0) RaiseWaitingMoneyText();
+    }
+
+    private void RaiseWaitingMoneyText()
+    {
+        if (Time.GameTime < _nextMoneyText) return;
+        _moneyTextsWaiting--;
+        _nextMoneyText = Time.GameTime + MONEY_TEXT_GAP;
+        SpawnMoneyText(MONEY_VALUE);
     }
 
     /// <summary>Called by a coin once it has reached the worker.</summary>
@@ -86,9 +117,27 @@ public class Character : QvBehaviour
         qvManager?.soundManager?.PlayEffect(GET_PUMP_SOUND, 1f, "", 0.03f);
         pumpTool.EnableRopeSolver();
         var t = pumpTool.Transform;
-        t.SetParent(pumpToolTarget.IsPresent() ? pumpToolTarget : Transform, worldPositionStays: true);
+        t.SetParent(CarryAnchor, worldPositionStays: true);
         t.TweenLocalJump(Vector3.Zero, 1f, 1, 0.5f);
         t.TweenLocalRotate(new Vector3(0f, 0f, -90f), 0.5f);
+    }
+
+    /// <summary>The hose tool in the worker's hands, or null (one sent home meanwhile is no longer carried).</summary>
+    public PumpTool? CarriedTool => pumpTool.IsPresent() && ReferenceEquals(pumpTool.Transform.Parent, CarryAnchor) ? pumpTool : null;
+
+    private Transform CarryAnchor => pumpToolTarget.IsPresent() ? pumpToolTarget : Transform;
+
+    /// <summary>
+    /// Takes <paramref name="tool"/> into the worker's hands, unless it is plugged or already there; a tool carried
+    /// until now goes home first. True when taken.
+    /// </summary>
+    public bool TakePumpTool(PumpTool tool)
+    {
+        if (tool.isConnected || ReferenceEquals(tool, CarriedTool)) return false;
+        if (pumpTool.IsPresent() && !ReferenceEquals(tool, pumpTool)) pumpTool.SetDisconnected();
+        pumpTool = tool;
+        TakePump();
+        return true;
     }
 
     /// <summary>Lets go of the carried tool into <paramref name="incubatorConnector"/>.</summary>
@@ -102,28 +151,21 @@ public class Character : QvBehaviour
         incubatorConnector.SetConnected(tool);
     }
 
-    /// <summary>A "+N" label over the worker for a positive amount.</summary>
+    /// <summary>
+    /// A "+N" label rising over the worker for a positive amount, for half a second. A pile of coins shows one per
+    /// coin, so the labels come from a small pool instead of a copy each.
+    /// </summary>
     public void SpawnMoneyText(int moneyToAdd)
     {
         if (moneyToAdd <= 0) return;
-        var template = resourcesManager?.floatingTextMoneyPref;
-        if (!template.IsPresent()) return;
-        var label = Instantiate(template, Transform.Position + new Vector3(0f, 3f, 0f), Quaternion.Identity);
-        Destroy(label, 0.5f);
-        label.GetComponentInChildren<FloatingText>(includeInactive: true)?.SetText("+" + moneyToAdd.ToString(CultureInfo.InvariantCulture));
+        MoneyTexts.Show(Transform.Position + new Vector3(0f, MONEY_TEXT_HEIGHT, 0f), NumberTexts.Gain(moneyToAdd));
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(PUMP_TOOL_TAG))
         {
-            var tool = other.GetComponent<PumpTool>();
-            if (tool is null || tool.isConnected) return;
-            // The tool in the worker's hands is part of the worker; one sent home meanwhile may be taken again.
-            if (ReferenceEquals(tool, pumpTool) && ReferenceEquals(tool.Transform.Parent, pumpToolTarget)) return;
-            if (pumpTool.IsPresent() && !ReferenceEquals(tool, pumpTool)) pumpTool.SetDisconnected();
-            pumpTool = tool;
-            TakePump();
+            if (other.GetComponent<PumpTool>() is { } tool) TakePumpTool(tool);
         }
         else if (other.CompareTag(INCUBATOR_CONNECTOR_TAG))
         {
@@ -146,12 +188,29 @@ public class Character : QvBehaviour
     {
         var fx = game?.fxTool;
         fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
+        PlaceAt(Vector3.Zero);
+        fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
+    }
+
+    /// <summary>Puts the worker at <paramref name="position"/>, standing still.</summary>
+    public void PlaceAt(Vector3 position)
+    {
         if (GetComponent<Rigidbody>() is { } body)
         {
-            body.Position = Vector3.Zero;
+            body.Position = position;
             body.Velocity = Vector3.Zero;
         }
-        Transform.Position = Vector3.Zero;
-        fx?.PlayNGetVfx(BuyZone.POOF, Transform.Position, Quaternion.Identity, 1f);
+        Transform.Position = position;
+    }
+
+    /// <summary>
+    /// Back where every level starts, at the origin in the laboratory, before the home screen shows: a worker left in
+    /// the arena would be shut out by its closing gate. A carried hose flies home first.
+    /// </summary>
+    public void ReturnToStart()
+    {
+        if (pumpTool.IsPresent() && !pumpTool.isConnected) pumpTool.SetDisconnected();
+        pumpTool = null;
+        PlaceAt(Vector3.Zero);
     }
 }

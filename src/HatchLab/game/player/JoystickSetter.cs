@@ -43,11 +43,12 @@ public class JoystickSetter : QvBehaviour
 
     /// <summary>
     /// The worker walks only in a level: not while the home, win or lose screen is up, nor the settings panel, nor
-    /// a text field being typed into (a typed "w" must not walk the worker).
+    /// a text field being typed into (a typed "w" must not walk the worker), nor while the game is paused.
     /// </summary>
     public bool MayMove()
     {
         if (game.IsPresent() && game.state != Game.States.Playing) return false;
+        if (World.Current.Clock.IsHeld) return false;
         if (qvManager.IsPresent() && qvManager.settingManager.IsPresent() && qvManager.settingManager.GameObject.ActiveInHierarchy) return false;
         return OnScreenKeyboard.Current is not { Active: true };
     }

@@ -32,6 +32,26 @@ public struct LimbPose
         rightArm = swing * 0.8f,
     };
 
+    /// <summary>
+    /// A stride at <paramref name="stridePhase"/>: the limbs swing <paramref name="swing"/> degrees either way, the body
+    /// rises <paramref name="bob"/> between foot strikes and breathes by <paramref name="breathe"/> as far as it idles.
+    /// Foot strikes fall at a quarter and three quarters of the cycle, where the legs are furthest apart.
+    /// </summary>
+    public static LimbPose Striding(float stridePhase, float swing, float bob, float idle, float idlePhase, float breathe)
+    {
+        float wave = MathF.Sin(2f * MathF.PI * stridePhase);
+        var pose = Swinging(wave * swing);
+        pose.lift = (1f - MathF.Abs(wave)) * bob + idle * breathe * MathF.Sin(2f * MathF.PI * idlePhase);
+        return pose;
+    }
+
+    /// <summary>Both arms <paramref name="amount"/> of the way (0 none, 1 all) to <paramref name="angle"/>.</summary>
+    public void ArmsTo(float angle, float amount)
+    {
+        leftArm = Mathx.LerpUnclamped(leftArm, angle, amount);
+        rightArm = Mathx.LerpUnclamped(rightArm, angle, amount);
+    }
+
     public readonly void ApplyTo(ShapeModel model)
     {
         var up = new Vector3(0f, lift, 0f);

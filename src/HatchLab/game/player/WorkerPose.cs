@@ -45,53 +45,40 @@ public class WorkerPose : ShapePose
             else if (c.Clip == RUN) { run += c.Weight; stridePhase = c.Phase; }
         }
 
-        // Foot strikes at a quarter and three quarters of the cycle, where the legs are furthest apart.
-        float wave = MathF.Sin(2f * MathF.PI * stridePhase);
-        float swing = wave * (walk * walkSwing + run * runSwing);
-        var pose = LimbPose.Swinging(swing);
-        pose.lift = (1f - MathF.Abs(wave)) * (walk * walkBob + run * runBob) + idle * breathe * MathF.Sin(2f * MathF.PI * idlePhase);
+        var pose = LimbPose.Striding(stridePhase, walk * walkSwing + run * runSwing, walk * walkBob + run * runBob, idle, idlePhase, breathe);
         pose.lean = run * runLean;
-
-        if (animator.LayerCount > 1)
-        {
-            var action = animator.GetLayer(1).Clips;
-            for (int i = 0; i < action.Count; i++)
-            {
-                var c = action[i];
-                float arc = MathF.Sin(MathF.PI * c.Phase) * c.Weight;
-                switch (c.Clip)
-                {
-                    case PUNCH:
-                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -100f, arc);
-                        pose.twist += 25f * arc;
-                        break;
-                    case SLAM:
-                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -160f, arc);
-                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -160f, arc);
-                        pose.lean -= 12f * arc;
-                        break;
-                    case HOP:
-                        pose.lift += 0.45f * arc;
-                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -60f, arc);
-                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -60f, arc);
-                        break;
-                    case HIGH_JUMP:
-                        pose.lift += 0.8f * arc;
-                        pose.leftArm = Mathx.LerpUnclamped(pose.leftArm, -170f, arc);
-                        pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -170f, arc);
-                        pose.leftLeg = Mathx.LerpUnclamped(pose.leftLeg, -35f, arc);
-                        pose.rightLeg = Mathx.LerpUnclamped(pose.rightLeg, -35f, arc);
-                        break;
-                    case STAR_JUMP:
-                        pose.lift += 0.55f * arc;
-                        pose.leftArmOut += 70f * arc;
-                        pose.rightArmOut += 70f * arc;
-                        pose.legsOut += 20f * arc;
-                        break;
-                }
-            }
-        }
-
+        AddActions(animator, ref pose);
         return pose;
+    }
+
+    protected override void Act(ref LimbPose pose, in ClipWeight clip, float arc)
+    {
+        switch (clip.Clip)
+        {
+            case PUNCH:
+                pose.rightArm = Mathx.LerpUnclamped(pose.rightArm, -100f, arc);
+                pose.twist += 25f * arc;
+                break;
+            case SLAM:
+                pose.ArmsTo(-160f, arc);
+                pose.lean -= 12f * arc;
+                break;
+            case HOP:
+                pose.lift += 0.45f * arc;
+                pose.ArmsTo(-60f, arc);
+                break;
+            case HIGH_JUMP:
+                pose.lift += 0.8f * arc;
+                pose.ArmsTo(-170f, arc);
+                pose.leftLeg = Mathx.LerpUnclamped(pose.leftLeg, -35f, arc);
+                pose.rightLeg = Mathx.LerpUnclamped(pose.rightLeg, -35f, arc);
+                break;
+            case STAR_JUMP:
+                pose.lift += 0.55f * arc;
+                pose.leftArmOut += 70f * arc;
+                pose.rightArmOut += 70f * arc;
+                pose.legsOut += 20f * arc;
+                break;
+        }
     }
 }

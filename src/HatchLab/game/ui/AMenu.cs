@@ -14,19 +14,35 @@ public abstract class AMenu : QvBehaviour
 
     public virtual void Hide() => GameObject.SetActive(false);
 
-    /// <summary>Every button that moves the game on passes an interstitial opportunity first.</summary>
-    protected void AfterInterstitial(Action action) => qvManager!.adsManager!.ShowInterstitial(action, -1, false);
+    /// <summary>
+    /// Every button that moves the game on passes an interstitial opportunity first, except in a first game: level 1
+    /// and its tutorial run without any, so the action runs at once and the pacing is not even asked.
+    /// </summary>
+    protected void AfterInterstitial(Action action)
+    {
+        if (InFirstGame())
+        {
+            action();
+            return;
+        }
+        qvManager!.adsManager!.ShowInterstitial(action, -1, false);
+    }
+
+    /// <summary>Level 1, or a tutorial not yet finished.</summary>
+    private bool InFirstGame() => dataManager is { } data && (data.GetLevel() <= 1 || !data.IsTutorialFinished());
 
     /// <summary>
     /// The level label: "关卡" straight before the number, as the save names the level. "关卡" is also a key of the
     /// translation tables, so a player reads the word in the chosen language ("Level 4"); a language without it
     /// shows "关卡4".
     /// </summary>
-    protected string LevelText(int level)
+    protected string LevelText(int level) => Translate(MenuHome.LEVEL_PREFIX) + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The text of <paramref name="key"/> in the player's language; the key itself without translations.</summary>
+    protected string Translate(string key)
     {
         var i18n = qvManager.IsPresent() ? qvManager!.i18nManager : null;
-        string word = i18n.IsPresent() ? i18n!.GetString(MenuHome.LEVEL_PREFIX) : MenuHome.LEVEL_PREFIX;
-        return word + level.ToString(CultureInfo.InvariantCulture);
+        return i18n.IsPresent() ? i18n!.GetString(key) : key;
     }
 
     protected void PlaySound(string name) => qvManager!.soundManager!.PlayEffect(name, 1, "", 0.03f);

@@ -44,41 +44,15 @@ public sealed class HintBoardFade
     /// <summary>Whether the board's rectangle on screen meets the worker's standing at <paramref name="feet"/>.</summary>
     public bool Covers(Camera camera, Vector3 feet)
     {
+        if (HintBoardScreen.BoardRect(_board, camera) is not { } board) return false;
         var turn = camera.Transform.Rotation;
-        var size = _board.worldSize * (_board.pixelsPerUnit > 0 ? _board.pixelsPerUnit : 1f);
-        var board = ScreenBox.Empty;
-        board.Add(camera.WorldToScreenPoint(_board.CanvasPixelToWorld(Vector2.Zero, turn)));
-        board.Add(camera.WorldToScreenPoint(_board.CanvasPixelToWorld(new Vector2(size.X, 0), turn)));
-        board.Add(camera.WorldToScreenPoint(_board.CanvasPixelToWorld(new Vector2(0, size.Y), turn)));
-        board.Add(camera.WorldToScreenPoint(_board.CanvasPixelToWorld(size, turn)));
         var side = Vector3.Transform(Vector3.UnitX, turn) * WORKER_HALF_WIDTH;
         var head = feet + Vector3.UnitY * WORKER_HEIGHT;
-        var worker = ScreenBox.Empty;
-        worker.Add(camera.WorldToScreenPoint(feet - side));
-        worker.Add(camera.WorldToScreenPoint(feet + side));
-        worker.Add(camera.WorldToScreenPoint(head - side));
-        worker.Add(camera.WorldToScreenPoint(head + side));
-        return board.Meets(worker);
-    }
-
-    private struct ScreenBox
-    {
-        public float MinX, MinY, MaxX, MaxY;
-        public bool Valid;
-
-        public static ScreenBox Empty => new() { MinX = float.PositiveInfinity, MinY = float.PositiveInfinity, MaxX = float.NegativeInfinity, MaxY = float.NegativeInfinity, Valid = true };
-
-        public void Add(Vector3 point)
-        {
-            // A corner behind the camera has no place on screen.
-            if (point.Z <= 0f || float.IsNaN(point.X)) Valid = false;
-            MinX = MathF.Min(MinX, point.X);
-            MinY = MathF.Min(MinY, point.Y);
-            MaxX = MathF.Max(MaxX, point.X);
-            MaxY = MathF.Max(MaxY, point.Y);
-        }
-
-        public readonly bool Meets(ScreenBox other) =>
-            Valid && other.Valid && MinX < other.MaxX && other.MinX < MaxX && MinY < other.MaxY && other.MinY < MaxY;
+        Vector3 a = camera.WorldToScreenPoint(feet - side), b = camera.WorldToScreenPoint(feet + side),
+            c = camera.WorldToScreenPoint(head - side), d = camera.WorldToScreenPoint(head + side);
+        if (a.Z <= 0f || b.Z <= 0f || c.Z <= 0f || d.Z <= 0f) return false;
+        var worker = PixelRect.FromCorners(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        return HintBoardScreen.Meets(board, worker);
     }
 }

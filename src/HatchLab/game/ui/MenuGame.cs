@@ -111,6 +111,9 @@ public class MenuGame : AMenu
 
     public void OnFightZoneCapacity()
     {
+        // A panel shrinking away has been answered already, and the last layout has nothing larger to sell.
+        var upgrade = game?.currentMapManager?.upgradePrepareFightZone;
+        if (!IsOpen(uIUpgradePrepareFightZone) || !upgrade.IsPresent() || !upgrade.CanUpgrade()) return;
         // The money is checked before the advertisement only: what the worker had when pressing is what counts.
         if (!HaveEnoughtMoney(CAPACITY_PRICE))
         {
@@ -119,9 +122,10 @@ public class MenuGame : AMenu
         }
         AfterInterstitial(() =>
         {
+            if (!upgrade.IsPresent() || !upgrade.CanUpgrade()) return;
             PlaySound(SOUND_SELECT);
             player?.character?.AddMoney(-CAPACITY_PRICE);
-            game?.currentMapManager?.upgradePrepareFightZone?.Upgrade();
+            upgrade.Upgrade();
         });
     }
 
@@ -351,6 +355,8 @@ public class MenuGame : AMenu
         if (!panel.IsPresent() || (!show && !panel.ActiveSelf)) return;
         var t = panel.Transform;
         t.KillTweens();
+        var zoom = ZoomOf(panel);
+        zoom.closing = !show;
         if (show)
         {
             panel.SetActive(true);
@@ -358,12 +364,31 @@ public class MenuGame : AMenu
             t.TweenScale(1f, 0.6f).SetEase(Ease.OutBack);
             return;
         }
-        t.TweenScale(0f, 0.3f).OnComplete(HideOnceShrunk(panel));
+        t.TweenScale(0f, 0.3f).OnComplete(zoom.hide);
     }
 
-    // One hiding action per panel, made at its first shrink and kept with the panel: panels open and close at every
-    // zone the worker walks through, and closing must not allocate.
-    private static readonly ConditionalWeakTable<GameObject, Action> HideActions = new();
+    /// <summary>The panel is shown and not shrinking away: its buttons still answer.</summary>
+    public static bool IsOpen(GameObject? panel) =>
+        panel.IsPresent() && panel.ActiveSelf && !(PanelZooms.TryGetValue(panel, out var zoom) && zoom.closing);
 
-    private static Action HideOnceShrunk(GameObject panel) => HideActions.GetValue(panel, static p => () => p.SetActive(false));
+    // One record per panel, made at its first zoom and kept with the panel: panels open and close at every zone the
+    // worker walks through, and closing must not allocate.
+    private sealed class PanelZoom
+    {
+        public bool closing;
+        public Action hide = null!;
+    }
+
+    private static readonly ConditionalWeakTable<GameObject, PanelZoom> PanelZooms = new();
+
+    private static PanelZoom ZoomOf(GameObject panel) => PanelZooms.GetValue(panel, static p =>
+    {
+        var zoom = new PanelZoom();
+        zoom.hide = () =>
+        {
+            zoom.closing = false;
+            p.SetActive(false);
+        };
+        return zoom;
+    });
 }

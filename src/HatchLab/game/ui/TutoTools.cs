@@ -16,6 +16,9 @@ public class TutoTools : QvBehaviour
     [NonSerialized] public int currentTutorialStep;
     [NonSerialized] private bool _begun;
 
+    /// <summary>What the steps' hint boards keep clear of on screen; set when the tour runs.</summary>
+    [NonSerialized] public HintKeepOut? KeepOut;
+
     protected override void Start()
     {
         if (dataManager!.IsTutorialFinished() || dataManager.GetLevel() > 1)
@@ -26,6 +29,7 @@ public class TutoTools : QvBehaviour
         // The flag is also set when level 2 begins: a tour left half done on level 1 goes then.
         if (game is { } g) g.onStateChanged += OnStateChanged;
         currentTutorialStep = 0;
+        KeepOut = KeepOutOfScene();
         HideAllSteps();
         // Under the home screen nobody would see the first hint: the tour begins with the level.
         if (game is not { state: Game.States.Home }) BeginTour();
@@ -39,7 +43,12 @@ public class TutoTools : QvBehaviour
 
     protected override void OnDestroy()
     {
-        if (game is { } g) g.onStateChanged -= OnStateChanged;
+        if (game is { } g)
+        {
+            g.onStateChanged -= OnStateChanged;
+            // The machines' directory must not keep pointing at a tour that is gone.
+            if (g.currentMapManager is { } machines && machines.tutoTools == this) machines.tutoTools = null;
+        }
         base.OnDestroy();
     }
 
@@ -91,6 +100,24 @@ public class TutoTools : QvBehaviour
     {
         foreach (var step in steps)
             if (step.IsPresent()) Destroy(step.GameObject);
+    }
+
+    /// <summary>The HUD's top row, the banner and every price sign of the scene, found once when the tour runs.</summary>
+    private HintKeepOut KeepOutOfScene()
+    {
+        var top = new List<HatchLab.Engine.UI.UIRect>(3);
+        if (game.IsPresent() && game.menuGame.IsPresent())
+        {
+            var hud = game.menuGame;
+            // The money's pill, not its text alone.
+            foreach (var element in new[] { hud.bBack?.Transform, hud.bSetting?.Transform, hud.tMoney?.Transform.Parent })
+                if (element.IsPresent() && element.GameObject.GetComponent<HatchLab.Engine.UI.UIRect>() is { } rect) top.Add(rect);
+        }
+        var banner = qvManager.IsPresent() ? qvManager.adsManager?.network?.bannerStrip : null;
+        var zones = new List<HatchLab.Players.BuyZone>(16);
+        World.Current.GetComponentsInScene(zones, includeInactive: true);
+        var signs = zones.Where(z => z.tCost.IsPresent()).Select(z => z.tCost!);
+        return new HintKeepOut(top, banner, signs);
     }
 
     /// <summary>The step now waiting for the worker, or null once the tour has run through.</summary>

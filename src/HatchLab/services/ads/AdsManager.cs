@@ -101,6 +101,7 @@ public class AdsManager : BaseManager
             return;
         }
         network.Initialized += OnSdkInitialized;
+        network.translate = Translate;
         network.Initialize(config.AdSdkKey, config.deviceKey, (config.activeLogs & QvLogCategories.AdMediation) != 0);
     }
 
@@ -111,6 +112,8 @@ public class AdsManager : BaseManager
         InitConsent();
         InitAds();
     }
+
+    private string Translate(string key) => qvManager.IsPresent() && qvManager!.i18nManager.IsPresent() ? qvManager.i18nManager!.GetString(key) : key;
 
     /// <summary>Tells the network what the player agreed to; the house cards are never personalised either way.</summary>
     private void InitConsent()

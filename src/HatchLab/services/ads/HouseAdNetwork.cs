@@ -55,6 +55,13 @@ public sealed class HouseAdNetwork : Behaviour
     public GameObject? bannerStrip;
     public Button? bannerBody;
 
+    /// <summary>Turns a text key of the cards into the player's language; the key's English text when not set.</summary>
+    [NonSerialized] public Func<string, string>? translate;
+
+    public const string CLOSE_IN_KEY = "ADS_CLOSE_IN";
+    public const string REWARD_IN_KEY = "ADS_REWARD_IN";
+    public const string REWARD_EARNED_KEY = "ADS_REWARD_EARNED";
+
     public event Action<AdSdkConfiguration>? Initialized;
     public event Action? InterstitialLoaded, InterstitialLoadFailed, InterstitialDisplayed, InterstitialDisplayFailed, InterstitialClicked, InterstitialHidden;
     public event Action? RewardedLoaded, RewardedLoadFailed, RewardedDisplayed, RewardedDisplayFailed, RewardedClicked, RewardedHidden, RewardReceived;
@@ -253,9 +260,23 @@ public sealed class HouseAdNetwork : Behaviour
         if (seconds == _lastShownSecond) return;
         _lastShownSecond = seconds;
         if (_interstitialShown && interstitialCountdown.IsPresent())
-            interstitialCountdown.text = seconds > 0 ? "Close in " + seconds.ToString(CultureInfo.InvariantCulture) : "";
+            interstitialCountdown.text = seconds > 0 ? Format(CLOSE_IN_KEY, "Close in {0}", seconds) : "";
         if (_rewardedShown && rewardedCountdown.IsPresent())
-            rewardedCountdown.text = seconds > 0 ? "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s" : "Reward earned!";
+            rewardedCountdown.text = seconds > 0 ? Format(REWARD_IN_KEY, "Reward in {0} s", seconds) : Translated(REWARD_EARNED_KEY, "Reward earned!");
+    }
+
+    private string Translated(string key, string english)
+    {
+        var text = translate?.Invoke(key);
+        return string.IsNullOrEmpty(text) || text == key ? english : text;
+    }
+
+    /// <summary>A translated pattern with the seconds in place of "{0}"; the English one when the translation has no "{0}".</summary>
+    private string Format(string key, string english, int seconds)
+    {
+        var pattern = Translated(key, english);
+        if (!pattern.Contains("{0}", StringComparison.Ordinal)) pattern = english;
+        return pattern.Replace("{0}", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     private void PayRevenue(Action<AdImpression>? paid, string adUnitId, string format)

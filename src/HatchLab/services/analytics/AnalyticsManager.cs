@@ -11,7 +11,8 @@ namespace HatchLab.Services.Analytics;
 /// <summary>
 /// Analytics: one session per stretch of foreground play with its games, wins, losses, named counters, frame rates
 /// and advertisement time, posted to the publisher's endpoint when the game pauses or quits. Every session is put in
-/// the outbox before it is posted and leaves it once the collector answers, so none is lost to a failed post.
+/// the outbox before it is posted and leaves it once the collector answers, so none is lost to a failed post. Without
+/// a collector to send to (no origin configured or given) nothing is posted and the outbox is left alone.
 /// </summary>
 public partial class AnalyticsManager : BaseManager
 {
@@ -45,10 +46,16 @@ public partial class AnalyticsManager : BaseManager
 
     public bool IsStarted => _onStart;
 
-    /// <summary>The sessions waiting for the collector; null before the service starts.</summary>
+    /// <summary>The sessions waiting for the collector; null before the service starts, or when nothing is sent.</summary>
     public AnalyticsOutbox? Outbox => _outbox;
 
+    /// <summary>What quitting waited for: the posts still on their way and how many were answered in time.</summary>
+    public PendingWait? QuitWait { get; private set; }
+
     private RequestManager? Requests => qvManager.IsPresent() ? qvManager.requestManager : null;
+
+    /// <summary>The request service, while it has a collector to send to.</summary>
+    private RequestManager? Sender => RequestManager.IsSendingOn ? Requests : null;
 
     protected override void Start()
     {
@@ -73,6 +80,7 @@ public partial class AnalyticsManager : BaseManager
         GetSession();
         _onStart = true;
 
+        if (Sender is null) return;
         _outbox = AnalyticsOutbox.Open(Prefs.Store.Folder);
         foreach (var entry in _outbox.Entries) _resendQueue.Enqueue(entry);
         ResendNext();
@@ -112,8 +120,9 @@ public partial class AnalyticsManager : BaseManager
         base.OnApplicationQuit();
         if (!_onStart) return;
         SessionEnd();
-        // No frame follows: wait briefly for the collector, and whatever it has not confirmed stays in the outbox.
-        Requests?.CompletePending(QUIT_WAIT);
+        // No frame follows: wait briefly for the posts on their way (this session's, a resent one's), and whatever
+        // the collector has not confirmed by then stays in the outbox.
+        QuitWait = Sender?.CompletePending(QUIT_WAIT);
     }
 
     public AppData GetAppData() => _appData;
@@ -259,20 +268,23 @@ public partial class AnalyticsManager : BaseManager
 
     private void Post(string key, string json)
     {
-        _outbox?.Add(key, json);
-        var requests = Requests;
+        var requests = Sender;
         if (requests is null) return;
+        _outbox?.Add(key, json);
         requests.SendPost(GetUrlEmpty("session"), json, answer =>
         {
             if (answer is not null) _outbox?.Remove(key);
         });
     }
 
-    /// <summary>Sends the sessions left by earlier runs one after another; the first failure ends the round.</summary>
+    /// <summary>
+    /// Sends the sessions left by earlier runs one after another; the first failure ends the round, and so does
+    /// quitting: a session sent then would reach the collector with no answer heard, and the next start would send it again.
+    /// </summary>
     private void ResendNext()
     {
-        var requests = Requests;
-        if (_outbox is null || requests is null || !_resendQueue.TryDequeue(out var entry)) return;
+        var requests = Sender;
+        if (_outbox is null || requests is null || isQuitting || !_resendQueue.TryDequeue(out var entry)) return;
         string key = entry.Key;
         requests.SendPost(GetUrlEmpty("session"), entry.Document, answer =>
         {

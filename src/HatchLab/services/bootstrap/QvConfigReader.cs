@@ -28,6 +28,7 @@ public static class QvConfigReader
 
     public static QvConfig Read(string json, string fileLabel)
     {
+        ContentJson.RejectDuplicateKeys(json, fileLabel);
         try
         {
             var node = JsonNode.Parse(json, documentOptions: ContentLibrary.DocumentOptions)

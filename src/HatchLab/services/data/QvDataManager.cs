@@ -19,6 +19,10 @@ public class QvDataManager : ADataManager
     public const string SOUNDMUSIC = "SOUNDMUSIC";
     public const string ROZUDUR_REVENUE = "ROZUDUR_REVENUE";
     public const string LANGUAGE = "LANGUAGE";
+    public const string SOUND_VOLUME = "SOUND_VOLUME";
+    public const string MUSIC_VOLUME = "MUSIC_VOLUME";
+    public const string FRAME_CAP = "FRAME_CAP";
+    public const string HIGH_CONTRAST = "HIGH_CONTRAST";
     public const string GDPR_ADS = "GDPR_ADS";
     public const string GDPR_ANALYTICS = "GDPR_ANALYTICS";
     public const string INTERSTITIALS_NB = "INTERSTITIALS_NB";
@@ -39,6 +43,9 @@ public class QvDataManager : ADataManager
     {
         base.Awake();
         if (!HasKey(TIMESTAMP)) SetInt(TIMESTAMP, GetTimestamp());
+        // The display choices hold from the first frame, long before the settings panel is ever opened.
+        HatchLab.Engine.DisplayOptions.FrameCap = GetFrameCap();
+        HatchLab.Engine.UI.HighContrast.On = GetHighContrast();
     }
 
     public string GetAdvertisingId() => GetString(ADVERTISING_ID, "");
@@ -58,6 +65,19 @@ public class QvDataManager : ADataManager
 
     public Dictionary<string, double> GetRozUdurRevenue() => GetObject<Dictionary<string, double>>(ROZUDUR_REVENUE, "{}") ?? new();
     public void SetRozUdurRevenue(Dictionary<string, double> revenue) => SetObject(ROZUDUR_REVENUE, revenue);
+
+    /// <summary>How loud effects and music play, from 0 to 1, apart from their on/off switches.</summary>
+    public float GetSoundVolume() => Math.Clamp(GetFloat(SOUND_VOLUME, 1f), 0f, 1f);
+    public void SetSoundVolume(float value) => SetFloat(SOUND_VOLUME, Math.Clamp(value, 0f, 1f));
+    public float GetMusicVolume() => Math.Clamp(GetFloat(MUSIC_VOLUME, 1f), 0f, 1f);
+    public void SetMusicVolume(float value) => SetFloat(MUSIC_VOLUME, Math.Clamp(value, 0f, 1f));
+
+    /// <summary>The frame cap chosen in the settings (see <see cref="HatchLab.Engine.DisplayOptions.FrameCap"/>).</summary>
+    public int GetFrameCap() => GetInt(FRAME_CAP, HatchLab.Engine.DisplayOptions.FollowDisplay);
+    public void SetFrameCap(int value) => SetInt(FRAME_CAP, value);
+
+    public bool GetHighContrast() => GetInt(HIGH_CONTRAST, 0) == 1;
+    public void SetHighContrast(bool value) => SetBool(HIGH_CONTRAST, value);
 
     public string GetLanguage() => GetString(LANGUAGE, DEFAULT_LANGUAGE);
     public void SetLanguage(string language) => SetString(LANGUAGE, language);

@@ -31,14 +31,20 @@ public class I18nResourcesManager : AResourcesManager
         {
             if (I18nTable.Parse(asset.Text, PATH_I18N + "/" + code) is { } table) tables[code] = table;
         }
+        Dictionary<string, string>? englishBase = null;
         foreach (var (code, table) in tables)
         {
-            var baseAsset = Load<TextAsset>(PATH_I18N_BASE + code);
-            if (baseAsset is not null && I18nTable.Parse(baseAsset.Text, PATH_I18N_BASE + code) is { } baseTable)
-                I18nTable.MergeBase(table, baseTable);
+            if (BaseTable(code) is { } baseTable) I18nTable.MergeBase(table, baseTable);
+            // A language shipped without the services' own texts shows them in English (the content check warns of
+            // it at start) rather than as bare keys.
+            else if (code != LanguageCodes.DEFAULT && (englishBase ??= BaseTable(LanguageCodes.DEFAULT)) is { } english)
+                I18nTable.MergeBase(table, english);
         }
         return tables;
     }
+
+    private Dictionary<string, string>? BaseTable(string code) =>
+        Load<TextAsset>(PATH_I18N_BASE + code) is { } asset ? I18nTable.Parse(asset.Text, PATH_I18N_BASE + code) : null;
 
     /// <summary>The table of <paramref name="lang"/>, or null when none was loaded.</summary>
     public Dictionary<string, string>? GetStrings(string lang) => i18ns.TryGetValue(lang, out var table) ? table : null;

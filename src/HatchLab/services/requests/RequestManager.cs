@@ -50,6 +50,12 @@ public class RequestManager : BaseManager
     /// <summary>Requests started with a callback that have not been delivered yet.</summary>
     public int PendingCount => _requests.Count;
 
+    /// <summary>
+    /// Whether the requests have somewhere to go: an origin in the configuration or given for this run. Without one
+    /// the services send nothing (a build shipped without a collector stays quiet).
+    /// </summary>
+    public static bool IsSendingOn => s_origin.Length > 0;
+
     protected override void Awake()
     {
         base.Awake();
@@ -136,11 +142,15 @@ public class RequestManager : BaseManager
     /// Used when the game quits: waits at most <paramref name="maxWait"/> for the tracked requests, then delivers
     /// every one that finished (no further frame will). Requests still running stay undelivered.
     /// </summary>
-    public void CompletePending(TimeSpan maxWait)
+    /// <returns>What the wait came to: the requests it waited for and how many of them finished in time.</returns>
+    public PendingWait CompletePending(TimeSpan maxWait)
     {
+        int awaited = _requests.Count;
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < maxWait && !AllDone()) Thread.Sleep(5);
-        for (int i = 0; i < _requests.Count;)
+        int finished = 0;
+        // Only the requests waited for: one a callback starts now would go unanswered anyway.
+        for (int i = 0, left = awaited; i < _requests.Count && left > 0; left--)
         {
             if (!_requests[i].Request.IsDone)
             {
@@ -149,8 +159,10 @@ public class RequestManager : BaseManager
             }
             var done = _requests[i];
             _requests.RemoveAt(i);
+            finished++;
             Deliver(done);
         }
+        return new PendingWait(awaited, finished, maxWait);
     }
 
     private bool AllDone()

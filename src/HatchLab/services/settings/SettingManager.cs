@@ -61,17 +61,25 @@ public class SettingManager : BaseManager
         bVersion?.onClick.AddListener(OnVersionClick);
     }
 
-    /// <summary>"v" + the application version + "  sdk" + the services' version, then the player's A/B sample in brackets.</summary>
-    public string VersionText()
+    /// <summary>
+    /// "v" + the application version + "  sdk" + the services' version; with <paramref name="withSample"/> the player's
+    /// A/B sample follows in brackets. A player reads the plain line: a sample name such as "1-control" means nothing
+    /// to them, so it shows only to whoever double-clicks the version (support, testers).
+    /// </summary>
+    public string VersionText(bool withSample = false)
     {
         var text = "v" + ApplicationInfo.Version + "  sdk" + QvConfig.VERSION;
-        var sample = qvManager.IsPresent() && qvManager!.abTestingManager.IsPresent() ? qvManager.abTestingManager!.GetPlayerSample() : "";
+        var sample = withSample && qvManager.IsPresent() && qvManager!.abTestingManager.IsPresent() ? qvManager.abTestingManager!.GetPlayerSample() : "";
         return string.IsNullOrEmpty(sample) ? text : text + " (" + sample + ")";
     }
 
     private void OnVersionClick()
     {
-        if (Time.GameTime - _versionLastClick < VERSION_DOUBLE_CLICK) qvManager?.adsManager?.ShowMediationDebugger();
+        if (Time.GameTime - _versionLastClick < VERSION_DOUBLE_CLICK)
+        {
+            qvManager?.adsManager?.ShowMediationDebugger();
+            if (tVersion.IsPresent()) tVersion!.text = VersionText(withSample: true);
+        }
         _versionLastClick = Time.GameTime;
     }
 

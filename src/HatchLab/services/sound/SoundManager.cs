@@ -19,6 +19,7 @@ public class SoundManager : BaseManager
     public const string MUSIC_SOURCE_NAME = "AudioSourceMusics";
 
     [NonSerialized] private AudioSource? _audioSourceMusics;
+    [NonSerialized] private float _musicVolume = 1f;
     [NonSerialized] private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
     // Placed sounds come with their emitter's key many times a second: each pair's element key is joined once.
     [NonSerialized] private readonly Dictionary<(string Song, string Key), string> _elementKeys = new();
@@ -26,6 +27,9 @@ public class SoundManager : BaseManager
     [NonSerialized] private readonly SoundEffectSetup _setup = new();
 
     public SoundResourcesManager? resources => _rc;
+
+    /// <summary>Effect keys holding a voice now; a key goes with its source.</summary>
+    public int effectKeyCount => _effects.Count;
 
     protected override void Awake()
     {
@@ -76,16 +80,21 @@ public class SoundManager : BaseManager
         bool known = _effects.TryGetValue(elementKey, out var element);
         if (known && Time.GameTime < element!.time) return;
 
-        // A placed source lives under its emitter and goes when the emitter is destroyed; the key then gets a new one.
+        // A placed source lives under its emitter and goes when the emitter is destroyed, taking its key along.
         if (!known || !element!.audioSource.IsPresent())
         {
             element = new SoundElement { audioSource = CreateEffectSource(song) };
             _effects[elementKey] = element;
+            var release = element.audioSource.GameObject.AddComponent<SoundElementRelease>();
+            release.owner = this;
+            release.element = element;
+            release.elementKey = elementKey;
+            release.joinedKey = (song, setup.key);
         }
         element.time = Time.GameTime + setup.delta;
 
         var source = element.audioSource;
-        source.volume = setup.volume;
+        source.volume = setup.volume * EffectVolume();
         source.pitch = setup.pitch;
         if (setup.spacialParent.IsPresent())
         {
@@ -113,6 +122,15 @@ public class SoundManager : BaseManager
         if (key.Length == 0) return song;
         if (!_elementKeys.TryGetValue((song, key), out var joined)) _elementKeys[(song, key)] = joined = song + key;
         return joined;
+    }
+
+    internal void Release(SoundElementRelease release)
+    {
+        if (_effects.TryGetValue(release.elementKey, out var current) && ReferenceEquals(current, release.element))
+        {
+            _effects.Remove(release.elementKey);
+            _elementKeys.Remove(release.joinedKey);
+        }
     }
 
     private AudioSource CreateEffectSource(string song)
@@ -172,13 +190,25 @@ public class SoundManager : BaseManager
         if (_rc is not null && _rc.musics.TryGetValue(song, out var clip))
         {
             _audioSourceMusics!.clip = clip;
-            _audioSourceMusics.volume = volume;
+            _musicVolume = volume;
+            _audioSourceMusics.volume = volume * MusicVolume();
             _audioSourceMusics.Play();
         }
         else
         {
             Log.Error(MUSIC_NOT_FOUND + song);
         }
+    }
+
+    /// <summary>The settings' effect volume slider, from 0 to 1.</summary>
+    private float EffectVolume() => qvManager?.dataManager is { } data ? data.GetSoundVolume() : 1f;
+
+    private float MusicVolume() => qvManager?.dataManager is { } data ? data.GetMusicVolume() : 1f;
+
+    /// <summary>The music's own volume times the settings' slider: a move of the slider is heard at once.</summary>
+    public void ApplyMusicVolume()
+    {
+        if (_audioSourceMusics.IsPresent()) _audioSourceMusics!.volume = _musicVolume * MusicVolume();
     }
 
     public void PauseMusic()

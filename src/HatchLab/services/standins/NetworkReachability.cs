@@ -4,7 +4,7 @@ namespace HatchLab.Services.StandIns;
 
 /// <summary>
 /// Whether any network is up, kept current by the system's change notices: asking the system reads every interface
-/// and makes tens of kilobytes of garbage each time, which the home screen did once a second.
+/// and makes tens of kilobytes of garbage each time, and the home screen asks every frame.
 /// </summary>
 public static class NetworkReachability
 {
@@ -16,7 +16,7 @@ public static class NetworkReachability
     public static bool IsAvailable()
     {
         if (Interlocked.Exchange(ref _started, 1) == 0) Start();
-        // Where the system sends no notices, it is asked each time (the caller paces the asking).
+        // Where the system sends no notices (none of the desktops), it is asked each time.
         return _notified ? _available : NetworkInterface.GetIsNetworkAvailable();
     }
 
