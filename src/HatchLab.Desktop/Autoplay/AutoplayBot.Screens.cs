@@ -48,7 +48,8 @@ internal sealed partial class AutoplayBot
             _fightTappedAt = now;
             return true;
         }
-        if (IsOpen(hud.uIUpgradePrepareFightZone) && hud.HaveEnoughtMoney(MenuGame.CAPACITY_PRICE) && Tap(input, hud.bFightZoneCapacity)) return true;
+        // The queue grows when the bot wants it to (see the laboratory's errands), not whenever its spot is crossed.
+        if (IsOpen(hud.uIUpgradePrepareFightZone) && WantsBiggerQueue() && hud.HaveEnoughtMoney(MenuGame.CAPACITY_PRICE) && Tap(input, hud.bFightZoneCapacity)) return true;
         if (IsOpen(hud.uIComputeur) && hud.canGetFreeCash && Tap(input, hud.bFreeCash100))
         {
             _freeCashTaken = true;

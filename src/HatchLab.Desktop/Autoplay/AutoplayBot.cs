@@ -129,8 +129,7 @@ internal sealed partial class AutoplayBot
         if (coin is { } c) return c;
         if (zone is not null) return ZoneCentre(zone);
         if (hose is { } pump) return pump.pumpTool!.Transform.Position;
-        // A bigger queue once the machines are bought, or sooner when the queue it had lost a fight.
-        if ((_lostLast || MachinesBought()) && CapacityUpgrade(game, worker.money) is { } upgrade) return upgrade;
+        if (WantsBiggerQueue() && CapacityUpgrade(game, worker.money) is { } upgrade) return upgrade;
         // Everything plugged: take the free cash, watch a growing creature from beside its incubator, or wait beside the queue.
         if (FreeCashComputer(game) is { } computer) return computer;
         if (Growing() is { } growing) return growing.Transform.Position + WatchOffset;
@@ -208,6 +207,9 @@ internal sealed partial class AutoplayBot
             if (Usable(incubator) && !IsLocked(incubator) && incubator.incubatorVersion is 1 or 2 && !incubator.fetus.IsPresent()) idle++;
         return idle;
     }
+
+    /// <summary>A bigger queue once the machines are bought, or sooner when the queue it had lost a fight.</summary>
+    private bool WantsBiggerQueue() => _lostLast || MachinesBought();
 
     /// <summary>Every pump and incubator of the creature laboratory bought.</summary>
     private bool MachinesBought()
