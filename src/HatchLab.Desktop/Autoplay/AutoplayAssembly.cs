@@ -14,7 +14,7 @@ namespace HatchLab.Desktop.Autoplay;
 /// more to buy. It buys each machine when it holds that machine's price (the price sign shows what is still to pay):
 /// the robot laboratory, the builder and the room's Force pump; it plugs a pump's hose into the leg, body, arm and head
 /// sockets, steps on the floor button and presses Build; it buys the room's Life and Speed pumps; then the titan
-/// laboratory, its Force pump and its Life and Speed pumps, and it raises each heap into a titan part by part, the body
+/// laboratory, its Force pump and its Speed and Life pumps, and it raises each heap into a titan part by part, the body
 /// from Life and the legs from Speed once it has them. From then on, before every fight, it fills the queue's slots that no
 /// creature or titan will take with robots, one press of Build each. What it cannot pay for yet it leaves for later, so
 /// the laboratory's errands (coins, hatching, fights) go on meanwhile. Like the rest of the bot it reads only what a
@@ -315,8 +315,9 @@ internal sealed class AutoplayAssembly
         if (force is null || room.titanBuilder.GetComponent<TitanBuilder>() is not { connector: { } socket } || !socket.IsPresent()) return null;
         var here = worker.Transform.Position;
         if (Locked(force)) return !carrying && worker.money >= force.cost ? ToPump(here, force, machine, force.Transform.Position) : null;
-        if (!carrying && Purchase(here, machine, worker.money, RoomPump(machine, FacultyType.Life, electric: false),
-                RoomPump(machine, FacultyType.Speed, electric: false)) is { } pump) return pump;
+        // Along the row, as the prices rise: Speed, then Life.
+        if (!carrying && Purchase(here, machine, worker.money, RoomPump(machine, FacultyType.Speed, electric: false),
+                RoomPump(machine, FacultyType.Life, electric: false)) is { } pump) return pump;
         if (Heap(game) is not { } titan || titan.IsAlive) return null;
         int built = BuiltParts(titan);
         bool working = socket.pump.IsPresent();
