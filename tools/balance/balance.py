@@ -1,7 +1,10 @@
 #!/usr/bin/env python3
 """Plays the bot from a fresh save for several seeds and writes the balance table (docs/balance.md).
 
-    python3 tools/balance/balance.py [--seeds 1,2,3] [--hours 2] [--out docs/balance.md] [--fleets]
+    python3 tools/balance/balance.py [--seeds 5,11,12,13,14,15] [--hours 2] [--out docs/balance.md] [--fleets]
+
+It checks each target of the long game on every seed (a table at the top of the page) and prints which seed misses
+which target; the exit status is 1 when any target is missed.
 
 Build the desktop app first (dotnet build src/HatchLab.Desktop). Each seed is one headless run of the bot with its
 own empty save folder, all seeds at once (--jobs limits how many run together); the table is made from the runs'
@@ -151,6 +154,131 @@ def minutes(seconds):
     return f"{int(seconds // 60)}:{int(seconds % 60):02d}"
 
 
+CREATURE_FREE = ("Robot", "Titan")
+BOSS_EVERY = 5
+
+
+def enemy_list(level):
+    """The enemy list a level plays: its own up to 30, then the game replays 25 to 29 ((level mod 5) + 25)."""
+    return level if level <= 30 else level % 5 + 25
+
+
+def check_targets(report):
+    """Each target of the long game against one run: {number: (met, what was measured)}."""
+    levels = report.get("levels", [])
+    arrivals = report.get("arrivals", [])
+    results = {}
+
+    # 1. No level lost more than three times in a row.
+    worst, worst_level, run, last = 0, None, 0, None
+    for r in levels:
+        run = run + 1 if r["result"] == "LOSE" and r["level"] == last else (1 if r["result"] == "LOSE" else 0)
+        last = r["level"]
+        if run > worst:
+            worst, worst_level = run, r["level"]
+    results[1] = (worst <= 3, f"longest losing run {worst}" + (f" (level {worst_level})" if worst_level else ""))
+
+    # 2. Every list from 1 to 30 won in at least 40 % of its tries; each boss list the hardest of its five.
+    tries = {}
+    for r in levels:
+        won, n, lengths = tries.get(enemy_list(r["level"]), (0, 0, []))
+        if r.get("fightSeconds") is not None:
+            lengths = lengths + [r["fightSeconds"]]
+        tries[enemy_list(r["level"])] = (won + (r["result"] == "WIN"), n + 1, lengths)
+    rate = {k: won / n for k, (won, n, _) in tries.items()}
+    mean = {k: sum(v[2]) / len(v[2]) for k, v in tries.items() if v[2]}
+    low = sorted(k for k in range(1, 31) if k in rate and rate[k] < 0.4)
+    soft = []
+    for boss in range(BOSS_EVERY, 31, BOSS_EVERY):
+        others = [k for k in range(boss - BOSS_EVERY + 1, boss) if k in rate]
+        if boss not in rate or not others:
+            continue
+        hardest = rate[boss] < min(rate[k] for k in others) or mean.get(boss, 0) >= max(mean.get(k, 0) for k in others)
+        if not hardest:
+            soft.append(boss)
+    detail = []
+    if low:
+        detail.append("below 40 %: " + ", ".join(f"{k} ({rate[k]:.0%})" for k in low))
+    if soft:
+        detail.append("boss not the peak: " + ", ".join(map(str, soft)))
+    results[2] = (not low and not soft, "; ".join(detail) or "every list won in 40 % or more, each boss the peak")
+
+    # 3. Level 30 within 45 to 75 minutes.
+    at30 = next((a["second"] for a in arrivals if a["level"] == 30), None)
+    late = [r for r in levels if r["level"] > 30]
+    past = f"; past 30: {sum(r['result'] == 'WIN' for r in late)} of {len(late)} fights won, to level {report.get('level')}" if late else ""
+    results[3] = (at30 is not None and 45 * 60 <= at30 <= 75 * 60,
+                  (f"level 30 at {minutes(at30)}" if at30 else "level 30 not reached") + past)
+
+    # 4. Money never idle for more than three levels; the last machine bought between levels 30 and 45.
+    idle, longest, longest_at, done_at = 0, 0, None, None
+    for a in arrivals:
+        cheapest = a.get("cheapestForSale")
+        if cheapest is None and a["level"] > 1:
+            done_at = done_at or a["level"] - 1
+            continue
+        idle = idle + 1 if cheapest is not None and a["money"] > 2 * cheapest else 0
+        if idle > longest:
+            longest, longest_at = idle, a["level"]
+    money_ok = longest <= 3
+    last_ok = done_at is not None and 30 <= done_at <= 45
+    detail = [f"money above twice the cheapest price for {longest} levels in a row" + (f" (to level {longest_at})" if longest_at else ""),
+              f"last machine bought at level {done_at}" if done_at else "not every machine bought"]
+    results[4] = (money_ok and last_ok, "; ".join(detail))
+
+    # 5. Creatures in at least half of the won fights of levels 15 to 30, and hatched in the second hour.
+    wins = [r for r in levels if r["result"] == "WIN" and 15 <= r["level"] <= 30]
+    with_creatures = sum(1 for r in wins if any(k not in CREATURE_FREE for k in (r.get("fighters") or {})))
+    # Every fight takes the whole queue, so a creature fighting well into the second hour hatched in it.
+    late = sum(1 for r in levels if r["second"] >= 3600 + 300 and any(k not in CREATURE_FREE for k in (r.get("fighters") or {})))
+    share = with_creatures / len(wins) if wins else 0
+    results[5] = (share >= 0.5 and late > 0, f"creatures in {with_creatures} of {len(wins)} wins of levels 15 to 30; "
+                                            f"{late} fights with creatures in the second hour")
+
+    # 6. At most 45 interstitials in two hours, none during level 1.
+    first_win = next((r["second"] for r in levels if r["level"] == 1 and r["result"] == "WIN"), None)
+    starts = report.get("adStarts", [])
+    early = sum(1 for t in starts if first_win is None or t < first_win)
+    results[6] = (report.get("adsShown", 0) <= 45 and early == 0, f"{report.get('adsShown', 0)} cards, {early} during level 1")
+
+    # 7. Fights of 15 to 60 s in at least 85 % of the fights to level 30.
+    lengths = [r["fightSeconds"] for r in levels if r.get("fightSeconds") is not None and r["level"] <= 30]
+    inside = sum(1 for t in lengths if 15 <= t <= 60)
+    results[7] = (bool(lengths) and inside >= 0.85 * len(lengths), f"{inside} of {len(lengths)} fights within 15 to 60 s")
+    return results
+
+
+TARGETS = {
+    1: "No level lost more than three times in a row",
+    2: "Lists 1 to 30 won in 40 % of tries or more; each boss the peak of its five",
+    3: "Level 30 within 45 to 75 min",
+    4: "Money never idle more than three levels; last machine at levels 30 to 45",
+    5: "Creatures in half the wins of levels 15 to 30; hatching in the second hour",
+    6: "At most 45 interstitials, none during level 1",
+    7: "85 % of fights to level 30 last 15 to 60 s",
+}
+
+
+def targets_table(seeds, reports):
+    """The targets by seed, and a list of what misses; also printed."""
+    checks = [check_targets(r) for r in reports]
+    lines = ["## Targets", "",
+             "Each target of the long game checked on every seed (met, or the figure that misses).", "",
+             "| Target | " + " | ".join(f"Seed {s}" for s in seeds) + " |",
+             "|---|" + "---|" * len(seeds)]
+    misses = []
+    for n, name in TARGETS.items():
+        cells = []
+        for seed, c in zip(seeds, checks):
+            ok, detail = c[n]
+            cells.append(("met: " if ok else "**missed**: ") + detail)
+            if not ok:
+                misses.append(f"seed {seed} misses target {n} ({name}): {detail}")
+        lines.append(f"| {n}. {name} | " + " | ".join(cells) + " |")
+    lines += ["", *(f"- {m}" for m in misses)] if misses else ["", "Every target is met on every seed."]
+    return "\n".join(lines) + "\n", misses
+
+
 def table(seed, report, last_level):
     arrivals = {a["level"]: a for a in report.get("arrivals", [])}
     ends = {}
@@ -163,8 +291,8 @@ def table(seed, report, last_level):
     lines[-1] += (f"reached level {report['level']} in {minutes(report['gameSeconds'])} of game time; "
                   f"{report['fightsWon']} fights won, {report['fightsLost']} lost; {report['errors']} error lines.")
     lines += ["", *milestones(report, last_level), "",
-             "| Level | Reached at | Money on arrival | Machines | Robots / titans so far | Won | Lost | Fight lengths (s) | Fighters of the last fight |",
-             "|---:|---:|---:|---:|---:|---:|---:|---|---|"]
+             "| Level | Reached at | Money on arrival | Cheapest on sale | Machines | Robots / titans so far | Won | Lost | Fight lengths (s) | Fighters of the last fight |",
+             "|---:|---:|---:|---:|---:|---:|---:|---:|---|---|"]
     for level in range(1, last_level + 1):
         a = arrivals.get(level)
         results = ends.get(level, [])
@@ -172,18 +300,20 @@ def table(seed, report, last_level):
         lost = len(results) - won
         fights = ", ".join(f"{r['fightSeconds']:.0f}" for r in results if r.get("fightSeconds") is not None) or "-"
         if a is None and not results:
-            lines.append(f"| {level} | not reached | | | | | | | |")
+            lines.append(f"| {level} | not reached | | | | | | | | |")
             continue
         side = f"{a.get('robotsBuilt', 0)} / {a.get('titansAssembled', 0)}" if a else "-"
         last = lineup(results[-1].get("fighters")) if results else "-"
+        cheapest = a.get("cheapestForSale") if a else None
         lines.append(f"| {level} | {minutes(a['second']) if a else '-'} | {a['money'] if a else '-'} | "
+                     f"{cheapest if cheapest is not None else ('-' if a is None else 'all bought')} | "
                      f"{a['machines'] if a else '-'} | {side} | {won} | {lost} | {fights} | {last} |")
     return "\n".join(lines) + "\n"
 
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    parser.add_argument("--seeds", default="1,2,3")
+    parser.add_argument("--seeds", default="5,11,12,13,14,15")
     parser.add_argument("--hours", type=float, default=2.0)
     parser.add_argument("--levels", type=int, default=30)
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "balance.md"))
@@ -199,12 +329,14 @@ def main():
     seeds = [int(s) for s in args.seeds.split(",") if s.strip()]
     parts = ["# Balance", "",
              f"The play bot from a fresh save, {args.hours:g} h of game time per seed (`{frames}` frames), seeds "
-             f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py{' --fleets' if args.fleets else ''}`; times are game minutes "
+             f"{', '.join(map(str, seeds))}. Made by `python3 tools/balance/balance.py --seeds {args.seeds}{' --fleets' if args.fleets else ''}` (build first: `dotnet build src/HatchLab.Desktop`); times are game minutes "
              "from the start of the run. Machines counts the save's unlocked machines (pumps, incubators, rooms); robots "
              "and titans count those made in the run before the level was reached; the last column is the lineup of the "
-             "level's last fight. The bot buys the creature laboratory's machines and the queue's upgrades first, then the "
-             "robot and titan rooms once it holds their price; from then on it raises a titan and fills the queue's spare "
-             "slots with robots before every fight.", ""]
+             "level's last fight; cheapest on sale is what the cheapest machine still for sale costs on arrival. The bot fills its "
+             "queue before every fight; it buys the creature laboratory's machines first, then each machine of the side rooms "
+             "as soon as it holds that machine's price (the Speed and Life pumps too), and plays on with what it owns "
+             "meanwhile; its robots and titans take legs from the Speed pump and body from the Life pump once it has them; it "
+             "keeps both incubators hatching and fills the rest of the queue with robots and the titan.", ""]
     if args.from_reports:
         reports = []
         for seed in seeds:
@@ -216,6 +348,8 @@ def main():
             if args.keep:
                 os.makedirs(args.keep, exist_ok=True)
             reports = list(pool.map(lambda seed: run(seed, frames, args.keep), seeds))
+    summary, misses = targets_table(seeds, reports)
+    parts.append(summary)
     for seed, report in zip(seeds, reports):
         parts.append(table(seed, report, args.levels))
     if args.fleets:
@@ -235,7 +369,12 @@ def main():
     with open(args.out, "w", encoding="utf-8") as f:
         f.write("\n".join(parts))
     print(f"wrote {args.out}")
+    for miss in misses:
+        print(miss)
+    if not misses:
+        print("every target met on every seed")
+    return 1 if misses else 0
 
 
 if __name__ == "__main__":
-    main()
+    sys.exit(main())

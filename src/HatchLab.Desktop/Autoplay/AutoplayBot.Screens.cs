@@ -40,7 +40,7 @@ internal sealed partial class AutoplayBot
         if (game.state != Game.States.Playing) return false;
         var hud = game.menuGame;
         // Crossing the floor button on another errand opens the panel too: the bot fights only when it came to.
-        bool tutorial = !(QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false);
+        bool tutorial = !TutorialOver();
         // One tap a launch, as a thumb does: the panel still reads open for a few frames while it zooms out.
         float now = (float)World.Current.Clock.GameTime;
         if (IsOpen(hud.uIFightButton) && (_fightWanted || tutorial) && now - _fightTappedAt > FightTapSeconds && Tap(input, hud.bFight))
@@ -48,7 +48,8 @@ internal sealed partial class AutoplayBot
             _fightTappedAt = now;
             return true;
         }
-        if (IsOpen(hud.uIUpgradePrepareFightZone) && hud.HaveEnoughtMoney(MenuGame.CAPACITY_PRICE) && Tap(input, hud.bFightZoneCapacity)) return true;
+        // The queue grows when the bot wants it to (see the laboratory's errands), not whenever its spot is crossed.
+        if (IsOpen(hud.uIUpgradePrepareFightZone) && WantsBiggerQueue() && hud.HaveEnoughtMoney(MenuGame.CAPACITY_PRICE) && Tap(input, hud.bFightZoneCapacity)) return true;
         if (IsOpen(hud.uIComputeur) && hud.canGetFreeCash && Tap(input, hud.bFreeCash100))
         {
             _freeCashTaken = true;
@@ -74,8 +75,16 @@ internal sealed partial class AutoplayBot
     /// <summary>Where the tutorial wants the worker now: its active step, unless a hose is in hand.</summary>
     private Vector3? TutorialStep(Character worker)
     {
-        if (worker.pumpTool.IsPresent()) return null;
-        // The laboratory's tour is found once; when it has removed itself it stays gone.
+        if (worker.pumpTool.IsPresent() || TutorialOver()) return null;
+        return _tour!.IsActiveAndEnabled && _tour.CurrentStep is { isEnable: true } step ? step.Transform.Position : null;
+    }
+
+    /// <summary>
+    /// The tutorial is over once its hint boards have gone from the laboratory. The tour is found once; when it has
+    /// removed itself it stays gone.
+    /// </summary>
+    private bool TutorialOver()
+    {
         if (!_tourSearched)
         {
             _tourSearched = true;
@@ -83,7 +92,7 @@ internal sealed partial class AutoplayBot
             World.Current.GetComponentsInScene(tours, includeInactive: true);
             _tour = tours.Count > 0 ? tours[0] : null;
         }
-        return _tour.IsPresent() && _tour.IsActiveAndEnabled && _tour.CurrentStep is { isEnable: true } step ? step.Transform.Position : null;
+        return !_tour.IsPresent();
     }
 
     private bool _tourSearched;
@@ -106,17 +115,18 @@ internal sealed partial class AutoplayBot
 
     /// <summary>
     /// Where the fight wants the worker: nowhere while one runs (the bot watches), the ready floor button once the
-    /// queue is full, or once it holds a creature and the laboratory has nothing more to do.
+    /// queue is full, or once it holds a creature, nothing grows for it and the laboratory has nothing more to do.
     /// </summary>
-    private (bool Watching, Vector3? Button) FightTarget(Game game, bool idle)
+    private (bool Watching, Vector3? Button) FightTarget(Game game, bool idle, int growing)
     {
         var map = game.currentMapManager;
         if (map?.fightManager is { } fight && fight.IsPresent() && (fight.IsFighting || fight.enemies.Count > 0)) return (true, null);
         if (map?.laboratory is not { } lab || !lab.IsPresent() || lab.worldButton is not { isActive: true } button) return (false, null);
         int queued = lab.creatures.Count;
         bool full = lab.stackList.Count > 0 && queued >= lab.stackList.Count;
-        // After a defeat the bot comes back with a full queue.
-        bool enough = full || (queued > 0 && idle && !_lostLast);
+        // Creatures still growing join the queue first; once robots can be built the queue is filled; after a defeat
+        // the bot comes back with a full queue.
+        bool enough = full || (queued > 0 && idle && growing == 0 && !_assembly.RobotsReady && !_lostLast);
         return enough ? (false, button.Transform.Position) : (false, null);
     }
 

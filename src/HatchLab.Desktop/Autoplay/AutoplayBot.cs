@@ -98,24 +98,28 @@ internal sealed partial class AutoplayBot
         // Once the creature laboratory is complete the side rooms come first; the coins of the level are picked up on the way back.
         var (capacity, queued, growingNow) = QueueCount(game);
         _fightWanted = false;
-        if (_assembly.Target(game, worker, LaboratoryComplete(game), capacity, queued, growingNow) is { } errand) return errand;
+        bool tutorialOver = TutorialOver();
+        // Robots take the slots that neither the titan nor the creatures of the idle incubators will take.
+        int reserved = AutoplayAssembly.TitanPending(game) ? 1 : 0;
+        int forRobots = capacity - queued - growingNow - reserved - IdleIncubators();
+        if (_assembly.Target(game, worker, tutorialOver, LaboratoryComplete(game), forRobots, queued < capacity) is { } errand) return errand;
         var carried = worker.pumpTool;
-        if (carried.IsPresent())
+        // A side room's hose in hand is no use here: it goes home when the next hose is taken.
+        if (carried.IsPresent() && carried.pump is { isElectric: false, isTesla: false })
         {
             if (!ReferenceEquals(carried, _lastCarried) && carried.pump is { } taken) _uses[taken] = Uses(taken) + 1;
             _lastCarried = carried;
             if (FreeSocket() is { } socket) return socket.Transform.Position;
             // Picked up on the way: pay for an incubator with the hose in hand, or hold it until one is free.
-            return CheapestToBuy(worker.money) is Incubator incubator ? ZoneCentre(incubator) : null;
+            return CheapestToBuy(worker.money, tutorialOver) is Incubator incubator ? ZoneCentre(incubator) : null;
         }
         _lastCarried = null;
         if (TutorialStep(worker) is { } step) return step;
         var coin = NearestCoin(game, here);
-        var zone = CheapestToBuy(worker.money);
+        var zone = CheapestToBuy(worker.money, tutorialOver);
         // No creature is started that would find the queue full.
-        int reserved = _assembly.TitanPending(game) ? 1 : 0;
         var hose = FreeSocket() is not null && queued + growingNow + reserved < capacity ? NextHose() : null;
-        var (watching, fightButton) = FightTarget(game, coin is null && zone is null && hose is null);
+        var (watching, fightButton) = FightTarget(game, coin is null && zone is null && hose is null, growingNow);
         if (watching) return null;
         if (fightButton is { } button)
         {
@@ -125,7 +129,7 @@ internal sealed partial class AutoplayBot
         if (coin is { } c) return c;
         if (zone is not null) return ZoneCentre(zone);
         if (hose is { } pump) return pump.pumpTool!.Transform.Position;
-        if (CapacityUpgrade(game, worker.money) is { } upgrade) return upgrade;
+        if (WantsBiggerQueue() && CapacityUpgrade(game, worker.money) is { } upgrade) return upgrade;
         // Everything plugged: take the free cash, watch a growing creature from beside its incubator, or wait beside the queue.
         if (FreeCashComputer(game) is { } computer) return computer;
         if (Growing() is { } growing) return growing.Transform.Position + WatchOffset;
@@ -137,10 +141,9 @@ internal sealed partial class AutoplayBot
     /// The cheapest locked pump or incubator that takes money now and whose whole price the worker holds: pumps other
     /// than Force and the second incubator wait for the end of the tutorial.
     /// </summary>
-    private BuyZone? CheapestToBuy(int money)
+    private BuyZone? CheapestToBuy(int money, bool tutorialDone)
     {
         CollectMachines();
-        bool tutorialDone = QvBehaviour.DATAMANAGER?.IsTutorialFinished() ?? false;
         BuyZone? best = null;
         foreach (var pump in _pumps)
         {
@@ -191,13 +194,32 @@ internal sealed partial class AutoplayBot
     /// <summary>Every pump and incubator of the creature laboratory bought, and the queue at its largest.</summary>
     private bool LaboratoryComplete(Game game)
     {
+        if (!MachinesBought()) return false;
+        var upgrade = game.currentMapManager?.upgradePrepareFightZone;
+        return !upgrade.IsPresent() || !upgrade.GameObject.ActiveInHierarchy;
+    }
+
+    /// <summary>Bought incubators that grow nothing yet: each will take a queue slot with its next creature.</summary>
+    private int IdleIncubators()
+    {
+        int idle = 0;
+        foreach (var incubator in _incubators)
+            if (Usable(incubator) && !IsLocked(incubator) && incubator.incubatorVersion is 1 or 2 && !incubator.fetus.IsPresent()) idle++;
+        return idle;
+    }
+
+    /// <summary>A bigger queue once the machines are bought, or sooner when the queue it had lost a fight.</summary>
+    private bool WantsBiggerQueue() => _lostLast || MachinesBought();
+
+    /// <summary>Every pump and incubator of the creature laboratory bought.</summary>
+    private bool MachinesBought()
+    {
         CollectMachines();
         foreach (var pump in _pumps)
             if (Usable(pump) && IsLocked(pump)) return false;
         foreach (var incubator in _incubators)
             if (Usable(incubator) && IsLocked(incubator) && incubator.incubatorVersion is 1 or 2) return false;
-        var upgrade = game.currentMapManager?.upgradePrepareFightZone;
-        return !upgrade.IsPresent() || !upgrade.GameObject.ActiveInHierarchy;
+        return true;
     }
 
     /// <summary>The bought pump whose hose rests at home and has been carried the fewest times, so recipes vary.</summary>

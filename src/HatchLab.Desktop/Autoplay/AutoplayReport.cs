@@ -42,6 +42,8 @@ internal sealed record AutoplayReport
     [JsonPropertyName("titansAssembled")] public int TitansAssembled { get; init; }
     /// <summary>Full-screen cards shown during the run (interstitials and rewarded cards, from any screen).</summary>
     [JsonPropertyName("adsShown")] public int AdsShown { get; init; }
+    /// <summary>The game second at which each advertisement the bot sat through came up.</summary>
+    [JsonPropertyName("adStarts")] public IReadOnlyList<double> AdStarts { get; init; } = [];
     /// <summary>Over the frames from each fight's launch to its result card, the share with at least half the living fighters on screen.</summary>
     [JsonPropertyName("fightOnScreenShare")] public double? FightOnScreenShare { get; init; }
     [JsonPropertyName("errors")] public int Errors { get; init; }

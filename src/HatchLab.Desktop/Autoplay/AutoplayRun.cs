@@ -25,6 +25,9 @@ internal sealed class AutoplayRun : IDisposable
     private double? _playSecond, _firstHatchSecond;
     private int? _cardsBefore;
     private double _adSeconds;
+    /// <summary>The game second at which each full-screen card came up.</summary>
+    private readonly List<double> _adStarts = new(64);
+    private bool _cardUp;
     private readonly LevelLog _levels = new(MachineKeys);
     private readonly MemoryWatch _memory = new();
     private readonly BotDevice _device;
@@ -58,13 +61,16 @@ internal sealed class AutoplayRun : IDisposable
         _fightView.Watch();
     }
 
-    /// <summary>The frame time spent under a full-screen card, whichever screen showed it.</summary>
+    /// <summary>The frame time spent under a full-screen card, whichever screen showed it, and when each card came up.</summary>
     private void WatchCards(float deltaTime)
     {
         var services = QvBehaviour.QVMANAGER;
         if (!services.IsPresent()) return;
         _cardsBefore ??= CardsShown();
-        if (services.adsManager is { } ads && ads.IsPresent() && ads.IsInterstitialOrRewardedVisible()) _adSeconds += deltaTime;
+        bool up = services.adsManager is { } ads && ads.IsPresent() && ads.IsInterstitialOrRewardedVisible();
+        if (up) _adSeconds += deltaTime;
+        if (up && !_cardUp && World.HasCurrent) _adStarts.Add(World.Current.Clock.GameTime);
+        _cardUp = up;
     }
 
     /// <summary>Every full-screen card the services have shown on this save: interstitials and rewarded ones.</summary>
@@ -125,6 +131,7 @@ internal sealed class AutoplayRun : IDisposable
             AdsShown = CardsShown() is { } shown && _cardsBefore is { } before ? shown - before : 0,
             AdSeconds = _adSeconds,
             FightOnScreenShare = _fightView.Share,
+            AdStarts = _adStarts,
             RobotsBuilt = LevelLog.RobotsBuilt(),
             TitansAssembled = LevelLog.TitansAssembled(),
             Errors = _errors.Count,

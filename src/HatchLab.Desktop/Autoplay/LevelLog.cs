@@ -15,7 +15,8 @@ internal sealed record LevelArrival(
     [property: System.Text.Json.Serialization.JsonPropertyName("money")] int Money,
     [property: System.Text.Json.Serialization.JsonPropertyName("machines")] int Machines,
     [property: System.Text.Json.Serialization.JsonPropertyName("robotsBuilt")] int RobotsBuilt = 0,
-    [property: System.Text.Json.Serialization.JsonPropertyName("titansAssembled")] int TitansAssembled = 0);
+    [property: System.Text.Json.Serialization.JsonPropertyName("titansAssembled")] int TitansAssembled = 0,
+    [property: System.Text.Json.Serialization.JsonPropertyName("cheapestForSale")] int? CheapestForSale = null);
 
 /// <summary>
 /// Watches the game's states through a run: each level reached, each level's end (won or lost) with how long its
@@ -72,7 +73,7 @@ internal sealed class LevelLog
             case Game.States.Playing:
                 int level = data.GetLevel();
                 if (_arrivals.Count == 0 || _arrivals[^1].Level != level)
-                    _arrivals.Add(new LevelArrival(level, now, data.GetMoney(), Machines(data), RobotsBuilt(), TitansAssembled()));
+                    _arrivals.Add(new LevelArrival(level, now, data.GetMoney(), Machines(data), RobotsBuilt(), TitansAssembled(), CheapestForSale()));
                 break;
             case Game.States.Win or Game.States.Lose when previous == Game.States.Playing:
                 bool won = state == Game.States.Win;
@@ -119,6 +120,41 @@ internal sealed class LevelLog
         if (!room.IsPresent() || !room.titanBuilder.IsPresent()) return 0;
         return room.titanBuilder.GetComponent<Assembly.TitanBuilder>()?.titansAssembled ?? 0;
     }
+
+    /// <summary>
+    /// What is still to pay for the cheapest machine on sale (its price sign up, its room open), or null once every
+    /// machine is bought. Pumps and the builder of a closed side room are not on sale yet.
+    /// </summary>
+    public int? CheapestForSale()
+    {
+        var map = QvBehaviour.GAME?.currentMapManager;
+        if (map is null || !World.HasCurrent) return null;
+        _robotRooms.Clear();
+        World.Current.GetComponentsInScene(_robotRooms, includeInactive: true);
+        var robotRoom = _robotRooms.Count > 0 ? _robotRooms[0] : null;
+        bool robotsOpen = robotRoom.IsPresent() && !ShowsPrice(robotRoom.buyCanvas);
+        bool titansOpen = map.laboratoryTitan.IsPresent() && !ShowsPrice(map.laboratoryTitan.buyCanvas);
+        int? cheapest = null;
+        void Offer(int price) => cheapest = cheapest is { } c ? Math.Min(c, price) : price;
+        _pumps.Clear();
+        World.Current.GetComponentsInScene(_pumps, includeInactive: true);
+        foreach (var pump in _pumps)
+            if (pump.IsPresent() && ShowsPrice(pump.buyCanvas) && (pump.isElectric ? robotsOpen : !pump.isTesla || titansOpen)) Offer(pump.cost);
+        _incubators.Clear();
+        World.Current.GetComponentsInScene(_incubators, includeInactive: true);
+        foreach (var incubator in _incubators)
+            if (incubator.IsPresent() && incubator.incubatorVersion is 1 or 2 && ShowsPrice(incubator.buyCanvas)) Offer(incubator.cost);
+        if (map.robotBuilder is { } builder && builder.IsPresent() && robotsOpen && ShowsPrice(builder.buyCanvas)) Offer((int)MathF.Ceiling(builder.cost));
+        if (robotRoom.IsPresent() && !robotsOpen) Offer(robotRoom.cost);
+        if (map.laboratoryTitan is { } titans && titans.IsPresent() && !titansOpen) Offer(titans.cost);
+        return cheapest;
+    }
+
+    private static bool ShowsPrice(Component? sign) => sign.IsPresent() && sign.GameObject.ActiveInHierarchy;
+
+    private readonly List<Lab.Pump> _pumps = new(16);
+    private readonly List<Assembly.LaboratoryRobot> _robotRooms = new(1);
+    private readonly List<Lab.Incubator> _incubators = new(8);
 
     private int Machines(DataManager data)
     {

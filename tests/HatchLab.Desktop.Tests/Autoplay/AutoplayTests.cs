@@ -115,6 +115,41 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(1, firstWin.GetProperty("level").GetInt32());
         Assert.InRange(firstWin.GetProperty("second").GetDouble(), 1, 180);
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        // After the tutorial's first fight the queue (three slots until it is upgraded) is full before every fight,
+        // never one creature while two grow.
+        foreach (var fight in levels.Where(l => l.GetProperty("level").GetInt32() >= 2))
+            Assert.True(fight.GetProperty("fighters").EnumerateObject().Sum(p => p.Value.GetInt32()) >= 3, fight.ToString());
+        // Each arrival names what the cheapest machine on sale still costs: the Force pump's 50 coins at the start.
+        var arrivals = r.GetProperty("arrivals").EnumerateArray().ToList();
+        Assert.Equal(50, arrivals[0].GetProperty("cheapestForSale").GetInt32());
+        Assert.Equal(r.GetProperty("adsShown").GetInt32(), r.GetProperty("adStarts").GetArrayLength());
+    }
+
+    [Fact]
+    public void A_bot_that_cannot_pay_for_the_robot_room_s_pump_hatches_and_fights_with_what_it_has()
+    {
+        // Where a run once stood still for good: the robot room and its builder bought, the coins spent on two pumps
+        // of the room that are 4 and 896 coins short, nothing in the queue.
+        var save = Path.Combine(_folder, "save");
+        Directory.CreateDirectory(save);
+        File.WriteAllText(Path.Combine(save, "prefs.json"), """
+            {"MONEY1": 0, "TUTORIAL1": 1, "\u5173\u53611": 14, "PUMP_FORCE1": 1, "PUMP_SPEED1": 1, "PUMP_LIFE1": 1,
+             "PUMP_DINO1": 1, "PUMP_MONSTER1": 1, "INCUBATOR_V11": 1, "INCUBATOR_V21": 1, "LABORATORY_ROBOTS1": 1,
+             "INCUBATOR_ROBOT1": 1, "ELECTRIC_PUMP_FORCE_COST1": 4, "ELECTRIC_PUMP_SPEED_COST1": 896}
+            """);
+        var report = Path.Combine(_folder, "r.json");
+
+        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "5", "--frames", "36000", "--save-dir", save, "--report", report],
+            underXvfb: false, TimeSpan.FromSeconds(300));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var r = json.RootElement;
+        Assert.True(r.GetProperty("creaturesHatched").GetInt32() >= 3, r.ToString());
+        Assert.True(r.GetProperty("fightsWon").GetInt32() + r.GetProperty("fightsLost").GetInt32() >= 2, r.ToString());
+        // Money earned meanwhile finishes the pump and the robots come.
+        Assert.True(r.GetProperty("robotsBuilt").GetInt32() >= 1, r.ToString());
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
     }
 
     [Fact]
@@ -130,8 +165,9 @@ public sealed class AutoplayTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.Output);
         var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(save, "prefs.json")))!;
-        Assert.Equal(1, prefs["LABORATORY_ROBOTS1"].GetInt32());
-        Assert.Equal(1, prefs["LABORATORY_TITANS1"].GetInt32());
+        // Every machine of both rooms, the Speed and Life pumps too.
+        foreach (var machine in new[] { "LABORATORY_ROBOTS1", "LABORATORY_TITANS1", "ELECTRIC_PUMP_SPEED1", "ELECTRIC_PUMP_LIFE1", "TESLA_PUMP_SPEED1", "TESLA_PUMP_LIFE1" })
+            Assert.True(prefs.TryGetValue(machine, out var bought) && bought.GetInt32() == 1, machine);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var r = json.RootElement;
         Assert.True(r.GetProperty("robotsBuilt").GetInt32() >= 1, r.ToString());
@@ -141,6 +177,8 @@ public sealed class AutoplayTests : IDisposable
         var lineups = r.GetProperty("levels").EnumerateArray()
             .Select(l => l.GetProperty("fighters").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32())).ToList();
         Assert.Contains(lineups, l => l.ContainsKey(LevelLog.ROBOT) && l.ContainsKey(LevelLog.TITAN));
+        // Hatching goes on beside them: creatures fight with the robots.
+        Assert.Contains(lineups, l => l.ContainsKey(LevelLog.ROBOT) && l.Keys.Any(k => k is not (LevelLog.ROBOT or LevelLog.TITAN)));
         var arrivals = r.GetProperty("arrivals").EnumerateArray().ToList();
         Assert.Equal(0, arrivals[0].GetProperty("robotsBuilt").GetInt32());
         Assert.True(arrivals[^1].GetProperty("titansAssembled").GetInt32() >= 1, r.ToString());
