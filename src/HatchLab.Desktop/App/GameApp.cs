@@ -42,6 +42,7 @@ internal static class GameApp
     /// <param name="scene">Builds the world in place of the content's first scene (the test laboratory tool does).</param>
     public static int Run(LaunchOptions options, SceneBuilder? scene = null)
     {
+        if (options.BenchFight) scene ??= BenchFight.Build;
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
