@@ -89,8 +89,11 @@ internal static class BenchFight
         for (int i = 0; i < 60 * 60 && queue.creatures.Count < Fighters; i++) Run(world, 1);
         fight.InitializeFight();
         for (int i = 0; i < 600 && !fight.IsFighting; i++) Run(world, 1);
-        if (!fight.IsFighting)
-            throw new InvalidOperationException($"The bench fight did not start: {fight.creatures.Count} fighters, {fight.enemies.Count} enemies.");
+        int robots = fight.creatures.Count(c => c.GetComponent<Robot>() is not null);
+        int titans = fight.creatures.Count(c => c.GetComponent<Titan>() is not null);
+        if (!fight.IsFighting || robots != Robots || titans != 1 || fight.enemies.Count != EnemyNames.Length)
+            throw new InvalidOperationException($"The bench fight did not start as built: fighting={fight.IsFighting}, {robots} robots, " +
+                $"{titans} titans, {fight.enemies.Count} enemies.");
         // A real fight meets its few hundred life values in its first hits; these lives wander over five thousand, so
         // their labels' texts are made now rather than one by one through the measured frames.
         for (int life = 0; life <= Endless * 2; life++) NumberTexts.Of(life);
