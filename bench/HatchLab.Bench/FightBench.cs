@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using HatchLab.Assembly;
 using HatchLab.Combat;
 using HatchLab.Core;
+using HatchLab.Desktop.App;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Randomness;
@@ -76,16 +77,10 @@ public class FightBench
         resources.enemyListLevel1.Clear();
         for (int i = 0; i < Fighters; i++)
             resources.enemyListLevel1.Add(content.LoadTemplate("Templates/Enemies/" + EnemyNames[i % EnemyNames.Length])!.GetComponent<Enemy>()!);
-        foreach (var zone in game.currentMapManager.fightManager!.fightZones) MakeRoom(zone);
+        // Places in the arena and the queue for all of them.
+        BenchFight.MakeRoom(game.currentMapManager.fightManager!, Fighters);
         var queue = game.currentMapManager.laboratory!;
         var at = queue.Transform.Position;
-        // Room in the queue for all ten.
-        while (queue.stackList.Count < Fighters)
-        {
-            var slot = new GameObject("BenchSlot" + queue.stackList.Count);
-            slot.Transform.Position = at + new Vector3(-1.3f + 1.3f * (queue.stackList.Count % 3), 0f, 1.3f - 1.3f * (queue.stackList.Count / 3));
-            queue.stackList.Add(slot.Transform);
-        }
         int hatched = sideRooms ? Fighters - SideRoomFighters : Fighters;
         for (int i = 0; i < hatched; i++)
         {
@@ -108,25 +103,6 @@ public class FightBench
         // Warm up: every pool and buffer reaches its working size, and every skill fires a few times.
         for (int i = 0; i < 60 * 120; i++) Frame();
         Console.WriteLine("// " + Census());
-    }
-
-    /// <summary>A place for every fighter of a side in the arena layout: rows behind the layout's own places.</summary>
-    private void MakeRoom(FightZone zone)
-    {
-        Grow(zone.playerTargets, -1f);
-        Grow(zone.enemyTargets, 1f);
-
-        void Grow(List<Transform> places, float away)
-        {
-            var first = places[0];
-            for (int i = places.Count; i < Fighters; i++)
-            {
-                var place = new GameObject("BenchPlace" + i).Transform;
-                place.Position = first.Position + new Vector3(-4.5f + 1.5f * (i % 7), 0f, away * 1.5f * (i / 7 % 6));
-                place.Rotation = first.Rotation;
-                places.Add(place);
-            }
-        }
     }
 
     /// <summary>
@@ -176,16 +152,10 @@ public class FightBench
     [Benchmark]
     public void Frame()
     {
-        TopUp(_fight.creatures);
-        TopUp(_fight.enemies);
+        // Heals have no ceiling: a life healed past the cached numbers is brought back too.
+        BenchFight.TopUp(_fight.creatures, Endless, TopUpBelow);
+        BenchFight.TopUp(_fight.enemies, Endless, TopUpBelow);
         _world.Step(FrameTime);
-    }
-
-    // Heals have no ceiling: a life healed past the cached numbers is brought back too.
-    private static void TopUp<T>(List<T> fighters) where T : Fighter
-    {
-        for (int i = 0; i < fighters.Count; i++)
-            if (fighters[i].life < TopUpBelow || fighters[i].life > Endless) fighters[i].life = Endless;
     }
 
     /// <summary>Bytes this thread allocates per frame over a long steady run, with the first frames that allocated.</summary>

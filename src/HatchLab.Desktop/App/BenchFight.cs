@@ -52,19 +52,8 @@ internal static class BenchFight
         enemies.Clear();
         foreach (var name in EnemyNames)
             enemies.Add(content.LoadTemplate("Templates/Enemies/" + name)!.GetComponent<Enemy>()!);
-        foreach (var zone in fight.fightZones)
-        {
-            MakeRoom(zone.playerTargets, -1f);
-            MakeRoom(zone.enemyTargets, 1f);
-        }
+        MakeRoom(fight, Fighters);
         var queue = map.laboratory!;
-        var at = queue.Transform.Position;
-        while (queue.stackList.Count < Fighters)
-        {
-            var slot = new GameObject("BenchSlot" + queue.stackList.Count);
-            slot.Transform.Position = at + new Vector3(-1.3f + 1.3f * (queue.stackList.Count % 3), 0f, 1.3f - 1.3f * (queue.stackList.Count / 3));
-            queue.stackList.Add(slot.Transform);
-        }
 
         var builder = map.robotBuilder!;
         builder.SpawnRobot();
@@ -108,17 +97,44 @@ internal static class BenchFight
         for (int i = 0; i < frames; i++) world.Step(Step);
     }
 
-    /// <summary>A place for every fighter of a side: rows behind the arena layout's own places.</summary>
-    private static void MakeRoom(List<Transform> places, float away)
+    /// <summary>
+    /// Room for <paramref name="fighters"/> a side: places in rows behind each arena layout's own, and slots in the
+    /// laboratory's queue.
+    /// </summary>
+    internal static void MakeRoom(FightManager fight, int fighters)
     {
-        var first = places[0];
-        for (int i = places.Count; i < Fighters; i++)
+        foreach (var zone in fight.fightZones)
         {
-            var place = new GameObject("BenchPlace" + i).Transform;
-            place.Position = first.Position + new Vector3(-4.5f + 1.5f * (i % 7), 0f, away * 1.5f * (i / 7 % 6));
-            place.Rotation = first.Rotation;
-            places.Add(place);
+            Grow(zone.playerTargets, -1f);
+            Grow(zone.enemyTargets, 1f);
         }
+        var queue = QvBehaviour.GAME!.currentMapManager.laboratory!;
+        var at = queue.Transform.Position;
+        while (queue.stackList.Count < fighters)
+        {
+            var slot = new GameObject("BenchSlot" + queue.stackList.Count);
+            slot.Transform.Position = at + new Vector3(-1.3f + 1.3f * (queue.stackList.Count % 3), 0f, 1.3f - 1.3f * (queue.stackList.Count / 3));
+            queue.stackList.Add(slot.Transform);
+        }
+
+        void Grow(List<Transform> places, float away)
+        {
+            var first = places[0];
+            for (int i = places.Count; i < fighters; i++)
+            {
+                var place = new GameObject("BenchPlace" + i).Transform;
+                place.Position = first.Position + new Vector3(-4.5f + 1.5f * (i % 7), 0f, away * 1.5f * (i / 7 % 6));
+                place.Rotation = first.Rotation;
+                places.Add(place);
+            }
+        }
+    }
+
+    /// <summary>Raises every life that ran low (or was healed past the endless one) back to it.</summary>
+    internal static void TopUp<T>(List<T> fighters, int endless, int below) where T : Fighter
+    {
+        for (int i = 0; i < fighters.Count; i++)
+            if (fighters[i].life < below || fighters[i].life > endless) fighters[i].life = endless;
     }
 
     /// <summary>Tops up every life each frame, so nobody falls and the fight never ends.</summary>
@@ -129,14 +145,8 @@ internal static class BenchFight
         protected override void Update()
         {
             if (Fight is null) return;
-            TopUp(Fight.creatures);
-            TopUp(Fight.enemies);
-        }
-
-        private static void TopUp<T>(List<T> fighters) where T : Fighter
-        {
-            for (int i = 0; i < fighters.Count; i++)
-                if (fighters[i].life < TopUpBelow || fighters[i].life > Endless) fighters[i].life = Endless;
+            TopUp(Fight.creatures, Endless, TopUpBelow);
+            TopUp(Fight.enemies, Endless, TopUpBelow);
         }
     }
 }
