@@ -116,12 +116,7 @@ public class FightBench
         var display = builder.robot!;
         (display.currentArmsID, display.currentBodyID, display.currentFaceID, display.currentHeadID, display.currentLegsID) = (1, 2, 3, 4, 6);
         builder.SpawnRobot();
-        var titan = map.laboratoryTitan!.titan!.GetComponent<Titan>()!;
-        titan.BuildLegs(FacultyType.Speed, true);
-        titan.BuildBody(FacultyType.Life, true);
-        titan.BuildArms(FacultyType.Force, true);
-        titan.BuildHead(FacultyType.Force, true);
-        TitanBuilder.SetFighterStats(titan);
+        var titan = BenchFight.BuildTitan(map);
         Step(60);
         titan.Activate();
         if (builder.robotsBuilt != 2) throw new InvalidOperationException($"The robot builder made {builder.robotsBuilt} robots.");

@@ -67,12 +67,7 @@ internal static class BenchFight
             builder.SpawnRobot();
             Run(world, 20);
         }
-        var titan = map.laboratoryTitan!.titan!.GetComponent<Titan>()!;
-        titan.BuildLegs(FacultyType.Speed, true);
-        titan.BuildBody(FacultyType.Life, true);
-        titan.BuildArms(FacultyType.Force, true);
-        titan.BuildHead(FacultyType.Force, true);
-        TitanBuilder.SetFighterStats(titan);
+        var titan = BuildTitan(map);
         Run(world, 60);
         titan.Activate();
         for (int i = 0; i < 60 * 60 && queue.creatures.Count < Fighters; i++) Run(world, 1);
@@ -128,6 +123,18 @@ internal static class BenchFight
                 places.Add(place);
             }
         }
+    }
+
+    /// <summary>The titan room's heap built with a pump of each faculty, as its builder builds it; it rises once activated.</summary>
+    internal static Titan BuildTitan(MapManager map)
+    {
+        var titan = map.laboratoryTitan!.titan!.GetComponent<Titan>()!;
+        titan.BuildLegs(FacultyType.Speed, true);
+        titan.BuildBody(FacultyType.Life, true);
+        titan.BuildArms(FacultyType.Force, true);
+        titan.BuildHead(FacultyType.Force, true);
+        TitanBuilder.SetFighterStats(titan);
+        return titan;
     }
 
     /// <summary>Raises every life that ran low (or was healed past the endless one) back to it.</summary>
