@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using HatchLab.Assembly;
 using HatchLab.Combat;
 using HatchLab.Core;
+using HatchLab.Desktop.App;
 using HatchLab.Engine;
 using HatchLab.Engine.Content;
 using HatchLab.Engine.Randomness;
@@ -76,16 +77,10 @@ public class FightBench
         resources.enemyListLevel1.Clear();
         for (int i = 0; i < Fighters; i++)
             resources.enemyListLevel1.Add(content.LoadTemplate("Templates/Enemies/" + EnemyNames[i % EnemyNames.Length])!.GetComponent<Enemy>()!);
-        foreach (var zone in game.currentMapManager.fightManager!.fightZones) MakeRoom(zone);
+        // Places in the arena and the queue for all of them.
+        BenchFight.MakeRoom(game.currentMapManager.fightManager!, Fighters);
         var queue = game.currentMapManager.laboratory!;
         var at = queue.Transform.Position;
-        // Room in the queue for all ten.
-        while (queue.stackList.Count < Fighters)
-        {
-            var slot = new GameObject("BenchSlot" + queue.stackList.Count);
-            slot.Transform.Position = at + new Vector3(-1.3f + 1.3f * (queue.stackList.Count % 3), 0f, 1.3f - 1.3f * (queue.stackList.Count / 3));
-            queue.stackList.Add(slot.Transform);
-        }
         int hatched = sideRooms ? Fighters - SideRoomFighters : Fighters;
         for (int i = 0; i < hatched; i++)
         {
@@ -110,25 +105,6 @@ public class FightBench
         Console.WriteLine("// " + Census());
     }
 
-    /// <summary>A place for every fighter of a side in the arena layout: rows behind the layout's own places.</summary>
-    private void MakeRoom(FightZone zone)
-    {
-        Grow(zone.playerTargets, -1f);
-        Grow(zone.enemyTargets, 1f);
-
-        void Grow(List<Transform> places, float away)
-        {
-            var first = places[0];
-            for (int i = places.Count; i < Fighters; i++)
-            {
-                var place = new GameObject("BenchPlace" + i).Transform;
-                place.Position = first.Position + new Vector3(-4.5f + 1.5f * (i % 7), 0f, away * 1.5f * (i / 7 % 6));
-                place.Rotation = first.Rotation;
-                places.Add(place);
-            }
-        }
-    }
-
     /// <summary>
     /// Two robots from the robot builder (the display robot's parts: the default one, then one of mixed versions) and
     /// a titan raised from its heap with a pump of each faculty, as its builder raises it, then brought alive.
@@ -140,12 +116,7 @@ public class FightBench
         var display = builder.robot!;
         (display.currentArmsID, display.currentBodyID, display.currentFaceID, display.currentHeadID, display.currentLegsID) = (1, 2, 3, 4, 6);
         builder.SpawnRobot();
-        var titan = map.laboratoryTitan!.titan!.GetComponent<Titan>()!;
-        titan.BuildLegs(FacultyType.Speed, true);
-        titan.BuildBody(FacultyType.Life, true);
-        titan.BuildArms(FacultyType.Force, true);
-        titan.BuildHead(FacultyType.Force, true);
-        TitanBuilder.SetFighterStats(titan);
+        var titan = BenchFight.BuildTitan(map);
         Step(60);
         titan.Activate();
         if (builder.robotsBuilt != 2) throw new InvalidOperationException($"The robot builder made {builder.robotsBuilt} robots.");
@@ -176,16 +147,10 @@ public class FightBench
     [Benchmark]
     public void Frame()
     {
-        TopUp(_fight.creatures);
-        TopUp(_fight.enemies);
+        // Heals have no ceiling: a life healed past the cached numbers is brought back too.
+        BenchFight.TopUp(_fight.creatures, Endless, TopUpBelow);
+        BenchFight.TopUp(_fight.enemies, Endless, TopUpBelow);
         _world.Step(FrameTime);
-    }
-
-    // Heals have no ceiling: a life healed past the cached numbers is brought back too.
-    private static void TopUp<T>(List<T> fighters) where T : Fighter
-    {
-        for (int i = 0; i < fighters.Count; i++)
-            if (fighters[i].life < TopUpBelow || fighters[i].life > Endless) fighters[i].life = Endless;
     }
 
     /// <summary>Bytes this thread allocates per frame over a long steady run, with the first frames that allocated.</summary>

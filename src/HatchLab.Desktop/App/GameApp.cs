@@ -42,6 +42,7 @@ internal static class GameApp
     /// <param name="scene">Builds the world in place of the content's first scene (the test laboratory tool does).</param>
     public static int Run(LaunchOptions options, SceneBuilder? scene = null)
     {
+        if (options.BenchFight) scene ??= BenchFight.Build;
         // A window's content is read from now on, while the display is probed and the window opens. A run that
         // reports counts the error lines logged while reading, from the moment its counter starts: it reads later.
         var reading = options.Headless || options.Autoplay || options.ReportPath is not null ? null : ContentReading.Start(options);

@@ -23,6 +23,8 @@ internal sealed record LaunchOptions
     public string? ContentDir { get; init; }
     public bool DevKeys { get; init; }
     public bool BenchScene { get; init; }
+    /// <summary>The renderer's benchmark draws a late fight (--bench-fight) instead of the first scene.</summary>
+    public bool BenchFight { get; init; }
     /// <summary>Multisampled edges: on with --msaa, off with --no-msaa, else decided by the host (off on software renderers).</summary>
     public bool? Msaa { get; init; }
     public bool Help { get; init; }
@@ -72,6 +74,8 @@ internal sealed record LaunchOptions
           --bench-scene         measure the renderer on the first scene, without vsync: runs
                                 {App.BenchMeter.DefaultFrames} frames (or --frames), of which the first {App.BenchMeter.WarmUpFrames} warm up
                                 unmeasured, then prints frames per second and bytes allocated per frame
+          --bench-fight         the same benchmark on a late fight in the arena: a titan and eight robots against
+                                elites and a boss, in full swing from the first frame and never ending
           --services-url ORIGIN send the publisher services' requests to ORIGIN, such as a local collector
                                 (env HATCHLAB_SERVICES_URL); without it or a configured origin nothing is sent
           --record FILE         write this session as a replay: its seed, start save, and each frame's time step
@@ -134,6 +138,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--bench-scene":
                     o = o with { BenchScene = true };
+                    break;
+                case "--bench-fight":
+                    o = o with { BenchScene = true, BenchFight = true };
                     break;
                 case "--save-dir":
                     if (Value() is not { } dir) return Fail(out error, "--save-dir needs a folder");
@@ -200,14 +207,18 @@ internal sealed record LaunchOptions
             if (ServicesOrigin.Normalise(env) is not { } origin) return Fail(out error, ServicesOrigin.EnvironmentVariable + " " + ServicesOrigin.Problem);
             o = o with { ServicesUrl = origin };
         }
+        // The late fight is the same fight every run unless a seed is asked for.
+        if (o.BenchFight && !o.SeedGiven) o = o with { Seed = App.BenchFight.Seed };
         if (o.ReplayPath is not null && o.ScriptPath is not null) return Fail(out error, "--replay plays the recorded input: drop --script");
-        if (o.ReplayPath is not null && o.BenchScene) return Fail(out error, "--replay and --bench-scene do not go together");
-        if (o.Headless && (o.ScreenshotPath is not null || o.BenchScene)) return Fail(out error, o.BenchScene ? "--bench-scene needs a window (drop --headless)" : "--screenshot needs a window (drop --headless)");
+        if (o.ReplayPath is not null && o.BenchScene) return Fail(out error, $"--replay and {BenchOption(o)} do not go together");
+        if (o.Headless && (o.ScreenshotPath is not null || o.BenchScene)) return Fail(out error, o.BenchScene ? $"{BenchOption(o)} needs a window (drop --headless)" : "--screenshot needs a window (drop --headless)");
         if (o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--screenshot writes a PNG: give the path a .png extension");
         if (o.ScreenshotAt > 0 && o.ScreenshotPath is null) return Fail(out error, "--screenshot-at needs --screenshot PATH");
         if (o.Frames is { } f && o.ScreenshotAt > f) return Fail(out error, "--screenshot-at is after the last frame");
         return o;
     }
+
+    private static string BenchOption(LaunchOptions o) => o.BenchFight ? "--bench-fight" : "--bench-scene";
 
     /// <summary>What the player reads for a bad command line: the fault, and where the options are listed.</summary>
     public static string BadOptionLine(string error) => $"HatchLab: {error} (see --help)";

@@ -84,7 +84,8 @@ internal static class DeviceGlyphs
     /// <summary>The stick swaying round, as a hint to walk with it.</summary>
     public static void SwayingStick(Vector2 centre, float radius, float alpha = 1f)
     {
-        float t = (float)Raylib.GetTime() * 2.5f;
+        // The world's clock, not the wall's: a benchmark's frames draw the same on every run.
+        float t = Time.RealTime * 2.5f;
         Stick(centre, radius, new Vector2(MathF.Sin(t), MathF.Cos(t * 0.5f) * 0.4f), alpha);
     }
 

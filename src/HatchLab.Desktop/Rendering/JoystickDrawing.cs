@@ -7,7 +7,10 @@ using Raylib_cs;
 
 namespace HatchLab.Desktop.Rendering;
 
-/// <summary>The floating stick while the pointer holds it (a soft ring and a white handle), and its first-use hint.</summary>
+/// <summary>
+/// The floating stick while the pointer holds it (a soft ring and a white handle), and its first-use hint. The hint sways
+/// on the world's clock, so a benchmark stepped at a fixed rate draws the same frame every run.
+/// </summary>
 internal static class JoystickDrawing
 {
     public static void Draw(Joystick stick, FontLibrary fonts, InputDevice device = InputDevice.Pointer)
@@ -33,7 +36,7 @@ internal static class JoystickDrawing
             // A finger circle swaying left and right over a track: "drag to move", without words to translate.
             var at = stick.HintPosition;
             float u = Math.Min(Screen.Width, Screen.Height) / 720f;
-            float sway = MathF.Sin((float)Raylib.GetTime() * 2.5f) * 70f * u;
+            float sway = MathF.Sin(Time.RealTime * 2.5f) * 70f * u;
             Raylib.DrawRectangleRounded(new Rectangle(at.X - 95 * u, at.Y - 9 * u, 190 * u, 18 * u), 1f, 8, new Color(30, 40, 70, 90));
             DrawArrow(at + new Vector2(-118 * u, 0), -1, u);
             DrawArrow(at + new Vector2(118 * u, 0), 1, u);

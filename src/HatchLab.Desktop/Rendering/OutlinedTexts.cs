@@ -32,6 +32,7 @@ internal sealed class OutlinedTexts : IDisposable
     private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _gone = new();
     private readonly FontLibrary _fonts;
+    private readonly OutlineRun _run = new();
 
     public OutlinedTexts(FontLibrary fonts) => _fonts = fonts;
 
@@ -54,7 +55,9 @@ internal sealed class OutlinedTexts : IDisposable
         {
             if (!canRender)
             {
-                DrawPasses(_fonts, body, at, text, text.Fill, text.Outline with { A = (byte)(text.Outline.A * text.Fill.A / 255) });
+                var outline = text.Outline with { A = (byte)(text.Outline.A * text.Fill.A / 255) };
+                if (!_run.TryDraw(_fonts, body, at, text, text.Fill, outline))
+                    DrawPasses(_fonts, body, at, text, text.Fill, outline);
                 return;
             }
             Render(entry, body, text);
@@ -151,6 +154,7 @@ internal sealed class OutlinedTexts : IDisposable
 
     public void Dispose()
     {
+        _run.Dispose();
         foreach (var entry in _entries.Values)
             if (entry.Ready) Raylib.UnloadRenderTexture(entry.Target);
         _entries.Clear();

@@ -16,6 +16,9 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Extra space between lines, as a share of the text size.</summary>
     public const float LineGap = 0.2f;
 
+    /// <summary>Empty texels around each glyph in the atlases, which filtering and drawn outlines may reach into.</summary>
+    public const int GlyphPadding = 4;
+
     private readonly BakedFont[] _fonts;
 
     private FontLibrary(BakedFont[] fonts) => _fonts = fonts;
@@ -71,8 +74,6 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Fonts rasterised and packed in memory, waiting for their textures.</summary>
     public sealed unsafe class BakedFonts
     {
-        // raylib's own spacing around each glyph in an atlas.
-        private const int GlyphPadding = 4;
         private readonly Atlas[] _atlases;
 
         internal BakedFonts(Atlas[] atlases) => _atlases = atlases;
@@ -303,6 +304,23 @@ internal sealed class FontLibrary : IDisposable
     {
         var font = Carrying(preferred, codepoint);
         return font.Advance(codepoint) * size / font.Font.BaseSize;
+    }
+
+    /// <summary>
+    /// The baked size that <see cref="Draw(ReadOnlySpan{char}, Vector2, float, Color, float, float)"/> takes every glyph of
+    /// <paramref name="text"/> from at <paramref name="size"/>, or 0 when some come from another size.
+    /// </summary>
+    public int BaseSizeOf(ReadOnlySpan<char> text, float size)
+    {
+        var picked = Pick(size);
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += used;
+            if (rune.Value != '\n' && !ReferenceEquals(Carrying(picked, rune.Value), picked)) return 0;
+        }
+        return picked.Font.BaseSize;
     }
 
     private BakedFont Pick(float size)

@@ -24,6 +24,11 @@ public class CommandLineTests
         Assert.Equal("r.json", bot.ReportPath);
         var bench = LaunchOptions.Parse(new[] { "--bench-scene" }, out _)!;
         Assert.True(bench.BenchScene);
+        // The late fight is the same benchmark on another scene, the same fight each run unless a seed is given.
+        var fight = LaunchOptions.Parse(new[] { "--bench-fight" }, out _)!;
+        Assert.True(fight.BenchScene && fight.BenchFight && !fight.SeedGiven);
+        Assert.Equal(LaunchOptions.Parse(new[] { "--bench-fight" }, out _)!.Seed, fight.Seed);
+        Assert.Equal(3, LaunchOptions.Parse(new[] { "--bench-fight", "--seed", "3" }, out _)!.Seed);
     }
 
     [Theory]
@@ -37,6 +42,8 @@ public class CommandLineTests
     [InlineData("--save-dir", "--headless")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--bench-scene")]
+    [InlineData("--headless", "--bench-fight")]
+    [InlineData("--replay", "r.hlreplay", "--bench-fight")]
     [InlineData("--screenshot", "a.bmp")]
     [InlineData("--report")]
     [InlineData("--autoplay-device", "mouse")]
