@@ -61,7 +61,7 @@ internal sealed class SessionReplay : IDisposable
             Autoplay = options.Autoplay,
             DevKeys = options.DevKeys,
             Language = SystemLocale.Language.ToString(),
-            DeviceKey = Guid.NewGuid().ToString("N"),
+            DeviceKey = DeviceIdentity.RandomKey(),
             StartWallClockMs = FrameEnvironment.SystemWallClockMs(),
             SaveFiles = ReadSave(saveFolder),
         };
