@@ -87,6 +87,8 @@ public class TutoTools : QvBehaviour
 
     private void RemoveTour()
     {
+        // A tour removed mid-step (a level won early) must not leave the view on a step that is gone.
+        if (cam is { } rig && rig.currentCam is { } shot && ReferenceEquals(shot, rig.tutoCam)) rig.SwitchToHuman();
         DestroyAllSteps();
         Destroy(GameObject);
     }
