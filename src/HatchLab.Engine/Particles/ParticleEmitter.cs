@@ -168,6 +168,22 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
 
+    /// <summary>
+    /// Plays the whole effect (this emitter and the enabled emitters below it) again from its start, as if it had just
+    /// been placed: every live particle goes and every cycle begins anew.
+    /// </summary>
+    public void Restart()
+    {
+        var below = Below();
+        for (int i = 0; i < below.Length; i++)
+        {
+            var e = below[i];
+            if (!e.IsPresent() || !e.IsActiveAndEnabled) continue;
+            e.Stop(clear: true);
+            e.Play();
+        }
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now, whether playing or not.</summary>
     public void Emit(int count)
     {

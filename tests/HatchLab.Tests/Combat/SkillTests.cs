@@ -132,8 +132,9 @@ public sealed class SkillTests : IDisposable
         Assert.Equal(poofs + 1, _scene.Effects("Poof"));
         Assert.Equal(1000 - n * (20 / n), enemies[1].life);
         Assert.True(enemies[1].IsFrozen);
-        // The enemy that fell to the first meteor got its freeze marker from that meteor too.
-        Assert.Equal(n + 1, FreeCopies("SpeedPower"));
+        // One marker over each enemy however many meteors froze it; the one that fell to the first meteor got its
+        // marker from that meteor too.
+        Assert.Equal(2, FreeCopies("SpeedPower"));
         // The freeze markers shrink away 2.5 s after they appear.
         _scene.StepSeconds(3.1f);
         Assert.Equal(0, FreeCopies("SpeedPower"));

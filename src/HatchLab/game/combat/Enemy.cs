@@ -35,6 +35,9 @@ public class Enemy : Fighter
 
     public bool IsFrozen => _isFreeze;
 
+    /// <summary>The freeze marker the skills show over this enemy, one however many freezes land.</summary>
+    public FrostMark FrostMark { get; } = new();
+
     protected override void Awake()
     {
         base.Awake();

@@ -118,6 +118,25 @@ public class FxTools : QvBehaviour
     public GameObject? PlayNGetVfx(string name, Vector3 position, Quaternion rotation, float size) =>
         PlayVfx(GetPrefab(name), position, rotation, size);
 
+    /// <summary>
+    /// Plays a placed effect again from its start at a new place and size, wherever it hangs: what a fresh copy would
+    /// show, without the copy.
+    /// </summary>
+    public static void Replay(GameObject instance, Vector3 position, float size)
+    {
+        var t = instance.Transform;
+        t.KillTweens();
+        t.SetPositionAndRotation(position, Quaternion.Identity);
+        t.LocalScale = new Vector3(size);
+        instance.GetComponent<ParticleEmitter>()?.Restart();
+    }
+
+    /// <summary>
+    /// How many times a reusable effect has been put away so far (0 for any other): a holder that noted the figure
+    /// when it got the effect can tell whether the effect is still the one it placed.
+    /// </summary>
+    public static int PutAways(GameObject instance) => instance.GetComponent<PooledEffect>() is { } pooled ? pooled.PutAways : 0;
+
     /// <summary>Places the effect, then gives every emitter in it <paramref name="color"/>'s red, green and blue, keeping each emitter's alpha.</summary>
     public void PlayVfxWithColor(GameObject? template, Vector3 position, Quaternion rotation, float size, Color color)
     {
@@ -160,10 +179,14 @@ public sealed class PooledEffect : Behaviour
 
     internal FxTools? Owner => _owner;
 
+    /// <summary>Times it was put away after a play.</summary>
+    internal int PutAways { get; private set; }
+
     private void Finished(ParticleEmitter emitter) => PutAway();
 
     internal void PutAway()
     {
+        PutAways++;
         if (_owner.IsPresent() && _template is not null) _owner.PutAway(_template, GameObject);
         else Destroy(GameObject);
     }

@@ -105,8 +105,8 @@ public class SkillManager : QvBehaviour
 
     /// <summary>
     /// Readies the effect copies the fight's largest casts place at once, for every caster of this skill together
-    /// (every effect is doubled; a shower drops up to five meteors, each with two blasts and, for the freezing ones,
-    /// two frost copies per enemy), so a fight in full swing creates none.
+    /// (a shower drops up to five meteors, each with its blast), and a freeze marker for every enemy, shared by every
+    /// freezing skill of the fight, so a fight in full swing creates none.
     /// </summary>
     private void PrewarmEffects()
     {
@@ -115,21 +115,20 @@ public class SkillManager : QvBehaviour
         int casters = CastersOf(skillType);
         switch (skillType)
         {
-            case SkillType.Heal: fx.Prewarm("LifePower", 2 * casters); break;
+            case SkillType.Heal: fx.Prewarm("LifePower", casters); break;
             case SkillType.Meteorite: Prewarm(fx, "ForcePower", "ForcePowerExplosion", casters); break;
             case SkillType.HealMeteorite: Prewarm(fx, "ForceLifePower", "ForceLifePowerExplosion", MAX_METEORS * casters); break;
             case SkillType.FreezeMeteorite: Prewarm(fx, "ForceSpeedPower", "ForceSpeedPowerExplosion", MAX_METEORS * casters); break;
             case SkillType.FreezeHeal: Prewarm(fx, "SpeedLifePower", "SpeedLifePowerExplosion", MAX_METEORS * casters); break;
-            case SkillType.PulseFreeze: fx.Prewarm("PlaceboDinoPower", 2 * casters); break;
+            case SkillType.PulseFreeze: fx.Prewarm("PlaceboDinoPower", casters); break;
         }
-        // The frost copies are shared by every freezing skill.
-        if (FrostCopies(skillType) > 0) fx.Prewarm("SpeedPower", FightFrostCopies());
+        if (Freezes(skillType)) fx.Prewarm("SpeedPower", Math.Max(1, fightManager?.enemies.Count ?? 0));
     }
 
     private static void Prewarm(FxTools fx, string falling, string blast, int meteors)
     {
-        fx.Prewarm(falling, 2 * meteors);
-        fx.Prewarm(blast, 2 * meteors);
+        fx.Prewarm(falling, meteors);
+        fx.Prewarm(blast, meteors);
     }
 
     private int CastersOf(SkillType kind)
@@ -141,26 +140,8 @@ public class SkillManager : QvBehaviour
         return Math.Max(1, n);
     }
 
-    private int FightFrostCopies()
-    {
-        int n = FrostCopies(skillType);
-        if (fightManager is not { } fm) return n;
-        int all = 0;
-        foreach (var c in fm.creatures)
-            if (c.IsPresent() && c.skillManager.IsPresent()) all += c.skillManager.FrostCopies(c.skillManager.skillType);
-        return Math.Max(n, all);
-    }
-
-    private int FrostCopies(SkillType kind)
-    {
-        int enemies = Math.Max(1, fightManager?.enemies.Count ?? 0);
-        return kind switch
-        {
-            SkillType.Freeze => 2,
-            SkillType.FreezeMeteorite or SkillType.FreezeHeal => 2 * MAX_METEORS * enemies,
-            _ => 0,
-        };
-    }
+    /// <summary>The skills that put freeze markers over enemies.</summary>
+    private static bool Freezes(SkillType kind) => kind is SkillType.Freeze or SkillType.FreezeMeteorite or SkillType.FreezeHeal;
 
     public void InitializeSkill()
     {
@@ -211,7 +192,7 @@ public class SkillManager : QvBehaviour
 
     public void EnableHealSkill()
     {
-        var copy = DoubledEffect("LifePower", Caster + new Vector3(0f, 2f, 0f), 4f);
+        var copy = SkillEffect("LifePower", Caster + new Vector3(0f, 2f, 0f), 4f);
         ReleaseLater(copy, HEAL_COPY_SECONDS);
         PlaySound("PowerLife", 0.3f, 0.9f, 1f);
         HealCreatures(20);
@@ -220,7 +201,7 @@ public class SkillManager : QvBehaviour
 
     public void EnableMeteoriteSkill()
     {
-        var copy = DoubledEffect("ForcePower", Caster + new Vector3(0f, METEOR_HEIGHT, 0f), 2f);
+        var copy = SkillEffect("ForcePower", Caster + new Vector3(0f, METEOR_HEIGHT, 0f), 2f);
         PlaySound("PowerMeteorComing", 0.3f, 0.7f, 1f);
         Drop(copy, SkillType.Meteorite, 1);
     }
@@ -229,11 +210,11 @@ public class SkillManager : QvBehaviour
     {
         var e = fightManager?.GetEnemyTarget();
         if (!e.IsPresent()) return;
-        var copy = DoubledEffect("SpeedPower", e.Transform.Position + new Vector3(0f, 2f, 0f), 1f);
+        var mark = Frost(e);
         PlaySound("PowerTimeStop", 0.3f, 0.9f, 1f);
         e.SetFreeze(FREEZE_SECONDS);
         DamageEnemies(10);
-        Shrink(copy);
+        Shrink(mark);
     }
 
     public void EnableHealMeteoriteSkill() => MeteorShower(SkillType.HealMeteorite, "ForceLifePower");
@@ -244,7 +225,7 @@ public class SkillManager : QvBehaviour
 
     public void EnablePulseFreezeSkill()
     {
-        DoubledEffect("PlaceboDinoPower", Caster, 0.5f);
+        SkillEffect("PlaceboDinoPower", Caster, 0.5f);
         PlaySound("PowerTimeStop", 0.3f, 0.9f, 1f);
         if (!Enemies()) return;
         foreach (var e in _enemies)
@@ -264,7 +245,7 @@ public class SkillManager : QvBehaviour
         {
             int b = Rand.Range(-2, 2);
             int c = Rand.Range(-2, 2);
-            var copy = DoubledEffect(effect, Caster + new Vector3(-b, METEOR_HEIGHT + k, c), 2f);
+            var copy = SkillEffect(effect, Caster + new Vector3(-b, METEOR_HEIGHT + k, c), 2f);
             PlaySound("PowerMeteorComing", 0.3f, 0.7f, 1f);
             Drop(copy, kind, n);
         }
@@ -315,20 +296,7 @@ public class SkillManager : QvBehaviour
     private void Explode(Vector3 at, string effect, string sound, float volume, float minPitch)
     {
         PlaySound(sound, volume, minPitch, 1f);
-        var explosion = PlayFx(effect, at, 2f);
-        // A caster that fell while its meteor was falling still has its meteor land, with no blast riding on it.
-        if (explosion is not null && this.IsPresent())
-        {
-            // A second blast rides on the caster, placed as the first one sits in the effects container.
-            var rider = PlayFx(effect, at, 2f);
-            if (rider is not null)
-            {
-                rider.Transform.SetParent(Transform, worldPositionStays: false);
-                rider.Transform.LocalPosition = explosion.Transform.LocalPosition;
-                rider.Transform.LocalRotation = explosion.Transform.LocalRotation;
-                rider.Transform.LocalScale = explosion.Transform.LocalScale;
-            }
-        }
+        PlayFx(effect, at, 2f);
         CAM?.CamShakeLight(SHAKE_SECONDS);
     }
 
@@ -339,9 +307,9 @@ public class SkillManager : QvBehaviour
         {
             if (!Alive(e)) continue;
             e.TakeDamage(damage);
-            var copy = DoubledEffect("SpeedPower", e.Transform.Position + new Vector3(0f, 2f, 0f), 1f);
+            var mark = Frost(e);
             e.SetFreeze(FREEZE_SECONDS);
-            Shrink(copy);
+            Shrink(mark);
         }
     }
 
@@ -375,24 +343,37 @@ public class SkillManager : QvBehaviour
 
     private Vector3 Caster => Transform.Position;
 
-    /// <summary>
-    /// The effect in the effects container, and a free-standing second one of the same effect at the same place
-    /// for the skill to move or remove.
-    /// </summary>
-    private GameObject? DoubledEffect(string name, Vector3 at, float size)
+    /// <summary>A free-standing effect for the skill to move or remove.</summary>
+    private GameObject? SkillEffect(string name, Vector3 at, float size)
     {
-        if (PlayFx(name, at, size) is null) return null;
-        var copy = PlayFx(name, at, size);
-        copy?.Transform.SetParent(null, worldPositionStays: true);
-        return copy;
+        var effect = PlayFx(name, at, size);
+        effect?.Transform.SetParent(null, worldPositionStays: true);
+        return effect;
     }
 
-    /// <summary>2.5 s later the copy shrinks away in half a second and goes.</summary>
-    private void Shrink(GameObject? copy)
+    /// <summary>
+    /// The freeze marker over <paramref name="e"/>, two units above it: the one it shows played again where the enemy
+    /// now stands, or a new one. It stays there and does not follow the enemy.
+    /// </summary>
+    private FrostMark Frost(Enemy e)
     {
-        if (copy is null) return;
-        if (CanTime()) Timer().ShrinkLater(copy);
-        else Release(copy);
+        var mark = e.FrostMark;
+        var at = e.Transform.Position + new Vector3(0f, 2f, 0f);
+        if (mark.Shown is { } shown) FxTools.Replay(shown, at, 1f);
+        else if (SkillEffect("SpeedPower", at, 1f) is { } placed) mark.Show(placed);
+        return mark;
+    }
+
+    /// <summary>2.5 s after this freeze the marker shrinks away in half a second and goes, unless a later freeze played it again.</summary>
+    private void Shrink(FrostMark mark)
+    {
+        if (mark.Shown is not { } shown) return;
+        if (CanTime()) Timer().ShrinkLater(shown, mark);
+        else
+        {
+            Release(shown);
+            mark.Clear();
+        }
     }
 
     private void ReleaseLater(GameObject? copy, float seconds)
@@ -453,6 +434,7 @@ public class SkillManager : QvBehaviour
         private readonly Action _shrink;
         private readonly Action _release;
         private GameObject? _copy;
+        private FrostMark? _mark;
 
         public CopyTimer(SkillManager owner)
         {
@@ -461,9 +443,12 @@ public class SkillManager : QvBehaviour
             _release = Release;
         }
 
-        public void ShrinkLater(GameObject copy)
+        /// <summary>Times a freeze marker's end; a later freeze playing the marker again takes the timing over.</summary>
+        public void ShrinkLater(GameObject copy, FrostMark mark)
         {
             _copy = copy;
+            _mark = mark;
+            mark.timer = this;
             _owner.InvokeCallback(SHRINK_AFTER, _shrink);
         }
 
@@ -473,14 +458,20 @@ public class SkillManager : QvBehaviour
             _owner.InvokeCallback(seconds, _release);
         }
 
+        // A marker a later freeze has played again is that freeze's to end.
+        private bool Overtaken => _mark is not null && !ReferenceEquals(_mark.timer, this);
+
+        // A marker that ended by itself may be showing for someone else by now.
+        private GameObject? Copy => _mark is null ? _copy : _mark.Shown;
+
         private void Shrink()
         {
-            if (!_copy.IsPresent())
+            if (Overtaken || Copy is not { } copy)
             {
                 Done();
                 return;
             }
-            _copy.Transform.TweenScale(0f, SHRINK_SECONDS);
+            copy.Transform.TweenScale(0f, SHRINK_SECONDS);
             _owner.InvokeCallback(SHRINK_SECONDS, _release);
         }
 
@@ -488,13 +479,18 @@ public class SkillManager : QvBehaviour
 
         private void Release()
         {
-            _owner.Release(_copy);
+            if (!Overtaken)
+            {
+                _owner.Release(Copy);
+                _mark?.Clear();
+            }
             Done();
         }
 
         private void Done()
         {
             _copy = null;
+            _mark = null;
             _owner._busyTimers.Remove(this);
             _owner._idleTimers.Push(this);
         }
