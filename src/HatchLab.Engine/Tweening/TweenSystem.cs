@@ -16,6 +16,9 @@ public sealed class TweenSystem : IWorldSystem
     private readonly Dictionary<object, Chain> _byTarget = new(256, ReferenceEqualityComparer.Instance);
     private long _serial;
     private bool _updating;
+    // Walks of a target's chain under way: a tween ended meanwhile keeps its links until the walk is over.
+    private int _walks;
+    private readonly List<TweenCore> _unlinkAfterWalk = new(16);
 
 
     /// <summary>Top-level tweens alive now (sequence children are counted with their sequence).</summary>
@@ -135,6 +138,10 @@ public sealed class TweenSystem : IWorldSystem
         core.Version++;
         var onKill = core.KillCallback;
         _dead.Add(core);
+        // Off its target's chain at once, so a target whose tweens are stopped and started over many times a frame
+        // (a crowd hit by a shower, each hit restarting its squash) keeps a short chain.
+        if (_walks == 0) Untrack(core);
+        else _unlinkAfterWalk.Add(core);
         for (int i = 0; i < core.Items.Count; i++)
             if (core.Items[i].Child is { } child) Recycle(child, quiet);
         if (!quiet) onKill?.Invoke();
@@ -162,11 +169,31 @@ public sealed class TweenSystem : IWorldSystem
 
     // ---- queries by target ----
 
-    // A target's chain loses its dead tweens only when the frame's pass is over, so the chain walked here holds
-    // together; tweens made meanwhile come after the last one taken first, and wait for the next call.
+    // A target's chain keeps the tweens ended during a walk of it until the walk is over, so the chain walked here
+    // holds together; tweens made meanwhile come after the last one taken first, and wait for the next call.
     internal int ForEachOf(object target, TargetAction action, bool complete = false)
     {
         if (!_byTarget.TryGetValue(target, out var chain)) return 0;
+        _walks++;
+        try
+        {
+            return ForEachOf(chain, target, action, complete);
+        }
+        finally
+        {
+            if (--_walks == 0) UnlinkEndedInWalk();
+        }
+    }
+
+    private void UnlinkEndedInWalk()
+    {
+        for (int i = 0; i < _unlinkAfterWalk.Count; i++)
+            if (!_unlinkAfterWalk[i].Alive) Untrack(_unlinkAfterWalk[i]);
+        _unlinkAfterWalk.Clear();
+    }
+
+    private int ForEachOf(Chain chain, object target, TargetAction action, bool complete)
+    {
         int n = 0;
         var last = chain.Last;
         for (var core = chain.First; core is not null;)

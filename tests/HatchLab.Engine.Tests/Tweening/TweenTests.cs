@@ -391,6 +391,50 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_target_stopped_and_started_over_many_times_in_a_frame_keeps_only_its_last_tween()
+    {
+        var w = NewWorld();
+        var t = Thing(Vector3.Zero);
+        Run(w, 0.1f);
+        var made = new List<Tween>();
+        // A crowd's squash under a shower: every hit stops the last squash and starts another, between two passes.
+        for (int i = 0; i < 200; i++)
+        {
+            t.RewindTweens();
+            t.KillTweens();
+            made.Add(t.TweenPunchScale(new Vector3(0.1f), 0.3f));
+        }
+        Assert.Equal(new[] { made[^1] }, made.Where(m => m.IsActive));
+        Assert.True(Tweens.IsTweening(t));
+        Run(w, 0.5f);
+        Assert.False(Tweens.IsTweening(t));
+        Assert.Equal(1f, t.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void A_kill_callback_may_stop_and_start_tweens_of_the_target_being_killed()
+    {
+        var w = NewWorld();
+        var t = Thing(Vector3.Zero);
+        Tween started = default;
+        var earlier = t.TweenScale(2f, 1f);
+        var first = t.TweenMoveY(1, 1f).OnKill(() =>
+        {
+            Tweens.Kill(t);
+            started = t.TweenMoveX(1, 1f);
+        });
+        var last = t.TweenMoveZ(1, 1f);
+        Run(w, 0.1f);
+
+        // The callback's own kill takes the last one; the tween it starts is not part of either walk.
+        Assert.Equal(2, t.KillTweens());
+        Assert.False(earlier.IsActive || first.IsActive || last.IsActive);
+        Assert.True(started.IsActive);
+        Assert.Equal(1, t.KillTweens());
+        Assert.False(Tweens.IsTweening(t));
+    }
+
+    [Fact]
     public void Callbacks_may_start_and_kill_tweens()
     {
         var w = NewWorld();
