@@ -25,6 +25,12 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Active and not paused.</summary>
     public bool IsPlaying => Live is { Paused: false };
 
+    /// <summary>
+    /// Active, unpaused and not played at all yet, and its first step comes on the same tween pass as that of a tween
+    /// made now: an identical tween made now would play exactly as this one will.
+    /// </summary>
+    public bool IsWaitingToStart => Live is { } c && Tweens.System.StartsWithNew(c);
+
     /// <summary>Seconds played after the delay.</summary>
     public float Elapsed => Live?.Elapsed ?? 0f;
 

@@ -16,6 +16,8 @@ public sealed class TweenSystem : IWorldSystem
     private readonly Dictionary<object, Chain> _byTarget = new(256, ReferenceEqualityComparer.Instance);
     private long _serial;
     private bool _updating;
+    // The last tween made before the pass under way: those made after it wait for the next pass.
+    private long _passSerial;
     // Walks of a target's chain under way: a tween ended meanwhile keeps its links until the walk is over.
     private int _walks;
     private readonly List<TweenCore> _unlinkAfterWalk = new(16);
@@ -104,6 +106,7 @@ public sealed class TweenSystem : IWorldSystem
         float gameDt = clock.DeltaTime;
         float realDt = clock.UnscaledDeltaTime;
         _updating = true;
+        _passSerial = _serial;
         try
         {
             // Tweens created by callbacks during this pass wait for the next frame.
@@ -129,6 +132,9 @@ public sealed class TweenSystem : IWorldSystem
         }
         Compact();
     }
+
+    internal bool StartsWithNew(TweenCore core) =>
+        core.Alive && !core.Started && !core.Paused && !core.InSequence && core.DelayElapsed == 0f && (!_updating || core.Serial > _passSerial);
 
     /// <summary>Ends a tween: its handles go stale at once; the object returns to the pool after this frame's pass.</summary>
     internal void Recycle(TweenCore core, bool quiet)

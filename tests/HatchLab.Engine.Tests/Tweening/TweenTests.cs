@@ -435,6 +435,35 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_waits_to_start_until_its_first_pass_and_one_made_during_a_pass_waits_for_the_next()
+    {
+        var w = NewWorld();
+        var t = Thing(Vector3.Zero);
+        bool beforeWaits = true;
+        Tween during = default;
+        Tween before = default;
+        t.TweenMoveX(1, 0.001f).OnComplete(() =>
+        {
+            // Made before this pass and not reached yet: it plays in this pass, unlike one made now.
+            beforeWaits = before.IsWaitingToStart;
+            during = t.TweenMoveZ(1, 1f);
+        });
+        before = t.TweenMoveY(1, 1f);
+        var delayed = t.TweenScale(2f, 1f).SetDelay(0.5f);
+        Assert.True(before.IsWaitingToStart);
+        Assert.True(delayed.IsWaitingToStart);
+
+        w.Step(Dt);
+        Assert.False(beforeWaits);
+        Assert.False(before.IsWaitingToStart);
+        // Part of its delay has gone by: a new one would wait longer.
+        Assert.False(delayed.IsWaitingToStart);
+        Assert.True(during.IsWaitingToStart);
+        w.Step(Dt);
+        Assert.False(during.IsWaitingToStart);
+    }
+
+    [Fact]
     public void Callbacks_may_start_and_kill_tweens()
     {
         var w = NewWorld();

@@ -48,6 +48,36 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void Many_hits_in_one_frame_squash_the_body_exactly_as_one_hit_does_and_a_later_hit_starts_it_over()
+    {
+        var once = _scene.Enemy(new Vector3(10, 0, 0), life: 1000);
+        var many = _scene.Enemy(new Vector3(10, 0, 2), life: 1000);
+        _scene.Creature(Vector3.Zero);
+        _scene.Manager.enemies.AddRange([once, many]);
+        _scene.Launch();
+        var a = once.visual!.Transform;
+        var b = many.visual!.Transform;
+
+        once.TakeDamage(1);
+        for (int i = 0; i < 6; i++) many.TakeDamage(1);
+        for (int frame = 0; frame < 8; frame++)
+        {
+            _scene.Step();
+            Assert.Equal(a.LocalScale, b.LocalScale);
+        }
+        Assert.NotEqual(Vector3.One, a.LocalScale);
+
+        // A hit in the middle of a squash starts it again from the body's rest size.
+        once.TakeDamage(1);
+        many.TakeDamage(1);
+        many.TakeDamage(1);
+        _scene.Step();
+        Assert.Equal(a.LocalScale, b.LocalScale);
+        _scene.StepSeconds(Fighter.SHAKE_DURATION + 0.05f);
+        Assert.Equal(Vector3.One, b.LocalScale);
+    }
+
+    [Fact]
     public void A_freeze_refreshed_after_one_second_ends_three_seconds_after_the_first_began_with_an_attack()
     {
         var e = _scene.Enemy(new Vector3(10, 0, 0));

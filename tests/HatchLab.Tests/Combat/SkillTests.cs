@@ -141,6 +141,55 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
+    public void An_enemy_frozen_again_by_a_second_shower_keeps_one_marker_that_ends_after_the_later_freeze()
+    {
+        var (caster, _, enemies) = Fight(SkillType.FreezeHeal, enemies: 2);
+        var second = _scene.Creature(new Vector3(-8, 0, 4), skill: SkillType.FreezeMeteorite);
+        _scene.Step();
+
+        Rand.Seed(3);
+        caster.skillManager!.EnableSkill();
+        _scene.StepSeconds(1.05f);
+        var markers = _scene.World.Roots.Where(r => r.Name == "SpeedPower" && !r.IsDestroyed).ToList();
+        Assert.Equal(2, markers.Count);
+        Assert.All(enemies, e => Assert.True(e.IsFrozen));
+        // The second caster's shower lands 1.5 s after the first, while the enemies are still frozen.
+        _scene.StepSeconds(0.45f);
+        enemies[0].Transform.Position += new Vector3(0, 0, 1);
+        second.skillManager!.EnableSkill();
+        _scene.StepSeconds(1.05f);
+
+        Assert.Equal(markers, _scene.World.Roots.Where(r => r.Name == "SpeedPower" && !r.IsDestroyed));
+        Assert.Equal(enemies[0].Transform.Position + new Vector3(0, 2, 0), markers[0].Transform.Position);
+        // The first freeze's shrink would have begun 2.5 s after it; the later one's holds the marker up a second more.
+        _scene.StepSeconds(1.5f);
+        Assert.All(markers, m => Assert.Equal(Vector3.One, m.Transform.LocalScale));
+        Assert.All(enemies, e => Assert.False(e.IsFrozen));
+        _scene.StepSeconds(1.6f);
+        Assert.Equal(0, FreeCopies("SpeedPower"));
+    }
+
+    [Fact]
+    public void A_marker_left_by_a_fallen_caster_goes_with_it_while_one_a_later_caster_took_over_stays_its_time()
+    {
+        var (caster, _, enemies) = Fight(SkillType.Freeze, enemies: 1);
+        var second = _scene.Creature(new Vector3(-8, 0, 4), skill: SkillType.Freeze);
+        _scene.Step();
+
+        caster.skillManager!.EnableFreezeSkill();
+        _scene.StepSeconds(1f);
+        second.skillManager!.EnableFreezeSkill();
+        Assert.Equal(1, FreeCopies("SpeedPower"));
+        caster.Dead();
+        _scene.StepSeconds(2f);
+        Assert.Equal(1, FreeCopies("SpeedPower"));
+        second.Dead();
+        _scene.Step();
+        Assert.Equal(0, FreeCopies("SpeedPower"));
+        Assert.Null(enemies[0].FrostMark.Shown);
+    }
+
+    [Fact]
     public void Meteors_of_a_caster_that_falls_while_they_fall_still_land_and_their_markers_go_without_an_error()
     {
         using var log = new HatchLab.Tests.Support.LogCapture();

@@ -45,6 +45,7 @@ public abstract class Fighter : QvBehaviour
     private static int _nextId;
     [NonSerialized] private string _soundKey = "";
     [NonSerialized] private Tween _faceTween;
+    [NonSerialized] private Tween _squash;
     [NonSerialized] protected bool _isDead;
 
     /// <summary>True once the fighter has died; later hits are ignored.</summary>
@@ -105,10 +106,13 @@ public abstract class Fighter : QvBehaviour
     protected void ShakeVisual()
     {
         if (!visual.IsPresent()) return;
+        // The squash of an earlier hit of this frame has not begun: it is the very squash this hit would start (a
+        // shower's meteors land on a crowd one after another in the same frame).
+        if (_squash.IsWaitingToStart) return;
         var t = visual.Transform;
         t.RewindTweens();
         t.KillTweens();
-        t.TweenPunchScale(-0.1f * t.LocalScale, SHAKE_DURATION, 1, 1f);
+        _squash = t.TweenPunchScale(-0.1f * t.LocalScale, SHAKE_DURATION, 1, 1f);
     }
 
     /// <summary>A floating "-N" over the fighter for half a second; nothing for no damage or a heal.</summary>
