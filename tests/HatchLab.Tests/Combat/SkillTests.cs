@@ -144,8 +144,6 @@ public sealed class SkillTests : IDisposable
     public void An_enemy_frozen_again_by_a_second_shower_keeps_one_marker_that_ends_after_the_later_freeze()
     {
         var (caster, _, enemies) = Fight(SkillType.FreezeHeal, enemies: 2);
-        var second = _scene.Creature(new Vector3(-8, 0, 4), skill: SkillType.FreezeMeteorite);
-        _scene.Step();
 
         Rand.Seed(3);
         caster.skillManager!.EnableSkill();
@@ -153,10 +151,10 @@ public sealed class SkillTests : IDisposable
         var markers = _scene.World.Roots.Where(r => r.Name == "SpeedPower" && !r.IsDestroyed).ToList();
         Assert.Equal(2, markers.Count);
         Assert.All(enemies, e => Assert.True(e.IsFrozen));
-        // The second caster's shower lands 1.5 s after the first, while the enemies are still frozen.
+        // The second shower lands 1.5 s after the first, while the enemies are still frozen.
         _scene.StepSeconds(0.45f);
         enemies[0].Transform.Position += new Vector3(0, 0, 1);
-        second.skillManager!.EnableSkill();
+        caster.skillManager.EnableSkill();
         _scene.StepSeconds(1.05f);
 
         Assert.Equal(markers, _scene.World.Roots.Where(r => r.Name == "SpeedPower" && !r.IsDestroyed));

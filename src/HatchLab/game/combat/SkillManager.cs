@@ -368,6 +368,9 @@ public class SkillManager : QvBehaviour
     private void Shrink(FrostMark mark)
     {
         if (mark.Shown is not { } shown) return;
+        // This caster timed the marker's end a moment ago, in this very instant (an earlier meteor of the same shower):
+        // that timer ends it exactly when a new one would.
+        if (mark.timer is CopyTimer timer && timer.TimedNowBy(this)) return;
         if (CanTime()) Timer().ShrinkLater(shown, mark);
         else
         {
@@ -435,6 +438,8 @@ public class SkillManager : QvBehaviour
         private readonly Action _release;
         private GameObject? _copy;
         private FrostMark? _mark;
+        private int _frame = -1;
+        private float _at;
 
         public CopyTimer(SkillManager owner)
         {
@@ -449,8 +454,13 @@ public class SkillManager : QvBehaviour
             _copy = copy;
             _mark = mark;
             mark.timer = this;
+            _frame = Time.FrameCount;
+            _at = Time.GameTime;
             _owner.InvokeCallback(SHRINK_AFTER, _shrink);
         }
+
+        public bool TimedNowBy(SkillManager owner) =>
+            ReferenceEquals(owner, _owner) && _frame == Time.FrameCount && _at == Time.GameTime;
 
         public void ReleaseLater(GameObject copy, float seconds)
         {
@@ -491,6 +501,7 @@ public class SkillManager : QvBehaviour
         {
             _copy = null;
             _mark = null;
+            _frame = -1;
             _owner._busyTimers.Remove(this);
             _owner._idleTimers.Push(this);
         }
