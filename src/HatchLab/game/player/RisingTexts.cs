@@ -43,18 +43,19 @@ public sealed class RisingTexts
     /// <summary>Shows <paramref name="text"/> at <paramref name="position"/>; nothing without a label template.</summary>
     public void Show(Vector3 position, string text)
     {
-        var label = Take();
+        var label = Take(out bool unseen);
         if (label is null) return;
         var t = label.Transform;
         t.KillTweens();
         _next = (_next + 1) % Sideways.Length;
         position.X += Sideways[_next];
         t.Position = position;
-        label.GameObject.SetActive(true);
+        if (!unseen) label.GameObject.SetActive(true);
         label.shownOrder = ++_shown;
         label.SetText(text);
         t.TweenMoveY(position.Y + Rise, ShowSeconds).SetEase(Ease.OutQuad);
-        label.PutAwayLater(ShowSeconds);
+        // A label taken back in the instant it was shown is already on and already due to go at this same time.
+        if (!unseen) label.PutAwayLater(ShowSeconds);
     }
 
     /// <summary>Makes the labels up to <see cref="MaxShown"/>, put away ready. Nothing without a label template.</summary>
@@ -77,8 +78,13 @@ public sealed class RisingTexts
         _idle.Push(label);
     }
 
-    private RisingText? Take()
+    /// <summary>
+    /// A label to show: an idle one, a new one, or the one shown longest ago; <paramref name="unseen"/> when that one
+    /// was shown in this very instant (a shower's hits on a crowd ask for hundreds at once), so nobody has seen it yet.
+    /// </summary>
+    private RisingText? Take(out bool unseen)
     {
+        unseen = false;
         ForgetOtherWorld();
         while (_idle.Count > 0)
         {
@@ -86,7 +92,7 @@ public sealed class RisingTexts
             if (!Gone(label)) return label;
         }
         _made.RemoveAll(Gone);
-        if (_made.Count >= MaxShown) return Oldest();
+        if (_made.Count >= MaxShown) return Oldest(out unseen);
         var template = _template(QvBehaviour.RESOURCESMANAGER);
         if (!template.IsPresent()) return null;
         return Make(template);
@@ -110,13 +116,17 @@ public sealed class RisingTexts
         _world = World.Current;
     }
 
-    /// <summary>The label shown longest ago, switched off so its pending put-away is dropped.</summary>
-    private RisingText Oldest()
+    /// <summary>
+    /// The label shown longest ago, switched off so its pending put-away is dropped, unless it was shown in this very
+    /// instant: then it stays on, its put-away due when a new one would be.
+    /// </summary>
+    private RisingText Oldest(out bool unseen)
     {
         var oldest = _made[0];
         for (int i = 1; i < _made.Count; i++)
             if (_made[i].shownOrder < oldest.shownOrder) oldest = _made[i];
-        oldest.GameObject.SetActive(false);
+        unseen = oldest.ShownNow;
+        if (!unseen) oldest.GameObject.SetActive(false);
         return oldest;
     }
 }
@@ -136,8 +146,16 @@ public sealed class RisingText : Behaviour
         if (_text is not null) _text.text = text;
     }
 
+    [NonSerialized] private int _shownFrame = -1;
+    [NonSerialized] private float _shownAt;
+
+    /// <summary>Shown (its put-away timed) in this frame at this very time.</summary>
+    internal bool ShownNow => IsActiveAndEnabled && _shownFrame == Time.FrameCount && _shownAt == Time.GameTime;
+
     internal void PutAwayLater(float seconds)
     {
+        _shownFrame = Time.FrameCount;
+        _shownAt = Time.GameTime;
         _putAwayLater ??= () => putAway?.Invoke(this);
         Schedule(seconds, _putAwayLater);
     }
