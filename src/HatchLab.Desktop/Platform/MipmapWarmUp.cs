@@ -9,15 +9,17 @@ namespace HatchLab.Desktop.Platform;
 /// </summary>
 internal static class MipmapWarmUp
 {
-    public static void Run()
+    /// <summary>A texture with its mipmaps, filtered as the sprites are, for the caller to draw and unload; null where none could be made.</summary>
+    public static Texture2D? Run()
     {
         // The programs depend on the texture's size: this is the fluids' symbols' own, four bytes a texel as read
         // from their PNG files (a 4×4 texture left the first symbol its 35 ms).
         var image = Raylib.GenImageColor(96, 96, Color.White);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (texture.Id == 0) return;
+        if (texture.Id == 0) return null;
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.UnloadTexture(texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 }

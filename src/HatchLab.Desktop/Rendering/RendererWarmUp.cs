@@ -12,29 +12,36 @@ namespace HatchLab.Desktop.Rendering;
 /// shader and drawing state the first time a draw meets it (compiling it, or reading it back from its disk cache),
 /// which made the first frame several times slower than the next; met here, that work is done while the player waits
 /// for the boot anyway. Only what the laboratory and its home screen draw is met: each pairing costs a first launch
-/// tens of milliseconds, and the rest (hoses, particles, boards over the scene) first appear in play. The frame
-/// that follows clears what this drew.
+/// tens of milliseconds, and the rest (hoses, particles, the fighters' outlined life numbers) first appear in play.
+/// The frame that follows clears what this drew.
 /// </summary>
 internal static class RendererWarmUp
 {
     private const string Sample = "Aa1";
 
     /// <summary>
-    /// Meets every pairing: the world's (solid and see-through parts, shadows, the sky, price signs) and then the
-    /// screen's (shapes, texts, outlined texts), or the screen's first.
+    /// Meets every pairing: the world's (solid and see-through parts, shadows, the sky, price signs, boards, the worker
+    /// kept in sight) and then the screen's (shapes, texts, outlined texts), or the screen's first. The screen first
+    /// leaves the boards and the worker in sight out: drawn after the screen's part they make programs that the game,
+    /// world first, never looks up (the driver's programs depend on what was drawn before), so only the game's own
+    /// process meets them.
     /// </summary>
     public static void Run(SceneRenderer renderer, FontLibrary fonts, bool screenFirst = false)
     {
         Raylib.BeginDrawing();
         if (screenFirst) Screen(fonts);
-        World(renderer, fonts);
-        if (!screenFirst) Screen(fonts);
+        World(renderer, fonts, overScene: !screenFirst);
+        if (!screenFirst)
+        {
+            Screen(fonts);
+            BoardPictures();
+        }
         renderer.BeginFrame();
     }
 
-    private static void World(SceneRenderer renderer, FontLibrary fonts)
+    private static void World(SceneRenderer renderer, FontLibrary fonts, bool overScene)
     {
-        var camera = new Camera3D(new Vector3(0, 10, -10), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
+        var camera = Camera;
         var speck = Matrix4x4.CreateScale(0.001f);
         Raylib.BeginMode3D(camera);
         renderer.BeginFrame();
@@ -48,11 +55,54 @@ internal static class RendererWarmUp
         // Price signs and name pills.
         renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Panel, WorldTextIcon.Coin, 0.001f, Solid, SeeThrough);
         renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Pill, WorldTextIcon.None, 0.001f, Solid, SeeThrough);
+        // The worker, kept in sight over the labels.
+        if (overScene) renderer.PushInSight(0, speck, Solid, Surface.Matte);
         renderer.Draw3D(camera, fonts);
+        if (overScene) Boards(fonts);
         Raylib.EndMode3D();
         GlFlush.Now();
         renderer.DrawLabels(fonts, camera);
+        if (overScene)
+        {
+            Raylib.BeginMode3D(camera);
+            renderer.DrawInSight();
+            Raylib.EndMode3D();
+        }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// The boards over the scene (the machines' fluid symbols): shapes and texts drawn in the world without depth test
+    /// or culling.
+    /// </summary>
+    private static void Boards(FontLibrary fonts)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, 0.001f, 0.001f), SeeThrough);
+        fonts.Draw(Sample, Vector2.Zero, 0.01f, Solid);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>
+    /// The boards' pictures, with their mipmaps. Last: once the driver has made mipmaps, the programs of what is drawn
+    /// next are other ones than those the helper process leaves for the screen's part.
+    /// </summary>
+    private static void BoardPictures()
+    {
+        if (MipmapWarmUp.Run() is not { } texture) return;
+        Raylib.BeginMode3D(Camera);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, 0.001f, 0.001f), Vector2.Zero, 0, Solid);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Raylib.EndMode3D();
+        Raylib.UnloadTexture(texture);
     }
 
     private static void Screen(FontLibrary fonts)
@@ -69,6 +119,7 @@ internal static class RendererWarmUp
         Rlgl.DrawRenderBatchActive();
     }
 
+    private static readonly Camera3D Camera = new(new Vector3(0, 10, -10), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
     private static readonly Color Solid = new(200, 200, 200, 255);
     private static readonly Color SeeThrough = new(200, 200, 200, 128);
 }
