@@ -88,12 +88,16 @@ internal static class RendererWarmUp
     }
 
     /// <summary>
-    /// The boards' pictures, with their mipmaps. Last: once the driver has made mipmaps, the programs of what is drawn
-    /// next are other ones than those the helper process leaves for the screen's part.
+    /// The boards' pictures, with their mipmaps. Last: where the driver makes mipmaps (a graphics card) the programs of
+    /// what is drawn after them are other ones than those the helper process leaves for the screen's part.
     /// </summary>
     private static void BoardPictures()
     {
-        if (MipmapWarmUp.Run() is not { } texture) return;
+        // The fluids' symbols' size and pixel format, as read from their files.
+        var image = Raylib.GenImageColor(96, 96, Color.White);
+        var texture = PictureMipmaps.FromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0) return;
         Raylib.BeginMode3D(Camera);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
