@@ -21,25 +21,22 @@ internal static class RendererWarmUp
 
     /// <summary>
     /// Meets every pairing: the world's (solid and see-through parts, shadows, the sky, price signs, boards, the worker
-    /// kept in sight) and then the screen's (shapes, texts, outlined texts), or the screen's first. The screen first
-    /// leaves the boards and the worker in sight out: drawn after the screen's part they make programs that the game,
-    /// world first, never looks up (the driver's programs depend on what was drawn before), so only the game's own
-    /// process meets them.
+    /// kept in sight) and then the screen's (shapes, texts, outlined texts), or the screen's first; the boards'
+    /// pictures last either way. The driver's programs depend on what was drawn before: a picture drawn between the two
+    /// parts makes programs for the part after it that differ between the two orders, and the helper process (screen
+    /// first) would then build programs the game (world first) never looks up.
     /// </summary>
     public static void Run(SceneRenderer renderer, FontLibrary fonts, bool screenFirst = false)
     {
         Raylib.BeginDrawing();
         if (screenFirst) Screen(fonts);
-        World(renderer, fonts, overScene: !screenFirst);
-        if (!screenFirst)
-        {
-            Screen(fonts);
-            BoardPictures();
-        }
+        World(renderer, fonts);
+        if (!screenFirst) Screen(fonts);
+        BoardPictures();
         renderer.BeginFrame();
     }
 
-    private static void World(SceneRenderer renderer, FontLibrary fonts, bool overScene)
+    private static void World(SceneRenderer renderer, FontLibrary fonts)
     {
         var camera = Camera;
         var speck = Matrix4x4.CreateScale(0.001f);
@@ -56,18 +53,15 @@ internal static class RendererWarmUp
         renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Panel, WorldTextIcon.Coin, 0.001f, Solid, SeeThrough);
         renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Pill, WorldTextIcon.None, 0.001f, Solid, SeeThrough);
         // The worker, kept in sight over the labels.
-        if (overScene) renderer.PushInSight(0, speck, Solid, Surface.Matte);
+        renderer.PushInSight(0, speck, Solid, Surface.Matte);
         renderer.Draw3D(camera, fonts);
-        if (overScene) Boards(fonts);
+        Boards(fonts);
         Raylib.EndMode3D();
         GlFlush.Now();
         renderer.DrawLabels(fonts, camera);
-        if (overScene)
-        {
-            Raylib.BeginMode3D(camera);
-            renderer.DrawInSight();
-            Raylib.EndMode3D();
-        }
+        Raylib.BeginMode3D(camera);
+        renderer.DrawInSight();
+        Raylib.EndMode3D();
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -87,10 +81,7 @@ internal static class RendererWarmUp
         Rlgl.EnableDepthTest();
     }
 
-    /// <summary>
-    /// The boards' pictures, with their mipmaps. Last: where the driver makes mipmaps (a graphics card) the programs of
-    /// what is drawn after them are other ones than those the helper process leaves for the screen's part.
-    /// </summary>
+    /// <summary>The boards' pictures, with their mipmaps, drawn as the boards draw them.</summary>
     private static void BoardPictures()
     {
         // The fluids' symbols' size and pixel format, as read from their files.
