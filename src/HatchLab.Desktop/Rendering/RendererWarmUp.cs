@@ -54,6 +54,7 @@ internal static class RendererWarmUp
         renderer.Labels.Push(Vector3.Zero, Sample, WorldTextStyle.Pill, WorldTextIcon.None, 0.001f, Solid, SeeThrough);
         // The worker, kept in sight over the labels.
         renderer.PushInSight(0, speck, Solid, Surface.Matte);
+        renderer.PushInSight(0, speck, Solid, Surface.Glossy);
         renderer.Draw3D(camera, fonts);
         Boards(fonts);
         Raylib.EndMode3D();
