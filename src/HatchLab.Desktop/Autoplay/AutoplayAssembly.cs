@@ -26,8 +26,10 @@ internal sealed class AutoplayAssembly
     private const float WaypointDistance = 0.3f;
     /// <summary>Sockets are approached from this far in front, so the hose meets no other socket on the way.</summary>
     private const float SocketApproach = 1.1f;
-    /// <summary>How far left of the robot builder the hose lane starts, clear of the leg socket.</summary>
+    /// <summary>How far left of the robot builder the Force hose's lane starts, clear of the leg socket.</summary>
     private const float RobotLaneSide = 3.6f;
+    /// <summary>How far round its machines the robot room's floor is planned.</summary>
+    private const float RobotRoomMargin = 2.5f;
     /// <summary>How far from a side room's pump row the worker walks along it: clear of the pads (0.95) and the resting hoses.</summary>
     private const float RowBand = 1.8f;
     /// <summary>How far from a pad's middle the worker keeps when passing it: half the pad (0.95) and the worker (0.4).</summary>
@@ -61,6 +63,7 @@ internal sealed class AutoplayAssembly
     private Pump? _goal;
     private IncubatorConnector[]? _builderSockets;
     private readonly List<Vector3> _route = new(4);
+    private readonly RoomRoute _robotRoute = new();
     private int _partsFed;
     private bool _robotDone, _pressed, _peeked;
     private float _peekUntil = -1f;
@@ -82,8 +85,53 @@ internal sealed class AutoplayAssembly
     public Vector3? Target(Game game, Character worker, bool tutorialOver, bool labDone, int freeSlots, bool slotFree)
     {
         _goal = null;
-        return Errand(game, worker, tutorialOver, labDone, freeSlots, slotFree) is { } to ? AroundPads(worker, to) : null;
+        if (Errand(game, worker, tutorialOver, labDone, freeSlots, slotFree) is not { } to) return null;
+        return RobotRoomWay(game, worker, to) ?? AroundPads(worker, to);
     }
+
+    /// <summary>
+    /// Within the robot room, on an errand for its Speed or Life pump: the next point of a way to <paramref name="to"/>
+    /// that keeps off the pads and resting hoses of the pumps other than the errand's (stepping on one swaps the hose
+    /// in hand for its own), the sockets other than the one the hose in hand is for (a hose goes into the first free
+    /// socket it touches) and the floor button unless the worker is going there. Null outside the room.
+    /// </summary>
+    private Vector3? RobotRoomWay(Game game, Character worker, Vector3 to)
+    {
+        var builder = game.currentMapManager?.robotBuilder;
+        if (builder is null || !builder.IsPresent() || _builderSockets is not { } sockets) return null;
+        var carried = worker.pumpTool?.pump;
+        if ((_goal ?? carried) is not { isElectric: true, facultyType: FacultyType.Speed or FacultyType.Life }) return null;
+        if (_pumps.Count == 0)
+            World.Current.GetComponentsInScene(_pumps, includeInactive: true);
+        var keepOff = _robotRoute.KeepOff;
+        keepOff.Clear();
+        Bounds? area = null;
+        void Room(Bounds box) => area = area is { } a ? a.Encapsulate(box) : box;
+        foreach (var pump in _pumps)
+        {
+            if (!pump.IsPresent() || !pump.isElectric || pump.GetComponent<Collider>() is not { } pad) continue;
+            Room(pad.Bounds);
+            if (ReferenceEquals(pump, _goal) || ReferenceEquals(pump, carried)) continue;
+            bool hoseHome = pump.pumpTool is { } tool && tool.IsPresent() && ReferenceEquals(tool.Transform.Parent, pump.pumpToolTarget);
+            if (Locked(pump) || hoseHome) keepOff.Add(pad.Bounds);
+            if (hoseHome && pump.pumpTool!.GetComponent<Collider>() is { } hose) keepOff.Add(hose.Bounds);
+        }
+        foreach (var socket in sockets)
+        {
+            if (!socket.IsPresent() || socket.GetComponent<Collider>() is not { } box) continue;
+            Room(box.Bounds);
+            if (carried is not null && !Holds(box.Bounds, to)) keepOff.Add(box.Bounds);
+        }
+        if (builder.robotButton is { } button && button.IsPresent() && button.GetComponent<Collider>() is { } step)
+        {
+            Room(step.Bounds);
+            if (!Holds(step.Bounds, to)) keepOff.Add(step.Bounds);
+        }
+        return area is { } room ? _robotRoute.Next(worker.Transform.Position, to, room.Expanded(RobotRoomMargin)) : null;
+    }
+
+    private static bool Holds(Bounds box, Vector3 p) =>
+        p.X >= box.Min.X && p.X <= box.Max.X && p.Z >= box.Min.Z && p.Z <= box.Max.Z;
 
     /// <summary>
     /// A side room's pads take coins from whoever stands on them and hand their hose to whoever steps on: the way to
@@ -226,13 +274,20 @@ internal sealed class AutoplayAssembly
         for (int n = 0; n < PartSockets.Length; n++)
         {
             int i = (first + n) % PartSockets.Length;
-            // The robot room's pumps stand close together and their resting hoses pass from hand to hand on the way:
-            // robots are built from the Force pump alone, whose hose is the first on the way in.
-            var pump = force;
+            // Legs from Speed and body from Life once the room has them, as for the titan; the rest from Force.
+            var pump = Recipe(i, at, electric: true) ?? force;
             var socket = Socket(builder.incubator, PartSockets[i]);
             if (socket is null) return null;
             if (!ReferenceEquals(_pluggedSocket, socket) && Shows(builder.robot, i, pump.facultyType)) continue;
-            // The sockets face the front; the hose goes round them along a lane in front so it meets no other socket.
+            if (pump.facultyType != FacultyType.Force)
+            {
+                // The Speed and Life pumps stand right behind the leg and body sockets: the hose goes straight in
+                // from behind, the room's way keeping it off the other pads and sockets.
+                var behind = pump.Transform.Position.Z > socket.Transform.Position.Z ? Vector3.UnitZ : -Vector3.UnitZ;
+                return FeedSocket(worker, pump, socket, ref _partsFed, behind, null);
+            }
+            // The Force pump stands beside the row: its hose goes round the sockets along a lane in front, so that
+            // the hose, held out at the worker's side, meets no other socket.
             var front = -Vector3.UnitZ;
             var lane = new Vector3(at.X - RobotLaneSide, 0f, socket.Transform.Position.Z - SocketApproach);
             return FeedSocket(worker, pump, socket, ref _partsFed, front, lane);
@@ -241,8 +296,9 @@ internal sealed class AutoplayAssembly
     }
 
     /// <summary>
-    /// The bought pump of the titan room that part <paramref name="part"/> (legs, body, arms, head) is made from: legs
-    /// from Speed and body from Life once the room has them, so the titan comes in sooner and lasts longer; null for Force.
+    /// The bought pump of a side room that part <paramref name="part"/> (legs, body, arms, head) of a robot or titan is
+    /// made from: legs from Speed and body from Life once the room has them, so the fighter comes in sooner and lasts
+    /// longer; null for Force.
     /// </summary>
     private Pump? Recipe(int part, Vector3 machine, bool electric)
     {
