@@ -64,6 +64,7 @@ internal sealed class AutoplayAssembly
     private IncubatorConnector[]? _builderSockets;
     private readonly List<Vector3> _route = new(4);
     private readonly RoomRoute _robotRoute = new();
+    private readonly List<Robot> _robots = new(16);
     private int _partsFed;
     private bool _robotDone, _pressed, _peeked;
     private float _peekUntil = -1f;
@@ -335,7 +336,7 @@ internal sealed class AutoplayAssembly
 
     private Vector3? PressBuild(Game game, RobotBuilder builder)
     {
-        if (builder.robotsBuilt > 0)
+        if (RobotFighterInSight(builder))
         {
             _robotDone = true;
             _steppingOff = true;
@@ -353,6 +354,16 @@ internal sealed class AutoplayAssembly
         // Stay on the button until the robot is made; a second visit presses again if the first press was missed.
         if (!panelIn) _pressed = false;
         return button.Transform.Position;
+    }
+
+    /// <summary>A robot fighter stands somewhere: just out of the builder, on its way to the queue, in it or aside.</summary>
+    private bool RobotFighterInSight(RobotBuilder builder)
+    {
+        _robots.Clear();
+        World.Current.GetComponentsInScene(_robots, includeInactive: false);
+        foreach (var robot in _robots)
+            if (!ReferenceEquals(robot, builder.robot) && robot.GameObject.ActiveInHierarchy && robot.GetComponent<Combat.Creature>() is not null) return true;
+        return false;
     }
 
     /// <summary>

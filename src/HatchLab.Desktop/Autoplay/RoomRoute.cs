@@ -47,22 +47,35 @@ internal sealed class RoomRoute
     {
         if (!Inside(area, from) || !Inside(area, to)) return null;
         int hash = KeepOffHash();
-        if (++_framesSincePlan >= ReplanFrames || hash != _keepOffHash || Vector3.DistanceSquared(Flat(to), Flat(_plannedTo)) > Cell * Cell)
+        bool stale = ++_framesSincePlan >= ReplanFrames || hash != _keepOffHash
+            || Vector3.DistanceSquared(Flat(to), Flat(_plannedTo)) > Cell * Cell;
+        var next = stale ? null : Along(from);
+        if (next is null)
         {
             _keepOffHash = hash;
             _plannedTo = to;
             _framesSincePlan = 0;
             if (!Plan(from, to, area)) _path.Clear();
+            next = Along(from);
         }
+        return next is { } point ? new Vector3(point.X, to.Y, point.Z) : null;
+    }
+
+    /// <summary>
+    /// The farthest point of the planned way that the worker sees in a straight line from the point of it nearest to
+    /// <paramref name="from"/> on; null when it does not even see that one (it has strayed: plan again).
+    /// </summary>
+    private Vector3? Along(Vector3 from)
+    {
         if (_path.Count == 0) return null;
-        // The farthest point of the way in a straight line from here.
-        var best = _path[0];
-        for (int i = 0; i < _path.Count; i++)
-        {
-            if (!Clear(from, _path[i])) break;
-            best = _path[i];
-        }
-        return new Vector3(best.X, to.Y, best.Z);
+        int nearest = 0;
+        for (int i = 1; i < _path.Count; i++)
+            if (Vector3.DistanceSquared(_path[i], Flat(from)) < Vector3.DistanceSquared(_path[nearest], Flat(from))) nearest = i;
+        if (!Clear(from, _path[nearest])) return null;
+        var best = _path[nearest];
+        for (int i = nearest + 1; i < _path.Count; i++)
+            if (Clear(from, _path[i])) best = _path[i];
+        return best;
     }
 
     private static bool Inside(Bounds area, Vector3 p) =>
@@ -192,12 +205,13 @@ internal sealed class RoomRoute
         var way = Flat(to) - a;
         float length = way.Length();
         int steps = Math.Max(1, (int)MathF.Ceiling(length / (Cell * 0.5f)));
+        int start = CellOf(from);
+        float leeway = start >= 0 && _blocked[start] ? Clearance : 0f;
         for (int i = 1; i <= steps; i++)
         {
-            float along = length * i / steps;
             int cell = CellOf(a + way * (i / (float)steps));
             if (cell < 0) return false;
-            if (_blocked[cell] && along > Clearance) return false;
+            if (_blocked[cell] && length * i / steps > leeway) return false;
         }
         return true;
     }

@@ -185,6 +185,34 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void With_the_robot_room_s_Speed_and_Life_pumps_bought_the_robots_get_legs_from_Speed_and_body_from_Life()
+    {
+        // The room's display robot starts in its plain parts: every part is built once, each from its own pump.
+        var save = Path.Combine(_folder, "save");
+        Directory.CreateDirectory(save);
+        File.WriteAllText(Path.Combine(save, "prefs.json"), """
+            {"MONEY1": 3000, "TUTORIAL1": 1, "\u5173\u53611": 16, "PUMP_FORCE1": 1, "PUMP_SPEED1": 1, "PUMP_LIFE1": 1,
+             "PUMP_DINO1": 1, "PUMP_MONSTER1": 1, "INCUBATOR_V11": 1, "INCUBATOR_V21": 1, "LABORATORY_ROBOTS1": 1,
+             "INCUBATOR_ROBOT1": 1, "ELECTRIC_PUMP_FORCE1": 1, "ELECTRIC_PUMP_SPEED1": 1, "ELECTRIC_PUMP_LIFE1": 1}
+            """);
+        var report = Path.Combine(_folder, "r.json");
+
+        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "1", "--frames", "12000", "--save-dir", save, "--report", report, "--verbose"],
+            underXvfb: false, TimeSpan.FromSeconds(300));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var builds = result.Output.Split('\n').Where(l => l.Contains("Robot builder: ", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("Robot builder: ", StringComparison.Ordinal) + "Robot builder: ".Length)..].Trim()).ToList();
+        Assert.Equal(["legs building (Speed).", "body building (Life).", "arms building (Force).", "head building (Force)."], builds);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var r = json.RootElement;
+        // Robots made from those parts went into a fight.
+        Assert.True(r.GetProperty("robotsBuilt").GetInt32() >= 1, r.ToString());
+        Assert.Contains(r.GetProperty("levels").EnumerateArray(), l => l.GetProperty("fighters").TryGetProperty(LevelLog.ROBOT, out _));
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
     public void A_report_that_cannot_be_written_fails_the_run()
     {
         var blocker = Path.Combine(_folder, "file");
