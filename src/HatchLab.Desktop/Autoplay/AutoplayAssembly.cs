@@ -275,15 +275,14 @@ internal sealed class AutoplayAssembly
         for (int n = 0; n < PartSockets.Length; n++)
         {
             int i = (first + n) % PartSockets.Length;
-            // Legs from Speed and body from Life once the room has them, as for the titan; the rest from Force.
-            var pump = Recipe(i, at, electric: true) ?? force;
+            var pump = RobotRecipe(PartSockets[i], at) ?? force;
             var socket = Socket(builder.incubator, PartSockets[i]);
             if (socket is null) return null;
             if (!ReferenceEquals(_pluggedSocket, socket) && Shows(builder.robot, i, pump.facultyType)) continue;
             if (pump.facultyType != FacultyType.Force)
             {
-                // The Speed and Life pumps stand right behind the leg and body sockets: the hose goes straight in
-                // from behind, the room's way keeping it off the other pads and sockets.
+                // The Life pump stands right behind the body socket: the hose goes straight in from behind, the
+                // room's way keeping it off the other pads and sockets.
                 var behind = pump.Transform.Position.Z > socket.Transform.Position.Z ? Vector3.UnitZ : -Vector3.UnitZ;
                 return FeedSocket(worker, pump, socket, ref _partsFed, behind, null);
             }
@@ -297,9 +296,20 @@ internal sealed class AutoplayAssembly
     }
 
     /// <summary>
-    /// The bought pump of a side room that part <paramref name="part"/> (legs, body, arms, head) of a robot or titan is
-    /// made from: legs from Speed and body from Life once the room has them, so the fighter comes in sooner and lasts
-    /// longer; null for Force.
+    /// The robot room's pump other than Force that the part of <paramref name="socket"/> is built from: the body from
+    /// Life once the room has it, which the stats panel shows as a quarter more life for an eighth less force. Legs stay Force:
+    /// from Speed they read 5 force and 17 life less for one speed more, and robots built so lose more fights.
+    /// </summary>
+    private Pump? RobotRecipe(int socket, Vector3 machine)
+    {
+        if (socket != RobotBuilder.BODY) return null;
+        var life = RoomPump(machine, FacultyType.Life, electric: true);
+        return life is not null && !Locked(life) ? life : null;
+    }
+
+    /// <summary>
+    /// The bought pump of the titan room that part <paramref name="part"/> (legs, body, arms, head) is made from: legs
+    /// from Speed and body from Life once the room has them, so the titan comes in sooner and lasts longer; null for Force.
     /// </summary>
     private Pump? Recipe(int part, Vector3 machine, bool electric)
     {

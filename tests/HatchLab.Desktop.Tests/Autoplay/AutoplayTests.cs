@@ -185,9 +185,10 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void With_the_robot_room_s_Speed_and_Life_pumps_bought_the_robots_get_legs_from_Speed_and_body_from_Life()
+    public void With_the_robot_room_s_Speed_and_Life_pumps_bought_the_robots_get_their_body_from_Life_and_the_rest_from_Force()
     {
-        // The room's display robot starts in its plain parts: every part is built once, each from its own pump.
+        // The room's display robot starts in its plain parts: every part is built once, the body from Life; Speed legs
+        // would make a weaker robot.
         var save = Path.Combine(_folder, "save");
         Directory.CreateDirectory(save);
         File.WriteAllText(Path.Combine(save, "prefs.json"), """
@@ -203,7 +204,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Output);
         var builds = result.Output.Split('\n').Where(l => l.Contains("Robot builder: ", StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf("Robot builder: ", StringComparison.Ordinal) + "Robot builder: ".Length)..].Trim()).ToList();
-        Assert.Equal(["legs building (Speed).", "body building (Life).", "arms building (Force).", "head building (Force)."], builds);
+        Assert.Equal(["legs building (Force).", "body building (Life).", "arms building (Force).", "head building (Force)."], builds);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var r = json.RootElement;
         // Robots made from those parts went into a fight.
