@@ -13,12 +13,13 @@ namespace HatchLab.Desktop.Autoplay;
 /// The play bot's errands in the two side rooms, once the tutorial is over and the creature laboratory holds nothing
 /// more to buy. It buys each machine when it holds that machine's price (the price sign shows what is still to pay):
 /// the robot laboratory, the builder and the room's Force pump; it plugs a pump's hose into the leg, body, arm and head
-/// sockets, steps on the floor button and presses Build; it buys the room's Life and Speed pumps; then the titan
-/// laboratory, its Force pump and its Speed and Life pumps, and it raises each heap into a titan part by part, the body
-/// from Life and the legs from Speed once it has them. From then on, before every fight, it fills the queue's slots that no
-/// creature or titan will take with robots, one press of Build each. What it cannot pay for yet it leaves for later, so
-/// the laboratory's errands (coins, hatching, fights) go on meanwhile. Like the rest of the bot it reads only what a
-/// player sees: price signs, the display robot's parts, the heap's coloured pieces, plugged hoses and the HUD.
+/// sockets, steps on the floor button and presses Build; it buys the room's Life and Speed pumps and rebuilds the
+/// body from Life; then the titan laboratory, its Force pump and its Speed and Life pumps, and it raises each heap
+/// into a titan part by part, the body from Life and the legs from Speed once it has them. From then on, before every
+/// fight, it fills the queue's slots that no creature or titan will take with robots, one press of Build each. What it
+/// cannot pay for yet it leaves for later, so the laboratory's errands (coins, hatching, fights) go on meanwhile. Like
+/// the rest of the bot it reads only what a player sees: price signs, the display robot's parts, the robot fighters
+/// about, the heap's coloured pieces, plugged hoses and the HUD.
 /// </summary>
 internal sealed class AutoplayAssembly
 {
@@ -297,8 +298,9 @@ internal sealed class AutoplayAssembly
 
     /// <summary>
     /// The robot room's pump other than Force that the part of <paramref name="socket"/> is built from: the body from
-    /// Life once the room has it, which the stats panel shows as a quarter more life for an eighth less force. Legs stay Force:
-    /// from Speed they read 5 force and 17 life less for one speed more, and robots built so lose more fights.
+    /// Life once the room has it, which the stats panel shows as a quarter more life for an eighth less force. Legs
+    /// stay Force: from Speed they read 5 force and 17 life less for one speed more, and robots built so lose more
+    /// fights.
     /// </summary>
     private Pump? RobotRecipe(int socket, Vector3 machine)
     {
