@@ -59,7 +59,7 @@ public class RobotBuilder : QvBehaviour
 
     private string _id = "";
     private static int _lastId;
-    private Action? _buildLeg, _buildBody, _buildArm, _buildHead, _buildSound2;
+    private Action? _buildLeg, _buildBody, _buildArm, _buildHead, _buildSound2, _returnWeaponHose;
 
     protected override void Awake()
     {
@@ -76,6 +76,7 @@ public class RobotBuilder : QvBehaviour
         headConnector?.onPumpChanged.AddListener(_buildHead ??= BuildHead);
         armConnector?.onPumpChanged.AddListener(_buildArm ??= BuildArm);
         bodyConnector?.onPumpChanged.AddListener(_buildBody ??= BuildBody);
+        weaponConnector?.onPumpChanged.AddListener(_returnWeaponHose ??= ReturnWeaponHose);
         if (incubator is null || incubator.incubatorVersion == 0) Log.Error(Incubator.VERSION_ERROR);
         if (IsDataManagerUnlock()) SetUnlock();
         else Setlock();
@@ -88,6 +89,7 @@ public class RobotBuilder : QvBehaviour
         if (_buildHead is not null) headConnector?.onPumpChanged.RemoveListener(_buildHead);
         if (_buildArm is not null) armConnector?.onPumpChanged.RemoveListener(_buildArm);
         if (_buildBody is not null) bodyConnector?.onPumpChanged.RemoveListener(_buildBody);
+        if (_returnWeaponHose is not null) weaponConnector?.onPumpChanged.RemoveListener(_returnWeaponHose);
     }
 
     public void Initialize()
@@ -142,6 +144,22 @@ public class RobotBuilder : QvBehaviour
         {
             socket.SetDisconnected();
             setBuilding(false);
+        });
+    }
+
+    /// <summary>
+    /// The weapon socket builds nothing, but a hose plugged there flies home after a part's build time like the
+    /// others: nothing else would ever let it go, and its pump would stay out of use for the rest of the session.
+    /// </summary>
+    public void ReturnWeaponHose()
+    {
+        if (!Plugged(weaponConnector) || isWeaponInBuilding) return;
+        isWeaponInBuilding = true;
+        var socket = weaponConnector!;
+        InvokeCallback(speedBuild, () =>
+        {
+            if (socket.pump.IsPresent()) socket.SetDisconnected();
+            isWeaponInBuilding = false;
         });
     }
 
