@@ -120,6 +120,8 @@ public class FightManager : QvBehaviour
         _currentFightZone?.SetLight(true);
         TakeFightPosition();
         SpawnEnemies();
+        ReadyLifeTexts();
+        ReadySoundSources();
         _laboratory?.ResetButton();
         InvokeCallback(timeBeforeStartFight, _startFight);
     }
@@ -130,6 +132,22 @@ public class FightManager : QvBehaviour
         World.Current.PrewarmDelayedCalls(readyDelayedCalls);
         DamageTexts.Prewarm();
     }
+
+    /// <summary>The life texts every fighter of this fight can show as it is hit, made now rather than at the hits.</summary>
+    private void ReadyLifeTexts()
+    {
+        int highest = 0;
+        foreach (var c in creatures) if (c.IsPresent()) highest = Math.Max(highest, c.life);
+        foreach (var e in enemies) if (e.IsPresent()) highest = Math.Max(highest, e.life);
+        NumberTexts.PrewarmUpTo(highest);
+    }
+
+    // A fighter plays at most three sounds of its own (two kicks or a laser, and the poof of its end).
+    private const int SOUNDS_PER_FIGHTER = 3;
+
+    /// <summary>Sound sources for every fighter's own sounds, made now rather than at their first hits.</summary>
+    private void ReadySoundSources() =>
+        QVMANAGER?.soundManager?.PrewarmEffectSources(SOUNDS_PER_FIGHTER * (creatures.Count + enemies.Count));
 
     private void StartFight()
     {

@@ -67,6 +67,12 @@ public abstract class Fighter : QvBehaviour
         qvManager?.soundManager?.PlayEffect(name, volume, pitch, Transform, SOUND_DISTANCE, false, _soundKey, SOUND_DELTA);
     }
 
+    /// <summary>
+    /// Hands this fighter's sound sources back to the sound service just before the body is destroyed: they would
+    /// stop with it all the same, and the next fighters' sounds take them instead of making new ones.
+    /// </summary>
+    protected void ReleaseSounds() => qvManager?.soundManager?.ReleaseEmitter(Transform);
+
     protected void PlayKick()
     {
         var name = Rand.Range(0, 2) == 0 ? KICK_1 : KICK_2;
