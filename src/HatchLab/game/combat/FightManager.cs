@@ -120,7 +120,7 @@ public class FightManager : QvBehaviour
         _currentFightZone?.SetLight(true);
         TakeFightPosition();
         SpawnEnemies();
-        ReadyLifeTexts();
+        ReadyNumberTexts();
         ReadySoundSources();
         _laboratory?.ResetButton();
         InvokeCallback(timeBeforeStartFight, _startFight);
@@ -133,21 +133,29 @@ public class FightManager : QvBehaviour
         DamageTexts.Prewarm();
     }
 
-    /// <summary>The life texts every fighter of this fight can show as it is hit, made now rather than at the hits.</summary>
-    private void ReadyLifeTexts()
+    // The impact frames of the attack clips hit once or twice as hard as the fighter's force.
+    private const int HIT_FACTORS = 2;
+
+    /// <summary>The life and damage texts the fighters of this fight show as they hit and are hit, made now rather than at the hits.</summary>
+    private void ReadyNumberTexts()
     {
         int highest = 0;
-        foreach (var c in creatures) if (c.IsPresent()) highest = Math.Max(highest, c.life);
-        foreach (var e in enemies) if (e.IsPresent()) highest = Math.Max(highest, e.life);
+        foreach (var c in creatures)
+            if (c.IsPresent()) highest = ReadyHitTexts(c, highest);
+        foreach (var e in enemies)
+            if (e.IsPresent()) highest = ReadyHitTexts(e, highest);
         NumberTexts.PrewarmUpTo(highest);
     }
 
-    // A fighter plays at most three sounds of its own (two kicks or a laser, and the poof of its end).
-    private const int SOUNDS_PER_FIGHTER = 3;
+    private static int ReadyHitTexts(Fighter f, int highestLife)
+    {
+        for (int factor = 1; factor <= HIT_FACTORS; factor++) NumberTexts.Loss(f.force * factor);
+        return Math.Max(highestLife, f.life);
+    }
 
     /// <summary>Sound sources for every fighter's own sounds, made now rather than at their first hits.</summary>
     private void ReadySoundSources() =>
-        QVMANAGER?.soundManager?.PrewarmEffectSources(SOUNDS_PER_FIGHTER * (creatures.Count + enemies.Count));
+        QVMANAGER?.soundManager?.PrewarmEffectSources(Fighter.SOUNDS_OF_A_FIGHTER * (creatures.Count + enemies.Count));
 
     private void StartFight()
     {

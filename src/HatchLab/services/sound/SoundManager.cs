@@ -88,8 +88,7 @@ public class SoundManager : BaseManager
         {
             element = TakeElement(song);
             _effects[elementKey] = element;
-            var release = element.audioSource.GameObject.GetComponent<SoundElementRelease>()
-                ?? element.audioSource.GameObject.AddComponent<SoundElementRelease>();
+            var release = element.audioSource.GameObject.GetComponent<SoundElementRelease>()!;
             release.owner = this;
             release.element = element;
             release.elementKey = elementKey;
@@ -200,6 +199,7 @@ public class SoundManager : BaseManager
     {
         var source = CreateChild<AudioSource>(name);
         source.playOnAwake = false;
+        source.GameObject.AddComponent<SoundElementRelease>();
         return source;
     }
 
