@@ -122,6 +122,7 @@ public class FightManager : QvBehaviour
         SpawnEnemies();
         ReadyNumberTexts();
         ReadySoundSources();
+        ReadyDrops();
         _laboratory?.ResetButton();
         InvokeCallback(timeBeforeStartFight, _startFight);
     }
@@ -153,9 +154,23 @@ public class FightManager : QvBehaviour
         return Math.Max(highestLife, f.life);
     }
 
-    /// <summary>Sound sources for every fighter's own sounds, made now rather than at their first hits.</summary>
+    /// <summary>Sound sources for every fighter's own sounds and its skill's, made now rather than at their first hits.</summary>
     private void ReadySoundSources() =>
-        QVMANAGER?.soundManager?.PrewarmEffectSources(Fighter.SOUNDS_OF_A_FIGHTER * (creatures.Count + enemies.Count));
+        QVMANAGER?.soundManager?.PrewarmEffectSources(
+            (Fighter.SOUNDS_OF_A_FIGHTER + SkillManager.SKILL_SOUNDS) * creatures.Count + Fighter.SOUNDS_OF_A_FIGHTER * enemies.Count);
+
+    // The hits and ends the fighters show, each a self-ending effect: a fight holds about one of each per fighter at once.
+    private static readonly string[] HitEffects = ["SimpleHit", "RedHitImpact", "JumpImpact", "SlashRed", Fighter.POOF];
+
+    /// <summary>The coins the enemies drop and the hit effects of the fighters, put away ready before the first blow.</summary>
+    private void ReadyDrops()
+    {
+        if (RESOURCESMANAGER?.moneyPref is { } coin && coin.IsPresent())
+            Players.Coins.Prewarm(coin, Enemy.COINS_DROPPED * enemies.Count);
+        if (!GAME.IsPresent() || !GAME.fxTool.IsPresent()) return;
+        int fighters = creatures.Count + enemies.Count;
+        foreach (var name in HitEffects) GAME.fxTool.Prewarm(name, fighters);
+    }
 
     private void StartFight()
     {

@@ -99,6 +99,7 @@ public class SkillManager : QvBehaviour
         {
             InitializeSkill();
             PrewarmEffects();
+            ReadyCasts();
         }
         else HideSkill();
     }
@@ -124,6 +125,21 @@ public class SkillManager : QvBehaviour
         }
         // The frost copies are shared by every freezing skill.
         if (FrostCopies(skillType) > 0) fx.Prewarm("SpeedPower", FightFrostCopies());
+    }
+
+    /// <summary>The sounds a skill plays on its caster, each on a source of its own: a meteor's coming and its blast, or a heal and a freeze.</summary>
+    public const int SKILL_SOUNDS = 2;
+
+    /// <summary>
+    /// Readies what this caster's casts use besides the effects: its meteors, its sound key, and room under it for
+    /// its sound sources and the blasts that ride on it, so its first casts mid-fight make none of them (the sources
+    /// themselves are readied with the fight).
+    /// </summary>
+    private void ReadyCasts()
+    {
+        while (_idleMeteors.Count < MAX_METEORS) _idleMeteors.Push(new Meteor(this));
+        _ = SoundKey;
+        Transform.ReserveChildren(SKILL_SOUNDS + 2 * MAX_METEORS);
     }
 
     private static void Prewarm(FxTools fx, string falling, string blast, int meteors)
