@@ -131,15 +131,24 @@ public class SkillManager : QvBehaviour
     public const int SKILL_SOUNDS = 2;
 
     /// <summary>
-    /// Readies what this caster's casts use besides the effects: its meteors, its sound key, and room under it for
-    /// its sound sources and the blasts that ride on it, so its first casts mid-fight make none of them (the sources
-    /// themselves are readied with the fight).
+    /// Readies what this caster's casts use besides the effects: its meteors and timers, its sound key, and room
+    /// under it for its sound sources and the blasts that ride on it, so its first casts mid-fight make none of them
+    /// (the sources themselves are readied with the fight).
     /// </summary>
     private void ReadyCasts()
     {
         while (_idleMeteors.Count < MAX_METEORS) _idleMeteors.Push(new Meteor(this));
+        // A cast times one copy of each doubled effect it places: one per enemy and meteor for a freezing shower.
+        int timers = Math.Max(1, FrostCopies(skillType) / 2);
+        while (_idleTimers.Count + _busyTimers.Count < timers) _idleTimers.Push(new CopyTimer(this));
+        _busyTimers.EnsureCapacity(timers);
         _ = SoundKey;
         Transform.ReserveChildren(SKILL_SOUNDS + 2 * MAX_METEORS);
+        if (fightManager is { } fm)
+        {
+            _enemies.EnsureCapacity(fm.enemies.Count);
+            _creatures.EnsureCapacity(fm.creatures.Count);
+        }
     }
 
     private static void Prewarm(FxTools fx, string falling, string blast, int meteors)
