@@ -123,6 +123,8 @@ public class FightManager : QvBehaviour
         ReadyNumberTexts();
         ReadySoundSources();
         ReadyDrops();
+        if (GAME.IsPresent() && GAME.currentMapManager?.robotBuilder is { } builder && builder.IsPresent() && builder.IsActiveAndEnabled)
+            builder.ReadySpares();
         _laboratory?.ResetButton();
         InvokeCallback(timeBeforeStartFight, _startFight);
     }
