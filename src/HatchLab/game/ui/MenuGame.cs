@@ -95,7 +95,8 @@ public class MenuGame : AMenu
     /// <summary>Shows the money with a small punch of the label.</summary>
     public void SetMoney(int money)
     {
-        tMoney.text = money.ToString(CultureInfo.InvariantCulture);
+        // The counter changes at every coin, in fights too: its texts are made once each.
+        tMoney.text = NumberText.Of(money);
         UiTools.Punch(tMoney.Transform, 0.1f, 0.25f, 1);
     }
 
@@ -234,14 +235,19 @@ public class MenuGame : AMenu
         SlideRobotPanelOut();
     }
 
-    // Apart from RemoveRobotBuildButton so that its closure is made only when the panel slides out: closing every
-    // panel on leaving a zone happens often and must not allocate.
+    // Apart from RemoveRobotBuildButton so that it runs only when the panel slides out; the fade's call is made once
+    // per background, as the worker steps on and off the robot button in fights too.
     private void SlideRobotPanelOut()
     {
         var slide = SlideStats(ROBOT_PANEL_HIDDEN_X, 0.5f, Easing.Default);
         if (!uIRobotBackground.IsPresent()) return;
         var background = uIRobotBackground;
-        if (slide.IsActive) slide.OnComplete(() => background.TweenFade(0f, 0.5f));
+        if (!ReferenceEquals(_fadedBackground, background))
+        {
+            _fadedBackground = background;
+            _fadeBackgroundOut = () => background.TweenFade(0f, 0.5f);
+        }
+        if (slide.IsActive) slide.OnComplete(_fadeBackgroundOut!);
         else background.TweenFade(0f, 0.5f);
     }
 
@@ -355,9 +361,10 @@ public class MenuGame : AMenu
     }
 
     [NonSerialized] private UIRect? _slidPanel;
+    [NonSerialized] private Image? _fadedBackground;
     [NonSerialized] private Func<float>? _panelX;
     [NonSerialized] private Action<float>? _setPanelX;
-    [NonSerialized] private Action? _slideStatsIn, _spawnRobot, _cameraToWorker;
+    [NonSerialized] private Action? _slideStatsIn, _spawnRobot, _cameraToWorker, _fadeBackgroundOut;
 
     /// <summary>Zooms a context panel in from nothing with a small overshoot, or shrinks it away and then hides it.</summary>
     public static void ZoomIn(GameObject? panel, bool show)
