@@ -90,6 +90,10 @@ public class RobotBuilder : QvBehaviour
         if (_buildArm is not null) armConnector?.onPumpChanged.RemoveListener(_buildArm);
         if (_buildBody is not null) bodyConnector?.onPumpChanged.RemoveListener(_buildBody);
         if (_returnWeaponHose is not null) weaponConnector?.onPumpChanged.RemoveListener(_returnWeaponHose);
+        // The spares lie outside the map: they go with the builder that made them.
+        foreach (var (spare, _) in _spares)
+            if (spare.IsPresent()) Destroy(spare.GameObject);
+        _spares.Clear();
     }
 
     public void Initialize()
@@ -203,7 +207,12 @@ public class RobotBuilder : QvBehaviour
         var template = GetRobot();
         if (template.IsPresent())
         {
-            Instantiate(template, at.Position, at.Rotation);
+            if (TakeSpare(RobotMake.Of(template)) is { } spare)
+            {
+                spare.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+                spare.GameObject.SetActive(true);
+            }
+            else Instantiate(template, at.Position, at.Rotation);
             robotsBuilt++;
         }
         else
@@ -218,25 +227,64 @@ public class RobotBuilder : QvBehaviour
     {
         var template = resourcesManager?.GetRobot();
         if (!template.IsPresent() || !robot.IsPresent()) return template;
-        if (template.GetComponent<Robot>() is { } parts)
-        {
-            parts.currentLegsID = robot.currentLegsID;
-            parts.currentBodyID = robot.currentBodyID;
-            parts.currentFaceID = robot.currentFaceID;
-            parts.currentHeadID = robot.currentHeadID;
-            parts.currentArmsID = robot.currentArmsID;
-        }
-        template.force = robot.GetForce();
-        template.speed = robot.GetSpeed();
-        template.life = robot.GetLife();
-        template.facultyType = GetFacultyType(template);
+        RobotMake.Of(robot).ApplyTo(template);
         return template;
     }
 
-    /// <summary>The faculty a robot's stats amount to; it picks the robot's attack.</summary>
-    public static FacultyType GetFacultyType(Creature creature)
+    // ---- robots made ahead ----
+
+    /// <summary>Robots copied ahead, switched off and not yet woken, with what each was made as.</summary>
+    [NonSerialized] private readonly List<(Creature Robot, RobotMake Make)> _spares = new(SPARES);
+
+    /// <summary>Robots made ahead of a fight: the player builds one or two while it goes on.</summary>
+    public const int SPARES = 2;
+
+    /// <summary>
+    /// Copies robots of the display robot's make ahead, up to <see cref="SPARES"/>, so a robot built in the fight
+    /// that follows wakes a copy already made instead of copying the template in the middle of it. A spare made
+    /// for parts changed since goes, and a new one is made.
+    /// </summary>
+    public void ReadySpares()
     {
-        int force = creature.force, speed = creature.speed, life = creature.life;
+        var template = resourcesManager?.GetRobot();
+        if (!template.IsPresent() || !robot.IsPresent()) return;
+        var make = RobotMake.Of(robot);
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            if (_spares[i].Robot.IsPresent() && _spares[i].Make == make) continue;
+            if (_spares[i].Robot.IsPresent()) Destroy(_spares[i].Robot.GameObject);
+            _spares.RemoveAt(i);
+        }
+        while (_spares.Count < SPARES)
+        {
+            var spare = InstantiateInactive(template);
+            // A copy of the template as building this make leaves it: the make's fields are all that building changes.
+            make.ApplyTo(spare);
+            _spares.Add((spare, make));
+        }
+    }
+
+    /// <summary>Robots made ahead and waiting.</summary>
+    public int spareCount => _spares.Count;
+
+
+    private Creature? TakeSpare(RobotMake make)
+    {
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            var (spare, made) = _spares[i];
+            if (!spare.IsPresent() || made != make) continue;
+            _spares.RemoveAt(i);
+            return spare;
+        }
+        return null;
+    }
+
+    /// <summary>The faculty a robot's stats amount to; it picks the robot's attack.</summary>
+    public static FacultyType GetFacultyType(Creature creature) => FacultyOf(creature.force, creature.speed, creature.life);
+
+    internal static FacultyType FacultyOf(int force, int speed, int life)
+    {
         if (force > 8) return FacultyType.Force;
         if (speed > 4) return FacultyType.Speed;
         if (life > 350) return FacultyType.Life;

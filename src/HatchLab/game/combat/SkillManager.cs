@@ -99,6 +99,7 @@ public class SkillManager : QvBehaviour
         {
             InitializeSkill();
             PrewarmEffects();
+            ReadyCasts();
         }
         else HideSkill();
     }
@@ -124,6 +125,30 @@ public class SkillManager : QvBehaviour
         }
         // The frost copies are shared by every freezing skill.
         if (FrostCopies(skillType) > 0) fx.Prewarm("SpeedPower", FightFrostCopies());
+    }
+
+    /// <summary>The sounds a skill plays on its caster, each on a source of its own: a meteor's coming and its blast, or a heal and a freeze.</summary>
+    public const int SKILL_SOUNDS = 2;
+
+    /// <summary>
+    /// Readies what this caster's casts use besides the effects: its meteors and timers, its sound key, and room
+    /// under it for its sound sources and the blasts that ride on it, so its first casts mid-fight make none of them
+    /// (the sources themselves are readied with the fight).
+    /// </summary>
+    private void ReadyCasts()
+    {
+        while (_idleMeteors.Count < MAX_METEORS) _idleMeteors.Push(new Meteor(this));
+        // A cast times one copy of each doubled effect it places: one per enemy and meteor for a freezing shower.
+        int timers = Math.Max(1, FrostCopies(skillType) / 2);
+        while (_idleTimers.Count + _busyTimers.Count < timers) _idleTimers.Push(new CopyTimer(this));
+        _busyTimers.EnsureCapacity(timers);
+        _ = SoundKey;
+        Transform.ReserveChildren(SKILL_SOUNDS + 2 * MAX_METEORS);
+        if (fightManager is { } fm)
+        {
+            _enemies.EnsureCapacity(fm.enemies.Count);
+            _creatures.EnsureCapacity(fm.creatures.Count);
+        }
     }
 
     private static void Prewarm(FxTools fx, string falling, string blast, int meteors)

@@ -136,9 +136,10 @@ public sealed class RisingText : Behaviour
         if (_text is not null) _text.text = text;
     }
 
-    internal void PutAwayLater(float seconds)
-    {
-        _putAwayLater ??= () => putAway?.Invoke(this);
-        Schedule(seconds, _putAwayLater);
-    }
+    // Made with the label, so its first showing (mid-fight, for a fight's fresh labels) makes nothing.
+    protected override void Awake() => _putAwayLater = PutAwayNow;
+
+    internal void PutAwayLater(float seconds) => Schedule(seconds, _putAwayLater ??= PutAwayNow);
+
+    private void PutAwayNow() => putAway?.Invoke(this);
 }
