@@ -77,12 +77,13 @@ spawn portrait 720x1280 - "$game" "${guard[@]}" --script "$scripts/portrait.txt"
 for corner in northwest northeast southwest southeast; do
   spawn "corner-$corner" 1280x720 - "$game" "${guard[@]}" --script "$scripts/corner-$corner.txt"
 done
-# The play bot from a fresh save: paying, carrying, the fetus growing, the first fight button. Its first hatch falls
-# at a different second from run to run, so the run also takes a picture every quarter second from FROM to TO and
-# keeps the one at the second that WHEN (Python, over the run's report r) gives: just after the first hatch (counted
-# from Play, which the report's first arrival dates), or just after the first level's end.
+# The play bot from a fresh save: paying, carrying, the fetus growing, the first fight button. Its moments fall at a
+# different second from run to run, so the run also takes a picture every quarter second from FROM to TO and keeps,
+# for each PICTURE=WHEN that follows, the one at the second WHEN (Python, over the run's report r) gives: counted from
+# the first hatch (seconds from Play, which the report's first arrival dates), or from the first level's end.
 bot_burst() {
-  local name=$1 window=$2 save=$3 from=$4 to=$5 picture=$6 when=$7
+  local name=$1 window=$2 save=$3 from=$4 to=$5
+  shift 5
   [[ -n "$only" && "$name" != *"$only"* ]] && return 0
   mkdir -p "$work/$name-burst"
   { cat "$scripts/$name.txt"; for q in $(seq $((from * 4)) $((to * 4))); do echo "$((q / 4)).$(( (q % 4) * 25 ))s screenshot $work/$name-burst/$q.png"; done; } \
@@ -92,26 +93,32 @@ bot_burst() {
   own=$(sed -n 's/^\([0-9.]*\)s quit$/\1/p' "$scripts/$name.txt")
   python3 -c "print(f'{max(float(\"${own:-0}\"), $to + 1):g}s quit')" >> "$work/$name.txt"
   run "$name" "$window" "$save" "$game" --autoplay "${guard[@]}" --script "$work/$name.txt" --report "$work/$name-report.json" >/dev/null || return 1
-  local q
-  q=$(python3 -c "import json,math,sys; r=json.load(open(sys.argv[1])); t=$when; print(-1 if t is None else math.ceil(t * 4))" "$work/$name-report.json" 2>/dev/null || echo -1)
-  if [[ -f "$work/$name-burst/$q.png" ]]; then
-    cp "$work/$name-burst/$q.png" "$out/$picture"
-    echo "  $name ($picture from $(python3 -c "print($q / 4)") s)"
-  else
-    echo "make.sh: the run '$name' did not reach its moment between $from s and $to s; $picture is not made" >&2
-  fi
+  local pair picture when q
+  for pair in "$@"; do
+    picture=${pair%%=*} when=${pair#*=}
+    q=$(python3 -c "import json,math,sys; r=json.load(open(sys.argv[1])); t=$when; print(-1 if t is None else math.ceil(t * 4))" "$work/$name-report.json" 2>/dev/null || echo -1)
+    if [[ -f "$work/$name-burst/$q.png" ]]; then
+      cp "$work/$name-burst/$q.png" "$out/$picture"
+      echo "  $name ($picture from $(python3 -c "print($q / 4)") s)"
+    else
+      echo "make.sh: the run '$name' did not reach its moment between $from s and $to s; $picture is not made" >&2
+    fi
+  done
 }
 spawn_fn() {
   while (( $(jobs -rp | wc -l) >= jobs )); do wait -n || true; done
   "$@" &
 }
-after_hatch="r['firstHatchSecond'] + r['arrivals'][0]['second'] + 0.6 if r.get('firstHatchSecond') is not None else None"
-spawn_fn bot_burst first-minute 1280x720 - 20 40 hatch.png "$after_hatch"
-spawn_fn bot_burst first-minute-portrait 720x1280 - 20 40 hatch-portrait.png "$after_hatch"
+hatch() { echo "r['firstHatchSecond'] + r['arrivals'][0]['second'] + ($1) if r.get('firstHatchSecond') is not None else None"; }
+# The first fight begins its fightSeconds before level 1 is won; the worker stands on the button just before.
+fight_button="r['levels'][0]['second'] - r['levels'][0]['fightSeconds'] - 0.75 if r.get('levels') else None"
+spawn_fn bot_burst first-minute 1280x720 - 2 48 economy-paying-pump.png="$(hatch -13)" economy-carrying-hose.png="$(hatch -9.5)" \
+  incubator-growing.png="$(hatch -1.5)" hatch.png="$(hatch 0.6)" fight-button-arena-light.png="$fight_button"
+spawn_fn bot_burst first-minute-portrait 720x1280 - 2 25 incubator-growing-portrait.png="$(hatch -1.5)" hatch-portrait.png="$(hatch 0.6)"
 # The bot with 2000 coins: the win card after a real fight (the coins the fallen enemy dropped), then paying the pumps
 # along the back wall.
-spawn_fn bot_burst rich-laboratory 1280x720 rich-laboratory-prefs.json 35 75 win-card-after-fight.png \
-  "r['levels'][0]['second'] + 0.3 if r.get('levels') else None"
+spawn_fn bot_burst rich-laboratory 1280x720 rich-laboratory-prefs.json 35 75 \
+  win-card-after-fight.png="r['levels'][0]['second'] + 0.3 if r.get('levels') else None"
 spawn robot-laboratory 1280x720 robot-laboratory-prefs.json "$game" --autoplay "${guard[@]}" --script "$scripts/robot-laboratory.txt"
 spawn fight-robot-titan 1280x720 side-rooms-level12-prefs.json "$game" --dev "${guard[@]}" --script "$scripts/fight-robot-titan.txt"
 # A level-7 fight in each arena layout: the layout is drawn at random, so seeds are tried until each has its picture.

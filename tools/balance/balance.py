@@ -335,7 +335,8 @@ def main():
              "level's last fight; cheapest on sale is what the cheapest machine still for sale costs on arrival. The bot fills its "
              "queue before every fight; it buys the creature laboratory's machines first, then each machine of the side rooms "
              "as soon as it holds that machine's price (the Speed and Life pumps too), and plays on with what it owns "
-             "meanwhile; its robots and titans take legs from the Speed pump and body from the Life pump once it has them; it "
+             "meanwhile; its robots take their body from the robot room's Life pump once it has it (legs from Speed would "
+             "make them weaker), its titans legs from the Speed pump and body from the Life pump; it "
              "keeps both incubators hatching and fills the rest of the queue with robots and the titan.", ""]
     if args.from_reports:
         reports = []

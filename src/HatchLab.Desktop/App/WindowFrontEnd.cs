@@ -125,7 +125,6 @@ internal sealed class WindowFrontEnd : IDisposable
         var fonts = baking.GetAwaiter().GetResult().Upload();
         var renderer = new SceneRenderer();
         RendererWarmUp.Run(renderer, fonts);
-        MipmapWarmUp.Run();
         var (exitCode, boot, loop, running) = booting.GetAwaiter().GetResult();
         if (boot is null || loop is null)
         {

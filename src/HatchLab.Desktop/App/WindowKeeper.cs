@@ -21,6 +21,14 @@ internal sealed class WindowKeeper
     private int _width, _height, _x, _y;
     private bool _placed;
     private int _pacedAt = int.MinValue;
+    private int _refresh;
+    private long _nextLookMs;
+
+    /// <summary>
+    /// How often the window's place and its display's refresh rate are read again. Each read is a round trip to the
+    /// display server (a few per frame cost a software-rendered frame about 0.3 ms), and neither changes often.
+    /// </summary>
+    public const int LookEveryMs = 500;
 
     public WindowKeeper(LaunchOptions options)
     {
@@ -55,12 +63,16 @@ internal sealed class WindowKeeper
             Raylib.ToggleBorderlessWindowed();
             _fullscreen = DisplayOptions.Fullscreen;
             DesktopLog.Info(_fullscreen ? "Fullscreen." : "Windowed.");
+            // Looked at again next frame, once the switch is done (it may have moved to another display).
+            _nextLookMs = 0;
         }
-        else if (!_fullscreen)
+        else if (Environment.TickCount64 >= _nextLookMs)
         {
-            NoteWindowed();
+            _nextLookMs = Environment.TickCount64 + LookEveryMs;
+            if (!_fullscreen) NoteWindowed();
+            _refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         }
-        int target = FramePacing.Target(DisplayOptions.FrameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), _benchmark);
+        int target = FramePacing.Target(DisplayOptions.FrameCap, _refresh, _benchmark);
         if (target != _pacedAt)
         {
             Raylib.SetTargetFPS(target);
@@ -71,7 +83,10 @@ internal sealed class WindowKeeper
     /// <summary>Writes the window's memory when the game closes.</summary>
     public void Remember()
     {
-        if (!_remember || !_placed) return;
+        if (!_remember) return;
+        // The place is read only now and then: read it once more, in case the window moved since.
+        if (!_fullscreen) NoteWindowed();
+        if (!_placed) return;
         WindowMemory.Save(_saveFolder, new WindowPlacement(_width, _height, _x, _y, _fullscreen), DesktopLog.Warning);
     }
 

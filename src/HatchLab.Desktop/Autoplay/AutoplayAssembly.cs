@@ -13,12 +13,13 @@ namespace HatchLab.Desktop.Autoplay;
 /// The play bot's errands in the two side rooms, once the tutorial is over and the creature laboratory holds nothing
 /// more to buy. It buys each machine when it holds that machine's price (the price sign shows what is still to pay):
 /// the robot laboratory, the builder and the room's Force pump; it plugs a pump's hose into the leg, body, arm and head
-/// sockets, steps on the floor button and presses Build; it buys the room's Life and Speed pumps; then the titan
-/// laboratory, its Force pump and its Speed and Life pumps, and it raises each heap into a titan part by part, the body
-/// from Life and the legs from Speed once it has them. From then on, before every fight, it fills the queue's slots that no
-/// creature or titan will take with robots, one press of Build each. What it cannot pay for yet it leaves for later, so
-/// the laboratory's errands (coins, hatching, fights) go on meanwhile. Like the rest of the bot it reads only what a
-/// player sees: price signs, the display robot's parts, the heap's coloured pieces, plugged hoses and the HUD.
+/// sockets, steps on the floor button and presses Build; it buys the room's Life and Speed pumps and rebuilds the
+/// body from Life; then the titan laboratory, its Force pump and its Speed and Life pumps, and it raises each heap
+/// into a titan part by part, the body from Life and the legs from Speed once it has them. From then on, before every
+/// fight, it fills the queue's slots that no creature or titan will take with robots, one press of Build each. What it
+/// cannot pay for yet it leaves for later, so the laboratory's errands (coins, hatching, fights) go on meanwhile. Like
+/// the rest of the bot it reads only what a player sees: price signs, the display robot's parts, the robot fighters
+/// about, the heap's coloured pieces, plugged hoses and the HUD.
 /// </summary>
 internal sealed class AutoplayAssembly
 {
@@ -26,8 +27,10 @@ internal sealed class AutoplayAssembly
     private const float WaypointDistance = 0.3f;
     /// <summary>Sockets are approached from this far in front, so the hose meets no other socket on the way.</summary>
     private const float SocketApproach = 1.1f;
-    /// <summary>How far left of the robot builder the hose lane starts, clear of the leg socket.</summary>
+    /// <summary>How far left of the robot builder the Force hose's lane starts, clear of the leg socket.</summary>
     private const float RobotLaneSide = 3.6f;
+    /// <summary>How far round its machines the robot room's floor is planned.</summary>
+    private const float RobotRoomMargin = 2.5f;
     /// <summary>How far from a side room's pump row the worker walks along it: clear of the pads (0.95) and the resting hoses.</summary>
     private const float RowBand = 1.8f;
     /// <summary>How far from a pad's middle the worker keeps when passing it: half the pad (0.95) and the worker (0.4).</summary>
@@ -61,6 +64,8 @@ internal sealed class AutoplayAssembly
     private Pump? _goal;
     private IncubatorConnector[]? _builderSockets;
     private readonly List<Vector3> _route = new(4);
+    private readonly RoomRoute _robotRoute = new();
+    private readonly List<Robot> _robots = new(16);
     private int _partsFed;
     private bool _robotDone, _pressed, _peeked;
     private float _peekUntil = -1f;
@@ -82,8 +87,53 @@ internal sealed class AutoplayAssembly
     public Vector3? Target(Game game, Character worker, bool tutorialOver, bool labDone, int freeSlots, bool slotFree)
     {
         _goal = null;
-        return Errand(game, worker, tutorialOver, labDone, freeSlots, slotFree) is { } to ? AroundPads(worker, to) : null;
+        if (Errand(game, worker, tutorialOver, labDone, freeSlots, slotFree) is not { } to) return null;
+        return RobotRoomWay(game, worker, to) ?? AroundPads(worker, to);
     }
+
+    /// <summary>
+    /// Within the robot room, on an errand for its Speed or Life pump: the next point of a way to <paramref name="to"/>
+    /// that keeps off the pads and resting hoses of the pumps other than the errand's (stepping on one swaps the hose
+    /// in hand for its own), the sockets other than the one the hose in hand is for (a hose goes into the first free
+    /// socket it touches) and the floor button unless the worker is going there. Null outside the room.
+    /// </summary>
+    private Vector3? RobotRoomWay(Game game, Character worker, Vector3 to)
+    {
+        var builder = game.currentMapManager?.robotBuilder;
+        if (builder is null || !builder.IsPresent() || _builderSockets is not { } sockets) return null;
+        var carried = worker.pumpTool?.pump;
+        if ((_goal ?? carried) is not { isElectric: true, facultyType: FacultyType.Speed or FacultyType.Life }) return null;
+        if (_pumps.Count == 0)
+            World.Current.GetComponentsInScene(_pumps, includeInactive: true);
+        var keepOff = _robotRoute.KeepOff;
+        keepOff.Clear();
+        Bounds? area = null;
+        void Room(Bounds box) => area = area is { } a ? a.Encapsulate(box) : box;
+        foreach (var pump in _pumps)
+        {
+            if (!pump.IsPresent() || !pump.isElectric || pump.GetComponent<Collider>() is not { } pad) continue;
+            Room(pad.Bounds);
+            if (ReferenceEquals(pump, _goal) || ReferenceEquals(pump, carried)) continue;
+            bool hoseHome = pump.pumpTool is { } tool && tool.IsPresent() && ReferenceEquals(tool.Transform.Parent, pump.pumpToolTarget);
+            if (Locked(pump) || hoseHome) keepOff.Add(pad.Bounds);
+            if (hoseHome && pump.pumpTool!.GetComponent<Collider>() is { } hose) keepOff.Add(hose.Bounds);
+        }
+        foreach (var socket in sockets)
+        {
+            if (!socket.IsPresent() || socket.GetComponent<Collider>() is not { } box) continue;
+            Room(box.Bounds);
+            if (carried is not null && !Holds(box.Bounds, to)) keepOff.Add(box.Bounds);
+        }
+        if (builder.robotButton is { } button && button.IsPresent() && button.GetComponent<Collider>() is { } step)
+        {
+            Room(step.Bounds);
+            if (!Holds(step.Bounds, to)) keepOff.Add(step.Bounds);
+        }
+        return area is { } room ? _robotRoute.Next(worker.Transform.Position, to, room.Expanded(RobotRoomMargin)) : null;
+    }
+
+    private static bool Holds(Bounds box, Vector3 p) =>
+        p.X >= box.Min.X && p.X <= box.Max.X && p.Z >= box.Min.Z && p.Z <= box.Max.Z;
 
     /// <summary>
     /// A side room's pads take coins from whoever stands on them and hand their hose to whoever steps on: the way to
@@ -226,18 +276,37 @@ internal sealed class AutoplayAssembly
         for (int n = 0; n < PartSockets.Length; n++)
         {
             int i = (first + n) % PartSockets.Length;
-            // The robot room's pumps stand close together and their resting hoses pass from hand to hand on the way:
-            // robots are built from the Force pump alone, whose hose is the first on the way in.
-            var pump = force;
+            var pump = RobotRecipe(PartSockets[i], at) ?? force;
             var socket = Socket(builder.incubator, PartSockets[i]);
             if (socket is null) return null;
             if (!ReferenceEquals(_pluggedSocket, socket) && Shows(builder.robot, i, pump.facultyType)) continue;
-            // The sockets face the front; the hose goes round them along a lane in front so it meets no other socket.
+            if (pump.facultyType != FacultyType.Force)
+            {
+                // The Life pump stands right behind the body socket: the hose goes straight in from behind, the
+                // room's way keeping it off the other pads and sockets.
+                var behind = pump.Transform.Position.Z > socket.Transform.Position.Z ? Vector3.UnitZ : -Vector3.UnitZ;
+                return FeedSocket(worker, pump, socket, ref _partsFed, behind, null);
+            }
+            // The Force pump stands beside the row: its hose goes round the sockets along a lane in front, so that
+            // the hose, held out at the worker's side, meets no other socket.
             var front = -Vector3.UnitZ;
             var lane = new Vector3(at.X - RobotLaneSide, 0f, socket.Transform.Position.Z - SocketApproach);
             return FeedSocket(worker, pump, socket, ref _partsFed, front, lane);
         }
         return _robotDone ? null : PressBuild(game, builder);
+    }
+
+    /// <summary>
+    /// The robot room's pump other than Force that the part of <paramref name="socket"/> is built from: the body from
+    /// Life once the room has it, which the stats panel shows as a quarter more life for an eighth less force. Legs
+    /// stay Force: from Speed they read 5 force and 17 life less for one speed more, and robots built so lose more
+    /// fights.
+    /// </summary>
+    private Pump? RobotRecipe(int socket, Vector3 machine)
+    {
+        if (socket != RobotBuilder.BODY) return null;
+        var life = RoomPump(machine, FacultyType.Life, electric: true);
+        return life is not null && !Locked(life) ? life : null;
     }
 
     /// <summary>
@@ -279,7 +348,7 @@ internal sealed class AutoplayAssembly
 
     private Vector3? PressBuild(Game game, RobotBuilder builder)
     {
-        if (builder.robotsBuilt > 0)
+        if (RobotFighterInSight(builder))
         {
             _robotDone = true;
             _steppingOff = true;
@@ -297,6 +366,16 @@ internal sealed class AutoplayAssembly
         // Stay on the button until the robot is made; a second visit presses again if the first press was missed.
         if (!panelIn) _pressed = false;
         return button.Transform.Position;
+    }
+
+    /// <summary>A robot fighter stands somewhere: just out of the builder, on its way to the queue, in it or aside.</summary>
+    private bool RobotFighterInSight(RobotBuilder builder)
+    {
+        _robots.Clear();
+        World.Current.GetComponentsInScene(_robots, includeInactive: false);
+        foreach (var robot in _robots)
+            if (!ReferenceEquals(robot, builder.robot) && robot.GameObject.ActiveInHierarchy && robot.GetComponent<Combat.Creature>() is not null) return true;
+        return false;
     }
 
     /// <summary>

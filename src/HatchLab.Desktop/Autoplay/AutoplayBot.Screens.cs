@@ -50,7 +50,7 @@ internal sealed partial class AutoplayBot
         }
         // The queue grows when the bot wants it to (see the laboratory's errands), not whenever its spot is crossed.
         if (IsOpen(hud.uIUpgradePrepareFightZone) && WantsBiggerQueue() && hud.HaveEnoughtMoney(MenuGame.CAPACITY_PRICE) && Tap(input, hud.bFightZoneCapacity)) return true;
-        if (IsOpen(hud.uIComputeur) && hud.canGetFreeCash && Tap(input, hud.bFreeCash100))
+        if (IsOpen(hud.uIComputeur) && FreeCashOffered(hud) && Tap(input, hud.bFreeCash100))
         {
             _freeCashTaken = true;
             return true;
@@ -105,6 +105,15 @@ internal sealed partial class AutoplayBot
         var computer = game.currentMapManager?.computeur;
         if (!computer.IsPresent() || !computer.GameObject.ActiveInHierarchy) return null;
         return computer.GetComponent<BoxCollider>() is { isTrigger: true } zone ? computer.Transform.TransformPoint(zone.center) : computer.Transform.Position;
+    }
+
+    /// <summary>The computer's label offers the cash instead of counting down the wait ("19:05").</summary>
+    private static bool FreeCashOffered(MenuGame hud)
+    {
+        if (!hud.textTimeLeft.IsPresent() || hud.textTimeLeft.text is not { Length: > 0 } label) return false;
+        foreach (char c in label)
+            if (!char.IsDigit(c) && c != ':') return true;
+        return false;
     }
 
     private static bool IsOpen(GameObject? panel) =>

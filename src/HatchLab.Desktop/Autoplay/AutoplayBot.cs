@@ -354,7 +354,10 @@ internal sealed partial class AutoplayBot
         if (_sidestepTime > 0f)
         {
             _sidestepTime -= deltaTime;
-            stick = new Vector2(-stick.Y, stick.X) * _sidestepSign;
+            // Square to the way with a stick; half that on keys, whose eight directions push flat into a wall the
+            // stick would slide along, so the worker slips round the corner instead of walking away from it.
+            var aside = new Vector2(-stick.Y, stick.X) * _sidestepSign;
+            stick = _hands.Device == BotDevice.Keyboard ? Vector2.Normalize(stick + aside) * stick.Length() : aside;
         }
         return stick;
     }

@@ -56,14 +56,13 @@ internal sealed class SceneCollector : IDisposable
                 if (colour.A == 0)
                     continue;
                 var placed = Handedness.ToRaylib(model.PartMatrix(i) * world2);
-                float extent = MathF.Sqrt(MathF.Max(new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
-                    MathF.Max(new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared(), new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared())));
-                // No point of a unit shape (the box corner, the capsule tip) lies farther out than 1.5 times the longest axis.
-                if (!frustum.MaySee(placed.Translation, extent * 1.5f))
+                if (!frustum.MaySee(placed, ShapeKinds.HalfExtents(part.shape)))
                     continue;
                 int slot = ShapeKinds.Slot(part.shape);
                 if (ShapeKinds.HasDetailLevels(part.shape))
                 {
+                    float extent = MathF.Sqrt(MathF.Max(new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
+                        MathF.Max(new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared(), new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared())));
                     float distance = perspective ? MathF.Max(Vector3.Distance(placed.Translation, eye), 0.01f) : 1f;
                     slot = ShapeKinds.SlotFor(part.shape, extent * pixelsPerUnit / distance);
                 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HatchLab.Engine.Rendering;
 
 namespace HatchLab.Desktop.Rendering;
@@ -31,6 +32,9 @@ internal static class ShapeKinds
     public const float HighDetailPixels = 200f;
 
     public static int Slot(ShapeKind kind) => (int)kind;
+
+    /// <summary>Half the size of the box around a kind's unit mesh: the capsule is two units tall, every other shape one.</summary>
+    public static Vector3 HalfExtents(ShapeKind kind) => new(0.5f, kind == ShapeKind.Capsule ? 1f : 0.5f, 0.5f);
 
     /// <summary>True for the shapes drawn at a level of detail chosen by their size on screen.</summary>
     public static bool HasDetailLevels(ShapeKind kind) => Array.IndexOf(Rounded, kind) >= 0;

@@ -44,13 +44,8 @@ internal sealed class SpriteLibrary : IDisposable
         }
         if (File.Exists(file))
         {
-            var loaded = Raylib.LoadTexture(file);
-            if (loaded.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref loaded);
-                Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
-                texture = loaded;
-            }
+            var loaded = Platform.PictureMipmaps.Load(file);
+            if (loaded.Id != 0) texture = loaded;
         }
         if (texture is null) _log($"UI: sprite '{name}' not found as content/{Path.GetRelativePath(_root, file).Replace('\\', '/')}; drawing its plain shape.");
         _textures[name] = texture;

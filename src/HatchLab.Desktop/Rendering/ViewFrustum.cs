@@ -38,13 +38,28 @@ internal readonly struct ViewFrustum
         return new ViewFrustum(view * projection);
     }
 
-    /// <summary>True unless the sphere lies wholly outside one of the planes.</summary>
-    public bool MaySee(Vector3 centre, float radius)
+    /// <summary>
+    /// True unless the box from −<paramref name="halfExtents"/> to +<paramref name="halfExtents"/>, placed by
+    /// <paramref name="placed"/> (row vectors: its rows are the box's axes), lies wholly outside one of the planes.
+    /// The box's own axes are used, not a sphere around it: a long wall or a floor beside the view is left out.
+    /// </summary>
+    public bool MaySee(in Matrix4x4 placed, Vector3 halfExtents)
     {
-        var p = new Vector4(centre, 1f);
-        return Vector4.Dot(_left, p) >= -radius && Vector4.Dot(_right, p) >= -radius
-            && Vector4.Dot(_bottom, p) >= -radius && Vector4.Dot(_top, p) >= -radius
-            && Vector4.Dot(_near, p) >= -radius && Vector4.Dot(_far, p) >= -radius;
+        var centre = new Vector4(placed.M41, placed.M42, placed.M43, 1f);
+        var x = new Vector3(placed.M11, placed.M12, placed.M13) * halfExtents.X;
+        var y = new Vector3(placed.M21, placed.M22, placed.M23) * halfExtents.Y;
+        var z = new Vector3(placed.M31, placed.M32, placed.M33) * halfExtents.Z;
+        return Reaches(_left, centre, x, y, z) && Reaches(_right, centre, x, y, z)
+            && Reaches(_bottom, centre, x, y, z) && Reaches(_top, centre, x, y, z)
+            && Reaches(_near, centre, x, y, z) && Reaches(_far, centre, x, y, z);
+    }
+
+    // The box's nearest corner to the plane's inner side is as far from its centre as the axes reach along the normal.
+    private static bool Reaches(Vector4 plane, Vector4 centre, Vector3 x, Vector3 y, Vector3 z)
+    {
+        var normal = new Vector3(plane.X, plane.Y, plane.Z);
+        float reach = MathF.Abs(Vector3.Dot(normal, x)) + MathF.Abs(Vector3.Dot(normal, y)) + MathF.Abs(Vector3.Dot(normal, z));
+        return Vector4.Dot(plane, centre) >= -reach;
     }
 
     private static Vector4 Normalised(Vector4 plane) => plane / new Vector3(plane.X, plane.Y, plane.Z).Length();

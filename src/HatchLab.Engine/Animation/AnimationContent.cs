@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using HatchLab.Engine.Content;
 
 namespace HatchLab.Engine.Animation;
@@ -17,6 +18,8 @@ public static class AnimationContent
         IncludeFields = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new EnumNameConverter(allowNumbers: false) },
+        // Other kinds read this way (camera noise profiles) are rare: they keep the reflection-built reader.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(AnimationJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     public static void Register(ContentLibrary library) =>

@@ -69,7 +69,11 @@ public sealed class Animator : Behaviour
         controller = ((Animator)source).controller;
     }
 
-    protected override void Awake() => EnsureBound();
+    protected override void Awake()
+    {
+        EnsureBound();
+        BindFoundReceivers();
+    }
 
     protected override void OnEnable() => World.Current.GetOrAddSystem<AnimatorSystem>().Add(this);
 
@@ -358,18 +362,47 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private Action? BindEvent(EventData ev)
+    /// <summary>
+    /// Binds every event whose receivers are already there, as the object wakes: a copy made before a fight then
+    /// finds nothing to bind at its first hit. An event with no receiver yet is looked for again when it first fires
+    /// (a receiver may be added after the animator wakes).
+    /// </summary>
+    private void BindFoundReceivers()
     {
+        if (_compiled is null) return;
+        foreach (var clip in _compiled.Clips)
+            foreach (var ev in clip.Events)
+            {
+                if (_eventBound[ev.Index] || FindReceivers(ev) is not { } calls) continue;
+                _eventBound[ev.Index] = true;
+                _eventCalls[ev.Index] = calls;
+            }
+    }
+
+    [ThreadStatic] private static List<Behaviour>? _behavioursSeen;
+
+    private Action? FindReceivers(EventData ev)
+    {
+        var seen = _behavioursSeen ??= new List<Behaviour>(16);
         for (var t = Transform; t is not null; t = t.Parent)
         {
             Action? calls = null;
-            foreach (var b in t.GameObject.GetComponents<Behaviour>())
+            seen.Clear();
+            t.GameObject.GetComponents(seen);
+            foreach (var b in seen)
             {
                 var m = AnimationEventReceivers.Find(b.GetType(), ev.Function);
                 if (m is not null) calls += AnimationEventReceivers.Bind(b, m, ev);
             }
+            seen.Clear();
             if (calls is not null) return calls;
         }
+        return null;
+    }
+
+    private Action? BindEvent(EventData ev)
+    {
+        if (FindReceivers(ev) is { } calls) return calls;
         _unreceived ??= new HashSet<string>(StringComparer.Ordinal);
         if (_unreceived.Add(ev.Function))
             Log.Warning($"Animation event '{ev.Function}' has no receiver on '{GameObject.Path}' or its parents.");

@@ -15,7 +15,7 @@ internal static class Cloner
         public bool AsTemplate;
     }
 
-    public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPose) where T : EngineObject
+    public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPose, bool inactive = false) where T : EngineObject
     {
         var sourceRoot = original switch
         {
@@ -34,6 +34,8 @@ internal static class Cloner
             if (position is { } p) t.Position = p;
             if (rotation is { } r) t.Rotation = r;
         }
+        // Switched off while it is still being built, the copy wakes only when it is switched on.
+        if (inactive) copyRoot.SetActive(false);
         Wake(copyRoot);
         return (T)ctx.Map[original];
     }

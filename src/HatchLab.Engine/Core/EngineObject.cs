@@ -29,6 +29,19 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : EngineObject =>
         World.Current.Instantiate(original, position, rotation, parent, true);
 
+    /// <summary>
+    /// Copies <paramref name="original"/> as <see cref="Instantiate{T}(T)"/> does, with the copy's root switched off:
+    /// none of it wakes (no Awake, OnEnable or Start) until the root is switched on, and then it wakes as a copy made
+    /// at that moment would. Lets a busy moment use a copy made before it.
+    /// </summary>
+    public static T InstantiateInactive<T>(T original, Transform? parent = null) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException($"Cannot copy '{original.Name}': it has been destroyed.", nameof(original));
+        _ = World.Current;
+        return Cloner.Instantiate(original, null, null, parent, false, inactive: true);
+    }
+
     /// <summary>Destroys at the end of the frame (or after <paramref name="delay"/> game seconds).</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {

@@ -147,7 +147,7 @@ public sealed class AppRunTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_first_launch_helper_builds_only_programs_the_game_itself_builds()
+    public void The_first_launch_helper_builds_the_programs_the_game_s_opening_frames_use()
     {
         AppProcess.SkipWithoutXvfb();
         var helperCache = Path.Combine(_folder, "helper-cache");
@@ -174,6 +174,9 @@ public sealed class AppRunTests : IDisposable
         var built = Entries(Path.Combine(helperCache, "mesa_shader_cache"));
         var looked = Entries(driverCache);
         Assert.Subset(looked, built);
+        // And the warm-up, which the helper runs, meets every program the opening frames draw with: the game's first
+        // frame builds none of its own (each costs a first launch tens of milliseconds).
+        Assert.Empty(looked.Except(built));
     }
 
     [SkippableFact]

@@ -42,6 +42,9 @@ public sealed class WindowMemoryTests : IDisposable
     [InlineData("{\"width\":100,\"height\":600,\"x\":0,\"y\":0,\"fullscreen\":false}")]
     [InlineData("{\"width\":\"wide\"}")]
     [InlineData("not json")]
+    [InlineData("[1280, 720]")]
+    [InlineData("{\"width\":1280,\"height\":720,\"fullscreen\":\"yes\"}")]
+    [InlineData("{\"width\":12800000000,\"height\":720}")]
     public void A_file_that_makes_no_sense_is_passed_over_with_a_warning(string text)
     {
         Directory.CreateDirectory(Save);

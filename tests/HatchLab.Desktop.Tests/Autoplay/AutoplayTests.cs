@@ -130,21 +130,12 @@ public sealed class AutoplayTests : IDisposable
     {
         // Where a run once stood still for good: the robot room and its builder bought, the coins spent on two pumps
         // of the room that are 4 and 896 coins short, nothing in the queue.
-        var save = Path.Combine(_folder, "save");
-        Directory.CreateDirectory(save);
-        File.WriteAllText(Path.Combine(save, "prefs.json"), """
+        var (_, r) = PlayFrom("""
             {"MONEY1": 0, "TUTORIAL1": 1, "\u5173\u53611": 14, "PUMP_FORCE1": 1, "PUMP_SPEED1": 1, "PUMP_LIFE1": 1,
              "PUMP_DINO1": 1, "PUMP_MONSTER1": 1, "INCUBATOR_V11": 1, "INCUBATOR_V21": 1, "LABORATORY_ROBOTS1": 1,
              "INCUBATOR_ROBOT1": 1, "ELECTRIC_PUMP_FORCE_COST1": 4, "ELECTRIC_PUMP_SPEED_COST1": 896}
-            """);
-        var report = Path.Combine(_folder, "r.json");
+            """, seed: 5, frames: 36000);
 
-        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", "5", "--frames", "36000", "--save-dir", save, "--report", report],
-            underXvfb: false, TimeSpan.FromSeconds(300));
-
-        Assert.True(result.ExitCode == 0, result.Output);
-        using var json = JsonDocument.Parse(File.ReadAllText(report));
-        var r = json.RootElement;
         Assert.True(r.GetProperty("creaturesHatched").GetInt32() >= 3, r.ToString());
         Assert.True(r.GetProperty("fightsWon").GetInt32() + r.GetProperty("fightsLost").GetInt32() >= 2, r.ToString());
         // Money earned meanwhile finishes the pump and the robots come.
@@ -182,6 +173,41 @@ public sealed class AutoplayTests : IDisposable
         var arrivals = r.GetProperty("arrivals").EnumerateArray().ToList();
         Assert.Equal(0, arrivals[0].GetProperty("robotsBuilt").GetInt32());
         Assert.True(arrivals[^1].GetProperty("titansAssembled").GetInt32() >= 1, r.ToString());
+    }
+
+    [Fact]
+    public void With_the_robot_room_s_Speed_and_Life_pumps_bought_the_robots_get_their_body_from_Life_and_the_rest_from_Force()
+    {
+        // The room's display robot starts in its plain parts: every part is built once, the body from Life; Speed legs
+        // would make a weaker robot.
+        var (output, r) = PlayFrom("""
+            {"MONEY1": 3000, "TUTORIAL1": 1, "\u5173\u53611": 16, "PUMP_FORCE1": 1, "PUMP_SPEED1": 1, "PUMP_LIFE1": 1,
+             "PUMP_DINO1": 1, "PUMP_MONSTER1": 1, "INCUBATOR_V11": 1, "INCUBATOR_V21": 1, "LABORATORY_ROBOTS1": 1,
+             "INCUBATOR_ROBOT1": 1, "ELECTRIC_PUMP_FORCE1": 1, "ELECTRIC_PUMP_SPEED1": 1, "ELECTRIC_PUMP_LIFE1": 1}
+            """, seed: 1, frames: 12000);
+
+        var builds = output.Split('\n').Where(l => l.Contains("Robot builder: ", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("Robot builder: ", StringComparison.Ordinal) + "Robot builder: ".Length)..].Trim()).ToList();
+        Assert.Equal(["legs building (Force).", "body building (Life).", "arms building (Force).", "head building (Force)."], builds);
+        // Robots made from those parts went into a fight.
+        Assert.True(r.GetProperty("robotsBuilt").GetInt32() >= 1, r.ToString());
+        Assert.Contains(r.GetProperty("levels").EnumerateArray(), l => l.GetProperty("fighters").TryGetProperty(LevelLog.ROBOT, out _));
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+    }
+
+    /// <summary>The bot from a save holding <paramref name="prefs"/>: every line the run logged, and its report.</summary>
+    private (string Output, JsonElement Report) PlayFrom(string prefs, int seed, int frames)
+    {
+        var save = Path.Combine(_folder, "save");
+        Directory.CreateDirectory(save);
+        File.WriteAllText(Path.Combine(save, "prefs.json"), prefs);
+        var report = Path.Combine(_folder, "r.json");
+        var result = AppProcess.Run(["--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-dir", save, "--report", report, "--verbose"],
+            underXvfb: false, TimeSpan.FromSeconds(300));
+        Assert.True(result.ExitCode == 0, result.Output);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        return (result.Output, json.RootElement.Clone());
     }
 
     [Fact]

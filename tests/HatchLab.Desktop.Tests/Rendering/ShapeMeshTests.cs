@@ -23,9 +23,10 @@ public class ShapeMeshTests
             Assert.Equal(slot, ShapeKinds.SlotFor(kind, pixels));
         }
         Assert.NotEmpty(mesh.Indices);
-        float halfHeight = kind == ShapeKind.Capsule ? 1f : 0.5f;
+        // The view's culling takes a part to lie within this box.
+        var half = ShapeKinds.HalfExtents(kind);
         foreach (var p in mesh.Positions)
-            Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f && MathF.Abs(p.Y) <= halfHeight + 1e-4f, $"{kind}: {p} is outside the unit shape");
+            Assert.True(MathF.Abs(p.X) <= half.X + 1e-4f && MathF.Abs(p.Y) <= half.Y + 1e-4f && MathF.Abs(p.Z) <= half.Z + 1e-4f, $"{kind}: {p} is outside the unit shape");
         for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
             var a = mesh.Positions[mesh.Indices[t]];

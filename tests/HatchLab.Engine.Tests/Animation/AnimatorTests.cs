@@ -274,6 +274,33 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_copy_binds_its_receivers_as_it_wakes_and_still_finds_one_added_later()
+    {
+        var (w, a, _) = Body(1f);
+        Run(w, 1f, 0.02f);
+        var copy = EngineObject.Instantiate(a.GameObject);
+        a.GameObject.SetActive(false);
+        var probe = copy.GetComponent<EventProbe>()!;
+        probe.steps = 0;
+        copy.GetComponent<Animator>()!.SetFloat("Magnitude", 1f);
+        w.Step(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(w, 1f, 0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, probe.steps);
+        Assert.Equal(0, allocated);
+
+        // A copy that wakes with nobody to receive its events looks again when they fire.
+        w.DestroyImmediate(copy.GetComponent<EventProbe>()!);
+        var bare = EngineObject.Instantiate(copy);
+        copy.SetActive(false);
+        bare.GetComponent<Animator>()!.SetFloat("Magnitude", 1f);
+        var late = bare.AddComponent<EventProbe>();
+        Run(w, 1f, 0.02f);
+        Assert.Equal(2, late.steps);
+    }
+
+    [Fact]
     public void Without_a_controller_parameters_still_hold_their_values()
     {
         World.Create();

@@ -85,6 +85,38 @@ public class TemplateTests
     }
 
     [Fact]
+    public void A_copy_made_switched_off_wakes_only_when_switched_on_and_one_that_never_woke_goes_quietly()
+    {
+        var w = World.Create();
+        var template = GameObject.CreateTemplate("Body");
+        template.AddComponent<Waiter>();
+        var child = GameObject.CreateTemplate("Arm");
+        child.Transform.SetParent(template.Transform, false);
+        child.AddComponent<Waiter>();
+        var gone = new List<string>();
+        GameObject Spare(string name)
+        {
+            var spare = EngineObject.InstantiateInactive(template);
+            foreach (var waiter in spare.GetComponentsInChildren<Waiter>(includeInactive: true)) waiter.onDestroy = () => gone.Add(name);
+            return spare;
+        }
+
+        var woken = Spare("woken");
+        var never = Spare("never");
+        w.Step(0.02f);
+        Assert.False(woken.ActiveSelf);
+        Assert.True(woken.Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.All(woken.GetComponentsInChildren<Waiter>(includeInactive: true), waiter => Assert.False(waiter.IsActiveAndEnabled));
+
+        woken.SetActive(true);
+        Assert.All(woken.GetComponentsInChildren<Waiter>(), waiter => Assert.True(waiter.IsActiveAndEnabled));
+        EngineObject.Destroy(woken);
+        EngineObject.Destroy(never);
+        w.Step(0.02f);
+        Assert.Equal(["woken", "woken"], gone);
+    }
+
+    [Fact]
     public void Copying_a_component_returns_the_copy_of_that_component()
     {
         World.Create();

@@ -40,17 +40,25 @@ public sealed class RobotBuilderTests : IDisposable
     }
 
     [Fact]
-    public void The_weapon_socket_builds_nothing_and_keeps_its_hose()
+    public void The_weapon_socket_builds_nothing_and_sends_its_hose_home_after_a_build_s_time()
     {
         var builder = AssemblyScene.RobotBuilder(_scene);
         var pump = _scene.AddPump(FacultyType.Force);
 
         HatcheryScene.Plug(builder.incubator!, RobotBuilder.WEAPON, pump);
-        Seconds(6f);
-
+        Seconds(3.9f);
         Assert.Same(pump, builder.weaponConnector!.pump);
         Assert.False(builder.buse!.fxBuse!.ActiveSelf);
+        Seconds(0.2f);
+
+        // Otherwise the pump's hose would stay there for good: nothing else lets it go.
+        Assert.Null(builder.weaponConnector.pump);
+        Assert.Same(pump.pumpToolTarget, pump.pumpTool!.Transform.Parent);
         foreach (var part in RobotFixture.Parts) Assert.Equal([5], RobotFixture.Shown(builder.robot!, part));
+        // The socket takes a hose again.
+        HatcheryScene.Plug(builder.incubator!, RobotBuilder.WEAPON, pump);
+        Seconds(4.1f);
+        Assert.Null(builder.weaponConnector.pump);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class EnemyTests : IDisposable
         Assert.Equal(poofs + 1, _scene.Effects("Poof"));
         Assert.Equal(Enemy.COINS_DROPPED, _scene.Coins());
         Assert.Equal(new[] { other }, _scene.Manager.enemies);
-        var coin = _scene.World.Roots.First(r => r.Name == "Money").GetComponent<HatchLab.Players.Money>()!;
+        var coin = _scene.World.Roots.First(r => r.Name == "Money" && r.ActiveSelf).GetComponent<HatchLab.Players.Money>()!;
         Assert.True(coin.isJump && coin.isGoToPlayer);
         Assert.Equal(e.Transform.Position, coin.Transform.Position);
     }
@@ -76,6 +76,27 @@ public sealed class EnemyTests : IDisposable
         _scene.StepSeconds(Fighter.SHAKE_DURATION + 0.05f);
         Assert.Equal(Vector3.One, b.LocalScale);
     }
+
+    [Fact]
+    public void A_launched_fight_readies_the_coins_its_enemies_drop_so_its_kills_make_none()
+    {
+        var a = _scene.Enemy(new Vector3(10, 0, 0), life: 40);
+        var b = _scene.Enemy(new Vector3(10, 0, 2), life: 40);
+        _scene.Creature(Vector3.Zero);
+        _scene.Manager.enemies.AddRange([a, b]);
+        _scene.Launch();
+        int made = AllCoins();
+        Assert.True(made >= 2 * Enemy.COINS_DROPPED);
+        Assert.Equal(0, _scene.Coins());
+
+        a.TakeDamage(40);
+        b.TakeDamage(40);
+
+        Assert.Equal(2 * Enemy.COINS_DROPPED, _scene.Coins());
+        Assert.Equal(made, AllCoins());
+    }
+
+    private int AllCoins() => _scene.World.Roots.Count(r => r.Name.StartsWith("Money", StringComparison.Ordinal) && !r.IsDestroyed);
 
     [Fact]
     public void A_freeze_refreshed_after_one_second_ends_three_seconds_after_the_first_began_with_an_attack()

@@ -156,7 +156,8 @@ internal sealed class FightScene : IDisposable
         return n;
     }
 
-    public int Coins() => World.Roots.Count(r => r.Name.StartsWith("Money", StringComparison.Ordinal) && !r.IsDestroyed);
+    /// <summary>Coins out in the world: put-away ones wait inactive for the next drops.</summary>
+    public int Coins() => World.Roots.Count(r => r.Name.StartsWith("Money", StringComparison.Ordinal) && !r.IsDestroyed && r.ActiveSelf);
 
     /// <summary>Lets new creatures walk to the queue (a second after they start), launches the fight and waits out the start delay.</summary>
     public void Launch()

@@ -58,6 +58,53 @@ public sealed class SideRoomFightTests : IDisposable
 
     public enum Hitter { Titan, Robot }
 
+    [Fact]
+    public void A_robot_built_from_one_made_ahead_wakes_as_a_robot_copied_at_the_build_and_a_stale_one_is_passed_over()
+    {
+        var builder = Map.robotBuilder!;
+        var display = builder.robot!;
+        (display.currentArmsID, display.currentBodyID, display.currentFaceID, display.currentHeadID, display.currentLegsID) = (1, 2, 3, 4, 6);
+        builder.ReadySpares();
+        Assert.Equal(RobotBuilder.SPARES, builder.spareCount);
+        var waiting = _game.World.Roots.Where(r => !r.IsDestroyed && !r.ActiveSelf && r.GetComponent<Robot>() is not null).ToList();
+        Assert.Equal(RobotBuilder.SPARES, waiting.Count);
+
+        builder.SpawnRobot();
+        var built = _game.World.Roots.Single(r => waiting.Contains(r) && r.ActiveSelf);
+        var at = built.Transform;
+        var copied = EngineObject.Instantiate(builder.GetRobot()!, at.Position, at.Rotation).GameObject;
+        Assert.Equal(Snapshot(copied), Snapshot(built));
+        Assert.Equal(RobotBuilder.SPARES - 1, builder.spareCount);
+
+        // Parts rebuilt since the spares were made: the build copies the template and leaves them waiting.
+        display.currentLegsID = 5;
+        builder.SpawnRobot();
+        Assert.Equal(RobotBuilder.SPARES - 1, builder.spareCount);
+        Assert.Equal(5, _game.World.Roots.Last(r => !r.IsDestroyed && r.ActiveSelf && r.GetComponent<Robot>() is not null).GetComponent<Robot>()!.currentLegsID);
+        builder.ReadySpares();
+        Assert.Equal(RobotBuilder.SPARES, builder.spareCount);
+        Step(1);
+        Assert.Equal(RobotBuilder.SPARES, _game.World.Roots.Count(r => !r.IsDestroyed && !r.ActiveSelf && r.GetComponent<Robot>() is not null));
+    }
+
+    /// <summary>Every object's name, activity and local pose and every component's public values, down the tree.</summary>
+    private static List<string> Snapshot(GameObject root)
+    {
+        var lines = new List<string>();
+        void Walk(GameObject go, string path)
+        {
+            var t = go.Transform;
+            lines.Add($"{path} active={go.ActiveSelf} at={t.LocalPosition} turn={t.LocalRotation} scale={t.LocalScale}");
+            foreach (var c in go.GetComponents<Component>())
+                foreach (var f in c.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                    if (f.FieldType.IsValueType || f.FieldType == typeof(string))
+                        lines.Add($"{path}/{c.GetType().Name}.{f.Name}={f.GetValue(c)}");
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, path + "/" + t.GetChild(i).GameObject.Name);
+        }
+        Walk(root, root.Name);
+        return lines;
+    }
+
     [Theory]
     [InlineData(Hitter.Titan)]
     [InlineData(Hitter.Robot)]

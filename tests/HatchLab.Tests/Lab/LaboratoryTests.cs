@@ -2,6 +2,7 @@ using System.Numerics;
 using HatchLab.Combat;
 using HatchLab.Core;
 using HatchLab.Engine;
+using HatchLab.Engine.Diagnostics;
 using HatchLab.Lab;
 using HatchLab.Players;
 using HatchLab.Tests.Support;
@@ -169,6 +170,30 @@ public sealed class LaboratoryZoneTests : IDisposable
         Assert.Same(plugged.pumpToolTarget, plugged.pumpTool!.Transform.Parent);
         // The socket keeps its pump, so a growing fetus goes on growing.
         Assert.Same(plugged, incubator.incubatorConnectors[0].pump);
+    }
+
+    // The socket kept the pump while its hose flew home; the same hose plugged beside it is still one pump.
+    [Theory]
+    [InlineData(DnaType.Dino, "BasicDino")]
+    [InlineData(DnaType.Monster, "BasicMonster")]
+    public void A_hose_plugged_again_beside_the_socket_it_left_on_the_way_out_still_hatches_its_creature(DnaType dna, string hatched)
+    {
+        using var log = new LogCapture();
+        var pump = _scene.AddPump(FacultyType.Placebo, dna, fluidSpeed: 0);
+        _scene.Lab.pumps.Add(pump);
+        var incubator = _scene.AddIncubator(version: 2, sockets: 2);
+        HatcheryScene.Plug(incubator, 0, pump);
+        WalkTo(20, 0);
+        WalkTo(0, 0);
+
+        Assert.True(_worker.TakePumpTool(pump.pumpTool!));
+        _worker.ProcessConnectPumpToIncubator(incubator.incubatorConnectors[1]);
+        _scene.Step(120);
+
+        var creature = Assert.Single(_scene.Live<Creature>());
+        Assert.Equal(hatched, creature.GameObject.Name.Replace("(Clone)", "").Trim());
+        Assert.False(log.Sink.Contains(LogLevel.Warning, "make no creature"));
+        Assert.All(incubator.incubatorConnectors, c => Assert.Null(c.pump));
     }
 
     [Fact]

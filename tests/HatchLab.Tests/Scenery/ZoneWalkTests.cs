@@ -6,6 +6,8 @@ using HatchLab.Engine.Content;
 using HatchLab.Engine.Rendering;
 using HatchLab.Lab;
 using HatchLab.Players;
+using HatchLab.Combat;
+using HatchLab.Tests.Support;
 
 namespace HatchLab.Tests.Scenery;
 
@@ -150,6 +152,31 @@ public sealed class ZoneWalkTests
 
         Assert.True(bare.Count == 0, "zones without a floor pad: " + string.Join(", ", bare));
     }
+
+    [Fact]
+    public void A_worker_standing_at_a_panel_spot_stands_in_no_other_zone()
+    {
+        // Two panels opening together draw one over the other in the same place (the assistant's offer once hid
+        // under the computer's free cash), and a panel spot on a pay zone takes coins while the player reads.
+        using var game = new ShippedGame(seed: 1);
+        var all = game.World.Roots.SelectMany(r => r.GetComponentsInChildren<QvBehaviour>(includeInactive: true))
+            .Where(b => b is BuyZone or RobotBuilder or Computeur or PnjAssistante or WorldButton or UpgradePrepareFightZone or RobotButton)
+            .Where(b => b.GameObject.GetComponents<BoxCollider>().Any(c => c.isTrigger))
+            .Where(b => b is not Incubator { IsSocketHolder: true })
+            .Select(b => (Path: b.GameObject.Path, Panel: b is not (BuyZone or RobotBuilder), Floor: FloorOf(b).Expanded(ZoneWalks.WORKER_RADIUS)))
+            .DistinctBy(z => z.Path).ToList();
+        var shared = new List<string>();
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+                if ((all[i].Panel || all[j].Panel) && Overlap(all[i].Floor, all[j].Floor))
+                    shared.Add($"{all[i].Path} and {all[j].Path}");
+
+        Assert.True(all.Count(z => z.Panel) >= 4, "the panel spots were not found: " + string.Join(", ", all.Select(z => z.Path)));
+        Assert.True(shared.Count == 0, "spots a worker can stand in at once:\n  " + string.Join("\n  ", shared));
+    }
+
+    private static bool Overlap(FloorRect a, FloorRect b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     [Fact]
     public void A_walk_is_blocked_only_by_a_zone_it_passes_over_and_never_by_its_own_ends_or_zones_bought_before()

@@ -233,6 +233,84 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_looping_effect_under_a_key_is_paused_by_its_joined_name()
+    {
+        using var rig = new Rig();
+        // An incubator bubbles under its own number and pauses its bubbling by effect name and number together.
+        rig.sound.PlayEffect("ElectricityZapLoop", 0.5f, 1f, true, "1", 0.03f);
+        rig.sound.PauseEffect("ElectricityZapLoop1");
+
+        var source = rig.sound.GetEffectAudioSource("ElectricityZapLoop1")!;
+        Assert.True(source.IsPaused);
+        Assert.Null(rig.sound.GetEffectAudioSource("ElectricityZapLoop"));
+    }
+
+    [Fact]
+    public void Sources_taken_back_from_a_fallen_emitter_serve_the_next_one_as_new_sources()
+    {
+        using var rig = new Rig();
+        var fallen = new GameObject("Fallen");
+        rig.sound.PlayEffect("ElectricityZapLoop", 0.4f, 1.2f, true, "fallen", 0.03f);
+        rig.sound.PlayEffect("Kick1", 0.2f, 0.8f, fallen.Transform, 25f, false, "fallen", 0.03f);
+        var kick = fallen.GetComponentInChildren<AudioSource>()!;
+        var loop = rig.sound.GetEffectAudioSource("ElectricityZapLoopfallen")!;
+        loop.Transform.SetParent(fallen.Transform, false);
+        Assert.True(loop.IsPlaying);
+
+        rig.sound.ReleaseEmitter(fallen.Transform);
+        EngineObject.Destroy(fallen);
+        rig.Wait(0.04f);
+
+        Assert.Equal(0, rig.sound.effectKeyCount);
+        Assert.Equal(2, rig.sound.idleEffectSourceCount);
+        Assert.False(loop.IsPlaying);
+        Assert.True(kick.IsPresent() && loop.IsPresent());
+
+        var next = new GameObject("Next");
+        next.Transform.Position = new System.Numerics.Vector3(3, 0, 1);
+        rig.sound.PlayEffect("Poof", 1f, "", 0.03f);
+        rig.sound.PlayEffect("Laser", 0.1f, 1f, next.Transform, 25f, false, "next", 0.03f);
+        var fresh = new GameObject("Fresh").AddComponent<AudioSource>();
+        foreach (var reused in new[] { rig.sound.GetEffectAudioSource("Poof")!, rig.sound.GetEffectAudioSource("Lasernext")! })
+        {
+            Assert.True(ReferenceEquals(reused, kick) || ReferenceEquals(reused, loop));
+            Assert.True(reused.GameObject.ActiveInHierarchy);
+            Assert.Null(reused.clip);
+            Assert.False(reused.loop);
+            Assert.False(reused.playOnAwake);
+            Assert.Equal(fresh.minDistance, reused.minDistance);
+            Assert.Equal(1, reused.OneShotCount);
+        }
+        var poof = rig.sound.GetEffectAudioSource("Poof")!;
+        Assert.Equal(SoundManager.EFFECT_SOURCE_PREFIX + "Poof", poof.GameObject.Name);
+        Assert.Same(rig.sound.Transform, poof.Transform.Parent);
+        Assert.Equal((fresh.spatialBlend, fresh.maxDistance, fresh.rolloffMode, fresh.volume, fresh.pitch), (poof.spatialBlend, poof.maxDistance, poof.rolloffMode, poof.volume, poof.pitch));
+        var laser = rig.sound.GetEffectAudioSource("Lasernext")!;
+        Assert.Equal(next.Transform.Position, laser.Transform.Position);
+        Assert.Equal(0, rig.sound.idleEffectSourceCount);
+    }
+
+    [Fact]
+    public void Sources_made_ahead_let_a_crowd_of_emitters_play_without_making_any()
+    {
+        using var rig = new Rig();
+        rig.sound.PrewarmEffectSources(6);
+        var before = rig.sound.GameObject.GetComponentsInChildren<AudioSource>(includeInactive: true).Length;
+        var emitters = Enumerable.Range(0, 3).Select(i => new GameObject("Fighter" + i)).ToArray();
+        for (int i = 0; i < emitters.Length; i++)
+        {
+            rig.sound.PlayEffect("Kick1", 1f, 1f, emitters[i].Transform, 25f, false, "f" + i, 0.03f);
+            rig.sound.PlayEffect("Kick2", 1f, 1f, emitters[i].Transform, 25f, false, "f" + i, 0.03f);
+        }
+
+        int made = rig.sound.GameObject.GetComponentsInChildren<AudioSource>(includeInactive: true).Length
+            + emitters.Sum(e => e.GetComponentsInChildren<AudioSource>(includeInactive: true).Length) - before;
+        Assert.Equal(0, made);
+        Assert.Equal(0, rig.sound.idleEffectSourceCount);
+        Assert.Equal(6, rig.audio.PlayCount);
+    }
+
+    [Fact]
     public void A_key_whose_emitter_was_destroyed_plays_on_a_new_source()
     {
         using var rig = new Rig();

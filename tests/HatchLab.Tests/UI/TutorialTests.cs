@@ -243,7 +243,7 @@ public sealed class TutorialTests : IDisposable
     [InlineData(960, 720)]
     [InlineData(1680, 720)]
     [InlineData(720, 1280)]
-    public void No_hint_board_sits_under_the_top_band_the_banner_or_a_price_sign_wherever_the_worker_stands(int width, int height)
+    public void No_hint_board_sits_under_the_top_band_the_banner_or_a_price_sign_or_over_the_screens_edge_wherever_the_worker_stands(int width, int height)
     {
         Screen.SetSize(width, height);
         try
@@ -269,6 +269,8 @@ public sealed class TutorialTests : IDisposable
                     var camera = HatchLab.Engine.Cameras.Camera.Main!;
                     if (HintBoardScreen.BoardRect(step.canvas!, camera) is not { } board) continue;
                     if (board.Right <= 0 || board.Left >= width || board.Bottom <= 0 || board.Top >= height) continue;
+                    if (board.Left < 0 || board.Right > width || board.Top < 0 || board.Bottom > height)
+                        problems.Add($"{step.GameObject.Name}'s board {board} hangs over the screen's edge with the worker at {spot}");
                     float band = new[] { hud.bBack.Transform, hud.bSetting.Transform, hud.tMoney.Transform.Parent! }
                         .Max(t => t.GameObject.GetComponent<HatchLab.Engine.UI.UIRect>()!.SolvedRect.Bottom);
                     var keep = new List<(string, HatchLab.Engine.UI.PixelRect)> { ("the top band", new(0, 0, width, band)) };

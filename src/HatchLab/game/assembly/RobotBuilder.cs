@@ -59,7 +59,7 @@ public class RobotBuilder : QvBehaviour
 
     private string _id = "";
     private static int _lastId;
-    private Action? _buildLeg, _buildBody, _buildArm, _buildHead, _buildSound2;
+    private Action? _buildLeg, _buildBody, _buildArm, _buildHead, _buildSound2, _returnWeaponHose;
 
     protected override void Awake()
     {
@@ -76,6 +76,7 @@ public class RobotBuilder : QvBehaviour
         headConnector?.onPumpChanged.AddListener(_buildHead ??= BuildHead);
         armConnector?.onPumpChanged.AddListener(_buildArm ??= BuildArm);
         bodyConnector?.onPumpChanged.AddListener(_buildBody ??= BuildBody);
+        weaponConnector?.onPumpChanged.AddListener(_returnWeaponHose ??= ReturnWeaponHose);
         if (incubator is null || incubator.incubatorVersion == 0) Log.Error(Incubator.VERSION_ERROR);
         if (IsDataManagerUnlock()) SetUnlock();
         else Setlock();
@@ -88,6 +89,11 @@ public class RobotBuilder : QvBehaviour
         if (_buildHead is not null) headConnector?.onPumpChanged.RemoveListener(_buildHead);
         if (_buildArm is not null) armConnector?.onPumpChanged.RemoveListener(_buildArm);
         if (_buildBody is not null) bodyConnector?.onPumpChanged.RemoveListener(_buildBody);
+        if (_returnWeaponHose is not null) weaponConnector?.onPumpChanged.RemoveListener(_returnWeaponHose);
+        // The spares lie outside the map: they go with the builder that made them.
+        foreach (var (spare, _) in _spares)
+            if (spare.IsPresent()) Destroy(spare.GameObject);
+        _spares.Clear();
     }
 
     public void Initialize()
@@ -145,6 +151,22 @@ public class RobotBuilder : QvBehaviour
         });
     }
 
+    /// <summary>
+    /// The weapon socket builds nothing, but a hose plugged there flies home after a part's build time like the
+    /// others: nothing else would ever let it go, and its pump would stay out of use for the rest of the session.
+    /// </summary>
+    public void ReturnWeaponHose()
+    {
+        if (!Plugged(weaponConnector) || isWeaponInBuilding) return;
+        isWeaponInBuilding = true;
+        var socket = weaponConnector!;
+        InvokeCallback(speedBuild, () =>
+        {
+            if (socket.pump.IsPresent()) socket.SetDisconnected();
+            isWeaponInBuilding = false;
+        });
+    }
+
     private static bool Plugged(IncubatorConnector? socket) => socket.IsPresent() && socket.pump.IsPresent();
 
     public void BuildSound()
@@ -185,7 +207,12 @@ public class RobotBuilder : QvBehaviour
         var template = GetRobot();
         if (template.IsPresent())
         {
-            Instantiate(template, at.Position, at.Rotation);
+            if (TakeSpare(RobotMake.Of(template)) is { } spare)
+            {
+                spare.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+                spare.GameObject.SetActive(true);
+            }
+            else Instantiate(template, at.Position, at.Rotation);
             robotsBuilt++;
         }
         else
@@ -200,25 +227,64 @@ public class RobotBuilder : QvBehaviour
     {
         var template = resourcesManager?.GetRobot();
         if (!template.IsPresent() || !robot.IsPresent()) return template;
-        if (template.GetComponent<Robot>() is { } parts)
-        {
-            parts.currentLegsID = robot.currentLegsID;
-            parts.currentBodyID = robot.currentBodyID;
-            parts.currentFaceID = robot.currentFaceID;
-            parts.currentHeadID = robot.currentHeadID;
-            parts.currentArmsID = robot.currentArmsID;
-        }
-        template.force = robot.GetForce();
-        template.speed = robot.GetSpeed();
-        template.life = robot.GetLife();
-        template.facultyType = GetFacultyType(template);
+        RobotMake.Of(robot).ApplyTo(template);
         return template;
     }
 
-    /// <summary>The faculty a robot's stats amount to; it picks the robot's attack.</summary>
-    public static FacultyType GetFacultyType(Creature creature)
+    // ---- robots made ahead ----
+
+    /// <summary>Robots copied ahead, switched off and not yet woken, with what each was made as.</summary>
+    [NonSerialized] private readonly List<(Creature Robot, RobotMake Make)> _spares = new(SPARES);
+
+    /// <summary>Robots made ahead of a fight: the player builds one or two while it goes on.</summary>
+    public const int SPARES = 2;
+
+    /// <summary>
+    /// Copies robots of the display robot's make ahead, up to <see cref="SPARES"/>, so a robot built in the fight
+    /// that follows wakes a copy already made instead of copying the template in the middle of it. A spare made
+    /// for parts changed since goes, and a new one is made.
+    /// </summary>
+    public void ReadySpares()
     {
-        int force = creature.force, speed = creature.speed, life = creature.life;
+        var template = resourcesManager?.GetRobot();
+        if (!template.IsPresent() || !robot.IsPresent()) return;
+        var make = RobotMake.Of(robot);
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            if (_spares[i].Robot.IsPresent() && _spares[i].Make == make) continue;
+            if (_spares[i].Robot.IsPresent()) Destroy(_spares[i].Robot.GameObject);
+            _spares.RemoveAt(i);
+        }
+        while (_spares.Count < SPARES)
+        {
+            var spare = InstantiateInactive(template);
+            // A copy of the template as building this make leaves it: the make's fields are all that building changes.
+            make.ApplyTo(spare);
+            _spares.Add((spare, make));
+        }
+    }
+
+    /// <summary>Robots made ahead and waiting.</summary>
+    public int spareCount => _spares.Count;
+
+
+    private Creature? TakeSpare(RobotMake make)
+    {
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            var (spare, made) = _spares[i];
+            if (!spare.IsPresent() || made != make) continue;
+            _spares.RemoveAt(i);
+            return spare;
+        }
+        return null;
+    }
+
+    /// <summary>The faculty a robot's stats amount to; it picks the robot's attack.</summary>
+    public static FacultyType GetFacultyType(Creature creature) => FacultyOf(creature.force, creature.speed, creature.life);
+
+    internal static FacultyType FacultyOf(int force, int speed, int life)
+    {
         if (force > 8) return FacultyType.Force;
         if (speed > 4) return FacultyType.Speed;
         if (life > 350) return FacultyType.Life;

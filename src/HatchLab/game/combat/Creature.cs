@@ -201,6 +201,7 @@ public class Creature : Fighter
         PlaySound(POOF, 0.1f, 0.9f, 1f);
         PlayFx(POOF, Transform.Position, 1f);
         fightManager?.RemoveCreature(this);
+        ReleaseSounds();
         Destroy(GameObject);
     }
 

@@ -129,6 +129,7 @@ public class Enemy : Fighter
         PlayFx(POOF, Transform.Position, 1f);
         for (int i = 0; i < COINS_DROPPED; i++) DropMoney();
         fightManager?.RemoveEnemy(this);
+        ReleaseSounds();
         Destroy(GameObject);
     }
 

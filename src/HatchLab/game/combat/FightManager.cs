@@ -120,6 +120,11 @@ public class FightManager : QvBehaviour
         _currentFightZone?.SetLight(true);
         TakeFightPosition();
         SpawnEnemies();
+        ReadyNumberTexts();
+        ReadySoundSources();
+        ReadyDrops();
+        if (GAME.IsPresent() && GAME.currentMapManager?.robotBuilder is { } builder && builder.IsPresent() && builder.IsActiveAndEnabled)
+            builder.ReadySpares();
         _laboratory?.ResetButton();
         InvokeCallback(timeBeforeStartFight, _startFight);
     }
@@ -129,6 +134,44 @@ public class FightManager : QvBehaviour
         Tweens.Prewarm(readyTweens);
         World.Current.PrewarmDelayedCalls(readyDelayedCalls);
         DamageTexts.Prewarm();
+    }
+
+    // The impact frames of the attack clips hit once or twice as hard as the fighter's force.
+    private const int HIT_FACTORS = 2;
+
+    /// <summary>The life and damage texts the fighters of this fight show as they hit and are hit, made now rather than at the hits.</summary>
+    private void ReadyNumberTexts()
+    {
+        int highest = 0;
+        foreach (var c in creatures)
+            if (c.IsPresent()) highest = ReadyHitTexts(c, highest);
+        foreach (var e in enemies)
+            if (e.IsPresent()) highest = ReadyHitTexts(e, highest);
+        NumberTexts.PrewarmUpTo(highest);
+    }
+
+    private static int ReadyHitTexts(Fighter f, int highestLife)
+    {
+        for (int factor = 1; factor <= HIT_FACTORS; factor++) NumberTexts.Loss(f.force * factor);
+        return Math.Max(highestLife, f.life);
+    }
+
+    /// <summary>Sound sources for every fighter's own sounds and its skill's, made now rather than at their first hits.</summary>
+    private void ReadySoundSources() =>
+        QVMANAGER?.soundManager?.PrewarmEffectSources(
+            (Fighter.SOUNDS_OF_A_FIGHTER + SkillManager.SKILL_SOUNDS) * creatures.Count + Fighter.SOUNDS_OF_A_FIGHTER * enemies.Count);
+
+    // The hits and ends the fighters show, each a self-ending effect: a fight holds about one of each per fighter at once.
+    private static readonly string[] HitEffects = ["SimpleHit", "RedHitImpact", "JumpImpact", "SlashRed", Fighter.POOF];
+
+    /// <summary>The coins the enemies drop and the hit effects of the fighters, put away ready before the first blow.</summary>
+    private void ReadyDrops()
+    {
+        if (RESOURCESMANAGER?.moneyPref is { } coin && coin.IsPresent())
+            Players.Coins.Prewarm(coin, Enemy.COINS_DROPPED * enemies.Count);
+        if (!GAME.IsPresent() || !GAME.fxTool.IsPresent()) return;
+        int fighters = creatures.Count + enemies.Count;
+        foreach (var name in HitEffects) GAME.fxTool.Prewarm(name, fighters);
     }
 
     private void StartFight()

@@ -58,6 +58,7 @@ public abstract class Fighter : QvBehaviour
         base.Awake();
         // Each fighter's sounds get their own repeat guard.
         _soundKey = NumberTexts.Of(++_nextId);
+        Transform.ReserveChildren(SOUNDS_OF_A_FIGHTER);
     }
 
     /// <summary>A sound placed on this fighter: it follows the body and fades out with distance.</summary>
@@ -67,6 +68,15 @@ public abstract class Fighter : QvBehaviour
         float pitch = Rand.Range(minPitch, maxPitch);
         qvManager?.soundManager?.PlayEffect(name, volume, pitch, Transform, SOUND_DISTANCE, false, _soundKey, SOUND_DELTA);
     }
+
+    /// <summary>The sounds a fighter plays on itself, each on a source of its own: two kicks or a laser, and its poof.</summary>
+    public const int SOUNDS_OF_A_FIGHTER = 3;
+
+    /// <summary>
+    /// Hands this fighter's sound sources back to the sound service just before the body is destroyed: they would
+    /// stop with it all the same, and the next fighters' sounds take them instead of making new ones.
+    /// </summary>
+    protected void ReleaseSounds() => qvManager?.soundManager?.ReleaseEmitter(Transform);
 
     protected void PlayKick()
     {

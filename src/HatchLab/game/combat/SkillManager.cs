@@ -99,6 +99,7 @@ public class SkillManager : QvBehaviour
         {
             InitializeSkill();
             PrewarmEffects();
+            ReadyCasts();
         }
         else HideSkill();
     }
@@ -123,6 +124,31 @@ public class SkillManager : QvBehaviour
             case SkillType.PulseFreeze: fx.Prewarm("PlaceboDinoPower", casters); break;
         }
         if (Freezes(skillType)) fx.Prewarm("SpeedPower", Math.Max(1, fightManager?.enemies.Count ?? 0));
+    }
+
+    /// <summary>The sounds a skill plays on its caster, each on a source of its own: a meteor's coming and its blast, or a heal and a freeze.</summary>
+    public const int SKILL_SOUNDS = 2;
+
+    /// <summary>
+    /// Readies what this caster's casts use besides the effects: its meteors and timers, its sound key, and room
+    /// under it for its sound sources, so its first casts mid-fight make none of them (the sources themselves are
+    /// readied with the fight).
+    /// </summary>
+    private void ReadyCasts()
+    {
+        while (_idleMeteors.Count < MAX_METEORS) _idleMeteors.Push(new Meteor(this));
+        // A cast times one effect: its glow, or the marker of the enemy it froze; a freezing shower one marker per enemy.
+        int enemies = Math.Max(1, fightManager?.enemies.Count ?? 0);
+        int timers = skillType is SkillType.FreezeMeteorite or SkillType.FreezeHeal ? enemies : 1;
+        while (_idleTimers.Count + _busyTimers.Count < timers) _idleTimers.Push(new CopyTimer(this));
+        _busyTimers.EnsureCapacity(timers);
+        _ = SoundKey;
+        Transform.ReserveChildren(SKILL_SOUNDS);
+        if (fightManager is { } fm)
+        {
+            _enemies.EnsureCapacity(fm.enemies.Count);
+            _creatures.EnsureCapacity(fm.creatures.Count);
+        }
     }
 
     private static void Prewarm(FxTools fx, string falling, string blast, int meteors)

@@ -54,6 +54,7 @@ public class Incubator : BuyZone
 
     private readonly List<FacultyType> _faculties = new(4);
     private readonly List<DnaType> _dnas = new(4);
+    private readonly List<Pump> _counted = new(4);
     private Action? _onConnectorChanged;
     private string _id = "";
     private static int _lastId;
@@ -188,18 +189,32 @@ public class Incubator : BuyZone
         return lab?.fetusHumanPref;
     }
 
-    /// <summary>The recipe's creature for the Force, Speed and Life faculties and the Dino and Monster DNAs plugged, in socket order.</summary>
+    /// <summary>
+    /// The recipe's creature for the Force, Speed and Life faculties and the Dino and Monster DNAs plugged, in socket
+    /// order. Each pump counts once: a socket keeps its pump when the worker walks out and the hose flies home, and
+    /// that hose can then be plugged again beside it, which would otherwise read as two Dino (or two Monster) pumps
+    /// and hatch nothing.
+    /// </summary>
     public Creature? GetCreature()
     {
         _faculties.Clear();
         _dnas.Clear();
+        _counted.Clear();
         foreach (var connector in incubatorConnectors)
         {
-            if (!connector.IsPresent() || connector.pump is not { } pump || !pump.IsPresent()) continue;
+            if (!connector.IsPresent() || connector.pump is not { } pump || !pump.IsPresent() || Counted(pump)) continue;
+            _counted.Add(pump);
             if (pump.facultyType is FacultyType.Life or FacultyType.Speed or FacultyType.Force) _faculties.Add(pump.facultyType);
             if (pump.dnaType is DnaType.Monster or DnaType.Dino) _dnas.Add(pump.dnaType);
         }
         return resourcesManager?.GetCreature(_faculties, _dnas);
+    }
+
+    private bool Counted(Pump pump)
+    {
+        foreach (var counted in _counted)
+            if (ReferenceEquals(counted, pump)) return true;
+        return false;
     }
 
     public void Fill()

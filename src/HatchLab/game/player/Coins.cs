@@ -30,6 +30,25 @@ public static class Coins
         made.pooled = true;
     }
 
+    /// <summary>
+    /// Makes coins of <paramref name="template"/>, put away, until <paramref name="count"/> wait: a fight readies the
+    /// coins its enemies drop, so the fall of many at once makes none mid-fight. A put-away coin has not started:
+    /// its first drop starts it as a new copy would.
+    /// </summary>
+    public static void Prewarm(Money template, int count)
+    {
+        ForgetOtherWorld();
+        while (Idle.Count < count)
+        {
+            var made = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            made.pooled = true;
+            PutAway(made);
+        }
+    }
+
+    /// <summary>Coins put away, ready for the next drops.</summary>
+    public static int IdleCount => Idle.Count;
+
     internal static void PutAway(Money coin)
     {
         coin.GameObject.SetActive(false);

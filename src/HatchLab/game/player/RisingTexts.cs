@@ -152,11 +152,15 @@ public sealed class RisingText : Behaviour
     /// <summary>Shown (its put-away timed) in this frame at this very time.</summary>
     internal bool ShownNow => IsActiveAndEnabled && _shownFrame == Time.FrameCount && _shownAt == Time.GameTime;
 
+    // Made with the label, so its first showing (mid-fight, for a fight's fresh labels) makes nothing.
+    protected override void Awake() => _putAwayLater = PutAwayNow;
+
     internal void PutAwayLater(float seconds)
     {
         _shownFrame = Time.FrameCount;
         _shownAt = Time.GameTime;
-        _putAwayLater ??= () => putAway?.Invoke(this);
-        Schedule(seconds, _putAwayLater);
+        Schedule(seconds, _putAwayLater ??= PutAwayNow);
     }
+
+    private void PutAwayNow() => putAway?.Invoke(this);
 }

@@ -8,8 +8,9 @@ namespace HatchLab.UI;
 
 /// <summary>
 /// Keeps a hint board readable: it hangs where the scene put it unless that spot, seen from the camera now, lies under
-/// the HUD's top band, the banner or a price sign; then it slides across the view (down, up or aside, the shortest way
-/// that frees it) until nothing covers it. A board wholly off screen is left where it is.
+/// the HUD's top band, the banner or a price sign, or hangs over the screen's edge; then it slides across the view (in
+/// from the edge; down, up or aside, the shortest way that frees it) until nothing covers it. A board wholly off screen
+/// is left where it is.
 /// </summary>
 public sealed class HintBoardPlacement
 {
@@ -33,14 +34,26 @@ public sealed class HintBoardPlacement
         for (int slide = 0; slide < MAX_SLIDES; slide++)
         {
             if (HintBoardScreen.BoardRect(_board, camera) is not { } rect || !OnScreen(rect)) return;
-            if (FirstCovering(rect, keepOut) is not { } cover) return;
-            var shift = ShortestWayOut(rect, cover, keepOut);
+            var shift = IntoScreen(rect);
+            if (shift == Vector2.Zero)
+            {
+                if (FirstCovering(rect, keepOut) is not { } cover) return;
+                shift = ShortestWayOut(rect, cover, keepOut);
+            }
             if (shift == Vector2.Zero) return;
             t.Position += WorldShift(camera, shift);
         }
     }
 
     private static bool OnScreen(in PixelRect r) => r.Right > 0f && r.Left < Screen.Width && r.Bottom > 0f && r.Top < Screen.Height;
+
+    /// <summary>The move that brings a board hanging over the screen's edge wholly in, a margin from the edge.</summary>
+    private static Vector2 IntoScreen(in PixelRect r)
+    {
+        float x = r.Left < 0f ? MARGIN - r.Left : r.Right > Screen.Width ? Screen.Width - MARGIN - r.Right : 0f;
+        float y = r.Top < 0f ? MARGIN - r.Top : r.Bottom > Screen.Height ? Screen.Height - MARGIN - r.Bottom : 0f;
+        return new Vector2(x, y);
+    }
 
     private static PixelRect? FirstCovering(in PixelRect rect, List<PixelRect> keepOut)
     {

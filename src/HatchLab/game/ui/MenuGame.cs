@@ -95,7 +95,8 @@ public class MenuGame : AMenu
     /// <summary>Shows the money with a small punch of the label.</summary>
     public void SetMoney(int money)
     {
-        tMoney.text = money.ToString(CultureInfo.InvariantCulture);
+        // The counter changes at every coin, in fights too: its texts are made once each.
+        tMoney.text = NumberText.Of(money);
         UiTools.Punch(tMoney.Transform, 0.1f, 0.25f, 1);
     }
 
@@ -153,10 +154,10 @@ public class MenuGame : AMenu
         RemoveRobotBuildButton(false);
         // The builder hides its stats and puts the robot together a second later.
         game?.currentMapManager?.robotBuilder?.HideStats();
-        InvokeCallback(1f, () => game?.currentMapManager?.robotBuilder?.SpawnRobot());
+        InvokeCallback(1f, _spawnRobot ??= () => game?.currentMapManager?.robotBuilder?.SpawnRobot());
         // The camera comes down to the build spot while the robot is put together, then back to the worker.
         cam?.SwitchToRobotBuildStep2Cam();
-        InvokeCallback(2f, () => cam?.SwitchToHuman());
+        InvokeCallback(2f, _cameraToWorker ??= () => cam?.SwitchToHuman());
     }
 
     public void OnStopRobot()
@@ -220,7 +221,7 @@ public class MenuGame : AMenu
         }
         Tweens.Kill(uIRobotBackground);
         uIRobotBackground.Alpha = 0f;
-        uIRobotBackground.TweenFade(ROBOT_BACKGROUND_ALPHA, 0.6f).OnComplete(() => SlideStats(ROBOT_PANEL_SHOWN_X, 0.7f, Ease.OutBack));
+        uIRobotBackground.TweenFade(ROBOT_BACKGROUND_ALPHA, 0.6f).OnComplete(_slideStatsIn ??= () => SlideStats(ROBOT_PANEL_SHOWN_X, 0.7f, Ease.OutBack));
     }
 
     /// <summary>With <paramref name="init"/> the panel goes at once; otherwise the stats slide out and the background fades.</summary>
@@ -234,14 +235,19 @@ public class MenuGame : AMenu
         SlideRobotPanelOut();
     }
 
-    // Apart from RemoveRobotBuildButton so that its closure is made only when the panel slides out: closing every
-    // panel on leaving a zone happens often and must not allocate.
+    // Apart from RemoveRobotBuildButton so that it runs only when the panel slides out; the fade's call is made once
+    // per background, as the worker steps on and off the robot button in fights too.
     private void SlideRobotPanelOut()
     {
         var slide = SlideStats(ROBOT_PANEL_HIDDEN_X, 0.5f, Easing.Default);
         if (!uIRobotBackground.IsPresent()) return;
         var background = uIRobotBackground;
-        if (slide.IsActive) slide.OnComplete(() => background.TweenFade(0f, 0.5f));
+        if (!ReferenceEquals(_fadedBackground, background))
+        {
+            _fadedBackground = background;
+            _fadeBackgroundOut = () => background.TweenFade(0f, 0.5f);
+        }
+        if (slide.IsActive) slide.OnComplete(_fadeBackgroundOut!);
         else background.TweenFade(0f, 0.5f);
     }
 
@@ -335,7 +341,7 @@ public class MenuGame : AMenu
 
     private static void SetLabel(Text? label, int value)
     {
-        if (label.IsPresent()) label.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label.IsPresent()) label.text = NumberText.Of(value);
     }
 
     private Tween SlideStats(float x, float duration, Ease ease)
@@ -344,9 +350,21 @@ public class MenuGame : AMenu
         if (!panel.IsPresent()) return default;
         Tweens.Kill(panel);
         // The panel's place is its anchored position: the layout solver would undo a move of its transform.
-        return Tweens.To(() => panel.anchoredPosition.X, v => panel.anchoredPosition = new Vector2(v, panel.anchoredPosition.Y), x, duration)
-            .SetTarget(panel).SetEase(ease);
+        // The robot panel slides in and out while fights go on: its two calls are made once per panel.
+        if (!ReferenceEquals(_slidPanel, panel))
+        {
+            _slidPanel = panel;
+            _panelX = () => panel.anchoredPosition.X;
+            _setPanelX = v => panel.anchoredPosition = new Vector2(v, panel.anchoredPosition.Y);
+        }
+        return Tweens.To(_panelX!, _setPanelX!, x, duration).SetTarget(panel).SetEase(ease);
     }
+
+    [NonSerialized] private UIRect? _slidPanel;
+    [NonSerialized] private Image? _fadedBackground;
+    [NonSerialized] private Func<float>? _panelX;
+    [NonSerialized] private Action<float>? _setPanelX;
+    [NonSerialized] private Action? _slideStatsIn, _spawnRobot, _cameraToWorker, _fadeBackgroundOut;
 
     /// <summary>Zooms a context panel in from nothing with a small overshoot, or shrinks it away and then hides it.</summary>
     public static void ZoomIn(GameObject? panel, bool show)

@@ -17,6 +17,7 @@ public static class QvConfigReader
         PropertyNameCaseInsensitive = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new EnumNameConverter() },
+        TypeInfoResolver = QvConfigJson.Default,
     };
 
     /// <summary>Lets content files and <see cref="QvConfig.Create"/> load <see cref="QvConfig"/> assets.</summary>

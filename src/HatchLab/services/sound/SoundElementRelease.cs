@@ -10,8 +10,7 @@ internal sealed class SoundElementRelease : Behaviour
 {
     internal SoundManager? owner;
     internal SoundElement? element;
-    internal string elementKey = "";
-    internal (string Song, string Key) joinedKey;
+    internal (string Song, string Key) elementKey;
 
     protected override void OnDestroy()
     {

@@ -20,9 +20,12 @@ public class SoundManager : BaseManager
 
     [NonSerialized] private AudioSource? _audioSourceMusics;
     [NonSerialized] private float _musicVolume = 1f;
-    [NonSerialized] private readonly Dictionary<string, SoundElement> _effects = new(StringComparer.Ordinal);
-    // Placed sounds come with their emitter's key many times a second: each pair's element key is joined once.
-    [NonSerialized] private readonly Dictionary<(string Song, string Key), string> _elementKeys = new();
+    // Keyed by the effect and the caller's key side by side, so a fighter's first kick joins no string.
+    [NonSerialized] private readonly Dictionary<(string Song, string Key), SoundElement> _effects = new();
+    // Sources taken back from emitters about to go, waiting for the next key: fighters come and go every fight.
+    [NonSerialized] private readonly Stack<SoundElement> _idle = new();
+    [NonSerialized] private readonly Dictionary<string, string> _sourceNames = new(StringComparer.Ordinal);
+    private static AudioSource? _freshSource;
     [NonSerialized] private SoundResourcesManager? _rc;
     [NonSerialized] private readonly SoundEffectSetup _setup = new();
 
@@ -76,20 +79,19 @@ public class SoundManager : BaseManager
             Log.Error(EFFECT_NOT_FOUND + song);
             return;
         }
-        var elementKey = ElementKey(song, setup.key);
+        var elementKey = (song, setup.key);
         bool known = _effects.TryGetValue(elementKey, out var element);
         if (known && Time.GameTime < element!.time) return;
 
         // A placed source lives under its emitter and goes when the emitter is destroyed, taking its key along.
         if (!known || !element!.audioSource.IsPresent())
         {
-            element = new SoundElement { audioSource = CreateEffectSource(song) };
+            element = TakeElement(song);
             _effects[elementKey] = element;
-            var release = element.audioSource.GameObject.AddComponent<SoundElementRelease>();
+            var release = element.audioSource.GameObject.GetComponent<SoundElementRelease>()!;
             release.owner = this;
             release.element = element;
             release.elementKey = elementKey;
-            release.joinedKey = (song, setup.key);
         }
         element.time = Time.GameTime + setup.delta;
 
@@ -117,26 +119,87 @@ public class SoundManager : BaseManager
         }
     }
 
-    private string ElementKey(string song, string key)
-    {
-        if (key.Length == 0) return song;
-        if (!_elementKeys.TryGetValue((song, key), out var joined)) _elementKeys[(song, key)] = joined = song + key;
-        return joined;
-    }
-
     internal void Release(SoundElementRelease release)
     {
         if (_effects.TryGetValue(release.elementKey, out var current) && ReferenceEquals(current, release.element))
-        {
             _effects.Remove(release.elementKey);
-            _elementKeys.Remove(release.joinedKey);
+    }
+
+    /// <summary>
+    /// Takes back the sources placed on <paramref name="emitter"/>, which is about to be destroyed: their voices stop
+    /// as they would with it, their keys leave the service, and the sources wait for the next emitter's keys.
+    /// </summary>
+    public void ReleaseEmitter(Transform emitter)
+    {
+        foreach (var (key, element) in _effects)
+        {
+            var source = element.audioSource;
+            if (!source.IsPresent() || !ReferenceEquals(source.Transform.Parent, emitter)) continue;
+            _effects.Remove(key);
+            PutAway(element);
         }
     }
 
-    private AudioSource CreateEffectSource(string song)
+    /// <summary>Makes sources ahead until <paramref name="count"/> wait put away, so the keys of a fight's fighters make none.</summary>
+    public void PrewarmEffectSources(int count)
     {
-        var source = CreateChild<AudioSource>(EFFECT_SOURCE_PREFIX + song);
+        while (_idle.Count < count) PutAway(new SoundElement { audioSource = CreateEffectSource(EFFECT_SOURCE_PREFIX) });
+    }
+
+    /// <summary>Sources put away and ready for a new key.</summary>
+    public int idleEffectSourceCount => _idle.Count;
+
+    private SoundElement TakeElement(string song)
+    {
+        while (_idle.Count > 0)
+        {
+            var element = _idle.Pop();
+            var source = element.audioSource;
+            if (!source.IsPresent()) continue;
+            source.GameObject.Name = SourceName(song);
+            source.GameObject.SetActive(true);
+            return element;
+        }
+        return new SoundElement { audioSource = CreateEffectSource(SourceName(song)) };
+    }
+
+    // A put-away source is set back to what a new one is, under this service, switched off.
+    private void PutAway(SoundElement element)
+    {
+        var source = element.audioSource;
+        source.Stop();
+        var fresh = _freshSource ??= new AudioSource { playOnAwake = false };
+        source.clip = fresh.clip;
+        source.volume = fresh.volume;
+        source.pitch = fresh.pitch;
+        source.loop = fresh.loop;
+        source.playOnAwake = fresh.playOnAwake;
+        source.mute = fresh.mute;
+        source.panStereo = fresh.panStereo;
+        source.spatialBlend = fresh.spatialBlend;
+        source.minDistance = fresh.minDistance;
+        source.maxDistance = fresh.maxDistance;
+        source.rolloffMode = fresh.rolloffMode;
+        source.customRolloff.keys.Clear();
+        source.GameObject.SetActive(false);
+        source.Transform.SetParent(Transform, false);
+        source.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        element.time = 0f;
+        if (source.GameObject.GetComponent<SoundElementRelease>() is { } release) release.element = null;
+        _idle.Push(element);
+    }
+
+    private string SourceName(string song)
+    {
+        if (!_sourceNames.TryGetValue(song, out var name)) _sourceNames[song] = name = EFFECT_SOURCE_PREFIX + song;
+        return name;
+    }
+
+    private AudioSource CreateEffectSource(string name)
+    {
+        var source = CreateChild<AudioSource>(name);
         source.playOnAwake = false;
+        source.GameObject.AddComponent<SoundElementRelease>();
         return source;
     }
 
@@ -169,8 +232,21 @@ public class SoundManager : BaseManager
         return source;
     }
 
-    private AudioSource? ElementSource(string song) =>
-        _effects.TryGetValue(song, out var element) && element.audioSource.IsPresent() ? element.audioSource : null;
+    /// <summary>The source of the element whose effect name and key, joined, read <paramref name="elementKey"/>.</summary>
+    private AudioSource? ElementSource(string elementKey)
+    {
+        if (!_effects.TryGetValue((elementKey, ""), out var element))
+        {
+            foreach (var (key, candidate) in _effects)
+            {
+                if (key.Song.Length + key.Key.Length != elementKey.Length || !elementKey.StartsWith(key.Song, StringComparison.Ordinal)
+                    || !elementKey.EndsWith(key.Key, StringComparison.Ordinal)) continue;
+                element = candidate;
+                break;
+            }
+        }
+        return element is not null && element.audioSource.IsPresent() ? element.audioSource : null;
+    }
 
     private bool CanEffect() =>
         qvManager?.qvConfig is { SoundEffect: true } && qvManager.dataManager is { } data && data.GetSoundEffect();
