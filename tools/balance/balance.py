@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Plays the bot from a fresh save for several seeds and writes the balance table (docs/balance.md).
 
-    python3 tools/balance/balance.py [--seeds 5,11,12,13,14,15] [--hours 2] [--out docs/balance.md] [--fleets]
+    python3 tools/balance/balance.py [--seeds 5,11,12,13,14,15,21,22,23,24,25,26] [--hours 2] [--out docs/balance.md] [--fleets]
 
 It checks each target of the long game on every seed (a table at the top of the page) and prints which seed misses
 which target; the exit status is 1 when any target is missed.
@@ -358,7 +358,7 @@ def table(seed, report, last_level):
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    parser.add_argument("--seeds", default="5,11,12,13,14,15")
+    parser.add_argument("--seeds", default="5,11,12,13,14,15,21,22,23,24,25,26")
     parser.add_argument("--hours", type=float, default=2.0)
     parser.add_argument("--levels", type=int, default=30)
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "balance.md"))
