@@ -121,6 +121,9 @@ spawn_fn bot_burst rich-laboratory 1280x720 rich-laboratory-prefs.json 35 75 \
   win-card-after-fight.png="r['levels'][0]['second'] + 0.3 if r.get('levels') else None"
 spawn robot-laboratory 1280x720 robot-laboratory-prefs.json "$game" --autoplay "${guard[@]}" --script "$scripts/robot-laboratory.txt"
 spawn fight-robot-titan 1280x720 side-rooms-level12-prefs.json "$game" --dev "${guard[@]}" --script "$scripts/fight-robot-titan.txt"
+for level in 25 30; do
+  spawn "fight-boss$level" 1280x720 "side-rooms-level$level-prefs.json" "$game" --dev "${guard[@]}" --script "$scripts/fight-boss$level.txt"
+done
 # A level-7 fight in each arena layout: the layout is drawn at random, so seeds are tried until each has its picture.
 if [[ -z "$only" || "fight-layout" == *"$only"* ]]; then
   rm -f "$out"/fight-layout?.png

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Plays the bot from a fresh save for several seeds and writes the balance table (docs/balance.md).
 
-    python3 tools/balance/balance.py [--seeds 5,11,12,13,14,15] [--hours 2] [--out docs/balance.md] [--fleets]
+    python3 tools/balance/balance.py [--seeds 5,11,12,13,14,15,21,22,23,24,25,26] [--hours 2] [--out docs/balance.md] [--fleets]
 
 It checks each target of the long game on every seed (a table at the top of the page) and prints which seed misses
 which target; the exit status is 1 when any target is missed.
@@ -163,6 +163,37 @@ def enemy_list(level):
     return level if level <= 30 else level % 5 + 25
 
 
+def replay_round(level):
+    """Which round of the replayed lists a level past 30 plays: 1 for 31 to 35, 2 for 36 to 40, ... (0 up to 30)."""
+    return 0 if level <= 30 else (level - 26) // 5
+
+
+def rounds_past_30(report):
+    """Per complete round past level 30: (round, first level, fights won, fights, fight seconds per level won)."""
+    rounds = []
+    for n in range(1, replay_round(report.get("level", 0)) + 1):
+        first = 26 + 5 * n
+        if report.get("level", 0) <= first + 4:
+            break  # the run ended inside this round
+        fights = [r for r in report.get("levels", []) if replay_round(r["level"]) == n]
+        won = sum(r["result"] == "WIN" for r in fights)
+        seconds = sum(r.get("fightSeconds") or 0 for r in fights)
+        rounds.append((n, first, won, len(fights), seconds / won if won else float("inf")))
+    return rounds
+
+
+def keeps_rising(rounds):
+    """Whether the rounds past 30 keep rising: the fight time a level costs (every try, lost ones too, per level won)
+    grows from round to round along a least-squares line, and the last round costs more than the first."""
+    if len(rounds) < 2:
+        return False
+    xs = [r[0] for r in rounds]
+    ys = [min(r[4], 1e6) for r in rounds]
+    mx, my = sum(xs) / len(xs), sum(ys) / len(ys)
+    slope = sum((x - mx) * (y - my) for x, y in zip(xs, ys)) / sum((x - mx) ** 2 for x in xs)
+    return slope > 0 and ys[-1] > ys[0]
+
+
 def check_targets(report):
     """Each target of the long game against one run: {number: (met, what was measured)}."""
     levels = report.get("levels", [])
@@ -178,22 +209,28 @@ def check_targets(report):
             worst, worst_level = run, r["level"]
     results[1] = (worst <= 3, f"longest losing run {worst}" + (f" (level {worst_level})" if worst_level else ""))
 
-    # 2. Every list from 1 to 30 won in at least 40 % of its tries; each boss list the hardest of its five.
-    tries = {}
-    for r in levels:
-        won, n, lengths = tries.get(enemy_list(r["level"]), (0, 0, []))
-        if r.get("fightSeconds") is not None:
-            lengths = lengths + [r["fightSeconds"]]
-        tries[enemy_list(r["level"])] = (won + (r["result"] == "WIN"), n + 1, lengths)
-    rate = {k: won / n for k, (won, n, _) in tries.items()}
-    mean = {k: sum(v[2]) / len(v[2]) for k, v in tries.items() if v[2]}
+    # 2. Every list from 1 to 30 won in at least 40 % of its tries; each boss level the hardest of its five.
+    def tally(fights, key):
+        tries = {}
+        for r in fights:
+            won, n, lengths = tries.get(key(r["level"]), (0, 0, []))
+            if r.get("fightSeconds") is not None:
+                lengths = lengths + [r["fightSeconds"]]
+            tries[key(r["level"])] = (won + (r["result"] == "WIN"), n + 1, lengths)
+        return ({k: won / n for k, (won, n, _) in tries.items()},
+                {k: sum(v[2]) / len(v[2]) for k, v in tries.items() if v[2]})
+
+    rate, _ = tally(levels, enemy_list)
     low = sorted(k for k in range(1, 31) if k in rate and rate[k] < 0.4)
+    # The boss is the peak of its five levels as they are first played: past 30 the lists of 26 to 29 come round
+    # stronger each time while level 30's list never comes back, so their replays are no measure for it.
+    first_rate, mean = tally([r for r in levels if r["level"] <= 30], lambda level: level)
     soft = []
     for boss in range(BOSS_EVERY, 31, BOSS_EVERY):
-        others = [k for k in range(boss - BOSS_EVERY + 1, boss) if k in rate]
-        if boss not in rate or not others:
+        others = [k for k in range(boss - BOSS_EVERY + 1, boss) if k in first_rate]
+        if boss not in first_rate or not others:
             continue
-        hardest = rate[boss] < min(rate[k] for k in others) or mean.get(boss, 0) >= max(mean.get(k, 0) for k in others)
+        hardest = first_rate[boss] < min(first_rate[k] for k in others) or mean.get(boss, 0) >= max(mean.get(k, 0) for k in others)
         if not hardest:
             soft.append(boss)
     detail = []
@@ -203,11 +240,19 @@ def check_targets(report):
         detail.append("boss not the peak: " + ", ".join(map(str, soft)))
     results[2] = (not low and not soft, "; ".join(detail) or "every list won in 40 % or more, each boss the peak")
 
-    # 3. Level 30 within 45 to 75 minutes.
+    # 3. Level 30 within 45 to 75 minutes; levels past 30 keep rising in challenge.
     at30 = next((a["second"] for a in arrivals if a["level"] == 30), None)
     late = [r for r in levels if r["level"] > 30]
     past = f"; past 30: {sum(r['result'] == 'WIN' for r in late)} of {len(late)} fights won, to level {report.get('level')}" if late else ""
-    results[3] = (at30 is not None and 45 * 60 <= at30 <= 75 * 60,
+    rounds = rounds_past_30(report)
+    rising = keeps_rising(rounds)
+    if rounds:
+        past += ("; levels past 30 keep rising" if rising else "; levels past 30 do not keep rising") + \
+            " (fight seconds per level won by round of five: " + \
+            ", ".join(f"{r[1]}-{r[1] + 4} {r[4]:.0f} ({r[2]}/{r[3]} won)" for r in rounds) + ")"
+    else:
+        past += "; no round past 30 completed"
+    results[3] = (at30 is not None and 45 * 60 <= at30 <= 75 * 60 and rising,
                   (f"level 30 at {minutes(at30)}" if at30 else "level 30 not reached") + past)
 
     # 4. Money never idle for more than three levels; the last machine bought between levels 30 and 45.
@@ -251,7 +296,7 @@ def check_targets(report):
 TARGETS = {
     1: "No level lost more than three times in a row",
     2: "Lists 1 to 30 won in 40 % of tries or more; each boss the peak of its five",
-    3: "Level 30 within 45 to 75 min",
+    3: "Level 30 within 45 to 75 min; levels past 30 keep rising",
     4: "Money never idle more than three levels; last machine at levels 30 to 45",
     5: "Creatures in half the wins of levels 15 to 30; hatching in the second hour",
     6: "At most 45 interstitials, none during level 1",
@@ -313,7 +358,7 @@ def table(seed, report, last_level):
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    parser.add_argument("--seeds", default="5,11,12,13,14,15")
+    parser.add_argument("--seeds", default="5,11,12,13,14,15,21,22,23,24,25,26")
     parser.add_argument("--hours", type=float, default=2.0)
     parser.add_argument("--levels", type=int, default=30)
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "balance.md"))

@@ -207,12 +207,16 @@ public class FightManager : QvBehaviour
         if (!RESOURCESMANAGER.IsPresent() || _currentFightZone is null) return;
         var list = RESOURCESMANAGER.GetEnemyListOfCurrentLevel(0);
         var targets = _currentFightZone.enemyTargets;
+        int round = RESOURCESMANAGER.GetReplayRound();
+        if (round > 0)
+            Log.Info($"The lists of levels 25 to 29 come round again (round {round}): their enemies are stronger each round.");
         if (list.Count > targets.Count)
             Log.Warning($"Arena layout '{_currentFightZone.Name}' has {targets.Count} enemy positions for {list.Count} enemies; the rest stay out.");
         for (int i = 0; i < list.Count && i < targets.Count; i++)
         {
             if (!list[i].IsPresent()) continue;
             var enemy = Instantiate(list[i], targets[i].Position, targets[i].Rotation);
+            RESOURCESMANAGER.StrengthenForReplay(enemy);
             if (GAME.IsPresent() && GAME.fxTool.IsPresent())
                 GAME.fxTool.PlayNGetVfx(Fighter.POOF, enemy.Transform.Position, System.Numerics.Quaternion.Identity, 1f);
             enemies.Add(enemy);

@@ -65,6 +65,15 @@ public class ResourcesManager : AResourcesManager
     public List<Enemy> enemyListLevel29 = new();
     public List<Enemy> enemyListLevel30 = new();
 
+    /// <summary>
+    /// Past level 30 the lists of 25 to 29 come round again every five levels; each round gives their enemies this
+    /// share of their template life more than the round before (0.1: a tenth more each round), so the long game keeps rising.
+    /// </summary>
+    [Min(0)] public float replayLifeStep;
+
+    /// <summary>Like <see cref="replayLifeStep"/>, for the force of each blow.</summary>
+    [Min(0)] public float replayForceStep;
+
     public Money? moneyPref;
     public GameObject? moneyToGivePref;
     public GameObject? floatingTextMoneyPref;
@@ -117,6 +126,29 @@ public class ResourcesManager : AResourcesManager
             level = saved % 5 + 25;
         }
     }
+
+    /// <summary>
+    /// How many times the lists of 25 to 29 have come round again at the saved level: 0 up to level 30, 1 from 31 to
+    /// 35, 2 from 36 to 40, and so on (each round ends with the boss list of 25).
+    /// </summary>
+    public int GetReplayRound()
+    {
+        int saved = dataManager!.GetLevel();
+        return saved <= LAST_LISTED_LEVEL ? 0 : (saved - (LAST_LISTED_LEVEL - 4)) / 5;
+    }
+
+    /// <summary>Gives a placed enemy of the saved level the life and force of its round (nothing changes up to level 30).</summary>
+    public void StrengthenForReplay(Enemy enemy)
+    {
+        int round = GetReplayRound();
+        if (round == 0) return;
+        enemy.life = Grown(enemy.life, replayLifeStep, round);
+        enemy.force = Grown(enemy.force, replayForceStep, round);
+    }
+
+    // Held below int.MaxValue: a save at an absurd level still gets a fight, not a wrapped-round negative life.
+    private static int Grown(int value, float step, int round) =>
+        (int)Math.Min(int.MaxValue, Math.Round(value * (1.0 + (double)step * round), MidpointRounding.AwayFromZero));
 
     internal List<Enemy>? EnemyListOf(int level) => level switch
     {
