@@ -250,6 +250,7 @@ public class SoundManagerTests
     {
         using var rig = new Rig();
         var fallen = new GameObject("Fallen");
+        fallen.Transform.Position = new System.Numerics.Vector3(-4, 0, 2);
         rig.sound.PlayEffect("ElectricityZapLoop", 0.4f, 1.2f, true, "fallen", 0.03f);
         rig.sound.PlayEffect("Kick1", 0.2f, 0.8f, fallen.Transform, 25f, false, "fallen", 0.03f);
         var kick = fallen.GetComponentInChildren<AudioSource>()!;
@@ -261,10 +262,18 @@ public class SoundManagerTests
         EngineObject.Destroy(fallen);
         rig.Wait(0.04f);
 
+        // The loop stops with its emitter; the kick, like a fallen fighter's poof, sounds on where the body stood.
         Assert.Equal(0, rig.sound.effectKeyCount);
-        Assert.Equal(2, rig.sound.idleEffectSourceCount);
+        Assert.Equal(1, rig.sound.idleEffectSourceCount);
         Assert.False(loop.IsPlaying);
         Assert.True(kick.IsPresent() && loop.IsPresent());
+        Assert.True(kick.IsPlaying);
+        Assert.Same(rig.sound.Transform, kick.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(-4, 0, 2), kick.Transform.Position);
+
+        rig.Wait(rig.sound.resources!.effects["Kick1"].Length + 0.1f);
+        Assert.False(kick.IsPlaying);
+        Assert.Equal(2, rig.sound.idleEffectSourceCount);
 
         var next = new GameObject("Next");
         next.Transform.Position = new System.Numerics.Vector3(3, 0, 1);

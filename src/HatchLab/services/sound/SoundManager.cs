@@ -24,6 +24,8 @@ public class SoundManager : BaseManager
     [NonSerialized] private readonly Dictionary<(string Song, string Key), SoundElement> _effects = new();
     // Sources taken back from emitters about to go, waiting for the next key: fighters come and go every fight.
     [NonSerialized] private readonly Stack<SoundElement> _idle = new();
+    // One-shots still sounding when their emitter went (a fallen fighter's poof): they finish where it stood.
+    [NonSerialized] private readonly List<SoundElement> _finishing = new();
     [NonSerialized] private readonly Dictionary<string, string> _sourceNames = new(StringComparer.Ordinal);
     private static AudioSource? _freshSource;
     [NonSerialized] private SoundResourcesManager? _rc;
@@ -126,8 +128,9 @@ public class SoundManager : BaseManager
     }
 
     /// <summary>
-    /// Takes back the sources placed on <paramref name="emitter"/>, which is about to be destroyed: their voices stop
-    /// as they would with it, their keys leave the service, and the sources wait for the next emitter's keys.
+    /// Takes back the sources placed on <paramref name="emitter"/>, which is about to be destroyed: their keys leave
+    /// the service and the sources wait for the next emitter's keys. A loop stops with its emitter; a one-shot still
+    /// sounding (the poof of a fighter that just fell) finishes where the emitter stood before its source is put away.
     /// </summary>
     public void ReleaseEmitter(Transform emitter)
     {
@@ -136,7 +139,26 @@ public class SoundManager : BaseManager
             var source = element.audioSource;
             if (!source.IsPresent() || !ReferenceEquals(source.Transform.Parent, emitter)) continue;
             _effects.Remove(key);
-            PutAway(element);
+            if (!source.loop && source.IsPlaying)
+            {
+                var at = source.Transform.Position;
+                source.Transform.SetParent(Transform, false);
+                source.Transform.Position = at;
+                _finishing.Add(element);
+            }
+            else PutAway(element);
+        }
+    }
+
+    protected override void Update()
+    {
+        for (int i = _finishing.Count - 1; i >= 0; i--)
+        {
+            var element = _finishing[i];
+            if (element.audioSource.IsPresent() && element.audioSource.IsPlaying) continue;
+            _finishing[i] = _finishing[^1];
+            _finishing.RemoveAt(_finishing.Count - 1);
+            if (element.audioSource.IsPresent()) PutAway(element);
         }
     }
 
