@@ -109,9 +109,14 @@ internal static class RendererWarmUp
         Raylib.DrawRectangleRounded(new Rectangle(0, 0, 2, 2), 0.5f, 4, colour);
         fonts.Draw(Sample, Vector2.Zero, 2f, colour);
         fonts.Draw(Sample, Vector2.Zero, 60f, colour);
-        // Outlined texts are drawn into a texture of their own, then onto the screen with premultiplied alpha.
+        // Outlined texts are drawn into a texture of their own, then onto the screen with premultiplied alpha; from
+        // both atlases, as the driver builds programs for each atlas's texture (the title, drawn into its texture in
+        // the first frame, comes from the large one).
         using (var outlined = new OutlinedTexts(fonts))
+        {
             outlined.Draw(outlined, Sample, Vector2.Zero, new OutlinedText(12f, Solid, SeeThrough, 1f, Bold: true, 1f, 0f), canRender: true);
+            outlined.Draw(fonts, Sample, Vector2.Zero, new OutlinedText(60f, Solid, SeeThrough, 1f, Bold: true, 1f, 0f), canRender: true);
+        }
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -185,7 +185,7 @@ internal sealed class UiRenderer : IDisposable
             switch (n.Graphic)
             {
                 case EngineImage image:
-                    DrawImage(image, n, colour);
+                    if (!CoveredImages.IsHiddenByNext(nodes, i)) DrawImage(image, n, colour);
                     break;
                 case EngineText text:
                     DrawText(text, n, colour);

@@ -85,17 +85,14 @@ internal sealed class FontLibrary : IDisposable
             public readonly GlyphInfo* Glyphs;
             public readonly Rectangle* Recs;
             public readonly Image Image;
-            /// <summary>Where the atlas is fully covered, for shapes; empty when raylib packed it.</summary>
-            public readonly Rectangle Solid;
 
-            private Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image, Rectangle solid)
+            private Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image)
             {
                 Size = size;
                 Count = count;
                 Glyphs = glyphs;
                 Recs = recs;
                 Image = image;
-                Solid = solid;
             }
 
             public static Atlas Rasterise(byte[] fileData, int size, int[] codepoints)
@@ -108,7 +105,7 @@ internal sealed class FontLibrary : IDisposable
                     return default;
                 Rectangle* recs = null;
                 // Packed tightly: the large title size took a 2048×1024 atlas from raylib's packer.
-                var image = GlyphAtlas.Pack(glyphs, codepoints.Length, size, GlyphPadding, out recs, out var solid)
+                var image = GlyphAtlas.Pack(glyphs, codepoints.Length, size, GlyphPadding, out recs)
                     ?? Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
                 // Each glyph's own bitmap is in the atlas now; only the atlas is drawn from.
                 for (int g = 0; g < codepoints.Length; g++)
@@ -119,7 +116,7 @@ internal sealed class FontLibrary : IDisposable
                 // The mipmaps that keep scaled-down text smooth are made here too: a software renderer is slow at
                 // making them from the texture.
                 Raylib.ImageMipmaps(&image);
-                return new Atlas(size, codepoints.Length, glyphs, recs, image, solid);
+                return new Atlas(size, codepoints.Length, glyphs, recs, image);
             }
         }
 
@@ -142,10 +139,8 @@ internal sealed class FontLibrary : IDisposable
                 };
                 Raylib.UnloadImage(a.Image);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                // Shapes are drawn from the smallest atlas's solid patch, as white as raylib's own shape texture:
-                // they then share the text's texture, and so its batches and the driver's programs, which a
-                // software renderer otherwise compiles once more for shapes at the first launch.
-                if (fonts.Count == 0 && a.Solid.Width > 0) Raylib.SetShapesTexture(font.Texture, a.Solid);
+                // Shapes keep raylib's own white texel: drawn from a spot of the atlas, every pixel of a panel or
+                // banner paid for the atlas's filtering, a tenth of a fight's screen layers.
                 fonts.Add(BakedFont.From(font, owned: true));
             }
             if (fonts.Count == 0)
@@ -333,8 +328,6 @@ internal sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        // Back to raylib's own shape texture before the atlas it may be drawing from goes.
-        Raylib.SetShapesTexture(default, default);
         foreach (var f in _fonts)
             if (f.Owned)
                 Raylib.UnloadFont(f.Font);

@@ -10,19 +10,13 @@ namespace HatchLab.Desktop.Text;
 /// </summary>
 internal static unsafe class GlyphAtlas
 {
-    // A block of full coverage below the glyphs, its side a multiple of the mipmaps' halvings it must survive.
-    private const int SolidSide = 8;
-
     /// <summary>
     /// The atlas (memory raylib frees with the image) and, in <paramref name="recs"/>, each glyph's place in it without
-    /// its padding (memory raylib frees with the font); null when a glyph is not a one-channel bitmap. <paramref
-    /// name="solid"/> is a spot of full coverage for shapes to be drawn from: the middle of a block of it, so that
-    /// filtering never reaches past its edge.
+    /// its padding (memory raylib frees with the font); null when a glyph is not a one-channel bitmap.
     /// </summary>
-    public static Image? Pack(GlyphInfo* glyphs, int count, int fontSize, int padding, out Rectangle* recs, out Rectangle solid)
+    public static Image? Pack(GlyphInfo* glyphs, int count, int fontSize, int padding, out Rectangle* recs)
     {
         recs = null;
-        solid = default;
         int rowHeight = fontSize;
         long rowLength = 0;
         for (int i = 0; i < count; i++)
@@ -50,16 +44,11 @@ internal static unsafe class GlyphAtlas
             at[i] = (x, y);
             x += w + 2 * padding;
         }
-        int solidTop = (y + rowHeight + SolidSide - 1) / SolidSide * SolidSide;
-        int height = solidTop + SolidSide;
+        // A multiple of 8, so the first mipmaps halve it exactly.
+        int height = (y + rowHeight + 7) / 8 * 8;
 
         var data = (byte*)Raylib.MemAlloc((uint)(width * height));
         new Span<byte>(data, width * height).Clear();
-        for (int row = solidTop; row < height; row++)
-            new Span<byte>(data + row * width, SolidSide).Fill(255);
-        // A point at the block's middle: a shape's texture coordinates then barely change across it, so even tiny
-        // shapes are drawn from the largest mipmaps, in which the block still stands whole.
-        solid = new Rectangle(SolidSide / 2, solidTop + SolidSide / 2, 1f / 64, 1f / 64);
         recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++)
         {

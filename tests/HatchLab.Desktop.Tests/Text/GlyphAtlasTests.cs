@@ -35,7 +35,7 @@ public sealed unsafe class GlyphAtlasTests
     {
         const int padding = 4;
         var glyphs = Glyphs(count, fontSize);
-        var packed = GlyphAtlas.Pack(glyphs, count, fontSize, padding, out var recs, out var solid);
+        var packed = GlyphAtlas.Pack(glyphs, count, fontSize, padding, out var recs);
         try
         {
             var atlas = Assert.NotNull(packed);
@@ -62,15 +62,8 @@ public sealed unsafe class GlyphAtlasTests
                         Assert.Equal(((byte*)image.Data)[y * image.Width + x], texels[at]);
                     }
             }
-            // Only as tall as the rows and the solid block under them, not a power of two with room to spare.
-            Assert.True(atlas.Height <= (int)(recs[count - 1].Y + fontSize + 2 * padding) + 16);
-            // Shapes are drawn from a spot whose neighbourhood is fully covered, clear of every glyph.
-            int sx = (int)solid.X, sy = (int)solid.Y;
-            Assert.True(solid.Width > 0 && solid.Width < 1 && solid.Height > 0 && solid.Height < 1);
-            Assert.True(sy >= recs[count - 1].Y + recs[count - 1].Height + padding, "the solid block overlaps the glyphs");
-            for (int y = sy - 4; y < sy + 4; y++)
-                for (int x = sx - 4; x < sx + 4; x++)
-                    Assert.Equal(255, texels[y * atlas.Width + x]);
+            // Only as tall as the rows, not a power of two with room to spare.
+            Assert.True(atlas.Height <= (int)(recs[count - 1].Y + fontSize + 2 * padding) + 8);
         }
         finally
         {
@@ -87,7 +80,7 @@ public sealed unsafe class GlyphAtlasTests
         glyphs[1].Image.Format = PixelFormat.UncompressedR8G8B8A8;
         try
         {
-            Assert.Null(GlyphAtlas.Pack(glyphs, 3, 28, 4, out var recs, out _));
+            Assert.Null(GlyphAtlas.Pack(glyphs, 3, 28, 4, out var recs));
             Assert.True(recs == null);
         }
         finally
