@@ -129,7 +129,13 @@ internal sealed class AutoplayAssembly
             Room(step.Bounds);
             if (!Holds(step.Bounds, to)) keepOff.Add(step.Bounds);
         }
-        return area is { } room ? _robotRoute.Next(worker.Transform.Position, to, room.Expanded(RobotRoomMargin)) : null;
+        if (area is not { } room || _robotRoute.Next(worker.Transform.Position, to, room.Expanded(RobotRoomMargin)) is not { } next) return null;
+        // A way whose next point lies underfoot (a corner the straight lines out of it all clip) would hold the stick
+        // still for good: the walk round the pads takes the worker out of it, and the way goes on from there.
+        var here = worker.Transform.Position;
+        bool underfoot = Vector2.Distance(new Vector2(next.X, next.Z), new Vector2(here.X, here.Z)) < AutoplayBot.ArriveDistance;
+        bool arrived = Vector2.Distance(new Vector2(to.X, to.Z), new Vector2(here.X, here.Z)) < AutoplayBot.ArriveDistance;
+        return underfoot && !arrived ? null : next;
     }
 
     private static bool Holds(Bounds box, Vector3 p) =>
