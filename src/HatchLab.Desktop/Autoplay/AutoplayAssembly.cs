@@ -133,8 +133,8 @@ internal sealed class AutoplayAssembly
         // A way whose next point lies underfoot (a corner the straight lines out of it all clip) would hold the stick
         // still for good: the walk round the pads takes the worker out of it, and the way goes on from there.
         var here = worker.Transform.Position;
-        bool underfoot = Vector2.Distance(new Vector2(next.X, next.Z), new Vector2(here.X, here.Z)) < AutoplayBot.ArriveDistance;
-        bool arrived = Vector2.Distance(new Vector2(to.X, to.Z), new Vector2(here.X, here.Z)) < AutoplayBot.ArriveDistance;
+        bool underfoot = Vector3.Distance(Flat(next), Flat(here)) < AutoplayBot.ArriveDistance;
+        bool arrived = Vector3.Distance(Flat(to), Flat(here)) < AutoplayBot.ArriveDistance;
         return underfoot && !arrived ? null : next;
     }
 
